@@ -7,6 +7,8 @@ namespace Kolvane.Server.Email;
 /// <summary>Development sender: each message becomes one .eml file in the outbox folder.</summary>
 public sealed class OutboxEmailSender(IOptions<SmtpOptions> options, TimeProvider time, ILogger<OutboxEmailSender> log) : IEmailSender
 {
+    private static long sequence;
+
     private readonly SmtpOptions smtp = options.Value;
 
     public string Folder => smtp.OutboxDir;
@@ -16,7 +18,8 @@ public sealed class OutboxEmailSender(IOptions<SmtpOptions> options, TimeProvide
         DataFolder.EnsurePrivate(Folder);
         var mime = MimeBuilder.Build(message, smtp.From);
         var stamp = time.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
-        var name = $"{stamp}-{Guid.NewGuid():N}.eml";
+        // The sequence keeps files in sending order when the clock stands still.
+        var name = $"{stamp}-{Interlocked.Increment(ref sequence):D8}-{Guid.NewGuid():N}.eml";
         var temp = Path.Combine(Folder, name + ".tmp");
         // Written aside and renamed, so whoever watches the folder never sees half a message.
         await using (var stream = File.Create(temp))

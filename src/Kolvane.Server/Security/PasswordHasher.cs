@@ -45,11 +45,13 @@ public sealed class PasswordHasher
     public async Task<bool> VerifyAsync(string password, string? storedHash)
     {
         var target = storedHash ?? decoy.Value;
+        // Argon2 takes no empty input; no stored password is empty, but the work is spent all the same.
+        var candidate = password.Length == 0 ? "\0" : password;
         await gate.WaitAsync();
         try
         {
-            var matches = await Task.Run(() => VerifyCore(password, target));
-            return matches && storedHash is not null;
+            var matches = await Task.Run(() => VerifyCore(candidate, target));
+            return matches && storedHash is not null && password.Length > 0;
         }
         finally
         {

@@ -62,7 +62,7 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
             }
         }
 
-        if (now - record.RotatedAt!.Value <= (long)lifetimes.RefreshReuseGrace.TotalMilliseconds)
+        if (now - record.RotatedAt!.Value < (long)lifetimes.RefreshReuseGrace.TotalMilliseconds)
         {
             return (RefreshOutcome.Rotated, await AddAndSaveAsync(record, now));
         }
