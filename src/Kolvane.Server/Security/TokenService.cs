@@ -52,7 +52,7 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
                 .ExecuteUpdateAsync(s => s.SetProperty(t => t.RotatedAt, now));
             if (claimed == 1)
             {
-                return (RefreshOutcome.Rotated, await AddAndSaveAsync(record, now));
+                return Issued(await AddAndSaveAsync(record, now));
             }
 
             record = await db.RefreshTokens.AsNoTracking().SingleAsync(t => t.Id == record.Id);
@@ -64,13 +64,16 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
 
         if (now - record.RotatedAt!.Value < (long)lifetimes.RefreshReuseGrace.TotalMilliseconds)
         {
-            return (RefreshOutcome.Rotated, await AddAndSaveAsync(record, now));
+            return Issued(await AddAndSaveAsync(record, now));
         }
 
         await RevokeFamilyAsync(record.FamilyId, now);
         log.LogWarning("Tokens: reuse of a rotated refresh token for user {UserId}; session family revoked", record.UserId);
         return (RefreshOutcome.ReuseDetected, null);
     }
+
+    private static (RefreshOutcome, TokenPair?) Issued(TokenPair? pair) =>
+        pair is null ? (RefreshOutcome.Revoked, null) : (RefreshOutcome.Rotated, pair);
 
     /// <summary>Ends the session the refresh token belongs to; unknown tokens are ignored.</summary>
     public async Task RevokeAsync(string refreshToken)
@@ -95,10 +98,17 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
         return found;
     }
 
-    private async Task<TokenPair> AddAndSaveAsync(RefreshTokenRecord parent, long now)
+    private async Task<TokenPair?> AddAndSaveAsync(RefreshTokenRecord parent, long now)
     {
         var pair = Add(parent.UserId, parent.FamilyId, now);
         await db.SaveChangesAsync();
+        // A racing reuse may have revoked the family before the new pair was stored: revoke it again.
+        if (await db.RefreshTokens.AnyAsync(t => t.Id == parent.Id && t.RevokedAt != null))
+        {
+            await RevokeFamilyAsync(parent.FamilyId, now);
+            return null;
+        }
+
         return pair;
     }
 
