@@ -13,7 +13,7 @@ public static class HexLocalization
     public const string FallbackLanguageCode = LocalizationLanguages.FallbackCode;
     public const string TokenPrefix = "@";
 
-    private static readonly LocalizationCatalog catalog = new();
+    private static LocalizationCatalog catalog = new();
 
     /// <summary>The normalised code of the current language; "en" until the first initialisation.</summary>
     public static string CurrentLanguageCode => catalog.CurrentLanguageCode;
@@ -65,6 +65,9 @@ public static class HexLocalization
         EnsureInitialized();
         return catalog.FallbackKeys;
     }
+
+    /// <summary>Back to the state before the first initialisation (empty dictionaries, "en").</summary>
+    public static void ResetForTests() => catalog = new LocalizationCatalog();
 
     private static void EnsureInitialized()
     {
