@@ -6,6 +6,7 @@ public static class Program
     /// <summary>Command name to handler; a handler gets the arguments after the name and returns the exit code.</summary>
     private static readonly Dictionary<string, Func<CliContext, string[], int>> Commands = new(StringComparer.Ordinal)
     {
+        ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
     };
 
     public static int Main(string[] args) =>
