@@ -1,10 +1,26 @@
 namespace Kolvane.Cli;
 
+/// <summary>The command-line tool over the puzzle core. Each command lives in its own file under Commands/.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>Command name to handler; a handler gets the arguments after the name and returns the exit code.</summary>
+    private static readonly Dictionary<string, Func<CliContext, string[], int>> Commands = new(StringComparer.Ordinal)
     {
-        Console.Error.WriteLine("usage: kolvane-cli <command> [options]");
-        return 2;
+        ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
+    };
+
+    public static int Main(string[] args) =>
+        Run(args, new CliContext(Console.In, Console.Out, Console.Error));
+
+    public static int Run(string[] args, CliContext context)
+    {
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
+        {
+            context.Error.WriteLine("usage: kolvane-cli <command> [options]");
+            context.Error.WriteLine("commands: " + string.Join(", ", Commands.Keys.Order(StringComparer.Ordinal)));
+            return 2;
+        }
+
+        return command(context, args[1..]);
     }
 }

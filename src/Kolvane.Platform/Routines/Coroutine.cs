@@ -1,0 +1,109 @@
+using System.Collections;
+
+namespace Kolvane.Platform.Scene;
+
+/// <summary>
+/// A resumable routine started on a behaviour. Yielding it from another routine waits until it has ended.
+/// </summary>
+public sealed class Coroutine : YieldInstruction
+{
+    private readonly Stack<IEnumerator> stack = new();
+    private YieldInstruction? waitingOn;
+    private long lastStepFrame = -1;
+
+    internal Coroutine(Behaviour host, IEnumerator routine)
+    {
+        Host = host;
+        stack.Push(routine);
+    }
+
+    public Behaviour Host { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>True when the routine was stopped or its host went away before it finished.</summary>
+    public bool WasStopped { get; private set; }
+
+    internal override bool IsFinished(IClock clock) => IsDone;
+
+    internal void Stop()
+    {
+        if (!IsDone)
+        {
+            WasStopped = true;
+            IsDone = true;
+            stack.Clear();
+        }
+    }
+
+    /// <summary>Runs the routine until it yields something to wait for, at most once per frame.</summary>
+    internal void Step(IClock clock)
+    {
+        if (IsDone || lastStepFrame == clock.FrameCount)
+        {
+            return;
+        }
+
+        if (waitingOn is not null && !waitingOn.IsFinished(clock))
+        {
+            return;
+        }
+
+        lastStepFrame = clock.FrameCount;
+        waitingOn = null;
+        while (stack.Count > 0 && !IsDone)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                GameLog.Error($"Coroutine: routine on {Host.GameObject.Name} failed: {ex}");
+                Stop();
+                return;
+            }
+
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    waitingOn = NextFrame.Instance;
+                    return;
+                case IEnumerator nested:
+                    // A nested routine runs inside this one, at once, as part of the same frame.
+                    stack.Push(nested);
+                    continue;
+                case YieldInstruction wait:
+                    wait.Begin(clock);
+                    if (wait is Coroutine other && other == this)
+                    {
+                        throw new InvalidOperationException("A routine cannot wait for itself.");
+                    }
+
+                    waitingOn = wait;
+                    return;
+                default:
+                    // Any other value waits one frame, as in the engine this layer stands in for.
+                    waitingOn = NextFrame.Instance;
+                    return;
+            }
+        }
+
+        IsDone = true;
+    }
+
+    private sealed class NextFrame : YieldInstruction
+    {
+        public static readonly NextFrame Instance = new();
+
+        internal override bool IsFinished(IClock clock) => true;
+    }
+}

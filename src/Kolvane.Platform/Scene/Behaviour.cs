@@ -1,0 +1,104 @@
+using System.Collections;
+
+namespace Kolvane.Platform.Scene;
+
+/// <summary>
+/// A component with per-frame calls and routines. Routines end when the object is hidden or destroyed, as the
+/// engine the game was written for does it.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private readonly List<Coroutine> routines = new();
+
+    public bool Enabled { get; set; } = true;
+
+    internal bool Started { get; set; }
+
+    /// <summary>True while this behaviour takes per-frame calls and may run routines.</summary>
+    public bool IsActiveAndEnabled => Enabled && IsAttached && GameObject.ActiveInHierarchy;
+
+    public int RunningRoutineCount => routines.Count(r => !r.IsDone);
+
+    /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine(this, routine);
+        if (!IsAttached || !GameObject.ActiveInHierarchy)
+        {
+            GameLog.Warning($"Coroutine: cannot start a routine on inactive object {(IsAttached ? GameObject.Name : "(detached)")}");
+            co.Stop();
+            return co;
+        }
+
+        routines.Add(co);
+        co.Step(PlatformServices.Clock);
+        return co;
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null && routines.Remove(routine))
+        {
+            routine.Stop();
+        }
+    }
+
+    public void StopAllCoroutines()
+    {
+        foreach (var r in routines.ToArray())
+        {
+            r.Stop();
+        }
+
+        routines.Clear();
+    }
+
+    /// <summary>Called once, before the first <see cref="Update"/>.</summary>
+    protected virtual void Start()
+    {
+    }
+
+    /// <summary>Called once per frame while active.</summary>
+    protected virtual void Update()
+    {
+    }
+
+    /// <summary>Called once per frame after every <see cref="Update"/> of the frame.</summary>
+    protected virtual void LateUpdate()
+    {
+    }
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal override void HandleDisable()
+    {
+        StopAllCoroutines();
+        base.HandleDisable();
+    }
+
+    internal override void HandleDestroy()
+    {
+        StopAllCoroutines();
+        base.HandleDestroy();
+    }
+
+    internal void StepRoutines(IClock clock)
+    {
+        if (routines.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var r in routines.ToArray())
+        {
+            r.Step(clock);
+        }
+
+        routines.RemoveAll(r => r.IsDone);
+    }
+}

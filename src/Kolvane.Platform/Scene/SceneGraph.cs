@@ -1,0 +1,115 @@
+namespace Kolvane.Platform.Scene;
+
+/// <summary>
+/// The root objects of one scene and the order of a frame over them: routines first, then the per-frame calls,
+/// then the late calls. Objects are visited depth first, children in order; objects added during a frame take
+/// part from the next frame on.
+/// </summary>
+public sealed class SceneGraph
+{
+    private readonly List<SceneObject> roots = new();
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public Camera2D Camera { get; } = new();
+
+    /// <summary>Tests turn this on so a failing frame call fails the test instead of only being logged.</summary>
+    public bool RethrowFrameErrors { get; set; }
+
+    public SceneObject CreateRoot(string name)
+    {
+        var obj = new SceneObject(name);
+        roots.Add(obj);
+        return obj;
+    }
+
+    public void AddRoot(SceneObject obj)
+    {
+        if (obj.Parent is not null)
+        {
+            throw new InvalidOperationException("Only an object without a parent can be a root.");
+        }
+
+        if (!roots.Contains(obj))
+        {
+            roots.Add(obj);
+        }
+    }
+
+    public SceneObject? FindRoot(string name) => roots.FirstOrDefault(r => r.Name == name && !r.IsDestroyed);
+
+    /// <summary>Every object of the scene, depth first.</summary>
+    public IEnumerable<SceneObject> AllObjects() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    /// <summary>True while some routine of an active behaviour waits to go on.</summary>
+    public bool HasRunningRoutines =>
+        AllObjects().Any(o => o.ActiveInHierarchy && o.GetComponents<Behaviour>().Any(b => b.RunningRoutineCount > 0));
+
+    /// <summary>One frame: routines, then per-frame calls, then late calls. The clock must already be advanced.</summary>
+    public void Step(IClock clock)
+    {
+        roots.RemoveAll(r => r.IsDestroyed);
+        var behaviours = ActiveBehaviours();
+        foreach (var b in behaviours)
+        {
+            if (b.IsActiveAndEnabled)
+            {
+                b.StepRoutines(clock);
+            }
+        }
+
+        foreach (var b in behaviours)
+        {
+            if (!b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!b.Started)
+            {
+                b.Started = true;
+                Guard(b, b.CallStart);
+            }
+
+            if (b.IsActiveAndEnabled)
+            {
+                Guard(b, b.CallUpdate);
+            }
+        }
+
+        foreach (var b in behaviours)
+        {
+            if (b.IsActiveAndEnabled)
+            {
+                Guard(b, b.CallLateUpdate);
+            }
+        }
+    }
+
+    private List<Behaviour> ActiveBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (var obj in AllObjects())
+        {
+            if (obj.ActiveInHierarchy)
+            {
+                list.AddRange(obj.GetComponents<Behaviour>());
+            }
+        }
+
+        return list;
+    }
+
+    // A failing behaviour must not take the whole frame loop down with it.
+    private void Guard(Behaviour b, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex) when (!RethrowFrameErrors)
+        {
+            GameLog.Error($"{b.GetType().Name}: frame call on {b.GameObject.Name} failed: {ex}");
+        }
+    }
+}
