@@ -9,7 +9,6 @@ public static class StringStoreJson
     private const int ExcerptLength = 120;
     private const int PreviewLength = 240;
 
-    private static readonly SearchValues<char> BracketsAndQuote = SearchValues.Create("\"[]{}");
     private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
 
     public static string ToJson(StringStore? store) => StringStoreJsonWriter.Write(store);
@@ -196,15 +195,19 @@ public static class StringStoreJson
         throw new StringStoreLoadException(message);
     }
 
-    /// <summary>Index of the next quote or bracket at or after <paramref name="start"/>, or -1 (vectorised search).</summary>
+    /// <summary>Index of the next quote or bracket at or after <paramref name="start"/>, or -1.</summary>
     private static int NextBracketOrQuote(ReadOnlySpan<char> text, int start)
     {
-        if (start >= text.Length)
+        // Outside strings JSON is dense with structure, so a plain loop beats a vector search here;
+        // long runs live inside strings, which AfterString skips with a vector search.
+        for (var i = start; i < text.Length; i++)
         {
-            return -1;
+            if (text[i] is '"' or '[' or ']' or '{' or '}')
+            {
+                return i;
+            }
         }
-        var found = text[start..].IndexOfAny(BracketsAndQuote);
-        return found < 0 ? -1 : start + found;
+        return -1;
     }
 
     /// <summary>Index just past the quote that closes a string whose text starts at <paramref name="start"/>, or -1.</summary>
