@@ -1,3 +1,4 @@
-var app = WebApplication.Create(args);
-app.MapGet("/health", () => Results.Ok());
+using Kolvane.Server.Hosting;
+
+var app = ServerApp.Build(args);
 app.Run();

@@ -1,0 +1,36 @@
+using Kolvane.Desktop.Logging;
+using Kolvane.Desktop.Ports;
+using Kolvane.Platform;
+
+namespace Kolvane.Desktop.Hosting;
+
+/// <summary>Makes the ports on the real OS, makes the game, runs it.</summary>
+public static class DesktopApp
+{
+    public static int Run(HostOptions options)
+    {
+        var paths = DesktopPaths.Resolve(options.DataDir);
+        GameLog.AddSink(new ConsoleLogSink());
+        using var fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
+        GameLog.AddSink(fileLog);
+        InstallPorts(paths);
+        using var game = new KolvaneGame(options, g => new EmptyContent());
+        PlatformServices.Shell = new DesktopShell(game.ExitNow);
+        game.Run();
+        PlatformServices.Preferences.Flush();
+        return 0;
+    }
+
+    /// <summary>Every port but the screen and the quit, which need the window.</summary>
+    public static void InstallPorts(DesktopPaths paths)
+    {
+        PlatformServices.Paths = paths;
+        PlatformServices.Preferences = new JsonFilePreferences(Path.Combine(paths.ConfigDirectory, "preferences.json"));
+        PlatformServices.Credentials = new FileCredentialStore(
+            Path.Combine(paths.DataDirectory, "credentials.bin"),
+            Path.Combine(paths.ConfigDirectory, "credentials.key"));
+        PlatformServices.Clipboard = new SdlClipboard();
+        PlatformServices.Resources = FileResources.NextToBinaries();
+        PlatformServices.Network = new DesktopNetworkStatus();
+    }
+}

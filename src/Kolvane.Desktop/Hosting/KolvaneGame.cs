@@ -1,0 +1,237 @@
+using Kolvane.Desktop.Input;
+using Kolvane.Desktop.Ports;
+using Kolvane.Desktop.Rendering;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Kolvane.Desktop.Hosting;
+
+/// <summary>
+/// The MonoGame host. Each frame: input snapshot, the scene's routines and frame calls, the content's end-of-frame
+/// work, then a draw only when something changed. It wires and steps; the game itself lives in the content.
+/// </summary>
+public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
+{
+    private static readonly Color ClearColor = new(40, 40, 40);
+    private readonly GraphicsDeviceManager graphics;
+    private readonly HostOptions options;
+    private readonly Func<KolvaneGame, IGameContent> contentFactory;
+    private readonly ManualClock clock = new(DateTime.Now);
+    private IFrameInputSource? input;
+    private IGameContent? content;
+    private SpriteBatch? batch;
+    private PictureCache? pictures;
+    private SceneRenderer? renderer;
+    private long drawnVersion = -1;
+    private bool forceDraw = true;
+    private bool exitConfirmed;
+    private int framesRun;
+    private int quietFrames;
+    private readonly System.Diagnostics.Stopwatch frameTimer = System.Diagnostics.Stopwatch.StartNew();
+
+    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null)
+    {
+        this.options = options;
+        this.contentFactory = contentFactory;
+        this.input = input;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = options.VirtualFrameSeconds is null,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsMouseVisible = true;
+        // The host paces frames itself (see Pace): MonoGame's fixed step waits in 1 ms naps, which costs more
+        // CPU than the whole idle game.
+        IsFixedTimeStep = false;
+        // A window in the background needs no fast loop.
+        InactiveSleepTime = TimeSpan.FromMilliseconds(50);
+    }
+
+    public SceneGraph Scene { get; } = new();
+
+    public ManualClock Clock => clock;
+
+    public int FramesRun => framesRun;
+
+    /// <summary>Asked when the user closes the window; true lets it close at once, false means the game quits itself later.</summary>
+    public Func<bool>? CloseRequested { get; set; }
+
+    public int DrawableWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
+
+    public int DrawableHeight => GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+    /// <summary>How many frames were actually drawn (for idle measurements and tests).</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Ends the application now, without asking anybody.</summary>
+    public void ExitNow()
+    {
+        exitConfirmed = true;
+        Exit();
+    }
+
+    /// <summary>Draws the current scene into a PNG file.</summary>
+    public void SaveFrame(string path)
+    {
+        var w = DrawableWidth;
+        var h = DrawableHeight;
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        RenderTo(target);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        using var fs = File.Create(path);
+        target.SaveAsPng(fs, w, h);
+    }
+
+    /// <summary>The current frame's pixels (for tests that check what is on screen).</summary>
+    public Color[] ReadPixels()
+    {
+        var w = DrawableWidth;
+        var h = DrawableHeight;
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        RenderTo(target);
+        var data = new Color[w * h];
+        target.GetData(data);
+        return data;
+    }
+
+    protected override void Initialize()
+    {
+        Window.Title = "Kolvane";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        input ??= new WindowInputSource(Window);
+        PlatformServices.Clock = clock;
+        PlatformServices.Screen = new WindowScreenInfo(this, options.Density);
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        pictures = new PictureCache(GraphicsDevice);
+        content = contentFactory(this);
+        renderer = new SceneRenderer(pictures, content.TextPainter);
+        Scene.Camera.ScreenWidth = DrawableWidth;
+        Scene.Camera.ScreenHeight = DrawableHeight;
+        content.Build(Scene, GraphicsDevice);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var dt = options.VirtualFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds;
+        clock.AdvanceFrame(dt);
+        Scene.Camera.ScreenWidth = DrawableWidth;
+        Scene.Camera.ScreenHeight = DrawableHeight;
+        var frame = input!.Capture(DrawableHeight);
+        PlatformServices.Input = frame;
+        Scene.Step(clock);
+        content!.AfterSceneStep();
+        framesRun++;
+
+        var last = options.Frames is { } n && framesRun >= n;
+        if (last)
+        {
+            if (options.Screenshot is { } shot)
+            {
+                SaveFrame(shot);
+                GameLog.Info($"Host: saved frame {framesRun} to {shot}");
+            }
+
+            ExitNow();
+        }
+
+        var changed = forceDraw || SceneChanges.Version != drawnVersion || content.NeedsRedraw
+            || WindowInputSource.IsActive(frame) || frame.MousePosition is not null && frame.MouseHeld != 0;
+        if (!changed)
+        {
+            SuppressDraw();
+        }
+
+        quietFrames = changed ? 0 : quietFrames + 1;
+        base.Update(gameTime);
+        Pace();
+    }
+
+    // 60 frames a second while anything moves; 30 once the board has been still for half a second.
+    private void Pace()
+    {
+        if (options.VirtualFrameSeconds is not null)
+        {
+            return;
+        }
+
+        var target = quietFrames > 30 ? 1000.0 / 30 : 1000.0 / 60;
+        var left = target - frameTimer.Elapsed.TotalMilliseconds;
+        if (left >= 1)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(left));
+        }
+
+        frameTimer.Restart();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        forceDraw = false;
+        drawnVersion = SceneChanges.Version;
+        RenderTo(null);
+        if (FramesDrawn++ == 0)
+        {
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            GameLog.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:0} ms after process start");
+        }
+
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (!exitConfirmed && CloseRequested is { } ask && !ask())
+        {
+            args.Cancel = true;
+            return;
+        }
+
+        content?.Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        pictures?.Dispose();
+        batch?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void RenderTo(RenderTarget2D? target)
+    {
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(ClearColor);
+        renderer!.Draw(batch!, Scene, DrawableWidth, DrawableHeight);
+        content!.DrawOverlay(GraphicsDevice);
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        if (b.Width > 0 && b.Height > 0 && (b.Width != graphics.PreferredBackBufferWidth || b.Height != graphics.PreferredBackBufferHeight))
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+
+        forceDraw = true;
+        SceneChanges.Touch();
+    }
+}

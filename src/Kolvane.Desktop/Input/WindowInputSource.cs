@@ -1,0 +1,131 @@
+using Vector2 = System.Numerics.Vector2;
+using System.Text;
+using Kolvane.Platform;
+using GameWindow = Microsoft.Xna.Framework.GameWindow;
+using InputKeyEventArgs = Microsoft.Xna.Framework.InputKeyEventArgs;
+using TextInputEventArgs = Microsoft.Xna.Framework.TextInputEventArgs;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+
+namespace Kolvane.Desktop.Input;
+
+/// <summary>
+/// Input from the real window. Key presses are latched from the window's events and handed out one per frame, so
+/// a press and release inside one frame, or two quick presses, are never lost. Text typed arrives whole.
+/// </summary>
+public sealed class WindowInputSource : IFrameInputSource
+{
+    private readonly GameWindow window;
+    private readonly Queue<(KeyCode Key, KeyModifiers Modifiers)> keys = new();
+    private readonly StringBuilder text = new();
+    private MouseState lastMouse;
+    private int lastWheel;
+    private bool hadTouch;
+
+    public WindowInputSource(GameWindow window)
+    {
+        this.window = window;
+        window.KeyDown += OnKeyDown;
+        window.TextInput += OnTextInput;
+        lastMouse = Mouse.GetState(window);
+        lastWheel = lastMouse.ScrollWheelValue;
+    }
+
+    public FrameInput Capture(int screenHeight)
+    {
+        var mouse = Mouse.GetState(window);
+        var bounds = window.ClientBounds;
+        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
+        var pos = new Vector2(mouse.X, screenHeight - mouse.Y);
+        var held = Buttons(mouse);
+        var before = Buttons(lastMouse);
+        var touches = RealTouches(screenHeight);
+        if (touches.Count == 0)
+        {
+            // The left button stands in for the first finger.
+            var pressed = held.HasFlag(MouseButtons.Left) && !before.HasFlag(MouseButtons.Left);
+            var released = !held.HasFlag(MouseButtons.Left) && before.HasFlag(MouseButtons.Left);
+            if (pressed || released || held.HasFlag(MouseButtons.Left))
+            {
+                var moved = mouse.X != lastMouse.X || mouse.Y != lastMouse.Y;
+                var phase = pressed ? TouchPhase.Began : released ? TouchPhase.Ended : moved ? TouchPhase.Moved : TouchPhase.Stationary;
+                touches.Add(new TouchPoint(0, phase, pos));
+            }
+        }
+
+        var wheelNow = mouse.ScrollWheelValue;
+        var input = new FrameInput
+        {
+            Touches = touches,
+            MousePosition = inside ? pos : null,
+            MouseHeld = held,
+            MousePressed = held & ~before,
+            MouseReleased = before & ~held,
+            Wheel = (wheelNow - lastWheel) / 120f,
+            KeysDown = keys.Count > 0 ? [keys.Peek().Key] : Array.Empty<KeyCode>(),
+            Modifiers = keys.Count > 0 ? keys.Dequeue().Modifiers : KeyMap.Modifiers(Keyboard.GetState()),
+            Text = text.ToString(),
+        };
+        text.Clear();
+        lastMouse = mouse;
+        lastWheel = wheelNow;
+        return input;
+    }
+
+    /// <summary>True when the last frame's capture found anything worth redrawing for.</summary>
+    public static bool IsActive(FrameInput input) =>
+        input.Touches.Count > 0 || input.KeysDown.Count > 0 || input.Text.Length > 0 || input.Wheel != 0
+        || input.MousePressed != MouseButtons.None || input.MouseReleased != MouseButtons.None;
+
+    private List<TouchPoint> RealTouches(int screenHeight)
+    {
+        var list = new List<TouchPoint>();
+        TouchCollection state;
+        try
+        {
+            state = TouchPanel.GetState();
+        }
+        catch (InvalidOperationException)
+        {
+            return list;
+        }
+
+        foreach (var t in state)
+        {
+            var phase = t.State switch
+            {
+                TouchLocationState.Pressed => TouchPhase.Began,
+                TouchLocationState.Moved => TouchPhase.Moved,
+                TouchLocationState.Released => TouchPhase.Ended,
+                _ => TouchPhase.Canceled,
+            };
+            list.Add(new TouchPoint(t.Id, phase, new Vector2(t.Position.X, screenHeight - t.Position.Y)));
+        }
+
+        hadTouch |= list.Count > 0;
+        return hadTouch ? list : new List<TouchPoint>();
+    }
+
+    private static MouseButtons Buttons(MouseState m) =>
+        (m.LeftButton == ButtonState.Pressed ? MouseButtons.Left : 0)
+        | (m.RightButton == ButtonState.Pressed ? MouseButtons.Right : 0)
+        | (m.MiddleButton == ButtonState.Pressed ? MouseButtons.Middle : 0);
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        var code = KeyMap.ToKeyCode(e.Key);
+        if (code != KeyCode.None)
+        {
+            keys.Enqueue((code, KeyMap.Modifiers(Keyboard.GetState())));
+        }
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        // Control characters (Backspace, Enter, Tab) arrive as keys; only printable text counts as typing.
+        if (!char.IsControl(e.Character))
+        {
+            text.Append(e.Character);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Kolvane.Platform;
+
+namespace Kolvane.Desktop.Logging;
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        var line = level switch
+        {
+            LogLevel.Warning => "warn: " + message,
+            LogLevel.Error => "error: " + message,
+            _ => "info: " + message,
+        };
+        if (level == LogLevel.Error)
+        {
+            Console.Error.WriteLine(line);
+        }
+        else
+        {
+            Console.WriteLine(line);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Kolvane.Platform;
+
+namespace Kolvane.Desktop.Ports;
+
+/// <summary>
+/// Secrets encrypted with AES-GCM in one file; the key lives in a separate file that only the user may read.
+/// Each entry is bound to its name, so entries cannot be swapped in the file. Used where no OS keyring answers.
+/// </summary>
+public sealed class FileCredentialStore : ICredentialStore
+{
+    private const int KeySize = 32;
+    private const int NonceSize = 12;
+    private const int TagSize = 16;
+    private readonly string storePath;
+    private readonly string keyPath;
+
+    public FileCredentialStore(string storePath, string keyPath)
+    {
+        this.storePath = storePath;
+        this.keyPath = keyPath;
+    }
+
+    public string? Get(string key)
+    {
+        var entries = ReadEntries();
+        if (!entries.TryGetValue(key, out var blob))
+        {
+            return null;
+        }
+
+        var k = LoadKey(create: false);
+        if (k is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var data = Convert.FromBase64String(blob);
+            if (data.Length < NonceSize + TagSize)
+            {
+                return null;
+            }
+
+            var plain = new byte[data.Length - NonceSize - TagSize];
+            using var aes = new AesGcm(k, TagSize);
+            aes.Decrypt(data.AsSpan(0, NonceSize), data.AsSpan(NonceSize + TagSize), data.AsSpan(NonceSize, TagSize), plain, Encoding.UTF8.GetBytes(key));
+            return Encoding.UTF8.GetString(plain);
+        }
+        catch (Exception ex) when (ex is CryptographicException or FormatException)
+        {
+            GameLog.Warning($"Credentials: entry {key} could not be decrypted and is ignored");
+            return null;
+        }
+    }
+
+    public bool Set(string key, string value)
+    {
+        try
+        {
+            var k = LoadKey(create: true)!;
+            var plain = Encoding.UTF8.GetBytes(value ?? "");
+            var data = new byte[NonceSize + TagSize + plain.Length];
+            RandomNumberGenerator.Fill(data.AsSpan(0, NonceSize));
+            using (var aes = new AesGcm(k, TagSize))
+            {
+                aes.Encrypt(data.AsSpan(0, NonceSize), plain, data.AsSpan(NonceSize + TagSize), data.AsSpan(NonceSize, TagSize), Encoding.UTF8.GetBytes(key));
+            }
+
+            var entries = ReadEntries();
+            entries[key] = Convert.ToBase64String(data);
+            WriteEntries(entries);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            GameLog.Error($"Credentials: could not store entry {key}: {ex.GetType().Name}");
+            return false;
+        }
+    }
+
+    public void Delete(string key)
+    {
+        var entries = ReadEntries();
+        if (entries.Remove(key))
+        {
+            WriteEntries(entries);
+        }
+    }
+
+    private Dictionary<string, string> ReadEntries()
+    {
+        try
+        {
+            if (File.Exists(storePath))
+            {
+                return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(storePath)) ?? new();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"Credentials: the store could not be read ({ex.GetType().Name}); it counts as empty");
+        }
+
+        return new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
+    private void WriteEntries(Dictionary<string, string> entries) =>
+        AtomicFile.Write(storePath, JsonSerializer.SerializeToUtf8Bytes(entries), ownerOnly: true);
+
+    private byte[]? LoadKey(bool create)
+    {
+        if (File.Exists(keyPath))
+        {
+            var bytes = File.ReadAllBytes(keyPath);
+            if (bytes.Length == KeySize)
+            {
+                return bytes;
+            }
+
+            GameLog.Warning("Credentials: the key file is damaged; stored secrets are lost");
+        }
+
+        if (!create)
+        {
+            return null;
+        }
+
+        var key = RandomNumberGenerator.GetBytes(KeySize);
+        AtomicFile.Write(keyPath, key, ownerOnly: true);
+        return key;
+    }
+}

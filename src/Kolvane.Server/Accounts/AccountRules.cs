@@ -1,0 +1,38 @@
+namespace Kolvane.Server.Accounts;
+
+/// <summary>What the server accepts as user name, e-mail address and password at registration.</summary>
+public static class AccountRules
+{
+    public const int MinPasswordLength = 8;
+    public const int MaxPasswordLength = 256;
+
+    /// <summary>The form names and addresses are looked up by: letter case does not count.</summary>
+    public static string Key(string text) => text.Trim().ToUpperInvariant();
+
+    /// <summary>3 to 32 letters, digits, '.', '_' or '-'; no '@', so a login text is never both a name and an address.</summary>
+    public static string? CheckUserName(string name)
+    {
+        if (name.Length is < 3 or > 32)
+        {
+            return "Username must be 3 to 32 characters long";
+        }
+
+        return name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')
+            ? null
+            : "Username may contain only letters, digits, '.', '_' and '-'";
+    }
+
+    public static string? CheckEmail(string email)
+    {
+        var at = email.IndexOf('@');
+        var valid = email.Length is >= 3 and <= 254
+            && at > 0 && at == email.LastIndexOf('@') && at < email.Length - 1
+            && !email.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || c is '<' or '>' or ',' or ';' or '"');
+        return valid ? null : "Invalid e-mail address";
+    }
+
+    public static string? CheckPassword(string password) =>
+        password.Length is < MinPasswordLength or > MaxPasswordLength
+            ? $"Password must be {MinPasswordLength} to {MaxPasswordLength} characters long"
+            : null;
+}

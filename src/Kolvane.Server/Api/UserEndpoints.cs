@@ -1,0 +1,155 @@
+using Kolvane.Server.Accounts;
+using Kolvane.Server.Security;
+using Kolvane.Server.Storage;
+using Microsoft.EntityFrameworkCore;
+
+namespace Kolvane.Server.Api;
+
+/// <summary>
+/// The endpoints under "/users/me". The user is always the owner of the access token: no path or body
+/// names a user, so nobody reaches another's row.
+/// </summary>
+public static class UserEndpoints
+{
+    public static void MapUserEndpoints(this RouteGroupBuilder api)
+    {
+        var me = api.MapGroup("/users/me").AddEndpointFilter<BearerAuthFilter>();
+        me.MapGet("", GetProfile);
+        me.MapGet("/prefs", GetPrefs);
+        me.MapPut("/prefs", PutPrefs);
+        me.MapPost("/prefs/import-local", ImportLocal);
+        me.MapPost("/accept-terms", AcceptTerms);
+    }
+
+    private static async Task<IResult> GetProfile(HttpContext context, KolvaneDbContext db)
+    {
+        var user = await FindAsync(db, BearerAuthFilter.UserId(context));
+        return user is null ? Gone() : ProfileAnswer(user);
+    }
+
+    private static async Task<IResult> GetPrefs(HttpContext context, KolvaneDbContext db)
+    {
+        var id = BearerAuthFilter.UserId(context);
+        var prefs = await db.Users.AsNoTracking().Where(u => u.Id == id)
+            .Select(u => new ApiUserPrefsResponse(u.GameSettings, u.UserGames, u.LocalImportDone))
+            .SingleOrDefaultAsync();
+        return prefs is null ? Gone() : Results.Json(prefs, WireJson.Wire.ApiUserPrefsResponse);
+    }
+
+    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db)
+    {
+        var (body, error) = await JsonBody.ReadAsync(context, PrefsBlob.MaxRequestBytes, WireJson.Wire.ApiUserPrefsUpdateRequest);
+        if (body is null)
+        {
+            return error!;
+        }
+
+        var invalid = CheckBlobs(body.GameSettings, body.UserGames);
+        if (invalid is not null)
+        {
+            return invalid;
+        }
+
+        var id = BearerAuthFilter.UserId(context);
+        string settings = body.GameSettings!, games = body.UserGames!;
+        var changed = await db.Users.Where(u => u.Id == id)
+            .ExecuteUpdateAsync(s => s.SetProperty(u => u.GameSettings, settings).SetProperty(u => u.UserGames, games));
+        if (changed == 0)
+        {
+            return Gone();
+        }
+
+        var done = await db.Users.Where(u => u.Id == id).Select(u => u.LocalImportDone).SingleAsync();
+        return Results.Json(new ApiUserPrefsResponse(settings, games, done), WireJson.Wire.ApiUserPrefsResponse);
+    }
+
+    private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db)
+    {
+        var (body, error) = await JsonBody.ReadAsync(context, PrefsBlob.MaxRequestBytes, WireJson.Wire.ApiImportLocalPrefsRequest);
+        if (body is null)
+        {
+            return error!;
+        }
+
+        var invalid = CheckBlobs(body.GameSettings, body.UserGames);
+        if (invalid is not null)
+        {
+            return invalid;
+        }
+
+        var id = BearerAuthFilter.UserId(context);
+        string settings = body.GameSettings!, games = body.UserGames!;
+        // One statement checks and sets the mark, so two imports at once cannot both get through.
+        var changed = await db.Users.Where(u => u.Id == id && !u.LocalImportDone)
+            .ExecuteUpdateAsync(s => s
+                .SetProperty(u => u.GameSettings, settings)
+                .SetProperty(u => u.UserGames, games)
+                .SetProperty(u => u.LocalImportDone, true));
+        if (changed == 0)
+        {
+            return await db.Users.AnyAsync(u => u.Id == id) ? ApiErrors.Conflict("Local data already imported") : Gone();
+        }
+
+        return Results.Json(new ApiUserPrefsResponse(settings, games, true), WireJson.Wire.ApiUserPrefsResponse);
+    }
+
+    private static async Task<IResult> AcceptTerms(HttpContext context, KolvaneDbContext db, TimeProvider time)
+    {
+        var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiAcceptTermsRequest);
+        if (body is null)
+        {
+            return error!;
+        }
+
+        var version = (body.TermsVersion ?? "").Trim();
+        if (version.Length is 0 or > 64)
+        {
+            return ApiErrors.BadRequest("terms_version must be 1 to 64 characters long");
+        }
+
+        var id = BearerAuthFilter.UserId(context);
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var optIn = body.NewsletterOptIn;
+        await db.Users.Where(u => u.Id == id).ExecuteUpdateAsync(s => s
+            .SetProperty(u => u.TermsVersion, version)
+            .SetProperty(u => u.TermsAcceptedAt, now)
+            .SetProperty(u => u.NewsletterOptIn, optIn));
+        var user = await FindAsync(db, id);
+        return user is null ? Gone() : ProfileAnswer(user);
+    }
+
+    private static IResult? CheckBlobs(string? settings, string? games)
+    {
+        foreach (var (name, blob) in new[] { ("game_settings", settings), ("user_games", games) })
+        {
+            switch (PrefsBlob.Check(blob))
+            {
+                case PrefsBlob.Verdict.TooLarge:
+                    return ApiErrors.TooLarge($"{name} is larger than 1 MiB");
+                case PrefsBlob.Verdict.NotAnObject:
+                    return ApiErrors.BadRequest($"{name} must be a JSON object");
+            }
+        }
+
+        return null;
+    }
+
+    // The profile without the two blobs, which may weigh a megabyte each.
+    private static Task<UserRecord?> FindAsync(KolvaneDbContext db, int id) =>
+        db.Users.AsNoTracking().Where(u => u.Id == id).Select(u => new UserRecord
+        {
+            Id = u.Id,
+            UserName = u.UserName,
+            Email = u.Email,
+            EmailVerified = u.EmailVerified,
+            TermsVersion = u.TermsVersion,
+            TermsAcceptedAt = u.TermsAcceptedAt,
+            NewsletterOptIn = u.NewsletterOptIn,
+        }).SingleOrDefaultAsync();
+
+    private static IResult ProfileAnswer(UserRecord user) =>
+        Results.Json(ProfileMapper.ToProfile(user), WireJson.Wire.ApiUserProfileResponse);
+
+    // The token outlived its account.
+    private static IResult Gone() => ApiErrors.Unauthorized("Account no longer exists");
+}

@@ -1,0 +1,94 @@
+using Kolvane.Server.Accounts;
+using Kolvane.Server.Api;
+using Kolvane.Server.Email;
+using Kolvane.Server.Security;
+using Kolvane.Server.Storage;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
+namespace Kolvane.Server.Hosting;
+
+/// <summary>Builds the server: configuration, services and the HTTP pipeline.</summary>
+public static class ServerApp
+{
+    public const string DefaultUrls = "http://127.0.0.1:8080";
+
+    /// <param name="args">Command line; "--data-dir DIR" sets the data folder.</param>
+    /// <param name="configureServices">Replaces services after the defaults (tests set the time source here).</param>
+    public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--data-dir"] = "Server:DataDir" });
+        if (string.IsNullOrWhiteSpace(builder.Configuration["urls"]))
+        {
+            builder.WebHost.UseUrls(DefaultUrls);
+        }
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = PrefsBlob.MaxRequestBytes;
+        });
+
+        var server = builder.Configuration.GetSection("Server").Get<ServerOptions>() ?? new ServerOptions();
+        var dataDir = Path.GetFullPath(string.IsNullOrWhiteSpace(server.DataDir) ? DataFolder.Default() : server.DataDir);
+        DataFolder.EnsurePrivate(dataDir);
+
+        var services = builder.Services;
+        services.Configure<ServerOptions>(builder.Configuration.GetSection("Server"));
+        services.PostConfigure<ServerOptions>(o => o.DataDir = dataDir);
+        services.Configure<TokenOptions>(builder.Configuration.GetSection("Tokens"));
+        services.Configure<PasswordHashingOptions>(builder.Configuration.GetSection("PasswordHashing"));
+        services.Configure<SmtpOptions>(builder.Configuration.GetSection("Smtp"));
+        services.PostConfigure<SmtpOptions>(o =>
+            o.OutboxDir = Path.GetFullPath(string.IsNullOrWhiteSpace(o.OutboxDir) ? Path.Combine(dataDir, "outbox") : o.OutboxDir));
+
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<PasswordHasher>();
+        services.AddScoped<TokenService>();
+        services.AddScoped<VerificationMail>();
+        services.AddSingleton<MailQueue>();
+        services.AddHostedService<MailDispatcher>();
+        if (string.IsNullOrWhiteSpace(builder.Configuration["Smtp:Host"]))
+        {
+            services.AddSingleton<IEmailSender, OutboxEmailSender>();
+        }
+        else
+        {
+            services.AddSingleton<IEmailSender, SmtpEmailSender>();
+        }
+
+        services.AddKolvaneStorage(builder.Configuration, dataDir);
+        services.AddKolvaneRateLimits(builder.Configuration.GetSection("RateLimits").Get<RateLimitOptions>() ?? new RateLimitOptions());
+        configureServices?.Invoke(services);
+
+        var app = builder.Build();
+        app.Services.MigrateKolvaneStorage();
+        app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<MailQueue>().Complete());
+        Configure(app);
+        app.Logger.LogInformation("Server: data folder {DataDir}, storage {Storage}", dataDir,
+            string.IsNullOrWhiteSpace(builder.Configuration.GetConnectionString(StorageSetup.PostgresConnectionName)) ? "SQLite" : "PostgreSQL");
+        return app;
+    }
+
+    private static void Configure(WebApplication app)
+    {
+        app.UseExceptionHandler(errors => errors.Run(async context =>
+        {
+            var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+            app.Logger.LogError("Server: request failed ({Error})", failure?.GetType().Name);
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Internal server error"), WireJson.Wire.ApiErrorResponse);
+        }));
+        app.UseRateLimiter();
+        app.MapHealth();
+        app.MapVerifyPage();
+        var api = app.MapGroup("/api/v1");
+        api.MapAuthEndpoints();
+        api.MapUserEndpoints();
+    }
+}

@@ -1,0 +1,11 @@
+namespace Kolvane.Server.Hosting;
+
+/// <summary>Where the server keeps its files and how it is reached from outside.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Folder for the SQLite database and the development outbox.</summary>
+    public string DataDir { get; set; } = "";
+
+    /// <summary>Address players reach the server under (scheme and host, no "/api/v1"); empty when unknown.</summary>
+    public string PublicBaseUrl { get; set; } = "";
+}

@@ -1,0 +1,16 @@
+namespace Kolvane.Server.Hosting;
+
+public sealed class TokenOptions
+{
+    public TimeSpan AccessLifetime { get; set; } = TimeSpan.FromMinutes(15);
+
+    public TimeSpan RefreshLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    public TimeSpan VerificationLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    /// <summary>
+    /// A rotated refresh token presented again within this time gets a sibling instead of revoking the family:
+    /// the game may refresh from two requests at once with the same token.
+    /// </summary>
+    public TimeSpan RefreshReuseGrace { get; set; } = TimeSpan.FromSeconds(10);
+}

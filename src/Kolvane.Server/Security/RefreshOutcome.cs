@@ -1,0 +1,11 @@
+namespace Kolvane.Server.Security;
+
+/// <summary>What became of a presented refresh token.</summary>
+public enum RefreshOutcome
+{
+    Rotated,
+    Unknown,
+    Expired,
+    Revoked,
+    ReuseDetected,
+}

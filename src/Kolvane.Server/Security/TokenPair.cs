@@ -1,0 +1,3 @@
+namespace Kolvane.Server.Security;
+
+public sealed record TokenPair(string AccessToken, string RefreshToken);

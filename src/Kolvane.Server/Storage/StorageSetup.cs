@@ -1,0 +1,45 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
+
+namespace Kolvane.Server.Storage;
+
+/// <summary>Picks the database: PostgreSQL when a connection string names one, else SQLite in the data folder.</summary>
+public static class StorageSetup
+{
+    public const string PostgresConnectionName = "Postgres";
+
+    public static void AddKolvaneStorage(this IServiceCollection services, IConfiguration configuration, string dataDir)
+    {
+        var postgres = configuration.GetConnectionString(PostgresConnectionName);
+        if (!string.IsNullOrWhiteSpace(postgres))
+        {
+            services.AddDbContextPool<KolvaneDbContext>(options => Configure(options).UseNpgsql(postgres));
+            return;
+        }
+
+        var sqlite = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDir, "kolvane.db"),
+            Pooling = true,
+        }.ToString();
+        services.AddDbContextPool<KolvaneDbContext>(options =>
+            Configure(options).UseSqlite(sqlite).AddInterceptors(new SqlitePragmaInterceptor()));
+    }
+
+    /// <summary>Creates the database if needed and brings it to the newest schema.</summary>
+    public static void MigrateKolvaneStorage(this IServiceProvider services)
+    {
+        using var scope = services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<KolvaneDbContext>();
+        db.Database.Migrate();
+        if (db.Database.IsSqlite())
+        {
+            db.Database.ExecuteSqlRaw("PRAGMA journal_mode=WAL;");
+        }
+    }
+
+    private static DbContextOptionsBuilder Configure(DbContextOptionsBuilder options) =>
+        // The model snapshot is left out on purpose: the one migration is written by hand for both providers.
+        options.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
+}

@@ -1,0 +1,2 @@
+// SDL and GL are single-threaded and the ports are process-wide: tests here run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

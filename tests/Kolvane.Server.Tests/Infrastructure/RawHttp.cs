@@ -1,0 +1,30 @@
+using System.Net.Sockets;
+using System.Text;
+
+namespace Kolvane.Server.Tests.Infrastructure;
+
+/// <summary>Hand-written HTTP/1.1 for what HttpClient will not do: announce a body and send only its start.</summary>
+public static class RawHttp
+{
+    /// <summary>Sends the head with the given Content-Length and <paramref name="sent"/> bytes of body; returns the status code.</summary>
+    public static async Task<int> AnnounceBodyAsync(Uri root, string method, string path, long contentLength, int sent, string? bearer = null)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(root.Host, root.Port);
+        var stream = tcp.GetStream();
+        var head = new StringBuilder()
+            .Append($"{method} {path} HTTP/1.1\r\nHost: {root.Authority}\r\nContent-Type: application/json\r\n")
+            .Append($"Content-Length: {contentLength}\r\n");
+        if (bearer is not null)
+        {
+            head.Append($"Authorization: Bearer {bearer}\r\n");
+        }
+
+        head.Append("\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+        await stream.WriteAsync(Encoding.ASCII.GetBytes("{\"pad\":\"" + new string('x', Math.Max(0, sent - 8))));
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        var status = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)) ?? "";
+        return int.Parse(status.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kolvane.Server.Tests.Infrastructure;
+
+public sealed record Session(string UserName, string Email, string Password, string AccessToken, string RefreshToken);

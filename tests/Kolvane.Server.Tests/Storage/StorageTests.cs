@@ -1,0 +1,128 @@
+using System.Net;
+using Kolvane.Server.Tests.Infrastructure;
+
+namespace Kolvane.Server.Tests.Storage;
+
+/// <summary>What the storage must keep true, run once per database provider.</summary>
+public abstract class StorageTests : IAsyncLifetime
+{
+    private readonly List<RunningServer> servers = [];
+
+    protected abstract Task<ServerSetup> CreateStorageAsync(ServerSetup setup);
+
+    protected virtual Task DropStorageAsync() => Task.CompletedTask;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var server in servers)
+        {
+            await server.DisposeAsync();
+        }
+
+        await DropStorageAsync();
+    }
+
+    [SkippableFact]
+    public async Task Accounts_tokens_and_blobs_survive_a_restart()
+    {
+        var server = await StartAsync();
+        var session = await server.NewSessionAsync();
+        var games = "{\"tree\":\"" + string.Concat(Enumerable.Repeat("ü\\\"🎲", 50_000)) + "\"}";
+        Assert.Equal(HttpStatusCode.OK, (await server.Api.PutAsync("/users/me/prefs", new { game_settings = "{\"lang\":\"fr\"}", user_games = games }, session.AccessToken)).Status);
+        await server.Api.PostAsync("/users/me/accept-terms", new { terms_version = "1.0", newsletter_opt_in = true }, session.AccessToken);
+
+        var restarted = Track(await server.RestartAsync());
+
+        var prefs = await restarted.Api.GetAsync("/users/me/prefs", session.AccessToken);
+        Assert.Equal(("{\"lang\":\"fr\"}", games), (prefs.Text("game_settings"), prefs.Text("user_games")));
+        var me = await restarted.Api.GetAsync("/users/me", session.AccessToken);
+        Assert.Equal(("1.0", true), (me.Text("terms_version"), me.Flag("newsletter_opt_in")));
+        Assert.Equal(HttpStatusCode.OK, (await restarted.RefreshAsync(session.RefreshToken)).Status);
+        await restarted.LoginAsync(session.Email.ToUpperInvariant(), session.Email);
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_registrations_of_one_name_in_different_case_let_exactly_one_through()
+    {
+        var server = await StartAsync();
+        var name = TestAccounts.NewName("race");
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => server.Api.PostAsync("/auth/register", new
+        {
+            username = i % 2 == 0 ? name : name.ToUpperInvariant(),
+            email = $"{name}{i}@example.org",
+            password = TestAccounts.Password,
+        })));
+
+        Assert.Single(answers, a => a.Status == HttpStatusCode.Created);
+        Assert.All(answers.Where(a => a.Status != HttpStatusCode.Created), a => Assert.Equal(HttpStatusCode.Conflict, a.Status));
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_imports_store_exactly_one()
+    {
+        var server = await StartAsync();
+        var session = await server.NewSessionAsync();
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => server.Api.PostAsync("/users/me/prefs/import-local",
+            new { game_settings = $"{{\"n\":{i}}}", user_games = "{}" }, session.AccessToken)));
+
+        var winner = Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+        Assert.Equal(7, answers.Count(a => a.Status == HttpStatusCode.Conflict));
+        var prefs = await server.Api.GetAsync("/users/me/prefs", session.AccessToken);
+        Assert.Equal(winner.Text("game_settings"), prefs.Text("game_settings"));
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_presentations_of_one_refresh_token_leave_no_live_session_without_grace()
+    {
+        var server = await StartAsync(new ServerSetup().With("Tokens:RefreshReuseGrace", "00:00:00"));
+        var session = await server.NewSessionAsync();
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => server.RefreshAsync(session.RefreshToken)));
+
+        Assert.True(answers.Count(a => a.Status == HttpStatusCode.OK) <= 1, string.Join("; ", answers.Select(a => a.ToString())));
+        foreach (var issued in answers.Where(a => a.Status == HttpStatusCode.OK))
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, (await server.RefreshAsync(issued.Text("refresh_token"))).Status);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await server.Api.GetAsync("/users/me", issued.Text("access_token"))).Status);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_verification_token_verifies_once_under_concurrency()
+    {
+        var server = await StartAsync();
+        var (_, email) = await server.RegisterAsync();
+        var token = await server.Outbox.LatestTokenAsync(email);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => server.Api.PostAsync("/auth/verify-email", new { token })));
+
+        Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+    }
+
+    [SkippableFact]
+    public async Task Token_lifetimes_hold_on_stored_times()
+    {
+        var server = await StartAsync();
+        var session = await server.NewSessionAsync();
+
+        server.Time.Advance(TimeSpan.FromMinutes(15));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await server.Api.GetAsync("/users/me", session.AccessToken)).Status);
+        server.Time.Advance(TimeSpan.FromDays(30));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await server.RefreshAsync(session.RefreshToken)).Status);
+        // Expired rows are cleared at the next login; the account goes on.
+        await server.LoginAsync(session.UserName, session.Email);
+    }
+
+    private async Task<RunningServer> StartAsync(ServerSetup? setup = null) =>
+        Track(await RunningServer.StartAsync(await CreateStorageAsync(setup ?? new ServerSetup())));
+
+    private RunningServer Track(RunningServer server)
+    {
+        servers.Add(server);
+        return server;
+    }
+}
