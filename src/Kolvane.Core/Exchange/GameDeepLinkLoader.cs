@@ -45,7 +45,8 @@ public static class GameDeepLinkLoader
         }
         var game = pendingGame;
         pendingGame = null;
-        host.StartPresetGame(game);
+        host.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
+        host.PendingPresetGame = game;
         return true;
     }
 

@@ -2,9 +2,9 @@ using Kolvane.Core.Puzzle;
 
 namespace Kolvane.Core.Exchange;
 
-/// <summary>The scene root as the deep link sees it: it can start a given game in player mode.</summary>
-public interface IDeepLinkGameHost
+/// <summary>The scene root as the deep link sees it: its main state and the game the next set-up plays.</summary>
+public interface IDeepLinkGameHost : IMainStateSink
 {
-    /// <summary>Puts <paramref name="game"/> into the pending preset game and requests a new player-mode game.</summary>
-    void StartPresetGame(Game game);
+    /// <summary>A game that the next game set-up puts on the board instead of generating one.</summary>
+    Game? PendingPresetGame { get; set; }
 }

@@ -11,7 +11,23 @@ public class GameDeepLinkLoaderTests
     {
         public List<Game> Started { get; } = new();
 
-        public void StartPresetGame(Game game) => Started.Add(game);
+        public MainStateType MainState { get; private set; }
+
+        public GameModeType GameMode { get; private set; } = GameModeType.Rededudude;
+
+        public Game? PendingPresetGame
+        {
+            get => Started.LastOrDefault();
+            set => Started.Add(value!);
+        }
+
+        public void SetMainState(MainStateType state) => MainState = state;
+
+        public void SetMainStateGameMode(MainStateType state, GameModeType mode)
+        {
+            MainState = state;
+            GameMode = mode;
+        }
     }
 
     private static Game? CaptureAndConsume(string? url)
@@ -21,6 +37,10 @@ public class GameDeepLinkLoaderTests
         var host = new RecordingHost();
         var consumed = GameDeepLinkLoader.TryConsumePendingGame(host);
         Assert.Equal(consumed, host.Started.Count == 1);
+        if (consumed)
+        {
+            Assert.Equal((MainStateType.NewGame, GameModeType.Dazazovid), (host.MainState, host.GameMode));
+        }
         Assert.False(GameDeepLinkLoader.HasPendingGame);
         return host.Started.SingleOrDefault();
     }
