@@ -2,6 +2,7 @@ using System.Collections;
 using Kolvane.Core.Config;
 using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Board;
 using Kolvane.Game.Input;
 using Kolvane.Platform;
@@ -30,7 +31,7 @@ public sealed class DispatcherScript : Behaviour, IMainStateSink
     public UserConf MyUserConf { get; private set; } = UserConf.Instance;
 
     /// <summary>A game the next board set-up shows instead of a generated one; consumed by that set-up.</summary>
-    public Game? PendingPresetGame { get; set; }
+    public PuzzleGame? PendingPresetGame { get; set; }
 
     public bool IsStartupComplete => startupComplete;
 
