@@ -1,4 +1,6 @@
 using Kolvane.Desktop.Rendering;
+using Kolvane.Core.Exchange;
+using Kolvane.Core.Puzzle;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
@@ -28,8 +30,17 @@ public sealed class KolvaneContent : IGameContent
 
     public void Build(SceneGraph scene, GraphicsDevice device)
     {
+        GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
         dispatcher = SceneBuilder.Build(scene);
+        dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
         dispatcher.Create();
+        host.Window.FileDrop += (_, e) =>
+        {
+            if (e.Files.Length > 0)
+            {
+                dispatcher.OpenLaunchArgument(e.Files[0]);
+            }
+        };
         laidOutFor = (host.DrawableWidth, host.DrawableHeight);
         // Closing the window asks for the orderly quit; the quit routine ends the application itself.
         host.CloseRequested = () =>

@@ -21,7 +21,7 @@ public sealed class GameControllerScript : Behaviour
     public void Init(DispatcherScript dispatcher)
     {
         Disp = dispatcher;
-        gamset = dispatcher.MyUserConf.MyGameSettings;
+        gamset = dispatcher.MyGameSettings;
         LayOut();
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kolvane.Core.Config;
+using Kolvane.Core.Exchange;
 using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
@@ -14,7 +15,7 @@ namespace Kolvane.Game.Scene;
 /// The scene root: owns the main state, the game mode and the one-bit state-change flag, wires the controllers,
 /// routes each frame's input to the board unless something covers it, and runs the orderly quit.
 /// </summary>
-public sealed class DispatcherScript : Behaviour, IMainStateSink
+public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 {
     // One flag for all instances: any Part may request a change, only the frame step clears it.
     private static bool mainStateChangeEvent;
@@ -29,6 +30,9 @@ public sealed class DispatcherScript : Behaviour, IMainStateSink
     public GameControllerScript? GameControllerSCR { get; private set; }
 
     public UserConf MyUserConf { get; private set; } = UserConf.Instance;
+
+    /// <summary>The current settings, loaded on first use.</summary>
+    public GameSettings MyGameSettings => MyUserConf.MyGameSettings ?? MyUserConf.LoadGameSettings();
 
     /// <summary>A game the next board set-up shows instead of a generated one; consumed by that set-up.</summary>
     public PuzzleGame? PendingPresetGame { get; set; }
@@ -72,7 +76,7 @@ public sealed class DispatcherScript : Behaviour, IMainStateSink
         MyUserConf = UserConf.Instance;
         MyUserConf.LoadGameSettings();
         Mark(2);
-        HexLocalization.Initialize(MyUserConf.MyGameSettings.LanguageCode);
+        HexLocalization.Initialize(MyGameSettings.LanguageCode);
         inputState = new InputState(this);
 
         Mark(3);
@@ -94,9 +98,26 @@ public sealed class DispatcherScript : Behaviour, IMainStateSink
     /// </summary>
     protected override void Start()
     {
+        GameDeepLinkLoader.TryCaptureFromApplicationUrl();
         MarkStartupComplete();
         GameControllerGO?.SetActive(true);
-        SetMainState(MainStateType.NewGame);
+        if (!GameDeepLinkLoader.TryConsumePendingGame(this))
+        {
+            SetMainStateGameMode(MainStateType.NewGame, InitialGameMode);
+        }
+    }
+
+    /// <summary>The mode of the first game (the command line may ask for creator mode).</summary>
+    public GameModeType InitialGameMode { get; set; } = GameModeType.Dazazovid;
+
+    /// <summary>Opens a game from a link or file handed over while the game runs (a file dropped on the window).</summary>
+    public bool OpenLaunchArgument(string argument)
+    {
+        GameDeepLinkLoader.ApplicationUrl = argument;
+        GameDeepLinkLoader.TryCaptureFromApplicationUrl();
+        var opened = GameDeepLinkLoader.TryConsumePendingGame(this);
+        GameLog.Info(opened ? "DispatcherScript: opened a game handed over by the desktop" : "DispatcherScript: the handed-over text holds no game");
+        return opened;
     }
 
     /// <summary>The frame step: either a pending state change or the frame's input, never both.</summary>
@@ -200,7 +221,7 @@ public sealed class DispatcherScript : Behaviour, IMainStateSink
     public void ApplyLanguage(string languageCode, bool persistSettings)
     {
         var code = GameSettings.NormalizeLanguageCode(languageCode);
-        var settings = MyUserConf.MyGameSettings;
+        var settings = MyGameSettings;
         if (settings.LanguageCode != code || HexLocalization.CurrentLanguageCode != code)
         {
             settings.LanguageCode = code;
@@ -231,7 +252,7 @@ public sealed class DispatcherScript : Behaviour, IMainStateSink
     {
         MyUserConf.LoadGameSettings();
         MyUserConf.LoadUserGames();
-        ApplyLanguage(MyUserConf.MyGameSettings.LanguageCode, persistSettings: false);
+        ApplyLanguage(MyGameSettings.LanguageCode, persistSettings: false);
     }
 
     private static void Mark(int n) => GameLog.Info($"DispatcherScript: creation mark {n}");
