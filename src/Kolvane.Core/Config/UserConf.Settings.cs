@@ -15,7 +15,7 @@ public sealed partial class UserConf
         PersistedGameSettings? record = null;
         if (!IsNoBlob(json) && !TryReadSettingsRecord(json, out record, out var reason))
         {
-            GameLog.Warning("GAME_SETTINGS: stored settings are not valid JSON; moved aside to " + DamagedGameSettingsKey
+            GameLog.Warning("GAME_SETTINGS: stored settings cannot be read; moved aside to " + DamagedGameSettingsKey
                 + " and loading defaults. Reason: " + reason + " Stored text: " + Excerpt(json));
             Preferences.SetString(DamagedGameSettingsKey, json);
             Preferences.DeleteKey(GameSettingsKey);
@@ -45,7 +45,7 @@ public sealed partial class UserConf
     {
         if (!TryReadSettingsRecord(json, out var record, out var reason))
         {
-            GameLog.Warning("GAME_SETTINGS: rejected server/offline settings blob that is not valid JSON; keeping current settings. Reason: "
+            GameLog.Warning("GAME_SETTINGS: rejected server/offline settings blob that cannot be read; keeping current settings. Reason: "
                 + reason);
             if (MyGameSettings is null)
             {

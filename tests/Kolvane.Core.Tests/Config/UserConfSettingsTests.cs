@@ -56,6 +56,8 @@ public class UserConfSettingsTests
     [Theory]
     [InlineData("{\"LanguageCode\":")]
     [InlineData("not json at all")]
+    [InlineData("{\"CurrentGameLevel\":\"high\"}")]
+    [InlineData("[1]")]
     public void UnreadableStoredSettingsAreMovedAsideAndDefaultsLoad(string damaged)
     {
         var prefs = new MemoryPreferences();
@@ -70,7 +72,7 @@ public class UserConfSettingsTests
         Assert.Equal(damaged, prefs.GetString(UserConf.DamagedGameSettingsKey));
         Assert.False(prefs.HasKey(UserConf.GameSettingsKey));
         Assert.Equal("{}", prefs.GetString(UserConf.UserGamesKey));
-        Assert.True(log.Contains("GAME_SETTINGS: stored settings are not valid JSON; moved aside to GAME_SETTINGS_DAMAGED"));
+        Assert.True(log.Contains("GAME_SETTINGS: stored settings cannot be read; moved aside to GAME_SETTINGS_DAMAGED"));
         Assert.True(log.Contains(damaged));
 
         // The next start loads without complaint.
@@ -107,7 +109,7 @@ public class UserConfSettingsTests
 
         Assert.Equal(5, conf.MyGameSettings.CurrentGameLevel);
         Assert.Equal(stored, prefs.GetString(UserConf.GameSettingsKey));
-        Assert.True(log.Contains("GAME_SETTINGS: rejected server/offline settings blob that is not valid JSON; keeping current settings."));
+        Assert.True(log.Contains("GAME_SETTINGS: rejected server/offline settings blob that cannot be read; keeping current settings."));
         Assert.Equal(5, new UserConf(prefs).LoadGameSettings(new GameSettings()).CurrentGameLevel);
     }
 
