@@ -25,6 +25,7 @@ public sealed class BoardFixture : IDisposable
         PlatformServices.ResetToDefaults();
         PlatformServices.Screen = new FixedScreen(width, height, 96);
         PlatformServices.Clock = Clock;
+        PlatformServices.Resources = Dictionaries.Value;
         Log = new RecordingLogSink();
         Scene = new SceneGraph { RethrowFrameErrors = true };
         Scene.Camera.ScreenWidth = width;
@@ -38,6 +39,8 @@ public sealed class BoardFixture : IDisposable
         Step();
         Step();
     }
+
+    private static readonly Lazy<MemoryResources> Dictionaries = new(LoadDictionaries);
 
     public ManualClock Clock { get; } = new();
 
@@ -97,6 +100,27 @@ public sealed class BoardFixture : IDisposable
     public void ClickWorld(Vector2 world) => ClickScreen(Scene.Camera.WorldToScreen(world));
 
     public void Click(HexaScript cell) => ClickWorld(cell.GameObject.WorldPosition);
+
+    // The repository's own dictionaries, so labels are the ones a player sees.
+    private static MemoryResources LoadDictionaries()
+    {
+        var res = new MemoryResources();
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var folder = Path.Combine(dir.FullName, "resources", "Localization", "Vant");
+            if (Directory.Exists(folder))
+            {
+                foreach (var file in Directory.GetFiles(folder, "*.json"))
+                {
+                    res.Texts["Localization/Vant/" + Path.GetFileNameWithoutExtension(file)] = File.ReadAllText(file);
+                }
+
+                break;
+            }
+        }
+
+        return res;
+    }
 
     public void Dispose()
     {

@@ -67,6 +67,7 @@ public sealed partial class GameControllerScript
         playFieldGO ??= HierarchyUtil.FindByNameInHierarchy(GameObject, "PlayField") ?? new SceneObject("PlayField", GameObject);
         _playFieldScript ??= FieldOn(playFieldGO);
         ResetTransform(playFieldGO);
+        _playFieldScript.BackgroundGO ??= playFieldGO.FindChild("PlayFieldBackground");
         _playFieldScript.MyFieldType = FieldType.PlayField;
         _playFieldScript.setRectangles(playFieldBackgroundRectOuter, playFieldBackgroundRectInner);
         _playFieldScript.Init(this, PlayFieldBackgroundColor, PlayFieldColumnCount, PlayFieldHalfRowCount);
@@ -77,6 +78,7 @@ public sealed partial class GameControllerScript
         choiceFieldGO ??= HierarchyUtil.FindByNameInHierarchy(GameObject, "ChoiceField") ?? new SceneObject("ChoiceField", GameObject);
         _choiceFieldScript ??= FieldOn(choiceFieldGO);
         ResetTransform(choiceFieldGO);
+        _choiceFieldScript.BackgroundGO ??= choiceFieldGO.FindChild("ChoiceFieldBackground");
         _choiceFieldScript.MyFieldType = FieldType.ChooseField;
         _choiceFieldScript.setRectangles(choiceFieldBackgroundRectOuter, choiceFieldBackgroundRectInner);
         _choiceFieldScript.Init(this, ChoiceFieldBackgroundColor, ChoiceFieldColumnCount, ChoiceFieldHalfRowCount);

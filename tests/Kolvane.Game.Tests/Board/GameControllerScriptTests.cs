@@ -4,6 +4,7 @@ using Kolvane.Core.Puzzle;
 using Kolvane.Game.Input;
 using Kolvane.Game.MessageBar;
 using Kolvane.Platform;
+using Kolvane.Platform.Scene;
 using Kolvane.Platform.Testing;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 

@@ -1,6 +1,7 @@
 using Kolvane.Core.Puzzle;
 using Kolvane.Game.EndOfGame;
 using Kolvane.Platform;
+using Kolvane.Platform.Scene;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Tests.EndOfGame;
