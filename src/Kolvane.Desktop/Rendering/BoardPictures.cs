@@ -30,8 +30,8 @@ internal static class BoardPictures
         var dx = Math.Abs(x - w / 2.0);
         var dy = Math.Abs(y - h / 2.0);
         var d = Math.Max(dy, dx * Math.Sqrt(3) / 2 + dy * 0.5) - apothem;
-        var stroke = Math.Max(3.0, half * 0.09);
-        var edge = Math.Max(1.0, stroke * 0.28);
+        var stroke = Math.Max(4.0, half * 0.11);
+        var edge = Math.Max(1.0, stroke * 0.22);
         var ad = Math.Abs(d);
         var cover = Clamp(stroke / 2 + 0.5 - ad);
         if (cover > 0)
@@ -40,7 +40,7 @@ internal static class BoardPictures
             return ((float)cover, value);
         }
 
-        var halo = d > 0 ? 0.28 * Math.Exp(-(d - stroke / 2) / Math.Max(1.5, stroke)) : 0;
+        var halo = d > 0 ? 0.4 * Math.Exp(-(d - stroke / 2) / Math.Max(1.5, stroke)) : 0;
         return ((float)halo, 1f);
     }
 

@@ -201,6 +201,13 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     /// <summary>The game menu is not part of the board yet; the menu key has no entry in the shipped tables.</summary>
     public void OpenGameMenu() => GameLog.Info("GameControllerScript: the game menu is not available");
 
+    // Labels follow their texts (typing changes them every frame it happens); unchanged sizes draw nothing new.
+    protected override void LateUpdate()
+    {
+        CellLabelFit.Apply(_playFieldScript);
+        CellLabelFit.Apply(_choiceFieldScript);
+    }
+
     protected override void OnEnable()
     {
         // Back on the board: a celebration left over from an interrupted sequence is not shown.
