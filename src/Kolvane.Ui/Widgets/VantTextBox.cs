@@ -16,12 +16,19 @@ public sealed class VantTextBox : TextBox
         KeyboardFocusChanged += (_, _) =>
         {
             Caret.Reset();
-            if (!IsKeyboardFocused)
+            if (IsKeyboardFocused)
             {
+                textAtFocus = Text ?? "";
+            }
+            else if ((Text ?? "") != textAtFocus)
+            {
+                // Leaving the field ends the edit only when it changed something.
                 EndEdit?.Invoke(Text ?? "");
             }
         };
     }
+
+    private string textAtFocus = "";
 
     public VantCaretState Caret { get; } = new();
 
@@ -37,7 +44,8 @@ public sealed class VantTextBox : TextBox
     {
         if (k == Microsoft.Xna.Framework.Input.Keys.Enter && !Multiline)
         {
-            EndEdit?.Invoke(Text ?? "");
+            textAtFocus = Text ?? "";
+            EndEdit?.Invoke(textAtFocus);
             return;
         }
 
