@@ -12,7 +12,7 @@ public interface IAccountSyncSeam
     bool IsOfflineSession { get; }
 
     /// <summary>The current user's numeric id, or null when there is no current user.</summary>
-    long? CurrentUserId { get; }
+    int? CurrentUserId { get; }
 
     /// <summary>The connectivity monitor's answer: the server replied to its last health probes.</summary>
     bool IsServerOnline { get; }

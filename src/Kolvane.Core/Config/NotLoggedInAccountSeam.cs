@@ -9,7 +9,7 @@ public sealed class NotLoggedInAccountSeam : IAccountSyncSeam
 
     public bool IsOfflineSession => false;
 
-    public long? CurrentUserId => null;
+    public int? CurrentUserId => null;
 
     public bool IsServerOnline => false;
 

@@ -13,10 +13,10 @@ public static class UserOfflinePrefsCache
     public const string GameSettingsKeyPrefix = "USER_OFFLINE_GAME_SETTINGS_";
     public const string UserGamesKeyPrefix = "USER_OFFLINE_USER_GAMES_";
 
-    public static bool HasPendingChanges(long id, IPreferences? preferences = null) =>
+    public static bool HasPendingChanges(int id, IPreferences? preferences = null) =>
         id > 0 && Prefs(preferences).GetInt(PendingKeyPrefix + id, 0) == 1;
 
-    public static void SavePending(UserConf userConf, long id, IPreferences? preferences = null)
+    public static void SavePending(UserConf userConf, int id, IPreferences? preferences = null)
     {
         ArgumentNullException.ThrowIfNull(userConf);
         if (id <= 0)
@@ -30,14 +30,14 @@ public static class UserOfflinePrefsCache
         prefs.Flush();
     }
 
-    public static bool TryGetPendingGameSettings(long id, out string json, IPreferences? preferences = null) =>
+    public static bool TryGetPendingGameSettings(int id, out string json, IPreferences? preferences = null) =>
         TryGetPending(id, GameSettingsKeyPrefix, out json, preferences);
 
-    public static bool TryGetPendingUserGames(long id, out string json, IPreferences? preferences = null) =>
+    public static bool TryGetPendingUserGames(int id, out string json, IPreferences? preferences = null) =>
         TryGetPending(id, UserGamesKeyPrefix, out json, preferences);
 
     /// <summary>Applies the pending copy locally; the pending mark stays until an upload or a decline clears it.</summary>
-    public static void ApplyPendingToUserConf(UserConf userConf, long id, IPreferences? preferences = null)
+    public static void ApplyPendingToUserConf(UserConf userConf, int id, IPreferences? preferences = null)
     {
         ArgumentNullException.ThrowIfNull(userConf);
         var prefs = preferences ?? userConf.Preferences;
@@ -50,7 +50,7 @@ public static class UserOfflinePrefsCache
             prefs.GetString(UserGamesKeyPrefix + id, string.Empty));
     }
 
-    public static void ClearUserGames(long id, IPreferences? preferences = null)
+    public static void ClearUserGames(int id, IPreferences? preferences = null)
     {
         if (id <= 0)
         {
@@ -61,7 +61,7 @@ public static class UserOfflinePrefsCache
         prefs.Flush();
     }
 
-    public static void Clear(long id, IPreferences? preferences = null)
+    public static void Clear(int id, IPreferences? preferences = null)
     {
         if (id <= 0)
         {
@@ -74,7 +74,7 @@ public static class UserOfflinePrefsCache
         prefs.Flush();
     }
 
-    private static bool TryGetPending(long id, string prefix, out string json, IPreferences? preferences)
+    private static bool TryGetPending(int id, string prefix, out string json, IPreferences? preferences)
     {
         json = string.Empty;
         if (!HasPendingChanges(id, preferences))

@@ -8,7 +8,7 @@ public sealed class FakeAccount : IAccountSyncSeam
 
     public bool IsOfflineSession { get; set; }
 
-    public long? CurrentUserId { get; set; }
+    public int? CurrentUserId { get; set; }
 
     public bool IsServerOnline { get; set; }
 
@@ -16,9 +16,9 @@ public sealed class FakeAccount : IAccountSyncSeam
 
     public void PushAll(UserConf userConf) => Pushes++;
 
-    public static FakeAccount OnlineUser(long id) => new() { AccessToken = "token", CurrentUserId = id, IsServerOnline = true };
+    public static FakeAccount OnlineUser(int id) => new() { AccessToken = "token", CurrentUserId = id, IsServerOnline = true };
 
-    public static FakeAccount TokenButUnreachable(long id) => new() { AccessToken = "token", CurrentUserId = id };
+    public static FakeAccount TokenButUnreachable(int id) => new() { AccessToken = "token", CurrentUserId = id };
 
-    public static FakeAccount OfflineSession(long id) => new() { IsOfflineSession = true, CurrentUserId = id, IsServerOnline = true };
+    public static FakeAccount OfflineSession(int id) => new() { IsOfflineSession = true, CurrentUserId = id, IsServerOnline = true };
 }

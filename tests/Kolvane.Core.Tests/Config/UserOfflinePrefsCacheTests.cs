@@ -8,7 +8,7 @@ public class UserOfflinePrefsCacheTests
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
-    public void IdsNotAboveZeroNeverTouchStorage(long id)
+    public void IdsNotAboveZeroNeverTouchStorage(int id)
     {
         var prefs = new MemoryPreferences();
         var conf = new UserConf(prefs);

@@ -64,16 +64,18 @@ public class GameRecordIoTests
             new Game { t = t.Count == 0 ? new List<int[]> { new[] { 0, 0, 0 } } : t, s = s, sol = sol, msg = msg });
 
     [Fact]
-    public void AnyGameSurvivesItsTextInBothFormats()
+    public void AnyGameSurvivesItsTextInBothFormatsAndEveryKind()
     {
-        Gen.Select(AnyGame, Gen.Bool).Sample((game, url) =>
+        var kinds = Gen.Enum<GameSaveKind>();
+        var formats = Gen.Enum<GameShareFormat>();
+        Gen.Select(AnyGame, kinds, formats, TripleList).Sample((game, kind, format, state) =>
         {
-            var format = url ? GameShareFormat.Base64Url : GameShareFormat.Classic;
-            var text = GameRecordIo.Serialize(game, GameSaveKind.WithSolution, null, null, format);
+            var text = GameRecordIo.Serialize(game, kind, state.ToArray(), null, format);
             Assert.True(GameRecordIo.TryDeserialize(text, out var back, out var error), error);
             Assert.Equal(SampleGames.Flat(game.t), SampleGames.Flat(back!.t));
             Assert.Equal(SampleGames.Flat(game.s), SampleGames.Flat(back.s));
-            Assert.Equal(SampleGames.Flat(game.sol), SampleGames.Flat(back.sol));
+            Assert.Equal(kind == GameSaveKind.WithSolution ? SampleGames.Flat(game.sol) : "absent", SampleGames.Flat(back.sol));
+            Assert.Equal(kind == GameSaveKind.WithState ? SampleGames.Flat(state) : "absent", SampleGames.Flat(back.st));
             Assert.Equal(GameMessage.Clamp(game.msg), back.msg);
         }, iter: 500);
     }
