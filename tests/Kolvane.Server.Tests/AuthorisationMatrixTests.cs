@@ -42,6 +42,8 @@ public sealed class AuthorisationMatrixTests(ServerFixture fixture) : IClassFixt
     {
         var (method, path, body) = Endpoints[endpoint];
         var session = await Server.NewSessionAsync();
+        // Used once first, so that a token the server remembers must be forgotten on revocation and expiry.
+        Assert.Equal(HttpStatusCode.OK, (await Server.Api.GetAsync("/users/me", session.AccessToken)).Status);
         string? authorization = null;
         switch (refusal)
         {

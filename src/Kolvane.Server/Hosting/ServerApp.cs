@@ -49,6 +49,7 @@ public static class ServerApp
 
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<AccessTokenCache>();
         services.AddScoped<TokenService>();
         services.AddScoped<VerificationMail>();
         services.AddSingleton<MailQueue>();
