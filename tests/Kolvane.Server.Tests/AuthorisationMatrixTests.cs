@@ -49,7 +49,7 @@ public sealed class AuthorisationMatrixTests(ServerFixture fixture) : IClassFixt
         {
             case "other scheme": authorization = "Basic " + session.AccessToken; break;
             case "empty bearer": authorization = "Bearer "; break;
-            case "unknown token": authorization = "Bearer " + session.AccessToken[..^2] + "AA"; break;
+            case "unknown token": authorization = "Bearer " + TestAccounts.Altered(session.AccessToken); break;
             case "refresh token as access": authorization = "Bearer " + session.RefreshToken; break;
             case "expired":
                 // A token issued 15 minutes before now; the clock is shared, so the old token is made, then time moves.

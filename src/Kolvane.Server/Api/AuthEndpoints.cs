@@ -18,7 +18,8 @@ public static class AuthEndpoints
         auth.MapRegistrationEndpoints();
         auth.MapPost("/login", Login).RequireRateLimiting(RateLimitSetup.Login);
         auth.MapPost("/refresh", Refresh).RequireRateLimiting(RateLimitSetup.Refresh);
-        auth.MapPost("/logout", Logout).RequireRateLimiting(RateLimitSetup.Refresh);
+        // Logout answers alike for any token and tells a guesser nothing; it shares no limit with refresh.
+        auth.MapPost("/logout", Logout);
     }
 
     private static async Task<IResult> Login(HttpContext context, KolvaneDbContext db, WriteGate gate, PasswordHasher hasher, TokenService tokens)
