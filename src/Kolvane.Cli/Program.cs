@@ -6,6 +6,8 @@ public static class Program
     /// <summary>Command name to handler; a handler gets the arguments after the name and returns the exit code.</summary>
     private static readonly Dictionary<string, Func<CliContext, string[], int>> Commands = new(StringComparer.Ordinal)
     {
+        ["payload"] = Kolvane.Cli.Commands.PayloadCommand.Run,
+        ["read"] = Kolvane.Cli.Commands.ReadCommand.Run,
         ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
     };
 

@@ -28,6 +28,8 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private bool forceDraw = true;
     private bool exitConfirmed;
     private int framesRun;
+    private int quietFrames;
+    private readonly System.Diagnostics.Stopwatch frameTimer = System.Diagnostics.Stopwatch.StartNew();
 
     public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null)
     {
@@ -42,8 +44,9 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = options.VirtualFrameSeconds is null;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        // The host paces frames itself (see Pace): MonoGame's fixed step waits in 1 ms naps, which costs more
+        // CPU than the whole idle game.
+        IsFixedTimeStep = false;
         // A window in the background needs no fast loop.
         InactiveSleepTime = TimeSpan.FromMilliseconds(50);
     }
@@ -153,7 +156,27 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             SuppressDraw();
         }
 
+        quietFrames = changed ? 0 : quietFrames + 1;
         base.Update(gameTime);
+        Pace();
+    }
+
+    // 60 frames a second while anything moves; 30 once the board has been still for half a second.
+    private void Pace()
+    {
+        if (options.VirtualFrameSeconds is not null)
+        {
+            return;
+        }
+
+        var target = quietFrames > 30 ? 1000.0 / 30 : 1000.0 / 60;
+        var left = target - frameTimer.Elapsed.TotalMilliseconds;
+        if (left >= 1)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(left));
+        }
+
+        frameTimer.Restart();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -161,7 +184,12 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         forceDraw = false;
         drawnVersion = SceneChanges.Version;
         RenderTo(null);
-        FramesDrawn++;
+        if (FramesDrawn++ == 0)
+        {
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            GameLog.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:0} ms after process start");
+        }
+
         base.Draw(gameTime);
     }
 

@@ -11,6 +11,8 @@ public sealed class SceneGraph
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    public SceneGraph() => Camera2D.Main = Camera;
+
     public Camera2D Camera { get; } = new();
 
     /// <summary>Tests turn this on so a failing frame call fails the test instead of only being logged.</summary>

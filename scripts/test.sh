@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Runs every test of the solution. Installs what a fresh machine lacks, starts a throwaway PostgreSQL for the
+# server's storage tests when the script for it exists, and ends with one summary line.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need_apt=()
+command -v dotnet >/dev/null || { echo "the .NET 10 SDK is required (dotnet on PATH)" >&2; exit 1; }
+# MonoGame's bundled SDL draws through the system's OpenGL (Mesa); the offscreen tests need it.
+ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_apt+=(libgl1 libegl1)
+if [ ${#need_apt[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ]; then
+    apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_apt[@]}" >/dev/null
+  else
+    echo "missing system packages: ${need_apt[*]} (install them with apt-get)" >&2
+    exit 1
+  fi
+fi
+
+if [ -f .ci/postgres.sh ] && [ -z "${KOLVANE_TEST_PG:-}" ]; then
+  KOLVANE_TEST_PG="$(bash .ci/postgres.sh)"
+  export KOLVANE_TEST_PG
+fi
+
+# The game's tests run the real host offscreen; no X server is needed.
+export SDL_VIDEODRIVER=offscreen
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+log="$(mktemp)"
+trap 'rm -f "$log"' EXIT
+if ! dotnet build Kolvane.slnx -nologo -v quiet -clp:ErrorsOnly >"$log" 2>&1; then
+  cat "$log"
+  echo "build failed" >&2
+  exit 1
+fi
+
+status=0
+dotnet test Kolvane.slnx --no-build -nologo >"$log" 2>&1 || status=$?
+grep -v 'warning NU1603' "$log"
+grep -q 'Failed!' "$log" && status=1
+
+sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{s+=$2} END {print s+0}'; }
+echo "tests: $(sum Passed) passed, $(sum Failed) failed, $(sum Skipped) skipped"
+exit $status
