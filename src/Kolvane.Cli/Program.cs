@@ -11,8 +11,12 @@ public static class Program
         ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
     };
 
-    public static int Main(string[] args) =>
-        Run(args, new CliContext(Console.In, Console.Out, Console.Error));
+    public static int Main(string[] args)
+    {
+        // Messages come from the same dictionaries the game uses, copied next to the tool.
+        Kolvane.Platform.PlatformServices.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        return Run(args, new CliContext(Console.In, Console.Out, Console.Error));
+    }
 
     public static int Run(string[] args, CliContext context)
     {
