@@ -231,7 +231,9 @@ public sealed class GameSource
             cells.Add(new PrimitiveCell(x, y, v));
         }
 
-        if (gcd > 1)
+        // Reducing by the common divisor must not take a value below the user's minimum (it only moves values
+        // towards zero, so only a positive minimum can be crossed).
+        if (gcd > 1 && cells.All(c => c.value == 0 || c.value / gcd >= lo || c.value < 0))
         {
             foreach (var c in cells)
             {

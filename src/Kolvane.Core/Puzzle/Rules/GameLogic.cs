@@ -65,7 +65,7 @@ public sealed partial class GameLogic
         ctr.RefreshGameMessageBar();
     }
 
-    /// <summary>Writes values onto the field; sources, targets and cells off the field are skipped.</summary>
+    /// <summary>Writes values onto the field and evaluates them; sources, targets and cells off the field are skipped.</summary>
     public void ApplySolutionCellsToPlayField(List<int[]>? cells)
     {
         if (cells is null || ha is null)
@@ -74,6 +74,7 @@ public sealed partial class GameLogic
         }
 
         HexaScript? last = null;
+        var written = new List<HexaScript>();
         foreach (var c in cells)
         {
             if (c is not { Length: >= 3 })
@@ -89,7 +90,15 @@ public sealed partial class GameLogic
 
             cell.Text = c[2].ToString(System.Globalization.CultureInfo.InvariantCulture);
             cell.MyState = HexaState.Set;
+            written.Add(cell);
             last = cell;
+        }
+
+        // Every written cell is judged once all are on the board: a stored entry that breaks the rule must show
+        // as an error, not be grounded along with the others.
+        foreach (var cell in written)
+        {
+            cell.CheckMyStatus();
         }
 
         if (last is not null)
