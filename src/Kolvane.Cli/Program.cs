@@ -8,12 +8,18 @@ public static class Program
     {
         ["check"] = Kolvane.Cli.Commands.CheckCommand.Run,
         ["generate"] = Kolvane.Cli.Commands.GenerateCommand.Run,
+        ["payload"] = Kolvane.Cli.Commands.PayloadCommand.Run,
+        ["read"] = Kolvane.Cli.Commands.ReadCommand.Run,
         ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
         ["time-generate"] = Kolvane.Cli.Commands.TimeGenerateCommand.Run,
     };
 
-    public static int Main(string[] args) =>
-        Run(args, new CliContext(Console.In, Console.Out, Console.Error));
+    public static int Main(string[] args)
+    {
+        // Messages come from the same dictionaries the game uses, copied next to the tool.
+        Kolvane.Platform.PlatformServices.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        return Run(args, new CliContext(Console.In, Console.Out, Console.Error));
+    }
 
     public static int Run(string[] args, CliContext context)
     {

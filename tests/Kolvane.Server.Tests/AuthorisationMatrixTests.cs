@@ -42,12 +42,14 @@ public sealed class AuthorisationMatrixTests(ServerFixture fixture) : IClassFixt
     {
         var (method, path, body) = Endpoints[endpoint];
         var session = await Server.NewSessionAsync();
+        // Used once first, so that a token the server remembers must be forgotten on revocation and expiry.
+        Assert.Equal(HttpStatusCode.OK, (await Server.Api.GetAsync("/users/me", session.AccessToken)).Status);
         string? authorization = null;
         switch (refusal)
         {
             case "other scheme": authorization = "Basic " + session.AccessToken; break;
             case "empty bearer": authorization = "Bearer "; break;
-            case "unknown token": authorization = "Bearer " + session.AccessToken[..^2] + "AA"; break;
+            case "unknown token": authorization = "Bearer " + TestAccounts.Altered(session.AccessToken); break;
             case "refresh token as access": authorization = "Bearer " + session.RefreshToken; break;
             case "expired":
                 // A token issued 15 minutes before now; the clock is shared, so the old token is made, then time moves.

@@ -66,4 +66,23 @@ public sealed class MailTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task With_an_smtp_host_the_mail_goes_over_smtp_and_not_into_the_outbox()
+    {
+        await using var sink = new SmtpSink();
+        await using var server = await RunningServer.StartAsync(new ServerSetup()
+            .With("Smtp:Host", "127.0.0.1")
+            .With("Smtp:Port", sink.Port.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .With("Smtp:Security", "None")
+            .With("Smtp:From", "Kolvane <accounts@kolvane.example.net>"));
+        var (_, email) = await server.RegisterAsync();
+
+        var (from, to, data) = await sink.WaitForMessageAsync();
+
+        Assert.Contains("accounts@kolvane.example.net", from);
+        Assert.Contains(email, to);
+        Assert.Matches(@"(?m)^    [A-Za-z0-9_-]{43}\r?$", data);
+        Assert.Empty(server.Outbox.All());
+    }
 }

@@ -56,6 +56,34 @@ public sealed class RateLimitTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_forwarded_client_address_counts_only_from_a_trusted_proxy(bool trusted)
+    {
+        var setup = new ServerSetup().With("RateLimits:Login:PermitLimit", "1");
+        await using var server = await RunningServer.StartAsync(trusted ? setup.With("Server:TrustedProxies:0", "127.0.0.1") : setup);
+
+        var first = await LoginFromAsync(server, "203.0.113.5");
+        var again = await LoginFromAsync(server, "203.0.113.5");
+        var other = await LoginFromAsync(server, "198.51.100.7");
+
+        Assert.Equal(HttpStatusCode.Unauthorized, first);
+        Assert.Equal(HttpStatusCode.TooManyRequests, again);
+        Assert.Equal(trusted ? HttpStatusCode.Unauthorized : HttpStatusCode.TooManyRequests, other);
+    }
+
+    private static async Task<HttpStatusCode> LoginFromAsync(RunningServer server, string forwardedFor)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/auth/login")
+        {
+            Content = new StringContent("""{"login":"nobody","password":"wrong password"}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var response = await server.Api.Http.SendAsync(request);
+        return response.StatusCode;
+    }
+
     /// <summary>A client whose connections come from another loopback address.</summary>
     private static ApiClient FromAddress(Uri root, string local)
     {

@@ -99,7 +99,7 @@ public sealed class RegistrationTests(ServerFixture fixture) : IClassFixture<Ser
         var (name, email) = await Server.RegisterAsync();
         var token = await Server.Outbox.LatestTokenAsync(email);
 
-        Assert.Equal(HttpStatusCode.BadRequest, (await Server.Api.PostAsync("/auth/verify-email", new { token = token[..^1] + "A" })).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Server.Api.PostAsync("/auth/verify-email", new { token = TestAccounts.Altered(token) })).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await Server.Api.PostAsync("/auth/verify-email", new { token = "" })).Status);
         Assert.Equal(HttpStatusCode.OK, (await Server.Api.PostAsync("/auth/verify-email", new { token = $"  {token} " })).Status);
         var again = await Server.Api.PostAsync("/auth/verify-email", new { token });

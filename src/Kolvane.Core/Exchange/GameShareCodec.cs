@@ -117,17 +117,26 @@ public static class GameShareCodec
         var question = text.IndexOf('?');
         if (question >= 0)
         {
-            foreach (var piece in text[(question + 1)..].Split('&'))
+            // Walk the pieces between "&" without splitting, so only the "g" value is ever copied.
+            var start = question + 1;
+            while (true)
             {
+                var end = text.IndexOf('&', start);
+                var piece = text.AsSpan(start, (end < 0 ? text.Length : end) - start);
                 if (piece.StartsWith(GQueryParam + "=", StringComparison.Ordinal))
                 {
-                    var value = Uri.UnescapeDataString(piece[(GQueryParam.Length + 1)..]);
+                    var value = Uri.UnescapeDataString(piece[(GQueryParam.Length + 1)..].ToString());
                     if (value.Length > 0)
                     {
                         return value;
                     }
                     break;
                 }
+                if (end < 0)
+                {
+                    break;
+                }
+                start = end + 1;
             }
         }
 
@@ -151,6 +160,26 @@ public static class GameShareCodec
             throw new ArgumentException("Empty g param", nameof(gParam));
         }
         var value = gParam.AsSpan().Trim();
+        var bytes = TryDecodeUrlAlphabet(value) ?? DecodeAnyAlphabet(value);
+        return bytes.Length >= 2 && bytes[0] == 0x1F && bytes[1] == 0x8B ? Gunzip(bytes) : bytes;
+    }
+
+    /// <summary>The common case, decoded straight from the text; null when it needs the general path.</summary>
+    private static byte[]? TryDecodeUrlAlphabet(ReadOnlySpan<char> value)
+    {
+        try
+        {
+            return Base64Url.DecodeFromChars(value);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Either alphabet: map to the standard one, restore the padding and decode.</summary>
+    private static byte[] DecodeAnyAlphabet(ReadOnlySpan<char> value)
+    {
         var padding = (value.Length % 4) switch
         {
             2 => 2,
@@ -169,8 +198,7 @@ public static class GameShareCodec
             };
         }
         chars.AsSpan(value.Length).Fill('=');
-        var bytes = Convert.FromBase64CharArray(chars, 0, chars.Length);
-        return bytes.Length >= 2 && bytes[0] == 0x1F && bytes[1] == 0x8B ? Gunzip(bytes) : bytes;
+        return Convert.FromBase64CharArray(chars, 0, chars.Length);
     }
 
     private static byte[] Gzip(byte[] bytes)

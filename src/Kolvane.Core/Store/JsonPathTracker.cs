@@ -36,6 +36,9 @@ internal sealed class JsonPathTracker
         }
     }
 
+    /// <summary>The name of the property token just read (the tracker has already decoded it).</summary>
+    public string CurrentProperty => frames.Count > 0 ? frames[^1].Property ?? string.Empty : string.Empty;
+
     public string Path
     {
         get

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Kolvane.Core.Store;
 
 /// <summary>The guarded JSON form of the games tree: every outside blob enters through here.</summary>
@@ -6,6 +8,8 @@ public static class StringStoreJson
     private const int ExcerptLead = 40;
     private const int ExcerptLength = 120;
     private const int PreviewLength = 240;
+
+    private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
 
     public static string ToJson(StringStore? store) => StringStoreJsonWriter.Write(store);
 
@@ -89,31 +93,22 @@ public static class StringStoreJson
         }
 
         var depth = 0;
-        var inString = false;
-        for (var i = 0; i < text.Length; i++)
+        var i = 0;
+        while ((i = NextBracketOrQuote(text, i)) >= 0)
         {
-            var c = text[i];
-            if (inString)
-            {
-                if (c == '\\')
-                {
-                    i++;
-                }
-                else if (c == '"')
-                {
-                    inString = false;
-                }
-                continue;
-            }
-            switch (c)
+            switch (text[i])
             {
                 case '"':
-                    inString = true;
-                    break;
+                    i = AfterString(text, i + 1);
+                    if (i < 0)
+                    {
+                        i = text.Length;
+                    }
+                    continue;
                 case '[' or '{':
                     depth++;
                     break;
-                case ']' or '}':
+                default:
                     if (depth == 0)
                     {
                         error = Unbalanced(i);
@@ -122,6 +117,7 @@ public static class StringStoreJson
                     depth--;
                     break;
             }
+            i++;
         }
         if (depth != 0)
         {
@@ -139,29 +135,21 @@ public static class StringStoreJson
         {
             return 0;
         }
+        var text = json.AsSpan();
         var depth = 0;
         var max = 0;
-        var inString = false;
-        for (var i = 0; i < json.Length; i++)
+        var i = 0;
+        while ((i = NextBracketOrQuote(text, i)) >= 0)
         {
-            var c = json[i];
-            if (inString)
-            {
-                if (c == '\\')
-                {
-                    i++;
-                }
-                else if (c == '"')
-                {
-                    inString = false;
-                }
-                continue;
-            }
-            switch (c)
+            switch (text[i])
             {
                 case '"':
-                    inString = true;
-                    break;
+                    i = AfterString(text, i + 1);
+                    if (i < 0)
+                    {
+                        return max;
+                    }
+                    continue;
                 case '[' or '{':
                     depth++;
                     if (depth > max)
@@ -173,13 +161,14 @@ public static class StringStoreJson
                         firstExceededIndex = i;
                     }
                     break;
-                case ']' or '}':
+                default:
                     if (depth > 0)
                     {
                         depth--;
                     }
                     break;
             }
+            i++;
         }
         return max;
     }
@@ -204,6 +193,43 @@ public static class StringStoreJson
         message += " JSON preview: "
             + (json.Length > PreviewLength ? json[..PreviewLength] + "..." : json);
         throw new StringStoreLoadException(message);
+    }
+
+    /// <summary>Index of the next quote or bracket at or after <paramref name="start"/>, or -1.</summary>
+    private static int NextBracketOrQuote(ReadOnlySpan<char> text, int start)
+    {
+        // Outside strings JSON is dense with structure, so a plain loop beats a vector search here;
+        // long runs live inside strings, which AfterString skips with a vector search.
+        for (var i = start; i < text.Length; i++)
+        {
+            if (text[i] is '"' or '[' or ']' or '{' or '}')
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Index just past the quote that closes a string whose text starts at <paramref name="start"/>, or -1.</summary>
+    private static int AfterString(ReadOnlySpan<char> text, int start)
+    {
+        var i = start;
+        while (i < text.Length)
+        {
+            var found = text[i..].IndexOfAny(QuoteOrBackslash);
+            if (found < 0)
+            {
+                return -1;
+            }
+            i += found;
+            if (text[i] == '"')
+            {
+                return i + 1;
+            }
+            // A backslash escapes the next unit, whatever it is.
+            i += 2;
+        }
+        return -1;
     }
 
     private static string Unbalanced(int position) =>

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Kolvane.Core.Store;
@@ -10,16 +9,19 @@ namespace Kolvane.Core.Store;
 internal sealed class StringStoreJsonReader
 {
     private readonly JsonPathTracker path = new();
+    private readonly Utf8ChunkFeed feed;
     private int reads;
+
+    private StringStoreJsonReader(Utf8ChunkFeed feed) => this.feed = feed;
 
     public static StringStore Read(string json)
     {
-        var bytes = Encoding.UTF8.GetBytes(json);
         var options = new JsonReaderOptions { MaxDepth = StringStoreLimits.JsonReaderMaxDepth };
-        var reader = new Utf8JsonReader(bytes, options);
-        var self = new StringStoreJsonReader();
+        var feed = new Utf8ChunkFeed(json, options);
+        var self = new StringStoreJsonReader(feed);
         try
         {
+            var reader = feed.Start();
             return self.ReadDocument(ref reader);
         }
         catch (JsonException ex)
@@ -47,7 +49,7 @@ internal sealed class StringStoreJsonReader
             default:
                 throw Unexpected(ref reader, "an object");
         }
-        if (reader.Read())
+        if (feed.Read(ref reader))
         {
             throw Unexpected(ref reader, "the end of the text");
         }
@@ -58,7 +60,7 @@ internal sealed class StringStoreJsonReader
     {
         while (Next(ref reader) != JsonTokenType.EndObject)
         {
-            var name = reader.GetString();
+            var name = path.CurrentProperty;
             Next(ref reader);
             if (string.Equals(name, "Root", StringComparison.OrdinalIgnoreCase)
                 && reader.TokenType != JsonTokenType.Null)
@@ -77,34 +79,36 @@ internal sealed class StringStoreJsonReader
     {
         while (Next(ref reader) != JsonTokenType.EndObject)
         {
-            var name = reader.GetString() ?? string.Empty;
+            var name = path.CurrentProperty;
             var token = Next(ref reader);
             if (token == JsonTokenType.Null)
             {
                 continue;
             }
-            switch (name.ToLowerInvariant())
+            if (Is(name, "Name"))
             {
-                case "name":
-                    node.Name = ReadString(ref reader);
-                    break;
-                case "isfolder":
-                    node.IsFolder = token switch
-                    {
-                        JsonTokenType.True => true,
-                        JsonTokenType.False => false,
-                        _ => throw Unexpected(ref reader, "true or false"),
-                    };
-                    break;
-                case "content":
-                    node.Content = ReadString(ref reader);
-                    break;
-                case "children":
-                    node.Children = ReadChildren(ref reader);
-                    break;
-                default:
-                    SkipValue(ref reader);
-                    break;
+                node.Name = ReadString(ref reader);
+            }
+            else if (Is(name, "IsFolder"))
+            {
+                node.IsFolder = token switch
+                {
+                    JsonTokenType.True => true,
+                    JsonTokenType.False => false,
+                    _ => throw Unexpected(ref reader, "true or false"),
+                };
+            }
+            else if (Is(name, "Content"))
+            {
+                node.Content = ReadString(ref reader);
+            }
+            else if (Is(name, "Children"))
+            {
+                node.Children = ReadChildren(ref reader);
+            }
+            else
+            {
+                SkipValue(ref reader);
             }
         }
     }
@@ -129,6 +133,9 @@ internal sealed class StringStoreJsonReader
         }
         return children;
     }
+
+    /// <summary>Keys match without regard to letter case, so hand-edited or older blobs still read.</summary>
+    private static bool Is(string name, string key) => string.Equals(name, key, StringComparison.OrdinalIgnoreCase);
 
     private string ReadString(ref Utf8JsonReader reader) =>
         reader.TokenType == JsonTokenType.String
@@ -163,7 +170,7 @@ internal sealed class StringStoreJsonReader
 
     private JsonTokenType Next(ref Utf8JsonReader reader)
     {
-        if (!reader.Read())
+        if (!feed.Read(ref reader))
         {
             throw new StringStoreLoadException(
                 "USER_GAMES JSON ended unexpectedly near path '" + path.Path + "'.");

@@ -14,7 +14,7 @@ public static class DesktopApp
         using var fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
         GameLog.AddSink(fileLog);
         InstallPorts(paths);
-        using var game = new KolvaneGame(options, g => new EmptyContent());
+        using var game = new KolvaneGame(options, g => new KolvaneContent(g, options));
         PlatformServices.Shell = new DesktopShell(game.ExitNow);
         game.Run();
         PlatformServices.Preferences.Flush();

@@ -11,6 +11,8 @@ public sealed class SceneGraph
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    public SceneGraph() => Camera2D.Main = Camera;
+
     public Camera2D Camera { get; } = new();
 
     /// <summary>Tests turn this on so a failing frame call fails the test instead of only being logged.</summary>
@@ -34,6 +36,17 @@ public sealed class SceneGraph
         {
             roots.Add(obj);
         }
+    }
+
+    /// <summary>Destroys every object of the scene.</summary>
+    public void Clear()
+    {
+        foreach (var root in roots.ToArray())
+        {
+            root.Destroy();
+        }
+
+        roots.Clear();
     }
 
     public SceneObject? FindRoot(string name) => roots.FirstOrDefault(r => r.Name == name && !r.IsDestroyed);

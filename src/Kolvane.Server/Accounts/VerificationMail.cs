@@ -7,7 +7,7 @@ using Microsoft.Extensions.Options;
 namespace Kolvane.Server.Accounts;
 
 /// <summary>Creates a verification token for a user and queues the mail that carries it.</summary>
-public sealed class VerificationMail(KolvaneDbContext db, MailQueue queue, TimeProvider time,
+public sealed class VerificationMail(KolvaneDbContext db, WriteGate gate, MailQueue queue, TimeProvider time,
     IOptions<TokenOptions> tokens, IOptions<ServerOptions> server, ILogger<VerificationMail> log)
 {
     public async Task SendAsync(int userId, string userName, string email)
@@ -21,7 +21,11 @@ public sealed class VerificationMail(KolvaneDbContext db, MailQueue queue, TimeP
             CreatedAt = now,
             ExpiresAt = now + (long)tokens.Value.VerificationLifetime.TotalMilliseconds,
         });
-        await db.SaveChangesAsync();
+        using (await gate.EnterAsync())
+        {
+            await db.SaveChangesAsync();
+        }
+
         if (!queue.Enqueue(Compose(userName, email, token)))
         {
             log.LogWarning("Mail: queue full; verification mail for user {UserId} dropped", userId);

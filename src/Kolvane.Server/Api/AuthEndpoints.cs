@@ -15,78 +15,14 @@ public static class AuthEndpoints
     public static void MapAuthEndpoints(this RouteGroupBuilder api)
     {
         var auth = api.MapGroup("/auth");
-        auth.MapPost("/register", Register).RequireRateLimiting(RateLimitSetup.Register);
+        auth.MapRegistrationEndpoints();
         auth.MapPost("/login", Login).RequireRateLimiting(RateLimitSetup.Login);
-        auth.MapPost("/verify-email", VerifyEmail).RequireRateLimiting(RateLimitSetup.Verify);
-        auth.MapPost("/resend-verification", ResendVerification).RequireRateLimiting(RateLimitSetup.Resend);
         auth.MapPost("/refresh", Refresh).RequireRateLimiting(RateLimitSetup.Refresh);
-        auth.MapPost("/logout", Logout).RequireRateLimiting(RateLimitSetup.Refresh);
+        // Logout answers alike for any token and tells a guesser nothing; it shares no limit with refresh.
+        auth.MapPost("/logout", Logout);
     }
 
-    private static async Task<IResult> Register(HttpContext context, KolvaneDbContext db, PasswordHasher hasher,
-        VerificationMail mail, TimeProvider time, ILoggerFactory logs)
-    {
-        var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiRegisterRequest);
-        if (body is null)
-        {
-            return error!;
-        }
-
-        var userName = (body.Username ?? "").Trim();
-        var email = (body.Email ?? "").Trim();
-        var password = body.Password ?? "";
-        var invalid = AccountRules.CheckUserName(userName) ?? AccountRules.CheckEmail(email) ?? AccountRules.CheckPassword(password);
-        if (invalid is not null)
-        {
-            return ApiErrors.BadRequest(invalid);
-        }
-
-        var nameKey = AccountRules.Key(userName);
-        var emailKey = AccountRules.Key(email);
-        var taken = await TakenAsync(db, nameKey, emailKey);
-        if (taken is not null)
-        {
-            return ApiErrors.Conflict(taken);
-        }
-
-        var user = new UserRecord
-        {
-            UserName = userName,
-            UserNameKey = nameKey,
-            Email = email,
-            EmailKey = emailKey,
-            PasswordHash = await hasher.HashAsync(password),
-            CreatedAt = time.GetUtcNow().ToUnixTimeMilliseconds(),
-        };
-        db.Users.Add(user);
-        try
-        {
-            await db.SaveChangesAsync();
-        }
-        catch (DbUpdateException)
-        {
-            // A registration of the same name or address got in between; the unique indexes refused this one.
-            db.ChangeTracker.Clear();
-            return ApiErrors.Conflict(await TakenAsync(db, nameKey, emailKey) ?? "Username or e-mail address already registered");
-        }
-
-        await mail.SendAsync(user.Id, user.UserName, user.Email);
-        logs.CreateLogger(nameof(AuthEndpoints)).LogInformation("Auth: user {UserId} registered", user.Id);
-        return Results.Json(new ApiMessageResponse("Registered; a verification mail is on its way"),
-            WireJson.Wire.ApiMessageResponse, statusCode: StatusCodes.Status201Created);
-    }
-
-    private static async Task<string?> TakenAsync(KolvaneDbContext db, string nameKey, string emailKey)
-    {
-        if (await db.Users.AnyAsync(u => u.UserNameKey == nameKey))
-        {
-            return "Username already taken";
-        }
-
-        return await db.Users.AnyAsync(u => u.EmailKey == emailKey) ? "E-mail address already registered" : null;
-    }
-
-    private static async Task<IResult> Login(HttpContext context, KolvaneDbContext db, PasswordHasher hasher, TokenService tokens)
+    private static async Task<IResult> Login(HttpContext context, KolvaneDbContext db, WriteGate gate, PasswordHasher hasher, TokenService tokens)
     {
         var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiLoginRequest);
         if (body is null)
@@ -115,70 +51,12 @@ public static class AuthEndpoints
         if (hasher.NeedsRehash(user.PasswordHash))
         {
             var upgraded = await hasher.HashAsync(password);
+            using var writing = await gate.EnterAsync();
             await db.Users.Where(u => u.Id == user.Id).ExecuteUpdateAsync(s => s.SetProperty(u => u.PasswordHash, upgraded));
         }
 
         var pair = await tokens.IssueAsync(user.Id);
         return TokenAnswer(pair);
-    }
-
-    private static async Task<IResult> VerifyEmail(HttpContext context, KolvaneDbContext db, TimeProvider time)
-    {
-        var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiVerifyEmailRequest);
-        if (body is null)
-        {
-            return error!;
-        }
-
-        var token = (body.Token ?? "").Trim();
-        var invalid = ApiErrors.BadRequest("Invalid or expired verification token");
-        if (token.Length == 0)
-        {
-            return invalid;
-        }
-
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        var hash = OpaqueToken.Hash(token);
-        var record = await db.VerificationTokens.AsNoTracking()
-            .SingleOrDefaultAsync(t => t.TokenHash == hash && t.UsedAt == null && t.ExpiresAt > now);
-        if (record is null)
-        {
-            return invalid;
-        }
-
-        var claimed = await db.VerificationTokens.Where(t => t.Id == record.Id && t.UsedAt == null)
-            .ExecuteUpdateAsync(s => s.SetProperty(t => t.UsedAt, now));
-        if (claimed != 1)
-        {
-            return invalid;
-        }
-
-        await db.Users.Where(u => u.Id == record.UserId).ExecuteUpdateAsync(s => s.SetProperty(u => u.EmailVerified, true));
-        // Older mails of the same account are of no further use.
-        await db.VerificationTokens.Where(t => t.UserId == record.UserId && t.UsedAt == null)
-            .ExecuteUpdateAsync(s => s.SetProperty(t => t.UsedAt, now));
-        return Message("E-mail address verified");
-    }
-
-    private static async Task<IResult> ResendVerification(HttpContext context, KolvaneDbContext db, VerificationMail mail)
-    {
-        var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiResendVerificationRequest);
-        if (body is null)
-        {
-            return error!;
-        }
-
-        var emailKey = AccountRules.Key(body.Email ?? "");
-        var user = emailKey.Length == 0 ? null : await db.Users.AsNoTracking()
-            .Where(u => u.EmailKey == emailKey && !u.EmailVerified)
-            .Select(u => new { u.Id, u.UserName, u.Email })
-            .SingleOrDefaultAsync();
-        if (user is not null)
-        {
-            await mail.SendAsync(user.Id, user.UserName, user.Email);
-        }
-
-        return Message("If the address belongs to an unverified account, a verification mail is on its way");
     }
 
     private static async Task<IResult> Refresh(HttpContext context, TokenService tokens)
@@ -220,8 +98,8 @@ public static class AuthEndpoints
         return Message("Logged out");
     }
 
-    private static IResult TokenAnswer(TokenPair pair) =>
+    internal static IResult TokenAnswer(TokenPair pair) =>
         Results.Json(new ApiTokenResponse(pair.AccessToken, pair.RefreshToken, "bearer"), WireJson.Wire.ApiTokenResponse);
 
-    private static IResult Message(string text) => Results.Json(new ApiMessageResponse(text), WireJson.Wire.ApiMessageResponse);
+    internal static IResult Message(string text) => Results.Json(new ApiMessageResponse(text), WireJson.Wire.ApiMessageResponse);
 }

@@ -36,7 +36,7 @@ public static class UserEndpoints
         return prefs is null ? Gone() : Results.Json(prefs, WireJson.Wire.ApiUserPrefsResponse);
     }
 
-    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db)
+    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db, WriteGate gate)
     {
         var (body, error) = await JsonBody.ReadAsync(context, PrefsBlob.MaxRequestBytes, WireJson.Wire.ApiUserPrefsUpdateRequest);
         if (body is null)
@@ -52,8 +52,13 @@ public static class UserEndpoints
 
         var id = BearerAuthFilter.UserId(context);
         string settings = body.GameSettings!, games = body.UserGames!;
-        var changed = await db.Users.Where(u => u.Id == id)
-            .ExecuteUpdateAsync(s => s.SetProperty(u => u.GameSettings, settings).SetProperty(u => u.UserGames, games));
+        int changed;
+        using (await gate.EnterAsync())
+        {
+            changed = await db.Users.Where(u => u.Id == id)
+                .ExecuteUpdateAsync(s => s.SetProperty(u => u.GameSettings, settings).SetProperty(u => u.UserGames, games));
+        }
+
         if (changed == 0)
         {
             return Gone();
@@ -63,7 +68,7 @@ public static class UserEndpoints
         return Results.Json(new ApiUserPrefsResponse(settings, games, done), WireJson.Wire.ApiUserPrefsResponse);
     }
 
-    private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db)
+    private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, WriteGate gate)
     {
         var (body, error) = await JsonBody.ReadAsync(context, PrefsBlob.MaxRequestBytes, WireJson.Wire.ApiImportLocalPrefsRequest);
         if (body is null)
@@ -80,11 +85,16 @@ public static class UserEndpoints
         var id = BearerAuthFilter.UserId(context);
         string settings = body.GameSettings!, games = body.UserGames!;
         // One statement checks and sets the mark, so two imports at once cannot both get through.
-        var changed = await db.Users.Where(u => u.Id == id && !u.LocalImportDone)
-            .ExecuteUpdateAsync(s => s
-                .SetProperty(u => u.GameSettings, settings)
-                .SetProperty(u => u.UserGames, games)
-                .SetProperty(u => u.LocalImportDone, true));
+        int changed;
+        using (await gate.EnterAsync())
+        {
+            changed = await db.Users.Where(u => u.Id == id && !u.LocalImportDone)
+                .ExecuteUpdateAsync(s => s
+                    .SetProperty(u => u.GameSettings, settings)
+                    .SetProperty(u => u.UserGames, games)
+                    .SetProperty(u => u.LocalImportDone, true));
+        }
+
         if (changed == 0)
         {
             return await db.Users.AnyAsync(u => u.Id == id) ? ApiErrors.Conflict("Local data already imported") : Gone();
@@ -93,7 +103,7 @@ public static class UserEndpoints
         return Results.Json(new ApiUserPrefsResponse(settings, games, true), WireJson.Wire.ApiUserPrefsResponse);
     }
 
-    private static async Task<IResult> AcceptTerms(HttpContext context, KolvaneDbContext db, TimeProvider time)
+    private static async Task<IResult> AcceptTerms(HttpContext context, KolvaneDbContext db, WriteGate gate, TimeProvider time)
     {
         var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiAcceptTermsRequest);
         if (body is null)
@@ -110,10 +120,14 @@ public static class UserEndpoints
         var id = BearerAuthFilter.UserId(context);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var optIn = body.NewsletterOptIn;
-        await db.Users.Where(u => u.Id == id).ExecuteUpdateAsync(s => s
-            .SetProperty(u => u.TermsVersion, version)
-            .SetProperty(u => u.TermsAcceptedAt, now)
-            .SetProperty(u => u.NewsletterOptIn, optIn));
+        using (await gate.EnterAsync())
+        {
+            await db.Users.Where(u => u.Id == id).ExecuteUpdateAsync(s => s
+                .SetProperty(u => u.TermsVersion, version)
+                .SetProperty(u => u.TermsAcceptedAt, now)
+                .SetProperty(u => u.NewsletterOptIn, optIn));
+        }
+
         var user = await FindAsync(db, id);
         return user is null ? Gone() : ProfileAnswer(user);
     }

@@ -3,7 +3,9 @@ using Kolvane.Server.Api;
 using Kolvane.Server.Email;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
+using System.Net;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Kolvane.Server.Hosting;
@@ -49,6 +51,7 @@ public static class ServerApp
 
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<AccessTokenCache>();
         services.AddScoped<TokenService>();
         services.AddScoped<VerificationMail>();
         services.AddSingleton<MailQueue>();
@@ -69,14 +72,28 @@ public static class ServerApp
         var app = builder.Build();
         app.Services.MigrateKolvaneStorage();
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<MailQueue>().Complete());
-        Configure(app);
+        Configure(app, server.TrustedProxies);
         app.Logger.LogInformation("Server: data folder {DataDir}, storage {Storage}", dataDir,
             string.IsNullOrWhiteSpace(builder.Configuration.GetConnectionString(StorageSetup.PostgresConnectionName)) ? "SQLite" : "PostgreSQL");
         return app;
     }
 
-    private static void Configure(WebApplication app)
+    private static void Configure(WebApplication app, string[] trustedProxies)
     {
+        if (trustedProxies.Length > 0)
+        {
+            // Rate limits count client addresses; behind a proxy that address comes from the proxy's header.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in trustedProxies)
+            {
+                forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
         app.UseExceptionHandler(errors => errors.Run(async context =>
         {
             var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;

@@ -8,4 +8,10 @@ public sealed class ServerOptions
 
     /// <summary>Address players reach the server under (scheme and host, no "/api/v1"); empty when unknown.</summary>
     public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>
+    /// Addresses of reverse proxies whose X-Forwarded-For header names the client; without any, the header is
+    /// ignored, since anyone could send it.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
 }

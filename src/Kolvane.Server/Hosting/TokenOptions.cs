@@ -13,4 +13,7 @@ public sealed class TokenOptions
     /// the game may refresh from two requests at once with the same token.
     /// </summary>
     public TimeSpan RefreshReuseGrace { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a checked access token is trusted without asking the database again; zero turns this off.</summary>
+    public TimeSpan AccessCacheTime { get; set; } = TimeSpan.FromSeconds(30);
 }

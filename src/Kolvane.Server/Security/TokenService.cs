@@ -6,7 +6,8 @@ using Microsoft.Extensions.Options;
 namespace Kolvane.Server.Security;
 
 /// <summary>Issues, rotates, checks and revokes the bearer tokens of sessions.</summary>
-public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOptions<TokenOptions> options, ILogger<TokenService> log)
+public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOptions<TokenOptions> options,
+    AccessTokenCache cache, WriteGate gate, ILogger<TokenService> log)
 {
     private readonly TokenOptions lifetimes = options.Value;
 
@@ -16,6 +17,7 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
     public async Task<TokenPair> IssueAsync(int userId)
     {
         var now = Now;
+        using var writing = await gate.EnterAsync();
         // Expired rows of this user are of no use to anyone; dropping them here keeps the tables small.
         await db.AccessTokens.Where(t => t.UserId == userId && t.ExpiresAt <= now).ExecuteDeleteAsync();
         await db.RefreshTokens.Where(t => t.UserId == userId && t.ExpiresAt <= now).ExecuteDeleteAsync();
@@ -47,9 +49,14 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
         if (record.RotatedAt is null)
         {
             // Only one of two racing requests can set the mark; the other counts as a second presentation.
-            var claimed = await db.RefreshTokens
+            int claimed;
+            using (await gate.EnterAsync())
+            {
+                claimed = await db.RefreshTokens
                 .Where(t => t.Id == record.Id && t.RotatedAt == null && t.RevokedAt == null)
                 .ExecuteUpdateAsync(s => s.SetProperty(t => t.RotatedAt, now));
+            }
+
             if (claimed == 1)
             {
                 return Issued(await AddAndSaveAsync(record, now));
@@ -91,17 +98,32 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
     {
         var now = Now;
         var hash = OpaqueToken.Hash(accessToken);
+        if (cache.Find(hash, now) is { } cached)
+        {
+            return cached;
+        }
+
         var found = await db.AccessTokens.AsNoTracking()
             .Where(t => t.TokenHash == hash && t.RevokedAt == null && t.ExpiresAt > now)
-            .Select(t => (int?)t.UserId)
+            .Select(t => new { t.UserId, t.FamilyId, t.ExpiresAt })
             .SingleOrDefaultAsync();
-        return found;
+        if (found is null)
+        {
+            return null;
+        }
+
+        cache.Add(hash, found.UserId, found.FamilyId, found.ExpiresAt, now);
+        return found.UserId;
     }
 
     private async Task<TokenPair?> AddAndSaveAsync(RefreshTokenRecord parent, long now)
     {
         var pair = Add(parent.UserId, parent.FamilyId, now);
-        await db.SaveChangesAsync();
+        using (await gate.EnterAsync())
+        {
+            await db.SaveChangesAsync();
+        }
+
         // A racing reuse may have revoked the family before the new pair was stored: revoke it again.
         if (await db.RefreshTokens.AnyAsync(t => t.Id == parent.Id && t.RevokedAt != null))
         {
@@ -136,9 +158,13 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
 
     private async Task RevokeFamilyAsync(string familyId, long now)
     {
+        cache.EvictFamily(familyId);
+        using var writing = await gate.EnterAsync();
         await db.RefreshTokens.Where(t => t.FamilyId == familyId && t.RevokedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.RevokedAt, now));
         await db.AccessTokens.Where(t => t.FamilyId == familyId && t.RevokedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.RevokedAt, now));
+        // Evicted again: a request may have cached a family token while the rows were being marked.
+        cache.EvictFamily(familyId);
     }
 }

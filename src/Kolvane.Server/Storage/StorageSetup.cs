@@ -15,16 +15,20 @@ public static class StorageSetup
         if (!string.IsNullOrWhiteSpace(postgres))
         {
             services.AddDbContextPool<KolvaneDbContext>(options => Configure(options).UseNpgsql(postgres));
+            services.AddSingleton(new WriteGate(serialize: false));
             return;
         }
 
         var sqlite = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(dataDir, "kolvane.db"),
-            Pooling = true,
+            Pooling = false,
         }.ToString();
-        services.AddDbContextPool<KolvaneDbContext>(options =>
-            Configure(options).UseSqlite(sqlite).AddInterceptors(new SqlitePragmaInterceptor()));
+        services.AddSingleton(new SqliteConnectionPool(sqlite));
+        services.AddScoped<SqliteLease>();
+        services.AddDbContext<KolvaneDbContext>((provider, options) =>
+            Configure(options).UseSqlite(provider.GetRequiredService<SqliteLease>().Connection));
+        services.AddSingleton(new WriteGate(serialize: true));
     }
 
     /// <summary>Creates the database if needed and brings it to the newest schema.</summary>

@@ -1,25 +1,16 @@
-using Kolvane.Cli;
 using Kolvane.Core.Store;
 
 namespace Kolvane.Core.Tests.Cli;
 
 public class StoreCheckCommandTests
 {
-    private static (int Code, string Output, string Error) Run(string stdin, params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = Program.Run(args, new CliContext(new StringReader(stdin), output, error));
-        return (code, output.ToString(), error.ToString());
-    }
-
     [Fact]
     public void ReportsNodeAndFileCountsOfAGoodTree()
     {
         var store = new StringStore();
         store.Save("Rededudude/a", "x");
         store.Save("b", "y");
-        var (code, output, _) = Run(StringStoreJson.ToJson(store), "store", "check", "-");
+        var (code, output, _) = CliRunner.Run(StringStoreJson.ToJson(store), "store", "check", "-");
         Assert.Equal(0, code);
         Assert.Equal("ok: 4 nodes, 2 files" + Environment.NewLine, output);
     }
@@ -31,7 +22,7 @@ public class StoreCheckCommandTests
         File.WriteAllText(path, "{}");
         try
         {
-            var (code, output, _) = Run("", "store", "check", path);
+            var (code, output, _) = CliRunner.Run("", "store", "check", path);
             Assert.Equal(0, code);
             Assert.StartsWith("ok: 1 nodes, 0 files", output);
         }
@@ -46,7 +37,7 @@ public class StoreCheckCommandTests
     [InlineData("{\"Root\":{}", "USER_GAMES JSON is not valid JSON: unbalanced brackets near position 9.")]
     public void PrintsTheRejectionAndFails(string text, string message)
     {
-        var (code, output, error) = Run(text, "store", "check");
+        var (code, output, error) = CliRunner.Run(text, "store", "check");
         Assert.Equal(1, code);
         Assert.Equal("", output);
         Assert.Equal(message + Environment.NewLine, error);
@@ -57,6 +48,6 @@ public class StoreCheckCommandTests
     [InlineData("store", "list")]
     public void WrongUsageExitsWith2(params string[] args)
     {
-        Assert.Equal(2, Run("", args).Code);
+        Assert.Equal(2, CliRunner.Run("", args).Code);
     }
 }

@@ -56,6 +56,13 @@ public class GameShareCodecTests
         Assert.Equal("{\"a\":1}", GameShareCodec.DecodeGParamToJson(gParam));
         Assert.Equal("{\"a\":1}", GameShareCodec.DecodeGParamToJson(" " + gParam.PadRight((gParam.Length + 3) / 4 * 4, '=') + " "));
         Assert.Throws<FormatException>(() => GameShareCodec.DecodeGParamToJson("abcde"));
+
+        // The standard alphabet ("+", "/") and a half-padded value read the same.
+        var urlSafe = GameShareCodec.EncodeJsonToGParam("{\"m\":\"???>>>?\"}");
+        Assert.Contains('_', urlSafe);
+        Assert.Contains('-', urlSafe);
+        Assert.Equal("{\"m\":\"???>>>?\"}", GameShareCodec.DecodeGParamToJson(urlSafe.Replace('-', '+').Replace('_', '/')));
+        Assert.Equal("{\"a\":1}", GameShareCodec.DecodeGParamToJson(gParam + "="));
         var blank = Assert.Throws<ArgumentException>(() => GameShareCodec.DecodeGParamToJson(" "));
         Assert.Equal("gParam", blank.ParamName);
         var empty = Assert.Throws<ArgumentException>(() => GameShareCodec.EncodeJsonToGParam(""));

@@ -64,6 +64,14 @@ public class StringStoreJsonFormTests
     }
 
     [Fact]
+    public void KeysMatchWhateverTheirLetterCase()
+    {
+        var store = StringStoreJson.FromJson("{\"root\":{\"NAME\":\"r\",\"isFolder\":true,\"children\":[{\"content\":\"c\",\"name\":\"f\"}]}}");
+        Assert.Equal("r", store.Root.Name);
+        Assert.Equal("c", store.Load("f"));
+    }
+
+    [Fact]
     public void BracketsAndEscapesInsideContentSurviveAndAreIgnoredByTheScans()
     {
         var store = new StringStore();
@@ -74,6 +82,23 @@ public class StringStoreJsonFormTests
         Assert.Equal(5, StringStoreJson.MeasureMaxJsonBracketNestingDepth(json, out _));
         Assert.True(StringStoreJson.TryValidateJsonStructure(json, out _));
         Assert.Equal("[[ } \" \\ {{{", StringStoreJson.FromJson(json).Load("a"));
+    }
+
+    [Fact]
+    public void LargeTreesWithMultiByteTextReadBackWhole()
+    {
+        // Far larger than one read chunk, with pairs and escapes falling on every kind of boundary.
+        var store = new StringStore();
+        var random = new Random(11);
+        for (var i = 0; i < 300; i++)
+        {
+            var content = string.Concat(Enumerable.Range(0, random.Next(100, 2000))
+                .Select(_ => random.Next(5) switch { 0 => "\U0001F600", 1 => "\"", 2 => "ü", 3 => "\\", _ => "a" }));
+            store.Save("folder" + (i % 7) + "/game\u00e9" + i, content);
+        }
+        var json = StringStoreJson.ToJson(store);
+        Assert.True(json.Length > 500_000);
+        Assert.Equal(json, StringStoreJson.ToJson(StringStoreJson.FromJson(json)));
     }
 
     [Theory]

@@ -42,6 +42,9 @@ public static class TestAccounts
         return await server.LoginAsync(name, email, name);
     }
 
+    /// <summary>The token with its last character changed, so it is surely another token.</summary>
+    public static string Altered(string token) => token[..^1] + (token[^1] == 'A' ? 'B' : 'A');
+
     public static async Task<ApiAnswer> RefreshAsync(this RunningServer server, string refreshToken) =>
         await server.Api.PostAsync("/auth/refresh", new { refresh_token = refreshToken });
 }

@@ -117,6 +117,23 @@ public abstract class StorageTests : IAsyncLifetime
         await server.LoginAsync(session.UserName, session.Email);
     }
 
+    [SkippableFact]
+    public async Task A_logout_through_one_server_reaches_another_on_the_same_database_within_the_cache_time()
+    {
+        var first = await StartAsync(new ServerSetup().With("Tokens:AccessCacheTime", "00:00:30"));
+        var second = Track(await RunningServer.StartAsync(first.Setup with { DataDir = first.DataDir }));
+        var session = await first.NewSessionAsync();
+        Assert.Equal(HttpStatusCode.OK, (await second.Api.GetAsync("/users/me", session.AccessToken)).Status);
+
+        await first.Api.PostAsync("/auth/logout", new { refresh_token = session.RefreshToken });
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await first.Api.GetAsync("/users/me", session.AccessToken)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await second.RefreshAsync(session.RefreshToken)).Status);
+        // Both servers share the clock of the setup; past the cache time the second asks the database again.
+        first.Time.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await second.Api.GetAsync("/users/me", session.AccessToken)).Status);
+    }
+
     private async Task<RunningServer> StartAsync(ServerSetup? setup = null) =>
         Track(await RunningServer.StartAsync(await CreateStorageAsync(setup ?? new ServerSetup())));
 

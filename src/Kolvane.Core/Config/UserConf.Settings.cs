@@ -1,0 +1,92 @@
+using System.Text.Json;
+using Kolvane.Platform;
+
+namespace Kolvane.Core.Config;
+
+public sealed partial class UserConf
+{
+    public GameSettings LoadGameSettings() => LoadGameSettings(GameSettings.Standard());
+
+    /// <summary>Loads the stored settings record into <paramref name="settings"/>; an unreadable one is moved aside.</summary>
+    public GameSettings LoadGameSettings(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var json = Preferences.GetString(GameSettingsKey, "{}") ?? "{}";
+        PersistedGameSettings? record = null;
+        if (!IsNoBlob(json) && !TryReadSettingsRecord(json, out record, out var reason))
+        {
+            GameLog.Warning("GAME_SETTINGS: stored settings cannot be read; moved aside to " + DamagedGameSettingsKey
+                + " and loading defaults. Reason: " + reason + " Stored text: " + Excerpt(json));
+            Preferences.SetString(DamagedGameSettingsKey, json);
+            Preferences.DeleteKey(GameSettingsKey);
+            Preferences.Flush();
+        }
+        RunSettingsPipeline(settings, record);
+        MyGameSettings = settings;
+        return settings;
+    }
+
+    public void SaveGameSettings()
+    {
+        if (MyGameSettings is null)
+        {
+            return;
+        }
+        Preferences.SetString(GameSettingsKey, GetGameSettingsJson());
+        Preferences.Flush();
+        AfterSave();
+    }
+
+    public string GetGameSettingsJson() =>
+        MyGameSettings is null ? "{}" : PersistedGameSettings.FromGameSettings(MyGameSettings).ToJson();
+
+    /// <summary>A received settings blob is read first and written only when it reads; otherwise the current settings stay.</summary>
+    private bool TryApplyReceivedSettings(string json)
+    {
+        if (!TryReadSettingsRecord(json, out var record, out var reason))
+        {
+            GameLog.Warning("GAME_SETTINGS: rejected server/offline settings blob that cannot be read; keeping current settings. Reason: "
+                + reason);
+            if (MyGameSettings is null)
+            {
+                var defaults = GameSettings.Standard();
+                RunSettingsPipeline(defaults, null);
+                MyGameSettings = defaults;
+            }
+            return false;
+        }
+        Preferences.SetString(GameSettingsKey, json);
+        var target = MyGameSettings ?? GameSettings.Standard();
+        RunSettingsPipeline(target, record);
+        MyGameSettings = target;
+        return true;
+    }
+
+    private static void RunSettingsPipeline(GameSettings settings, PersistedGameSettings? record)
+    {
+        record?.ApplyTo(settings);
+        settings.ApplyProgramDefaults();
+        settings.ApplyGeometryDefaults();
+        settings.ApplyColorDefaults();
+        settings.ApplyLevelDefaults();
+        settings.EnsureChoiceFieldsSynced();
+        settings.LanguageCode = GameSettings.NormalizeLanguageCode(settings.LanguageCode);
+        settings.UiStyleCode = GameSettings.NormalizeUiStyleCode(settings.UiStyleCode);
+    }
+
+    private static bool TryReadSettingsRecord(string json, out PersistedGameSettings? record, out string? reason)
+    {
+        record = null;
+        reason = null;
+        try
+        {
+            record = PersistedGameSettings.FromJson(json);
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        {
+            reason = ex.Message;
+            return false;
+        }
+    }
+}

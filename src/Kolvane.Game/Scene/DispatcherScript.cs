@@ -1,0 +1,259 @@
+using System.Collections;
+using Kolvane.Core.Config;
+using Kolvane.Core.Exchange;
+using Kolvane.Core.Localization;
+using Kolvane.Core.Puzzle;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
+using Kolvane.Game.Board;
+using Kolvane.Game.Input;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Game.Scene;
+
+/// <summary>
+/// The scene root: owns the main state, the game mode and the one-bit state-change flag, wires the controllers,
+/// routes each frame's input to the board unless something covers it, and runs the orderly quit.
+/// </summary>
+public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
+{
+    // One flag for all instances: any Part may request a change, only the frame step clears it.
+    private static bool mainStateChangeEvent;
+
+    private MainStateType mainState = MainStateType.None;
+    private GameModeType gameMode = GameModeType.Dazazovid;
+    private bool startupComplete;
+    private bool quitting;
+
+    public SceneObject? GameControllerGO { get; private set; }
+
+    public GameControllerScript? GameControllerSCR { get; private set; }
+
+    public UserConf MyUserConf { get; private set; } = UserConf.Instance;
+
+    /// <summary>The current settings, loaded on first use.</summary>
+    public GameSettings MyGameSettings => MyUserConf.MyGameSettings ?? MyUserConf.LoadGameSettings();
+
+    /// <summary>A game the next board set-up shows instead of a generated one; consumed by that set-up.</summary>
+    public PuzzleGame? PendingPresetGame { get; set; }
+
+    public bool IsStartupComplete => startupComplete;
+
+    public MainStateType MainState => mainState;
+
+    public GameModeType GameMode => gameMode;
+
+    public InputState GetInputState() => inputState ??= new InputState(this);
+
+    private InputState? inputState;
+
+    public static bool CheckStateChangeEvent()
+    {
+        var was = mainStateChangeEvent;
+        mainStateChangeEvent = false;
+        return was;
+    }
+
+    public static void FireStateChangeEvent() => mainStateChangeEvent = true;
+
+    public void SetMainState(MainStateType state) => SetMainStateGameMode(state, gameMode);
+
+    public void SetMainStateGameMode(MainStateType state, GameModeType mode)
+    {
+        GameLog.Info($"DispatcherScript.SetMainStateGameMode, NewState: <state:{state}, gameMode:{mode}>");
+        if (state != mainState || mode != gameMode)
+        {
+            mainState = state;
+            gameMode = mode;
+            FireStateChangeEvent();
+        }
+    }
+
+    /// <summary>The engine's creation call: loads the settings and wires the controllers in their fixed order.</summary>
+    public void Create()
+    {
+        Mark(1);
+        MyUserConf = UserConf.Instance;
+        MyUserConf.LoadGameSettings();
+        Mark(2);
+        HexLocalization.Initialize(MyGameSettings.LanguageCode);
+        inputState = new InputState(this);
+
+        Mark(3);
+        GameControllerGO = HierarchyUtil.FindByNameInHierarchy(GameObject, "GameController");
+        GameControllerSCR = GameControllerGO?.GetComponent<GameControllerScript>();
+        GameControllerSCR?.Init(this);
+        Mark(4);
+        Mark(5);
+        Mark(6);
+        Mark(8);
+        Mark(9);
+        Mark(10);
+        Mark(11);
+    }
+
+    /// <summary>
+    /// The engine's start call. Until a start-up flow exists, start-up completes at once and the first game is
+    /// requested, so the window opens on a generated game.
+    /// </summary>
+    protected override void Start()
+    {
+        GameDeepLinkLoader.TryCaptureFromApplicationUrl();
+        MarkStartupComplete();
+        GameControllerGO?.SetActive(true);
+        if (!GameDeepLinkLoader.TryConsumePendingGame(this))
+        {
+            SetMainStateGameMode(MainStateType.NewGame, InitialGameMode);
+        }
+    }
+
+    /// <summary>The mode of the first game (the command line may ask for creator mode).</summary>
+    public GameModeType InitialGameMode { get; set; } = GameModeType.Dazazovid;
+
+    /// <summary>Opens a game from a link or file handed over while the game runs (a file dropped on the window).</summary>
+    public bool OpenLaunchArgument(string argument)
+    {
+        GameDeepLinkLoader.ApplicationUrl = argument;
+        GameDeepLinkLoader.TryCaptureFromApplicationUrl();
+        var opened = GameDeepLinkLoader.TryConsumePendingGame(this);
+        GameLog.Info(opened ? "DispatcherScript: opened a game handed over by the desktop" : "DispatcherScript: the handed-over text holds no game");
+        return opened;
+    }
+
+    /// <summary>The frame step: either a pending state change or the frame's input, never both.</summary>
+    protected override void Update()
+    {
+        if (CheckStateChangeEvent())
+        {
+            if (mainState == MainStateType.End)
+            {
+                RequestQuit();
+            }
+            else if (mainState == MainStateType.NewGame && GameControllerGO is { ActiveSelf: true } && GameControllerSCR is not null)
+            {
+                GameControllerSCR.Init(this);
+                SetMainStateGameMode(MainStateType.InGame, gameMode);
+            }
+
+            return;
+        }
+
+        if (GameControllerGO is null || !GameControllerGO.ActiveInHierarchy || IsBlockingGameInputForOverlay())
+        {
+            return;
+        }
+
+        var input = GetInputState();
+        input.Update();
+        if (isInputEvent())
+        {
+            GameControllerSCR?.ProcessEvent();
+        }
+    }
+
+    public bool isInputEvent()
+    {
+        var s = GetInputState();
+        return s.derClick0 || s.derDrag0 || s.derDrop0 || s.keyDown != KeyCode.None;
+    }
+
+    /// <summary>True while a screen, dialog or overlay covers the board.</summary>
+    public bool IsBlockingGameInputForOverlay() => OverlayBlocks.Any(blocks => blocks());
+
+    /// <summary>
+    /// The checks that keep input away from the board, in their order. Screens add theirs as they join the scene.
+    /// </summary>
+    public List<Func<bool>> OverlayBlocks { get; } = new();
+
+    public void MarkStartupComplete()
+    {
+        startupComplete = true;
+        StartConnectivityMonitoring();
+    }
+
+    /// <summary>Starts the server connectivity monitor once it exists; until then the game counts as offline.</summary>
+    public void StartConnectivityMonitoring()
+    {
+    }
+
+    /// <summary>The application gained or lost focus.</summary>
+    public void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    public void RequestQuit()
+    {
+        if (quitting)
+        {
+            return;
+        }
+
+        quitting = true;
+        StartCoroutine(QuitAfterHideRoutine());
+    }
+
+    /// <summary>Hides the screens, lets the curtain fall and hold when there is one, then ends the application.</summary>
+    public IEnumerator QuitAfterHideRoutine()
+    {
+        HideAllUiForQuit();
+        if (QuitCurtain is { } curtain)
+        {
+            yield return curtain();
+        }
+
+        AppLifecycle.Quit();
+    }
+
+    /// <summary>The brand curtain's fall and hold at quit, set by the start-up flow when it has a curtain.</summary>
+    public Func<IEnumerator>? QuitCurtain { get; set; }
+
+    /// <summary>Screens that the quit hides at once; each screen adds its own.</summary>
+    public List<Action> QuitHiders { get; } = new();
+
+    private void HideAllUiForQuit()
+    {
+        foreach (var hide in QuitHiders)
+        {
+            hide();
+        }
+    }
+
+    public void ApplyLanguage(string languageCode, bool persistSettings)
+    {
+        var code = GameSettings.NormalizeLanguageCode(languageCode);
+        var settings = MyGameSettings;
+        if (settings.LanguageCode != code || HexLocalization.CurrentLanguageCode != code)
+        {
+            settings.LanguageCode = code;
+            HexLocalization.Initialize(code);
+            if (persistSettings)
+            {
+                MyUserConf.SaveGameSettings();
+            }
+        }
+
+        RefreshLocalizedUi();
+    }
+
+    /// <summary>Every screen that shows text refreshes it for the current language.</summary>
+    public void RefreshLocalizedUi()
+    {
+        GameControllerSCR?.RefreshChoiceFieldLabels();
+        foreach (var refresh in LocalizedUiRefreshers)
+        {
+            refresh();
+        }
+    }
+
+    /// <summary>Screens that show localised text add their refresh here.</summary>
+    public List<Action> LocalizedUiRefreshers { get; } = new();
+
+    public void ReloadLocalPrefsAndApplyLanguage()
+    {
+        MyUserConf.LoadGameSettings();
+        MyUserConf.LoadUserGames();
+        ApplyLanguage(MyGameSettings.LanguageCode, persistSettings: false);
+    }
+
+    private static void Mark(int n) => GameLog.Info($"DispatcherScript: creation mark {n}");
+}

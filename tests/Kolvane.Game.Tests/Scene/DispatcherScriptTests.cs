@@ -1,0 +1,146 @@
+using System.Collections;
+using Kolvane.Core.Config;
+using Kolvane.Core.Puzzle;
+using Kolvane.Game.Scene;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using Kolvane.Platform.Testing;
+
+namespace Kolvane.Game.Tests.Scene;
+
+public sealed class DispatcherScriptTests : IDisposable
+{
+    private readonly ManualClock clock = new();
+    private readonly SceneGraph scene = new() { RethrowFrameErrors = true };
+    private readonly RecordingLogSink log = new();
+    private readonly RecordingShell shell = new();
+    private readonly MemoryPreferences prefs = new();
+    private readonly DispatcherScript dispatcher;
+
+    public DispatcherScriptTests()
+    {
+        PlatformServices.ResetToDefaults();
+        PlatformServices.Clock = clock;
+        PlatformServices.Shell = shell;
+        PlatformServices.Preferences = prefs;
+        UserConf.Instance.LoadGameSettings();
+        dispatcher = SceneBuilder.Build(scene);
+        dispatcher.Create();
+        DispatcherScript.CheckStateChangeEvent();
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        PlatformServices.ResetToDefaults();
+    }
+
+    private void Frames(int n = 1, double dt = 1.0 / 60)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            clock.AdvanceFrame(dt);
+            scene.Step(clock);
+        }
+    }
+
+    private int SetUps => log.Lines.Count(l => l.Message.Contains("<state:InGame,", StringComparison.Ordinal));
+
+    [Fact]
+    public void The_window_opens_on_a_game_set_up_by_the_first_frames()
+    {
+        Frames(3);
+        Assert.Equal(MainStateType.InGame, dispatcher.MainState);
+        Assert.Equal(GameModeType.Dazazovid, dispatcher.GameMode);
+        Assert.Equal(1, SetUps);
+        Assert.True(dispatcher.IsStartupComplete);
+    }
+
+    [Fact]
+    public void Setting_the_same_state_and_mode_again_raises_no_flag()
+    {
+        Frames(3);
+        dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
+        Assert.True(DispatcherScript.CheckStateChangeEvent());
+        dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
+        Assert.False(DispatcherScript.CheckStateChangeEvent());
+        Assert.Contains(log.Lines, l => l.Message == "DispatcherScript.SetMainStateGameMode, NewState: <state:NewGame, gameMode:Dazazovid>");
+    }
+
+    [Fact]
+    public void Two_requests_before_one_frame_step_set_up_one_game()
+    {
+        Frames(3);
+        var before = SetUps;
+        dispatcher.SetMainState(MainStateType.OuterGame);
+        dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Rededudude);
+        Frames(3);
+        Assert.Equal(before + 1, SetUps);
+        Assert.Equal(MainStateType.InGame, dispatcher.MainState);
+        Assert.Equal(GameModeType.Rededudude, dispatcher.GameMode);
+    }
+
+    [Fact]
+    public void A_new_game_requested_while_the_board_is_hidden_is_dropped()
+    {
+        Frames(3);
+        var before = SetUps;
+        dispatcher.GameControllerGO!.SetActive(false);
+        dispatcher.SetMainState(MainStateType.NewGame);
+        Frames(1);
+        dispatcher.GameControllerGO.SetActive(true);
+        Frames(3);
+        Assert.Equal(before, SetUps);
+        Assert.Equal(MainStateType.NewGame, dispatcher.MainState);
+    }
+
+    [Fact]
+    public void The_end_state_quits_at_once_without_a_curtain_and_after_it_with_one()
+    {
+        Frames(3);
+        dispatcher.SetMainState(MainStateType.End);
+        Frames(1);
+        Assert.Equal(1, shell.QuitRequests);
+
+        var second = new SceneGraph();
+        PlatformServices.Shell = new RecordingShell();
+        var d2 = SceneBuilder.Build(second);
+        d2.Create();
+        var hidden = 0;
+        d2.QuitHiders.Add(() => hidden++);
+        d2.QuitCurtain = () => Curtain();
+        d2.RequestQuit();
+        Assert.Equal(1, hidden);
+        for (var i = 0; i < 200; i++)
+        {
+            clock.AdvanceFrame(0.0125);
+            second.Step(clock);
+            Assert.Equal(clock.Time < 3.5 - 1e-9 ? 0 : 1, ((RecordingShell)PlatformServices.Shell).QuitRequests);
+        }
+
+        static IEnumerator Curtain()
+        {
+            yield return new WaitForSeconds(1.5);
+            yield return new WaitForSeconds(2);
+        }
+    }
+
+    [Theory]
+    [InlineData("de", "xx", "en", true)] // an unknown code falls back to English, which is stored and saved
+    [InlineData("en", "xx", "en", false)] // already English: labels refresh, nothing is saved
+    [InlineData("en", "fr", "fr", true)]
+    [InlineData("de", "FR", "en", true)] // codes compare exactly
+    public void Applying_a_language_normalises_it_and_saves_only_a_change(string current, string requested, string stored, bool saved)
+    {
+        dispatcher.ApplyLanguage(current, persistSettings: false);
+        var refreshed = 0;
+        dispatcher.LocalizedUiRefreshers.Add(() => refreshed++);
+        var flushes = prefs.FlushCount;
+
+        dispatcher.ApplyLanguage(requested, persistSettings: true);
+
+        Assert.Equal(stored, dispatcher.MyGameSettings.LanguageCode);
+        Assert.Equal(saved, prefs.FlushCount > flushes);
+        Assert.Equal(1, refreshed);
+    }
+}
