@@ -1,4 +1,5 @@
 using FontStashSharp;
+using TextStyle = Kolvane.Platform.Scene.TextStyle;
 using Kolvane.Platform.Scene;
 using Kolvane.Ui.Fonts;
 using Microsoft.Xna.Framework.Graphics;
