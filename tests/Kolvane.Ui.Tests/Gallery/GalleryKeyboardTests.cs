@@ -35,6 +35,7 @@ public sealed class GalleryKeyboardTests : IDisposable
     public void Dispose()
     {
         host.BeforeUpdate = null;
+        host.SkipDraws = false;
         PlatformServices.ResetToDefaults();
     }
 
@@ -217,10 +218,14 @@ public sealed class GalleryKeyboardTests : IDisposable
         host.Press(KeyCode.Tab);
         var caret = gallery.TextField.Caret;
         Assert.True(caret.IsBlinkOn);
-        host.Steps(40); // two thirds of a second at 60 frames a second
+        host.SkipDraws = true;
+        host.Steps(20);
+        Assert.False(host.Ui.NeedsRedraw); // still in the first half second: nothing to draw anew
+        host.Steps(20); // two thirds of a second at 60 frames a second
         Assert.False(caret.IsBlinkOn);
-        Assert.True(host.Ui.NeedsRedraw);
+        Assert.True(host.Ui.NeedsRedraw); // the caret went off since the last drawing
         host.Type("a");
         Assert.True(caret.IsBlinkOn);
+        host.SkipDraws = false;
     }
 }
