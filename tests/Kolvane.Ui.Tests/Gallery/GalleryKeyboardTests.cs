@@ -200,9 +200,13 @@ public sealed class GalleryKeyboardTests : IDisposable
         Assert.Equal(["Action pressed"], gallery.Events);
     }
 
-    [Fact]
-    public void The_wheel_over_the_inset_list_scrolls_it()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)] // here the page itself overflows too
+    public void The_wheel_over_the_inset_list_scrolls_it(int width, int height)
     {
+        host.Resize(width, height);
+        host.Steps(2);
         var list = gallery.List;
         var o = list.ToGlobal(Vector2.Zero);
         var p = new System.Numerics.Vector2(o.X + 20, host.Height - (o.Y + 20));
