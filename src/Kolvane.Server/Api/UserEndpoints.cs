@@ -27,12 +27,10 @@ public static class UserEndpoints
         return user is null ? Gone() : ProfileAnswer(user);
     }
 
-    private static async Task<IResult> GetPrefs(HttpContext context, KolvaneDbContext db)
+    private static async Task<IResult> GetPrefs(HttpContext context, KolvaneDbContext db, HotQueries queries)
     {
         var id = BearerAuthFilter.UserId(context);
-        var prefs = await db.Users.AsNoTracking().Where(u => u.Id == id)
-            .Select(u => new ApiUserPrefsResponse(u.GameSettings, u.UserGames, u.LocalImportDone))
-            .SingleOrDefaultAsync();
+        var prefs = await queries.Prefs(db, id);
         return prefs is null ? Gone() : Results.Json(prefs, WireJson.Wire.ApiUserPrefsResponse);
     }
 
