@@ -6,13 +6,20 @@ public static class Program
     /// <summary>Command name to handler; a handler gets the arguments after the name and returns the exit code.</summary>
     private static readonly Dictionary<string, Func<CliContext, string[], int>> Commands = new(StringComparer.Ordinal)
     {
+        ["check"] = Kolvane.Cli.Commands.CheckCommand.Run,
+        ["generate"] = Kolvane.Cli.Commands.GenerateCommand.Run,
         ["payload"] = Kolvane.Cli.Commands.PayloadCommand.Run,
         ["read"] = Kolvane.Cli.Commands.ReadCommand.Run,
         ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
+        ["time-generate"] = Kolvane.Cli.Commands.TimeGenerateCommand.Run,
     };
 
-    public static int Main(string[] args) =>
-        Run(args, new CliContext(Console.In, Console.Out, Console.Error));
+    public static int Main(string[] args)
+    {
+        // Messages come from the same dictionaries the game uses, copied next to the tool.
+        Kolvane.Platform.PlatformServices.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        return Run(args, new CliContext(Console.In, Console.Out, Console.Error));
+    }
 
     public static int Run(string[] args, CliContext context)
     {

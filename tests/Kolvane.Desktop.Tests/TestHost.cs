@@ -26,12 +26,25 @@ public sealed class TestHost : IDisposable
     {
     }
 
+    // One host for the whole test process: SDL crashes now and then when a second window is made after the first.
+    private static KolvaneGame? shared;
+
     public TestHost(int width, int height, Func<KolvaneGame, IGameContent> content)
     {
         PlatformServices.ResetToDefaults();
-        var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = 1.0 / 60 };
-        Game = new KolvaneGame(options, content, Input);
-        Game.RunOneFrame();
+        if (shared is null)
+        {
+            var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = 1.0 / 60 };
+            shared = new KolvaneGame(options, content, Input);
+            shared.RunOneFrame();
+        }
+        else
+        {
+            shared.ReplaceContent(content, Input, width, height);
+            shared.RunOneFrame();
+        }
+
+        Game = shared;
     }
 
     public ScriptedInputSource Input { get; } = new();
@@ -59,7 +72,7 @@ public sealed class TestHost : IDisposable
 
     public void Dispose()
     {
-        Game.Dispose();
+        Game.Scene.Clear();
         PlatformServices.ResetToDefaults();
     }
 }

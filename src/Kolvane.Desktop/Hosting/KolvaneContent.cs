@@ -34,6 +34,8 @@ public sealed class KolvaneContent : IGameContent
         dispatcher = SceneBuilder.Build(scene);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
         dispatcher.Create();
+        host.Activated += (_, _) => dispatcher.OnApplicationFocus(true);
+        host.Deactivated += (_, _) => dispatcher.OnApplicationFocus(false);
         host.Window.FileDrop += (_, e) =>
         {
             if (e.Files.Length > 0)

@@ -17,7 +17,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private static readonly Color ClearColor = new(40, 40, 40);
     private readonly GraphicsDeviceManager graphics;
     private readonly HostOptions options;
-    private readonly Func<KolvaneGame, IGameContent> contentFactory;
+    private Func<KolvaneGame, IGameContent> contentFactory;
     private readonly ManualClock clock = new(DateTime.Now);
     private IFrameInputSource? input;
     private IGameContent? content;
@@ -74,6 +74,34 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         Exit();
     }
 
+    /// <summary>
+    /// Puts other content (and input) in the running host: the old scene goes, a new one is built. Tests use one
+    /// host for the whole process, since SDL does not survive a second window being made after the first closed.
+    /// </summary>
+    public void ReplaceContent(Func<KolvaneGame, IGameContent> factory, IFrameInputSource newInput, int width, int height)
+    {
+        content?.Shutdown();
+        Scene.Clear();
+        CloseRequested = null;
+        input = newInput;
+        if (width != graphics.PreferredBackBufferWidth || height != graphics.PreferredBackBufferHeight)
+        {
+            graphics.PreferredBackBufferWidth = width;
+            graphics.PreferredBackBufferHeight = height;
+            graphics.ApplyChanges();
+        }
+
+        contentFactory = factory;
+        InstallHostPorts();
+        BuildContent();
+    }
+
+    private void InstallHostPorts()
+    {
+        PlatformServices.Clock = clock;
+        PlatformServices.Screen = new WindowScreenInfo(this, options.Density);
+    }
+
     /// <summary>Draws the current scene into a PNG file.</summary>
     public void SaveFrame(string path)
     {
@@ -109,8 +137,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         input ??= new WindowInputSource(Window);
-        PlatformServices.Clock = clock;
-        PlatformServices.Screen = new WindowScreenInfo(this, options.Density);
+        InstallHostPorts();
         base.Initialize();
     }
 
@@ -118,11 +145,17 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     {
         batch = new SpriteBatch(GraphicsDevice);
         pictures = new PictureCache(GraphicsDevice);
+        BuildContent();
+    }
+
+    private void BuildContent()
+    {
         content = contentFactory(this);
-        renderer = new SceneRenderer(pictures, content.TextPainter);
+        renderer = new SceneRenderer(pictures!, content.TextPainter);
         Scene.Camera.ScreenWidth = DrawableWidth;
         Scene.Camera.ScreenHeight = DrawableHeight;
         content.Build(Scene, GraphicsDevice);
+        forceDraw = true;
     }
 
     protected override void Update(GameTime gameTime)

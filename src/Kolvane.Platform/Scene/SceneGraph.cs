@@ -38,6 +38,17 @@ public sealed class SceneGraph
         }
     }
 
+    /// <summary>Destroys every object of the scene.</summary>
+    public void Clear()
+    {
+        foreach (var root in roots.ToArray())
+        {
+            root.Destroy();
+        }
+
+        roots.Clear();
+    }
+
     public SceneObject? FindRoot(string name) => roots.FirstOrDefault(r => r.Name == name && !r.IsDestroyed);
 
     /// <summary>Every object of the scene, depth first.</summary>

@@ -98,6 +98,8 @@ public class GameRecordTests
         Assert.Equal(new string('x', 255), GameMessage.Clamp(" " + new string('x', 300)));
         var withPair = new string('x', 254) + "😀" + "tail";
         Assert.Equal(new string('x', 254), GameMessage.Clamp(withPair));
+        var blankAtCut = new string('x', 200) + new string(' ', 60) + "y";
+        Assert.Equal(new string('x', 200), GameMessage.Clamp(blankAtCut));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public static class GameMessage
 
         // Never keep half of a surrogate pair: the cut would leave a broken character behind.
         var cut = char.IsHighSurrogate(trimmed[MaxLength - 1]) ? MaxLength - 1 : MaxLength;
-        return trimmed[..cut];
+        // Trimmed again after the cut, so a clamped message clamps to itself and survives every save and load.
+        return trimmed[..cut].TrimEnd();
     }
 }

@@ -1,6 +1,5 @@
-using Kolvane.Platform;
 
-namespace Kolvane.Desktop.Ports;
+namespace Kolvane.Platform;
 
 /// <summary>Text resources from the resources folder next to the binaries, addressed without extension.</summary>
 public sealed class FileResources(string root) : IResources

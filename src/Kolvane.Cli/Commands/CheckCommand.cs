@@ -1,0 +1,93 @@
+using Kolvane.Core.Puzzle;
+
+namespace Kolvane.Cli.Commands;
+
+/// <summary>
+/// check: plays the solution of each game text on a fresh board, cell by cell as a player would, and prints
+/// "valid" or "invalid" with the complexity and the cell count of the target's path.
+/// </summary>
+public static class CheckCommand
+{
+    public const string Usage = "usage: kolvane-cli check [FILE|-] [--sign-mode all|nonnegative|positive]";
+
+    public static int Run(CliContext context, string[] args)
+    {
+        PuzzleOptions o;
+        string text;
+        try
+        {
+            o = PuzzleOptions.Parse(args, "--sign-mode");
+            if (o.Positional.Count > 1)
+            {
+                throw new CliUsageException("unexpected argument " + o.Positional[1]);
+            }
+
+            text = context.ReadSource(o.Positional.FirstOrDefault());
+        }
+        catch (Exception ex) when (ex is CliUsageException or IOException or UnauthorizedAccessException)
+        {
+            context.Error.WriteLine("error: " + ex.Message);
+            context.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        var board = new HeadlessBoard(o.Settings);
+        var exit = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            Game game;
+            try
+            {
+                game = Game.FromJson(line);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // One line per refused text, so the answers stay in step with the input lines.
+                context.Output.WriteLine("error: " + ex.Message);
+                exit = 2;
+                continue;
+            }
+
+            var (valid, complexity, cells) = Check(board, game);
+            context.Output.WriteLine((valid ? "valid " : "invalid ") + complexity + " " + cells);
+            if (!valid && exit == 0)
+            {
+                exit = 1;
+            }
+        }
+
+        return exit;
+    }
+
+    /// <summary>Sets the task in player mode, enters the solution cells one at a time, and judges the board.</summary>
+    public static (bool Valid, int Complexity, int Cells) Check(HeadlessBoard board, Game game)
+    {
+        board.NewGame(game);
+        foreach (var c in game.sol ?? new List<int[]>())
+        {
+            if (board.States.MainState == MainStateType.OuterGame)
+            {
+                break;
+            }
+
+            board.Enter(c[0], c[1], c[2].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        var valid = board.Logic.HasValidSolutionOnField() && board.PlayFieldScript.CellsInState(HexaState.Error).Count == 0;
+        var target = game.TargetExists() ? board.Grid.GetObj(game.getTargetX(), game.getTargetY()) : null;
+        if (target is null)
+        {
+            return (valid, 0, 0);
+        }
+
+        board.Logic.CalculatePathOfTargetCell(target);
+        var complexity = board.Logic.SortPathCalculateComplexity(target);
+        return (valid, complexity, target.Path.Count);
+    }
+}

@@ -1,0 +1,145 @@
+namespace Kolvane.Core.Puzzle;
+
+/// <summary>Neighbours, pairs and the evaluation of one cell by the line rule.</summary>
+public sealed partial class HexaScript
+{
+    // Per axis: the one-step direction towards the upper end, then the one towards the lower end. Axes in the order
+    // vertical, rising to the right, rising to the left.
+    private static readonly (LinkValueType Up, LinkValueType Up2, LinkValueType Down, LinkValueType Down2)[] Axes =
+    {
+        (LinkValueType.Up, LinkValueType.Up2, LinkValueType.Down, LinkValueType.Down2),
+        (LinkValueType.UpRight, LinkValueType.UpRight2, LinkValueType.DownLeft, LinkValueType.DownLeft2),
+        (LinkValueType.UpLeft, LinkValueType.UpLeft2, LinkValueType.DownRight, LinkValueType.DownRight2),
+    };
+
+    public HexaScript? UpObj() => Neighbour(LinkValueType.Up);
+    public HexaScript? DownObj() => Neighbour(LinkValueType.Down);
+    public HexaScript? UpRightObj() => Neighbour(LinkValueType.UpRight);
+    public HexaScript? DownLeftObj() => Neighbour(LinkValueType.DownLeft);
+    public HexaScript? UpLeftObj() => Neighbour(LinkValueType.UpLeft);
+    public HexaScript? DownRightObj() => Neighbour(LinkValueType.DownRight);
+    public HexaScript? Up2Obj() => Neighbour(LinkValueType.Up2);
+    public HexaScript? Down2Obj() => Neighbour(LinkValueType.Down2);
+    public HexaScript? UpRight2Obj() => Neighbour(LinkValueType.UpRight2);
+    public HexaScript? DownLeft2Obj() => Neighbour(LinkValueType.DownLeft2);
+    public HexaScript? UpLeft2Obj() => Neighbour(LinkValueType.UpLeft2);
+    public HexaScript? DownRight2Obj() => Neighbour(LinkValueType.DownRight2);
+
+    /// <summary>The cell one or two steps away in a direction on the same field, or null.</summary>
+    public HexaScript? Neighbour(LinkValueType d) => MyFieldScript?.hpArr?.StepObj(d, X, Y);
+
+    /// <summary>
+    /// The pairs that demand a value of this cell, at most three per axis, each oriented so that its associated
+    /// value is what the line rule demands here: (A2, A) as lower end, (A, B) as middle, (B2, B) as upper end.
+    /// </summary>
+    public List<HexaPair> GetAssociatedPairList()
+    {
+        var list = new List<HexaPair>(9);
+        foreach (var axis in Axes)
+        {
+            var a = Member(axis.Up);
+            var b = Member(axis.Down);
+            if (a is not null)
+            {
+                var a2 = Member(axis.Up2);
+                if (a2 is not null)
+                {
+                    list.Add(new HexaPair(a2, a));
+                }
+
+                if (b is not null)
+                {
+                    list.Add(new HexaPair(a, b));
+                }
+            }
+
+            if (b is not null)
+            {
+                var b2 = Member(axis.Down2);
+                if (b2 is not null)
+                {
+                    list.Add(new HexaPair(b2, b));
+                }
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The existing cells among the twelve whose evaluation can depend on this cell's value.</summary>
+    public List<HexaScript> GetConnectedCells()
+    {
+        var list = new List<HexaScript>(12);
+        foreach (var d in HexaUtil.AllDirections)
+        {
+            var c = Neighbour(d);
+            if (c is not null)
+            {
+                list.Add(c);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Evaluates the cell against every pair that demands a value of it; sources and targets stay.</summary>
+    public void CheckMyStatus()
+    {
+        if (state is HexaState.Source or HexaState.Target)
+        {
+            return;
+        }
+
+        var pairs = GetAssociatedPairList();
+        var v = GetValue();
+        if (v is int own)
+        {
+            if (Settings is not null && !Settings.IsAllowedCellValue(own))
+            {
+                MyState = HexaState.Error;
+                return;
+            }
+
+            foreach (var p in pairs)
+            {
+                if (p.GetAssociatedValue() is int demanded && demanded != own)
+                {
+                    MyState = HexaState.Error;
+                    return;
+                }
+            }
+
+            MyState = HexaState.Set;
+            return;
+        }
+
+        int? candidate = null;
+        foreach (var p in pairs)
+        {
+            if (p.GetAssociatedValue() is not int demanded)
+            {
+                continue;
+            }
+
+            if (candidate is null)
+            {
+                candidate = demanded;
+            }
+            else if (candidate != demanded)
+            {
+                MyState = HexaState.Conflict;
+                return;
+            }
+        }
+
+        MyState = Settings is not null && candidate is int c && !Settings.IsAllowedCellValue(c)
+            ? HexaState.Conflict
+            : HexaState.None;
+    }
+
+    private HexaScript? Member(LinkValueType d)
+    {
+        var c = Neighbour(d);
+        return c is not null && c.IsPairMember() ? c : null;
+    }
+}

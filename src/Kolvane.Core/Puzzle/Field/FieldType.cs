@@ -1,0 +1,7 @@
+namespace Kolvane.Core.Puzzle;
+
+public enum FieldType
+{
+    PlayField = 0,
+    ChooseField = 1,
+}

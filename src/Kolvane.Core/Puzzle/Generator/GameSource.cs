@@ -1,0 +1,336 @@
+using System.Globalization;
+using Kolvane.Core.Config;
+
+namespace Kolvane.Core.Puzzle;
+
+/// <summary>
+/// Makes tasks by playing the line rule forwards on the play field: three sources in a random orientation near
+/// the middle, then random cells filled with the value their pairs demand until the last one is hard enough to
+/// reach; that one becomes the target. Every random number comes from one <see cref="SplitMix64"/>.
+/// </summary>
+public sealed class GameSource
+{
+    public const int MaxAttempts = 50;
+
+    private static SplitMix64 shared = SplitMix64.FromEntropy();
+
+    private readonly GameLogic gl;
+    private readonly FieldScript pf;
+    private readonly GameSettings gamset;
+    private readonly SplitMix64 rng;
+
+    public readonly int[][][] sourceGeoPattern =
+    {
+        new[] { new[] { 0, 0 }, new[] { 0, 1 }, new[] { 1, 0 } },
+        new[] { new[] { 0, 0 }, new[] { 0, 2 }, new[] { 1, 0 } },
+        new[] { new[] { 0, 1 }, new[] { 0, 2 }, new[] { 1, 0 } },
+        new[] { new[] { 0, 1 }, new[] { 0, 3 }, new[] { 1, 0 } },
+        new[] { new[] { 0, 0 }, new[] { 0, 2 }, new[] { 2, 1 } },
+        new[] { new[] { 0, 1 }, new[] { 0, 3 }, new[] { 2, 0 } },
+    };
+
+    /// <param name="gl">The rule engine whose play field serves as the scratch board.</param>
+    /// <param name="random">The generator to draw from; the process-wide one (see <see cref="SeedShared"/>) by default.</param>
+    public GameSource(GameLogic gl, SplitMix64? random = null)
+    {
+        this.gl = gl ?? throw new ArgumentNullException(nameof(gl));
+        pf = gl.PlayField;
+        gamset = gl.MyGameSettings;
+        rng = random ?? shared;
+    }
+
+    /// <summary>
+    /// Seeds the process-wide generator that every <see cref="GameSource"/> created without its own draws from,
+    /// so one seed gives one sequence of games (the game window's --seed).
+    /// </summary>
+    public static void SeedShared(ulong seed) => shared = new SplitMix64(seed);
+
+    /// <summary>Reads a seed as a decimal number, negative values included (as their two's complement).</summary>
+    public static bool TryParseSeed(string? text, out ulong seed)
+    {
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
+        {
+            return true;
+        }
+
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var signed))
+        {
+            seed = unchecked((ulong)signed);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>A task for the level, centred on a field of the given size; fails after 50 failed attempts.</summary>
+    public Game CreateGameByLevel(int level, int colCnt, int halfRowCnt)
+    {
+        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        {
+            var game = TryCreateGameByLevel(level, colCnt, halfRowCnt);
+            if (game is not null)
+            {
+                return game;
+            }
+        }
+
+        throw new InvalidOperationException("CreateGameByLevel: could not generate a game satisfying target and non-negative constraints.");
+    }
+
+    /// <summary>A copy whose target, sources and solution are moved by the transformer.</summary>
+    public static Game CreateTransformedGame(Game orig, HexaTransformer ht)
+    {
+        var game = new Game(orig);
+        for (var i = 0; i < game.t.Count; i++)
+        {
+            Move(game.t[i], orig.t[i], ht);
+        }
+
+        for (var i = 0; i < game.s.Count; i++)
+        {
+            Move(game.s[i], orig.s[i], ht);
+        }
+
+        // The solution moves with the task, so it names cells of the moved game.
+        for (var i = 0; i < (game.sol?.Count ?? 0); i++)
+        {
+            Move(game.sol![i], orig.sol![i], ht);
+        }
+
+        return game;
+    }
+
+    public Game GetGameById(long id) => throw new NotSupportedException("GameSource.getGameById(long id) is not implemented");
+
+    /// <summary>Minimum complexity of a level's target: 1.75 × level, halves to even.</summary>
+    public static int MinComplexity(int level) => (int)Math.Round(1.75 * level, MidpointRounding.ToEven);
+
+    private static void Move(int[] into, int[] from, HexaTransformer ht)
+    {
+        var (x, y) = ht.doTransform(from);
+        into[0] = x;
+        into[1] = y;
+    }
+
+    private Game? TryCreateGameByLevel(int level, int colCnt, int halfRowCnt)
+    {
+        var sources = generateRandomSourceInCenter(level, colCnt, halfRowCnt);
+        pf.ResetHexas();
+        var grid = pf.hpArr!;
+        foreach (var s in sources)
+        {
+            var cell = grid.GetObj(s.x, s.y);
+            if (cell is null)
+            {
+                return null;
+            }
+
+            cell.Text = s.value.ToString(CultureInfo.InvariantCulture);
+            cell.MyState = HexaState.Source;
+            gl.ProcessCell(cell);
+        }
+
+        var m = MinComplexity(level);
+        HexaScript target;
+        while (true)
+        {
+            var move = generateNewMove();
+            if (move is null)
+            {
+                return null;
+            }
+
+            gl.CalculatePathOfTargetCell(move);
+            var c = gl.SortPathCalculateComplexity(move);
+            if (c >= 2 && c >= m)
+            {
+                target = move;
+                break;
+            }
+        }
+
+        var value = target.GetValue()!.Value;
+        if (!gamset.IsAllowedGeneratedCellValue(value, isTarget: true))
+        {
+            return null;
+        }
+
+        if (target.Path.Any(c => c.GetValue() is int v && !gamset.IsAllowedCellValue(v)))
+        {
+            return null;
+        }
+
+        var game = new Game
+        {
+            t = { new[] { target.X, target.Y, value } },
+            sol = target.Path.Select(c => new[] { c.X, c.Y, c.GetValue()!.Value }).ToList(),
+        };
+        game.s.AddRange(sources.Select(s => s.ToTriple()));
+        return centralizeGame(game, colCnt, halfRowCnt);
+    }
+
+    private List<PrimitiveCell> generateRandomSourceInCenter(int level, int colCnt, int halfRowCnt)
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            var set = generateRandomSourceInCenterUnchecked(level, colCnt, halfRowCnt);
+            if (checkSourcePlausibility(set))
+            {
+                return set;
+            }
+        }
+
+        throw new InvalidOperationException("GameSource: no plausible source set could be drawn");
+    }
+
+    private List<PrimitiveCell> generateRandomSourceInCenterUnchecked(int level, int colCnt, int halfRowCnt)
+    {
+        var pattern = sourceGeoPattern[rng.Next(0, 6)];
+        var mx = (pattern.Min(p => p[0]) + pattern.Max(p => p[0])) / 2;
+        var my = (pattern.Min(p => p[1]) + pattern.Max(p => p[1])) / 2;
+        var ht = new HexaTransformer();
+        if (rng.Next(0, 2) == 0)
+        {
+            ht.addTransformElement(HexaTransformType.FlipAroundHorizontalAxis, mx, my);
+        }
+
+        var k = rng.Next(0, 2 * Math.Max(level, 1));
+        for (var i = 0; i < k; i++)
+        {
+            ht.addTransformElement(HexaTransformType.Rotate60AroundPoint, mx, my);
+        }
+
+        ht.addTransformElement(HexaTransformType.MoveByVector, colCnt / 2, halfRowCnt / 4);
+
+        // A minimum above the maximum is read as the range between the two.
+        var lo = gamset.EffectiveMinSourceValue();
+        var hi = gamset.EffectiveMaxSourceValue();
+        if (lo > hi)
+        {
+            (lo, hi) = (hi, lo);
+        }
+
+        var cells = new List<PrimitiveCell>(3);
+        var zeroGiven = false;
+        var gcd = 0;
+        foreach (var p in pattern)
+        {
+            var (x, y) = ht.doTransform(p);
+            var v = rng.Next(lo, hi + 1);
+            while (zeroGiven && v == 0)
+            {
+                v = rng.Next(lo, hi + 1);
+            }
+
+            zeroGiven |= v == 0;
+            if (v != 0)
+            {
+                gcd = Gcd(gcd, Math.Abs(v));
+            }
+
+            cells.Add(new PrimitiveCell(x, y, v));
+        }
+
+        // Reducing by the common divisor must not take a value below the user's minimum (it only moves values
+        // towards zero, so only a positive minimum can be crossed).
+        if (gcd > 1 && cells.All(c => c.value == 0 || c.value / gcd >= lo || c.value < 0))
+        {
+            foreach (var c in cells)
+            {
+                c.value /= gcd;
+            }
+        }
+
+        return cells;
+    }
+
+    // Plausible when the linked pairs use at least two axes.
+    private static bool checkSourcePlausibility(List<PrimitiveCell> set)
+    {
+        LinkValueType? first = null;
+        for (var i = 0; i < set.Count; i++)
+        {
+            for (var j = i + 1; j < set.Count; j++)
+            {
+                var d = HexaUtil.GetLinkValueType(set[i].x, set[i].y, set[j].x, set[j].y);
+                if (d == LinkValueType.None)
+                {
+                    continue;
+                }
+
+                if (first is null)
+                {
+                    first = d;
+                }
+                else if (!HexaUtil.LinkValuesAreParallel(first.Value, d))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private HexaScript? generateNewMove()
+    {
+        var candidates = new List<HexaScript>();
+        foreach (var cell in pf.CellsInState(HexaState.None))
+        {
+            if (cell.GetAssociatedPairList().Any(p => p.GetAssociatedValue() is int v && gamset.IsAllowedGeneratedCellValue(v, false)))
+            {
+                candidates.Add(cell);
+            }
+        }
+
+        if (candidates.Count == 0)
+        {
+            return null;
+        }
+
+        var c = candidates[rng.Next(0, candidates.Count)];
+        var values = c.GetAssociatedPairList()
+            .Select(p => p.GetAssociatedValue())
+            .Where(v => v is int x && gamset.IsAllowedGeneratedCellValue(x, false))
+            .Select(v => v!.Value)
+            .ToList();
+        if (values.Count == 0)
+        {
+            return null;
+        }
+
+        c.Text = values[rng.Next(0, values.Count)].ToString(CultureInfo.InvariantCulture);
+        gl.ProcessCell(c);
+        return c;
+    }
+
+    private static Game centralizeGame(Game game, int colCnt, int halfRowCnt)
+    {
+        var b = game.GetIdxBoundCoords();
+        var low = 2 * b.minY + (b.xAtMinY & 1);
+        var high = 2 * b.maxY + (b.xAtMaxY & 1);
+        var slackX = RoundToFour(colCnt - 1 - b.minX - b.maxX);
+        var slackY = RoundToFour(halfRowCnt - 1 - low - high);
+        var ht = new HexaTransformer();
+        ht.addTransformElement(HexaTransformType.MoveByVector, slackX / 2, slackY / 4);
+        return CreateTransformedGame(game, ht);
+    }
+
+    private static int RoundToFour(int slack) => ((slack + 4000) % 4) switch
+    {
+        1 => slack - 1,
+        2 => slack - 2,
+        3 => slack + 1,
+        _ => slack,
+    };
+
+    private static int Gcd(int a, int b)
+    {
+        while (b != 0)
+        {
+            (a, b) = (b, a % b);
+        }
+
+        return a;
+    }
+}

@@ -1,0 +1,202 @@
+using Kolvane.Core.Layout;
+using Kolvane.Platform;
+using Kolvane.Ui.Input;
+using Kolvane.Ui.Theme;
+using Kolvane.Ui.Widgets;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Myra;
+using Myra.Graphics2D.UI;
+using MouseButtons = Kolvane.Platform.MouseButtons;
+
+namespace Kolvane.Ui.Hosting;
+
+/// <summary>
+/// The user interface of the process: one Myra desktop scaled like a 1080 x 1920 canvas matched at one half, the
+/// overlay canvases on it, and the bridge from the frame's input to the dialog hub and the widgets. The host calls
+/// <see cref="Update"/> once per frame after the input snapshot and <see cref="Draw"/> when it draws.
+/// </summary>
+public sealed class VantUiRuntime
+{
+    private readonly Dictionary<string, VantOverlayCanvas> canvases = new();
+    private readonly VantUiOverlayPainter painter;
+    private MouseInfo mouse;
+    private MouseInfo drawnMouse;
+    private Widget? drawnFocus;
+    private bool drawnBlinkOn;
+    private float wheelTotal;
+    private int width = 1;
+    private int height = 1;
+
+    public VantUiRuntime(Game game)
+    {
+        MyraEnvironment.Game = game;
+        // Myra's own clipboard would shell out to a helper program; copy and paste go through the clipboard port.
+        TextCopy.Clipboard.UseLocalClipboard = true;
+        Desktop = new Desktop { HasExternalTextInput = true };
+        Desktop.BoundsFetcher = () => new Rectangle(0, 0, (int)MathF.Ceiling(width / CanvasScale), (int)MathF.Ceiling(height / CanvasScale));
+        MyraEnvironment.MouseInfoGetter = () => mouse;
+        MyraEnvironment.DownKeysGetter = FillDownKeys;
+        VantDialogInputHub.EnsureExists();
+        VantDialogInputHub.Selection = new MyraDialogSelection(Desktop);
+        LayoutEnvironment.PaletteBodyFontSize = () => VantUiStyleProvider.Current.FontSizeBody;
+        painter = new VantUiOverlayPainter(game.GraphicsDevice);
+        Current = this;
+    }
+
+    /// <summary>The runtime of the process (the last one made).</summary>
+    public static VantUiRuntime? Current { get; private set; }
+
+    public Desktop Desktop { get; }
+
+    public float CanvasScale { get; private set; } = 1f;
+
+    /// <summary>An open popup that hears keys before the dialog hub.</summary>
+    public IVantKeyCapture? KeyCapture { get; set; }
+
+    /// <summary>The modifiers of the current frame, as the widgets see them.</summary>
+    public KeyModifiers Modifiers { get; private set; }
+
+    /// <summary>
+    /// What is on screen differs from the last drawing: the pointer moved or pressed (hover and press colours, and
+    /// the widgets see the pointer only when drawn), the focus moved, or the caret blinked.
+    /// </summary>
+    public bool NeedsRedraw =>
+        mouse.Position != drawnMouse.Position || mouse.IsLeftButtonDown != drawnMouse.IsLeftButtonDown || mouse.Wheel != drawnMouse.Wheel
+        || !ReferenceEquals(Desktop.FocusedKeyboardWidget, drawnFocus)
+        || FocusedTextBox is { AcceptsInput: true } box && box.Caret.IsBlinkOn != drawnBlinkOn;
+
+    private VantTextBox? FocusedTextBox => Desktop.FocusedKeyboardWidget as VantTextBox;
+
+    /// <summary>Forgets every canvas and binds the selection again (tests that build screens anew).</summary>
+    public void ResetForTests()
+    {
+        canvases.Clear();
+        Desktop.Widgets.Clear();
+        Desktop.FocusedKeyboardWidget = null;
+        KeyCapture = null;
+        VantDialogInputHub.EnsureExists();
+        VantDialogInputHub.Selection = new MyraDialogSelection(Desktop);
+    }
+
+    /// <summary>The canvas of that name, made on first use with the given sorting order.</summary>
+    public VantOverlayCanvas EnsureOverlayCanvas(string name, int sortingOrder)
+    {
+        if (!canvases.TryGetValue(name, out var canvas))
+        {
+            canvas = new VantOverlayCanvas(name, sortingOrder);
+            canvases[name] = canvas;
+            Desktop.Widgets.Add(canvas);
+        }
+
+        return canvas;
+    }
+
+    /// <summary>The frame step: size, hub, then what the hub left to the widgets.</summary>
+    public DialogKeyOutcome Update(FrameInput input, double unscaledDeltaSeconds, int windowWidth, int windowHeight)
+    {
+        Resize(windowWidth, windowHeight);
+        Modifiers = input.Modifiers;
+        var outcome = KeyCapture is { } capture && input.KeysDown.Any(capture.HandleKey)
+            ? new DialogKeyOutcome(true, false)
+            : VantDialogInputHub.Instance?.Tick(input) ?? DialogKeyOutcome.None;
+        if (!outcome.KeyConsumed)
+        {
+            foreach (var key in input.KeysDown)
+            {
+                ForwardKey(key);
+            }
+        }
+
+        foreach (var c in input.Text)
+        {
+            Desktop.OnChar(c);
+        }
+
+        if (!outcome.WheelConsumed)
+        {
+            wheelTotal += input.Wheel * 120f;
+        }
+
+        var pointer = input.Touches.Count > 0 ? input.Touches[0].Position : input.MousePosition;
+        var down = input.MouseHeld.HasFlag(MouseButtons.Left)
+            || input.Touches.Count > 0 && input.Touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+        mouse = new MouseInfo
+        {
+            Position = pointer is { } p ? new Point((int)p.X, windowHeight - (int)p.Y) : new Point(-1, -1),
+            IsLeftButtonDown = down,
+            IsRightButtonDown = input.MouseHeld.HasFlag(MouseButtons.Right),
+            Wheel = wheelTotal,
+        };
+        FocusedTextBox?.Caret.Advance(unscaledDeltaSeconds);
+        return outcome;
+    }
+
+    /// <summary>Lays out, lets the widgets see the pointer, and draws; then focus ring and caret above all.</summary>
+    public void Draw()
+    {
+        drawnMouse = mouse;
+        drawnFocus = Desktop.FocusedKeyboardWidget;
+        drawnBlinkOn = FocusedTextBox?.Caret.IsBlinkOn ?? false;
+        Desktop.Render();
+        painter.Paint(Desktop, CanvasScale);
+    }
+
+    private void Resize(int windowWidth, int windowHeight)
+    {
+        width = Math.Max(windowWidth, 1);
+        height = Math.Max(windowHeight, 1);
+        CanvasScale = MathF.Max(VirtualScreenMetrics.ComputeCanvasScaleFactor(width, height), 0.0001f);
+        Desktop.Scale = new Vector2(CanvasScale, CanvasScale);
+        VantUiRuntimeScreen.WindowWidth = width;
+        VantUiRuntimeScreen.WindowHeight = height;
+        VantUiRuntimeScreen.CanvasScale = CanvasScale;
+    }
+
+    private void ForwardKey(KeyCode key)
+    {
+        var control = Modifiers.HasFlag(KeyModifiers.Control);
+        if (control && FocusedTextBox is { } box && key is KeyCode.C or KeyCode.X or KeyCode.V)
+        {
+            ClipboardKey(box, key);
+            return;
+        }
+
+        if (XnaKeys.From(key) is { } k)
+        {
+            Desktop.OnKeyDown(k);
+        }
+    }
+
+    private static void ClipboardKey(VantTextBox box, KeyCode key)
+    {
+        var clipboard = PlatformServices.Clipboard;
+        switch (key)
+        {
+            case KeyCode.V:
+                var text = clipboard.GetText();
+                if (!string.IsNullOrEmpty(text))
+                {
+                    box.PasteText(text);
+                }
+
+                break;
+            case KeyCode.C when box.SelectedText() is { } copied && !box.PasswordField:
+                clipboard.SetText(copied);
+                break;
+            case KeyCode.X when box.SelectedText() is { } cut && !box.PasswordField:
+                clipboard.SetText(cut);
+                box.DeleteSelection();
+                break;
+        }
+    }
+
+    private void FillDownKeys(bool[] keys)
+    {
+        Array.Clear(keys);
+        keys[(int)Keys.LeftShift] = Modifiers.HasFlag(KeyModifiers.Shift);
+        keys[(int)Keys.LeftControl] = Modifiers.HasFlag(KeyModifiers.Control);
+        keys[(int)Keys.LeftAlt] = Modifiers.HasFlag(KeyModifiers.Alt);
+    }
+}

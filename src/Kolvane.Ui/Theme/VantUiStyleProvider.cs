@@ -1,0 +1,71 @@
+using Kolvane.Core.Layout;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Ui.Theme;
+
+/// <summary>
+/// The palette in force and its style code. "dark" and "dynamic" are derived from the classic palette; nothing in
+/// the game selects them yet (the settings always apply "classic"), but screens rebuild on <see cref="ThemeChanged"/>.
+/// </summary>
+public static class VantUiStyleProvider
+{
+    public const string DefaultStyleCode = "classic";
+
+    public static readonly IReadOnlyList<string> SupportedStyleCodes = ["classic", "dark", "dynamic"];
+
+    static VantUiStyleProvider()
+    {
+        LayoutEnvironment.PaletteBodyFontSize = () => Current.FontSizeBody;
+    }
+
+    public static event Action? ThemeChanged;
+
+    public static VantUiPalette Current { get; private set; } = VantUiTheme.Classic;
+
+    public static string CurrentStyleCode { get; private set; } = DefaultStyleCode;
+
+    /// <summary>A supported code as it stands (exact match), else the classic one.</summary>
+    public static string NormalizeUiStyleCode(string? code) =>
+        code is not null && SupportedStyleCodes.Contains(code) ? code : DefaultStyleCode;
+
+    public static void ApplyStyleCode(string? code)
+    {
+        CurrentStyleCode = NormalizeUiStyleCode(code);
+        Current = CurrentStyleCode switch
+        {
+            "dark" => Dark,
+            "dynamic" => Dynamic,
+            _ => VantUiTheme.Classic,
+        };
+    }
+
+    /// <summary>The game runs in the classic look whatever the settings hold.</summary>
+    public static void ApplyFromGameSettings(object? settings) => ApplyStyleCode(DefaultStyleCode);
+
+    public static void ApplyAndRefresh() => ThemeChanged?.Invoke();
+
+    /// <summary>Back to the classic palette with no listeners (tests).</summary>
+    public static void Reset()
+    {
+        ApplyStyleCode(DefaultStyleCode);
+        ThemeChanged = null;
+    }
+
+    private static VantUiPalette Dark => VantUiTheme.Classic with
+    {
+        PanelBackground = new Rgba(0.07f, 0.075f, 0.09f, 1f),
+        PanelBackgroundSemiTransparent = new Rgba(0.07f, 0.075f, 0.09f, 0.85f),
+        FieldBackground = new Rgba(0.03f, 0.035f, 0.045f, 1f),
+        FieldBorder = new Rgba(0.3f, 0.32f, 0.36f, 1f),
+        ButtonBackground = new Rgba(0.62f, 0.7f, 0.45f, 1f),
+    };
+
+    private static VantUiPalette Dynamic => VantUiTheme.Classic with
+    {
+        PanelBackground = new Rgba(0.13f, 0.11f, 0.26f, 1f),
+        PanelBackgroundSemiTransparent = new Rgba(0.13f, 0.11f, 0.26f, 0.85f),
+        FieldBackground = new Rgba(0.08f, 0.07f, 0.17f, 1f),
+        ButtonBackground = new Rgba(0.55f, 0.85f, 0.8f, 1f),
+        ButtonBackgroundHover = new Rgba(0.45f, 0.9f, 0.82f, 1f),
+    };
+}

@@ -1,0 +1,28 @@
+using Kolvane.Ui.Input;
+using Myra.Graphics2D.UI;
+
+namespace Kolvane.Ui.Widgets;
+
+/// <summary>The event system's selection is Myra's keyboard focus: a click and a Tab move the same thing.</summary>
+public sealed class MyraDialogSelection(Desktop desktop) : IDialogSelection
+{
+    public IDialogControl? Selected => MyraDialogControl.Find(desktop.FocusedKeyboardWidget);
+
+    public void Select(IDialogControl? control)
+    {
+        if (Selected is MyraDialogControl old && !ReferenceEquals(old, control))
+        {
+            old.SetFocusRingVisible(false);
+        }
+
+        if (control is MyraDialogControl next)
+        {
+            desktop.FocusedKeyboardWidget = next.Widget;
+            next.SetFocusRingVisible(true);
+        }
+        else
+        {
+            desktop.FocusedKeyboardWidget = null;
+        }
+    }
+}

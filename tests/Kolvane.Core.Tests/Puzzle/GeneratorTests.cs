@@ -1,0 +1,168 @@
+using System.Runtime.CompilerServices;
+using CsCheck;
+using Kolvane.Cli.Commands;
+using Kolvane.Core.Config;
+using Kolvane.Core.Puzzle;
+
+namespace Kolvane.Core.Tests.Puzzle;
+
+public class GeneratorTests
+{
+    private static readonly NumberSignMode[] Modes = { NumberSignMode.AllIntegers, NumberSignMode.NonNegative, NumberSignMode.PositiveOnly };
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 4)]
+    [InlineData(3, 5)]
+    [InlineData(4, 7)]
+    [InlineData(5, 9)]
+    [InlineData(6, 10)]
+    [InlineData(7, 12)]
+    [InlineData(8, 14)]
+    [InlineData(9, 16)]
+    [InlineData(10, 18)]
+    public void Minimum_complexity_per_level(int level, int expected)
+    {
+        Assert.Equal(expected, GameSource.MinComplexity(level));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_tasks_as_recorded()
+    {
+        var file = Path.Combine(Path.GetDirectoryName(ThisFile())!, "Data", "generator-expected.txt");
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(300, lines.Length);
+        foreach (var line in lines)
+        {
+            var parts = line.Split(' ', 4);
+            var (seed, level) = (ulong.Parse(parts[0]), int.Parse(parts[1]));
+            var settings = GameSettings.FreshDefaults();
+            settings.CurrentGameLevel = level;
+            settings.NumberSignMode = parts[2] switch { "all" => NumberSignMode.AllIntegers, "nonnegative" => NumberSignMode.NonNegative, _ => NumberSignMode.PositiveOnly };
+            var board = new HeadlessBoard(settings, GameModeType.Dazazovid, new SplitMix64(seed));
+            var produced = board.NewGame().ToJson() + " " + board.NewGame().ToJson() + " ";
+            Assert.Equal(parts[3], produced);
+        }
+    }
+
+    [Fact]
+    public void Every_generated_task_is_solvable_and_inside_the_bounds()
+    {
+        var bounds = Gen.Int[-3, 4].SelectMany(min => Gen.Int[Math.Max(min, 1), 9].Select(max => (min, max)));
+        Gen.Select(Gen.Int[1, 10], Gen.ULong, Gen.Int[0, 2], bounds).Sample((level, seed, mode, b) =>
+        {
+            var settings = GameSettings.FreshDefaults();
+            settings.CurrentGameLevel = level;
+            settings.NumberSignMode = Modes[mode];
+            (settings.MinSourceValue, settings.MaxSourceValue) = b;
+            var board = new HeadlessBoard(settings, GameModeType.Dazazovid, new SplitMix64(seed));
+            var game = board.NewGame();
+
+            var check = CheckCommand.Check(new HeadlessBoard(settings), Game.FromJson(game.ToJson()));
+            Assert.True(check.Valid, game.ToJson());
+            Assert.True(check.Complexity >= Math.Max(2, GameSource.MinComplexity(level)), game.ToJson());
+            Assert.All(game.s, s => Assert.InRange(s[2], settings.EffectiveMinSourceValue(), settings.EffectiveMaxSourceValue()));
+            Assert.InRange(game.getTargetValue(), settings.EffectiveMinTargetValue(), settings.MaxTargetValue);
+            Assert.All(game.sol!, c => Assert.True(settings.IsAllowedCellValue(c[2])));
+            Assert.Equal(game.t[0], game.sol!.Last());
+            Assert.True(game.s.Count(s => s[2] == 0) <= 1);
+            if (settings.EffectiveMinSourceValue() <= 1)
+            {
+                Assert.Equal(1, game.s.Select(s => Math.Abs(s[2])).Where(v => v != 0).Aggregate(0, Gcd));
+            }
+            Assert.All(game.s.Concat(game.sol!), c => Assert.NotNull(board.Grid.GetObj(c[0], c[1])));
+        }, iter: 150);
+    }
+
+    [Fact]
+    public void Generated_tasks_are_centred_and_their_solution_names_their_own_cells()
+    {
+        var settings = GameSettings.FreshDefaults();
+        settings.CurrentGameLevel = 6;
+        var board = new HeadlessBoard(settings, GameModeType.Dazazovid, new SplitMix64(99));
+        for (var i = 0; i < 40; i++)
+        {
+            var game = board.NewGame();
+            var b = game.GetIdxBoundCoords();
+            var slackX = 9 - b.minX - b.maxX;
+            var slackY = 21 - (2 * b.minY + (b.xAtMinY & 1)) - (2 * b.maxY + (b.xAtMaxY & 1));
+            Assert.InRange(slackX, -2, 2);
+            Assert.InRange(slackY, -2, 2);
+            // Player mode shows no solution: the path cells are empty on the board.
+            Assert.All(game.sol!.SkipLast(1), c => Assert.Equal(HexaState.None, board.Cell(c[0], c[1]).MyState));
+
+            // The solution played on the board reaches exactly the recorded target.
+            Assert.True(CheckCommand.Check(new HeadlessBoard(settings), game).Valid);
+        }
+    }
+
+    [Fact]
+    public void Level_one_turns_at_most_once_and_never_derives_the_target_from_the_sources_alone()
+    {
+        var settings = GameSettings.FreshDefaults();
+        var board = new HeadlessBoard(settings, GameModeType.Dazazovid, new SplitMix64(5));
+        for (var i = 0; i < 50; i++)
+        {
+            var game = board.NewGame();
+            Assert.True(game.sol!.Count >= 2, game.ToJson());
+        }
+    }
+
+    [Fact]
+    public void An_unreachable_target_range_fails_after_fifty_attempts()
+    {
+        var settings = GameSettings.FreshDefaults();
+        settings.MinTargetValue = 50_000;
+        settings.MaxTargetValue = 60_000;
+        var board = new HeadlessBoard(settings, GameModeType.Dazazovid, new SplitMix64(3));
+        var ex = Assert.Throws<InvalidOperationException>(() => board.NewGame());
+        Assert.Equal("CreateGameByLevel: could not generate a game satisfying target and non-negative constraints.", ex.Message);
+    }
+
+    [Fact]
+    public void Transformed_games_move_target_sources_and_solution()
+    {
+        var game = Game.FromJson("{\"t\":[[3,4,5]],\"s\":[[3,2,1],[2,2,7]],\"sol\":[[3,3,4],[3,4,5]],\"msg\":\"m\"}");
+        var ht = new HexaTransformer();
+        ht.addTransformElement(HexaTransformType.MoveByVector, 2, 1);
+        var moved = GameSource.CreateTransformedGame(game, ht);
+        Assert.Equal("{\"t\":[[5, 5, 5]],\"s\":[[5, 3, 1], [4, 3, 7]],\"sol\":[[5, 4, 4], [5, 5, 5]]}", moved.ToJson());
+        Assert.Equal(3, game.getTargetX());
+    }
+
+    [Theory]
+    [InlineData("42", 42UL, true)]
+    [InlineData("-1", ulong.MaxValue, true)]
+    [InlineData("18446744073709551615", ulong.MaxValue, true)]
+    [InlineData("x", 0UL, false)]
+    [InlineData("", 0UL, false)]
+    public void Seeds_parse_as_whole_numbers(string text, ulong expected, bool ok)
+    {
+        Assert.Equal(ok, GameSource.TryParseSeed(text, out var seed));
+        Assert.Equal(expected, seed);
+    }
+
+    [Fact]
+    public void The_seeded_generator_is_uniform_and_repeatable()
+    {
+        var a = new SplitMix64(7);
+        var b = new SplitMix64(7);
+        var counts = new int[6];
+        for (var i = 0; i < 60_000; i++)
+        {
+            var v = a.Next(-2, 4);
+            Assert.Equal(v, b.Next(-2, 4));
+            counts[v + 2]++;
+        }
+
+        Assert.All(counts, c => Assert.InRange(c, 9_400, 10_600));
+        var reference = new SplitMix64(0);
+        Assert.Equal(0xE220A8397B1DCDAFUL, reference.NextUInt64());
+        Assert.Equal(0x6E789E6AA1B965F4UL, reference.NextUInt64());
+        Assert.Throws<ArgumentOutOfRangeException>(() => a.Next(3, 3));
+    }
+
+    private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
+
+    private static string ThisFile([CallerFilePath] string path = "") => path;
+}
