@@ -53,6 +53,12 @@ public sealed class KolvaneContent : IGameContent
             return;
         }
 
+        if (options.Seed is { } seed)
+        {
+            // The same seed gives the same tasks, here and in kolvane-cli.
+            GameSource.SeedShared(seed);
+        }
+
         GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
         dispatcher = SceneBuilder.Build(scene);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
