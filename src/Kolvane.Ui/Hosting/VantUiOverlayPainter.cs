@@ -33,7 +33,7 @@ internal sealed class VantUiOverlayPainter(GraphicsDevice device)
         var old = device.ScissorRectangle;
         device.ScissorRectangle = clip;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, new RasterizerState { ScissorTestEnable = true });
-        if (MyraDialogControl.Find(focused) is not null)
+        if (focused.Enabled && MyraDialogControl.Find(focused) is not null)
         {
             PaintRing(focused, scale);
         }

@@ -23,6 +23,9 @@ public sealed class MyraDialogControl : IDialogControl
             _ => DialogControlKind.Other,
         };
         widget.AcceptsKeyboardFocus = true;
+        // Keyboard focus shows through the ring only.
+        widget.FocusedBackground = widget.Background;
+        widget.FocusedBorder = widget.Border;
     }
 
     public Widget Widget { get; }
