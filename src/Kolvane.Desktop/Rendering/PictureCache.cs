@@ -41,6 +41,7 @@ public sealed class PictureCache : IDisposable
             "hex" => Make(width, height, (x, y) => Hexagon(x, y, width, height, 0)),
             "hexring" => Make(width, height, (x, y) => HexRing(x, y, width, height)),
             "circle" => Make(width, height, (x, y) => Ellipse(x, y, width, height)),
+            _ when BoardPictures.Has(id) => MakeShaded(width, height, (x, y) => BoardPictures.Pixel(id, x + 0.5, y + 0.5, width, height)),
             _ => Pixel,
         };
         if (tex == Pixel)
@@ -123,6 +124,23 @@ public sealed class PictureCache : IDisposable
         }
 
         return hits / (float)(Samples * Samples);
+    }
+
+    private Texture2D MakeShaded(int w, int h, Func<int, int, (float Alpha, float Value)> pixel)
+    {
+        var data = new Color[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var (a, v) = pixel(x, y);
+                data[y * w + x] = new Color(a * v, a * v, a * v, a);
+            }
+        }
+
+        var tex = new Texture2D(device, w, h);
+        tex.SetData(data);
+        return tex;
     }
 
     private Texture2D Make(int w, int h, Func<int, int, float> alpha)

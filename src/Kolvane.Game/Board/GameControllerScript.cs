@@ -1,6 +1,11 @@
 using System.Numerics;
 using Kolvane.Core.Config;
 using Kolvane.Core.Layout;
+using Kolvane.Core.Localization;
+using Kolvane.Core.Puzzle;
+using Kolvane.Game.EndOfGame;
+using Kolvane.Game.Input;
+using Kolvane.Game.MessageBar;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
@@ -8,112 +13,239 @@ using Kolvane.Platform.Scene;
 namespace Kolvane.Game.Board;
 
 /// <summary>
-/// The board: lays both fields out in percent of the virtual screen, with grey margins beside it on wide windows.
+/// The board: both fields laid out in percent of the virtual screen, the keypad of the current mode, one new game
+/// per set-up, and each frame's click or key turned into a cell event for the input state machine.
 /// </summary>
-public sealed class GameControllerScript : Behaviour
+public sealed partial class GameControllerScript : Behaviour, IGameController
 {
-    private GameSettings gamset = GameSettings.Standard();
-    private SceneObject? leftVirtualScreenMarginGO;
-    private SceneObject? rightVirtualScreenMarginGO;
+    public const string PlayerChoiceField = "DAZAZOVID";
+    public const string CreatorChoiceField = "REDEDUDUDE";
+
+    public GameSettings gamset = GameSettings.Standard();
+
+    public double PlayFieldBackgroundFromXPercent, PlayFieldBackgroundToXPercent, PlayFieldBackgroundFromYPercent, PlayFieldBackgroundToYPercent;
+    public double PlayFieldFromXPercent, PlayFieldToXPercent, PlayFieldFromYPercent, PlayFieldToYPercent;
+    public Rgba PlayFieldBackgroundColor;
+    public int PlayFieldColumnCount { get; private set; }
+
+    public int PlayFieldHalfRowCount { get; private set; }
+
+    public double ChoiceFieldBackgroundFromXPercent, ChoiceFieldBackgroundToXPercent, ChoiceFieldBackgroundFromYPercent, ChoiceFieldBackgroundToYPercent;
+    public double ChoiceFieldFromXPercent, ChoiceFieldToXPercent, ChoiceFieldFromYPercent, ChoiceFieldToYPercent;
+    public Rgba ChoiceFieldBackgroundColor;
+    public int ChoiceFieldColumnCount, ChoiceFieldHalfRowCount;
+
+    /// <summary>The key table of the current mode: the settings' own table, not a copy.</summary>
+    public Dictionary<KeyCode, ChoiceKey>? ChoiceFieldKeysAndTexts;
+
+    private SceneObject? playFieldGO;
+    private SceneObject? choiceFieldGO;
+    private FieldScript? _playFieldScript;
+    private FieldScript? _choiceFieldScript;
+    private Rectangle playFieldBackgroundRectOuter = new(), playFieldBackgroundRectInner = new();
+    private Rectangle choiceFieldBackgroundRectOuter = new(), choiceFieldBackgroundRectInner = new();
+    private GameLogic? gameLogic;
+    private GameSource? gameSource;
+    private GameMessageBarController? messageBar;
+
+    public float playFieldLeftBorderX, playFieldRightBorderX, playFieldBottomBorderY, playFieldTopBorderY;
+    public float choiceFieldLeftBorderX, choiceFieldRightBorderX, choiceFieldBottomBorderY, choiceFieldTopBorderY;
+
+    public SceneObject? FocusLensGO { get; private set; }
+
+    public FieldScript? PlayFieldScript => _playFieldScript;
+
+    FieldScript IGameController.PlayFieldScript => _playFieldScript ?? throw new InvalidOperationException("The board is not set up yet.");
+
+    IMainStateSink? IGameController.Disp => Disp;
+
+    public GameSettings MyGameSettings => gamset;
+
+    public FieldScript? ChoiceFieldScript => _choiceFieldScript;
+
+    public GameLogic? MyGameLogic => gameLogic;
+
+    public GameSource? MyGameSource => gameSource;
 
     public DispatcherScript? Disp { get; private set; }
 
+    public InputState? MyInputState { get; private set; }
+
+    public UserEvent MyUserEvent { get; } = new();
+
+    public GameEventContainer MyGameEventContainer { get; } = new();
+
+    public UserEventMachine? MyUserEventMachine { get; private set; }
+
+    /// <summary>The end-of-game sequence of the current game, once it was won.</summary>
+    public EndOfGameSequence? CurrentEndOfGame { get; private set; }
+
+    /// <summary>Set when the last set-up had to fall back to the default value bounds.</summary>
+    public string? GeneratorFallbackReason { get; private set; }
+
+    public GameModeType CurrentMode => Disp?.GameMode ?? GameModeType.Dazazovid;
+
+    /// <summary>The scene's camera; the host keeps its screen size current.</summary>
+    public static Camera2D Camera => Camera2D.Main;
+
+    /// <summary>Full set-up of fields, logic and game; called at creation and for every new game.</summary>
     public void Init(DispatcherScript dispatcher)
     {
+        // 1-3: scene root, settings, geometry of both fields in the current mode.
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
-        LayOut();
-    }
+        CopyGeometry();
+        CurrentEndOfGame?.StopEndOfGameSequence();
+        CurrentEndOfGame = null;
 
-    /// <summary>Lays everything out again (the window changed size).</summary>
-    public void LayOut()
-    {
-        PlaceBackground("PlayField", gamset.PlayFieldBackgroundFromXPercent, gamset.PlayFieldBackgroundToXPercent,
-            gamset.PlayFieldBackgroundFromYPercent, gamset.PlayFieldBackgroundToYPercent, gamset.PlayFieldBackgroundColor);
-        var choice = gamset.ChoiceFields[Disp?.GameMode == Core.Puzzle.GameModeType.Rededudude ? "REDEDUDUDE" : "DAZAZOVID"];
-        PlaceBackground("ChoiceField", choice.BackgroundFromXPercent, choice.BackgroundToXPercent,
-            choice.BackgroundFromYPercent, choice.BackgroundToYPercent, choice.BackgroundColor);
+        // 4: input state and state machine.
+        MyInputState = dispatcher.GetInputState();
+        MyUserEventMachine = UserEventMachine.GetInstance(this);
+
+        // 5-7: both fields laid out in world rectangles, their borders copied for hit tests.
+        SetUpFields();
+
+        // 8-9: no event pending; fresh cells; the keypad filled.
+        MyUserEvent.Init();
+        _playFieldScript!.ResetHexas();
+        _choiceFieldScript!.ResetHexas();
+        intializeChoiceField();
+
+        // 10-11: new rule engine and generator; empty history.
+        gameLogic = new GameLogic(this);
+        gameLogic.GameWon += OnGameWon;
+        gameSource = new GameSource(gameLogic);
+        MyGameEventContainer.Init();
+
+        // 12-14: the game, on the board.
+        var game = ChooseGame();
+        gameLogic.SetGame(game);
+        if (game.st is { Count: > 0 })
+        {
+            gameLogic.ApplySolutionCellsToPlayField(game.st);
+        }
+        else if (CurrentMode == GameModeType.Rededudude && game.sol is not null)
+        {
+            gameLogic.ApplySolutionCellsToPlayField(game.sol);
+        }
+
+        // 15-17: the focus lens, a clean history, the first focus.
+        PrepareFocusLens();
+        MyGameEventContainer.Init();
+        MyUserEventMachine.Init(gameLogic.GetFirstFocus());
+
+        // 18: message bar and margins.
+        RefreshGameMessageBar();
         UpdateVirtualScreenMargins();
     }
 
+    /// <summary>One frame's input: decoded into a cell event, handled by the state machine, evaluated by the rules.</summary>
     public void ProcessEvent()
     {
+        if (Disp is null || Disp.MainState == MainStateType.OuterGame || MyUserEventMachine is null)
+        {
+            return;
+        }
+
+        if (!UpdateUserInputCheckEvent())
+        {
+            return;
+        }
+
+        if (MyUserEventMachine.ProcessUserEventCheckGameEvent())
+        {
+            gameLogic?.ProcessEvent();
+        }
     }
 
+    /// <summary>Fills the keypad again (the number sign mode changed: the minus key shows or hides at once).</summary>
+    public void RefreshChoiceFieldFromSettings()
+    {
+        if (_choiceFieldScript?.HpArr is not null && ChoiceFieldKeysAndTexts is not null)
+        {
+            intializeChoiceField();
+        }
+    }
+
+    /// <summary>Labels and purposes of the shown keypad cells again, for the current language.</summary>
     public void RefreshChoiceFieldLabels()
     {
-    }
-
-    public VirtualScreenRect GetVirtualScreenRect() => VirtualScreen.ComputeCurrent(gamset.MinimalYXRatioPercent);
-
-    /// <summary>The world corners of the virtual screen: (left, bottom, right, top).</summary>
-    public (float Left, float Bottom, float Right, float Top) GetWorldMeasuresOfScreen()
-    {
-        var cam = Camera;
-        var v = GetVirtualScreenRect();
-        var lb = cam.ScreenToWorld(new Vector2(v.Left, v.Bottom));
-        var rt = cam.ScreenToWorld(new Vector2(v.Right, v.Top));
-        return (lb.X, lb.Y, rt.X, rt.Y);
-    }
-
-    /// <summary>The scene's main camera; the host keeps its screen size current.</summary>
-    private static Camera2D Camera => Camera2D.Main;
-
-    private void PlaceBackground(string fieldName, double xFrom, double xTo, double yFrom, double yTo, Rgba color)
-    {
-        var field = GameObject.FindChild(fieldName);
-        var bg = field?.FindChild(fieldName + "Background");
-        var sprite = bg?.GetComponent<SpriteRenderer>();
-        if (bg is null || sprite is null)
+        var grid = _choiceFieldScript?.HpArr;
+        if (grid is null || ChoiceFieldKeysAndTexts is null)
         {
             return;
         }
 
-        var (l, b, r, t) = GetWorldMeasuresOfScreen();
-        var x0 = l + (r - l) * xFrom / 100;
-        var x1 = l + (r - l) * xTo / 100;
-        var y0 = b + (t - b) * yFrom / 100;
-        var y1 = b + (t - b) * yTo / 100;
-        bg.LocalPosition = new Vector2((float)(x0 + x1) / 2, (float)(y0 + y1) / 2);
-        bg.LocalScale = new Vector2((float)(x1 - x0), (float)(y1 - y0));
-        sprite.SortingOrder = -10;
-        sprite.Color = color;
+        foreach (var (_, key) in ChoiceFieldKeysAndTexts)
+        {
+            if (grid.GetObj(key.Column, key.Row) is { } cell && cell.Exists && cell.GameObject.ActiveSelf)
+            {
+                cell.Purpose = HexLocalization.ResolvePurpose(key.Text);
+                cell.Text = HexLocalization.ResolveDisplayText(key.Text);
+            }
+        }
     }
 
-    private void UpdateVirtualScreenMargins()
+    public void RefreshGameMessageBar()
     {
-        var v = GetVirtualScreenRect();
-        if (!v.UsesSideMargins)
+        if (Disp is null)
         {
-            leftVirtualScreenMarginGO?.SetActive(false);
-            rightVirtualScreenMarginGO?.SetActive(false);
             return;
         }
 
-        var g = Math.Clamp(gamset.VirtualScreenMarginBrightnessPercent / 100f, 0f, 1f);
-        leftVirtualScreenMarginGO ??= Margin("VirtualScreenMarginLeft");
-        rightVirtualScreenMarginGO ??= Margin("VirtualScreenMarginRight");
-        PlaceStrip(leftVirtualScreenMarginGO, 0, v.Left, v, g);
-        PlaceStrip(rightVirtualScreenMarginGO, v.Right, v.PhysicalWidth, v, g);
+        messageBar = GameMessageBarController.EnsureOn(Disp);
+        messageBar?.RefreshMode();
+        messageBar?.RefreshFromGame();
     }
 
-    private SceneObject Margin(string name)
+    /// <summary>The game menu is not part of the board yet; the menu key has no entry in the shipped tables.</summary>
+    public void OpenGameMenu() => GameLog.Info("GameControllerScript: the game menu is not available");
+
+    // Labels follow their texts (typing changes them every frame it happens); unchanged sizes draw nothing new.
+    protected override void LateUpdate()
     {
-        var obj = new SceneObject(name, GameObject);
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.PictureId = "rect";
-        sprite.SortingOrder = -20;
-        return obj;
+        CellLabelFit.Apply(_playFieldScript);
+        CellLabelFit.Apply(_choiceFieldScript);
     }
 
-    private void PlaceStrip(SceneObject margin, float fromX, float toX, VirtualScreenRect v, float grey)
+    protected override void OnEnable()
     {
-        var cam = Camera;
-        var lb = cam.ScreenToWorld(new Vector2(fromX, 0));
-        var rt = cam.ScreenToWorld(new Vector2(toX, v.PhysicalHeight));
-        margin.LocalPosition = (lb + rt) / 2;
-        margin.LocalScale = rt - lb;
-        margin.GetComponent<SpriteRenderer>()!.Color = new Rgba(grey, grey, grey, 1);
-        margin.SetActive(true);
+        // Back on the board: a celebration left over from an interrupted sequence is not shown.
+        HierarchyUtil.FindByNameInHierarchy(GameObject, EndOfGameCOR.EffectName)?.SetActive(false);
+    }
+
+    private void CopyGeometry()
+    {
+        var g = gamset;
+        PlayFieldBackgroundFromXPercent = g.PlayFieldBackgroundFromXPercent;
+        PlayFieldBackgroundToXPercent = g.PlayFieldBackgroundToXPercent;
+        PlayFieldBackgroundFromYPercent = g.PlayFieldBackgroundFromYPercent;
+        PlayFieldBackgroundToYPercent = g.PlayFieldBackgroundToYPercent;
+        PlayFieldFromXPercent = g.PlayFieldFromXPercent;
+        PlayFieldToXPercent = g.PlayFieldToXPercent;
+        PlayFieldFromYPercent = g.PlayFieldFromYPercent;
+        PlayFieldToYPercent = g.PlayFieldToYPercent;
+        PlayFieldBackgroundColor = g.PlayFieldBackgroundColor;
+        PlayFieldColumnCount = g.PlayFieldColumnCount;
+        PlayFieldHalfRowCount = g.PlayFieldHalfRowCount;
+
+        var name = CurrentMode == GameModeType.Rededudude ? CreatorChoiceField : PlayerChoiceField;
+        if (!g.ChoiceFields.TryGetValue(name, out var cf))
+        {
+            throw new InvalidOperationException("GameControllerScript: the settings hold no choice field " + name);
+        }
+
+        ChoiceFieldKeysAndTexts = cf.KeysAndTexts;
+        ChoiceFieldBackgroundFromXPercent = cf.BackgroundFromXPercent;
+        ChoiceFieldBackgroundToXPercent = cf.BackgroundToXPercent;
+        ChoiceFieldBackgroundFromYPercent = cf.BackgroundFromYPercent;
+        ChoiceFieldBackgroundToYPercent = cf.BackgroundToYPercent;
+        ChoiceFieldFromXPercent = cf.FromXPercent;
+        ChoiceFieldToXPercent = cf.ToXPercent;
+        ChoiceFieldFromYPercent = cf.FromYPercent;
+        ChoiceFieldToYPercent = cf.ToYPercent;
+        ChoiceFieldBackgroundColor = cf.BackgroundColor;
+        ChoiceFieldColumnCount = cf.ColumnCount;
+        ChoiceFieldHalfRowCount = cf.HalfRowCount;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kolvane.Core.Config;
 using Kolvane.Platform;
 
 namespace Kolvane.Game.Input;
@@ -11,12 +12,6 @@ namespace Kolvane.Game.Input;
 /// </summary>
 public sealed class InputState
 {
-    /// <summary>Pixels (x plus y distance) a press may move and still be a click.</summary>
-    public const float ClickMaxPixels = 15f;
-
-    /// <summary>Seconds a press may last and still be a click.</summary>
-    public const double ClickMaxSeconds = 0.35;
-
     public InputState()
     {
     }
@@ -54,6 +49,9 @@ public sealed class InputState
 
     /// <summary>A click, drag or drop of the first touch, or a key.</summary>
     public bool HasEvent => derClick0 || derDrag0 || derDrop0 || keyDown != KeyCode.None;
+
+    /// <summary>True while a text field of the screen has the keyboard: keys then belong to it, not to the board.</summary>
+    public Func<bool>? KeyboardTaken { get; set; }
 
     public void Init(object? dispatcher) => MyDispatcherScript = dispatcher;
 
@@ -100,6 +98,11 @@ public sealed class InputState
         }
 
         keyDown = KeyCode.None;
+        if (KeyboardTaken?.Invoke() == true)
+        {
+            return;
+        }
+
         foreach (var key in input.KeysDown)
         {
             var board = BoardKeys.ToBoardKey(key, input.Modifiers);
@@ -114,12 +117,13 @@ public sealed class InputState
     /// <summary>Both limits are exclusive: exactly 15 pixels or exactly 0.35 seconds is still a click.</summary>
     public static bool determineTimeOrDistanceIsOver(Vector3 lastPos, DateTime lastTs, Vector3 currPos, DateTime currTs)
     {
-        if (Math.Abs(lastPos.X - currPos.X) + Math.Abs(lastPos.Y - currPos.Y) > ClickMaxPixels)
+        if (Math.Abs(lastPos.X - currPos.X) + Math.Abs(lastPos.Y - currPos.Y) > GameSettings.CLICK_DEFINITION_MAX_PIXELS_DIFF_FOR_CLICK)
         {
             return true;
         }
 
-        return (currTs - lastTs).TotalMilliseconds / 1000.0 > ClickMaxSeconds;
+        // Whole milliseconds, so that exactly 0.35 seconds is not pushed over by the float constant.
+        return (currTs - lastTs).TotalMilliseconds > GameSettings.ClickDefinitionDefaultMaxMilliseconds;
     }
 
     public override string ToString()

@@ -22,6 +22,9 @@ public sealed class VantUiRuntime
     private readonly Dictionary<string, VantOverlayCanvas> canvases = new();
     private readonly VantUiOverlayPainter painter;
     private MouseInfo mouse;
+    private MouseInfo drawnMouse;
+    private Widget? drawnFocus;
+    private bool drawnBlinkOn;
     private float wheelTotal;
     private int width = 1;
     private int height = 1;
@@ -55,8 +58,14 @@ public sealed class VantUiRuntime
     /// <summary>The modifiers of the current frame, as the widgets see them.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
-    /// <summary>Something on screen changes without input: a caret is blinking.</summary>
-    public bool NeedsRedraw => FocusedTextBox is { AcceptsInput: true };
+    /// <summary>
+    /// What is on screen differs from the last drawing: the pointer moved or pressed (hover and press colours, and
+    /// the widgets see the pointer only when drawn), the focus moved, or the caret blinked.
+    /// </summary>
+    public bool NeedsRedraw =>
+        mouse.Position != drawnMouse.Position || mouse.IsLeftButtonDown != drawnMouse.IsLeftButtonDown || mouse.Wheel != drawnMouse.Wheel
+        || !ReferenceEquals(Desktop.FocusedKeyboardWidget, drawnFocus)
+        || FocusedTextBox is { AcceptsInput: true } box && box.Caret.IsBlinkOn != drawnBlinkOn;
 
     private VantTextBox? FocusedTextBox => Desktop.FocusedKeyboardWidget as VantTextBox;
 
@@ -127,6 +136,9 @@ public sealed class VantUiRuntime
     /// <summary>Lays out, lets the widgets see the pointer, and draws; then focus ring and caret above all.</summary>
     public void Draw()
     {
+        drawnMouse = mouse;
+        drawnFocus = Desktop.FocusedKeyboardWidget;
+        drawnBlinkOn = FocusedTextBox?.Caret.IsBlinkOn ?? false;
         Desktop.Render();
         painter.Paint(Desktop, CanvasScale);
     }

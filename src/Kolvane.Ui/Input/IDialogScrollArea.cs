@@ -21,6 +21,9 @@ public interface IDialogScrollArea
     /// <summary>Its own sensitivity; zero or less means the default.</summary>
     float ScrollSensitivity { get; }
 
+    /// <summary>How deeply the area is nested in other areas (0 for one inside none); the innermost is under the pointer.</summary>
+    int NestingDepth { get; }
+
     /// <summary>Whether the viewport contains a point given in screen pixels, origin bottom left.</summary>
     bool ViewportContainsScreenPoint(Vector2 screenPoint);
 

@@ -183,16 +183,15 @@ public sealed class VantDialogInputScope
 
         if (pointer is { } p)
         {
-            foreach (var area in scrollRects)
+            // Nested areas all contain the pointer; the innermost one is the area under it.
+            var under = scrollRects
+                .Where(a => a.IsVertical && a.Exists && a.HasContent && a.ViewportContainsScreenPoint(p))
+                .OrderByDescending(a => a.NestingDepth);
+            foreach (var area in under)
             {
-                if (area.IsVertical && area.Exists && area.HasContent && area.ViewportContainsScreenPoint(p))
+                if (VantScrollLogic.TryScroll(area, delta))
                 {
-                    if (VantScrollLogic.TryScroll(area, delta))
-                    {
-                        return true;
-                    }
-
-                    break;
+                    return true;
                 }
             }
         }

@@ -41,6 +41,23 @@ public sealed class MyraScrollArea : IDialogScrollArea
 
     public float ScrollSensitivity => Sensitivity;
 
+    public int NestingDepth
+    {
+        get
+        {
+            var depth = 0;
+            for (var w = Viewer.Parent; w is not null; w = w.Parent)
+            {
+                if (w is ScrollViewer)
+                {
+                    depth++;
+                }
+            }
+
+            return depth;
+        }
+    }
+
     public static MyraScrollArea For(ScrollViewer viewer) => adapters.GetValue(viewer, v => new MyraScrollArea(v));
 
     public bool ViewportContainsScreenPoint(Vector2 screenPoint)

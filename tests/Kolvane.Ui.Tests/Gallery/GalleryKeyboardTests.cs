@@ -35,6 +35,7 @@ public sealed class GalleryKeyboardTests : IDisposable
     public void Dispose()
     {
         host.BeforeUpdate = null;
+        host.SkipDraws = false;
         PlatformServices.ResetToDefaults();
     }
 
@@ -199,9 +200,13 @@ public sealed class GalleryKeyboardTests : IDisposable
         Assert.Equal(["Action pressed"], gallery.Events);
     }
 
-    [Fact]
-    public void The_wheel_over_the_inset_list_scrolls_it()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)] // here the page itself overflows too
+    public void The_wheel_over_the_inset_list_scrolls_it(int width, int height)
     {
+        host.Resize(width, height);
+        host.Steps(2);
         var list = gallery.List;
         var o = list.ToGlobal(Vector2.Zero);
         var p = new System.Numerics.Vector2(o.X + 20, host.Height - (o.Y + 20));
@@ -217,10 +222,26 @@ public sealed class GalleryKeyboardTests : IDisposable
         host.Press(KeyCode.Tab);
         var caret = gallery.TextField.Caret;
         Assert.True(caret.IsBlinkOn);
-        host.Steps(40); // two thirds of a second at 60 frames a second
+        host.SkipDraws = true;
+        host.Steps(20);
+        Assert.False(host.Ui.NeedsRedraw); // still in the first half second: nothing to draw anew
+        host.Steps(20); // two thirds of a second at 60 frames a second
         Assert.False(caret.IsBlinkOn);
-        Assert.True(host.Ui.NeedsRedraw);
-        host.Type("a");
+        Assert.True(host.Ui.NeedsRedraw); // the caret went off since the last drawing
+        host.Type("ab");
         Assert.True(caret.IsBlinkOn);
+        host.SkipDraws = false;
+
+        // The caret stands after the text, in the middle of the field.
+        var field = gallery.TextField;
+        var rect = field.CaretOverlay.CaretRect()!.Value;
+        Assert.Equal(field.Padding.Left + field.Font.MeasureString("ab").X, rect.X, 2);
+        Assert.Equal(field.Bounds.Height / 2f, rect.Y + rect.Height / 2, 2);
+        Assert.Equal(3f, rect.Width); // density 96: scale 1.5, at least 3
+        host.Press(KeyCode.Home);
+        Assert.Equal(field.Padding.Left, field.CaretOverlay.CaretRect()!.Value.X, 2);
+        field.Enabled = false;
+        Assert.Null(field.CaretOverlay.CaretRect());
+        field.Enabled = true;
     }
 }

@@ -34,6 +34,9 @@ public sealed class OffscreenUiHost : Game
 
     public Action? BeforeUpdate { get; set; }
 
+    /// <summary>When set, frames step without drawing (as the game's host does while nothing changes).</summary>
+    public bool SkipDraws { get; set; }
+
     /// <summary>The density the screen reports (a desktop monitor by default).</summary>
     public float Dpi { get; set; } = 96f;
 
@@ -110,6 +113,11 @@ public sealed class OffscreenUiHost : Game
         PlatformServices.Input = pending;
         BeforeUpdate?.Invoke();
         Ui?.Update(pending, FrameSeconds, Width, Height);
+        if (SkipDraws)
+        {
+            SuppressDraw();
+        }
+
         base.Update(gameTime);
     }
 

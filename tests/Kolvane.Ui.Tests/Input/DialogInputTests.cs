@@ -223,6 +223,23 @@ public sealed class DialogInputTests : IDisposable
     }
 
     [Fact]
+    public void Wheel_over_nested_areas_scrolls_the_inner_one_first()
+    {
+        var outer = new FakeArea("outer", 2000, 500) { Screen = (0, 0, 100, 100), VerticalNormalizedPosition = 0.5f };
+        var inner = new FakeArea("inner", 400, 100) { Screen = (10, 10, 50, 50), NestingDepth = 1, VerticalNormalizedPosition = 0.5f };
+        scope.RegisterScrollRect(outer);
+        scope.RegisterScrollRect(inner);
+        scope.Activate();
+        hub.Tick(new FrameInput { Wheel = 1, MousePosition = new Vector2(20, 20) });
+        Assert.Equal(0.5f, outer.VerticalNormalizedPosition);
+        Assert.True(inner.VerticalNormalizedPosition > 0.5f);
+
+        inner.ContentHeight = 50; // fits now: the outer one under the pointer takes the turn
+        hub.Tick(new FrameInput { Wheel = 1, MousePosition = new Vector2(20, 20) });
+        Assert.True(outer.VerticalNormalizedPosition > 0.5f);
+    }
+
+    [Fact]
     public void Wheel_uses_the_first_touch_before_the_mouse_and_clamps()
     {
         var area = new FakeArea("a", 240, 200) { Screen = (0, 0, 10, 10), ScrollSensitivity = 20, VerticalNormalizedPosition = 0.9f };

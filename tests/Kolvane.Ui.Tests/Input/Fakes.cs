@@ -51,6 +51,7 @@ internal sealed class FakeArea(string name, float content, float viewport) : IDi
     public float ViewportHeight { get; set; } = viewport;
     public float VerticalNormalizedPosition { get; set; } = 1f;
     public float ScrollSensitivity { get; set; }
+    public int NestingDepth { get; set; }
 
     /// <summary>Viewport on screen, origin bottom left.</summary>
     public (float X0, float Y0, float X1, float Y1) Screen { get; set; } = (0, 0, 0, 0);

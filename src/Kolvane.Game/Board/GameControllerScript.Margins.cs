@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kolvane.Core.Layout;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Game.Board;
+
+/// <summary>Grey strips beside the virtual screen on windows wider than it.</summary>
+public sealed partial class GameControllerScript
+{
+    private SceneObject? leftVirtualScreenMarginGO;
+    private SceneObject? rightVirtualScreenMarginGO;
+
+    public SceneObject? LeftMargin => leftVirtualScreenMarginGO;
+
+    public SceneObject? RightMargin => rightVirtualScreenMarginGO;
+
+    public void UpdateVirtualScreenMargins()
+    {
+        var v = GetVirtualScreenRect();
+        if (!v.UsesSideMargins)
+        {
+            leftVirtualScreenMarginGO?.SetActive(false);
+            rightVirtualScreenMarginGO?.SetActive(false);
+            return;
+        }
+
+        var g = Math.Clamp(gamset.VirtualScreenMarginBrightnessPercent / 100f, 0f, 1f);
+        leftVirtualScreenMarginGO ??= Margin("VirtualScreenMarginLeft");
+        rightVirtualScreenMarginGO ??= Margin("VirtualScreenMarginRight");
+        PlaceStrip(leftVirtualScreenMarginGO, 0, v.Left, v, g);
+        PlaceStrip(rightVirtualScreenMarginGO, v.Right, v.PhysicalWidth, v, g);
+    }
+
+    private SceneObject Margin(string name)
+    {
+        var obj = new SceneObject(name, GameObject);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.PictureId = _playFieldScript?.BackgroundGO?.GetComponent<SpriteRenderer>()?.PictureId ?? "rect";
+        sprite.SortingOrder = -20;
+        return obj;
+    }
+
+    private static void PlaceStrip(SceneObject margin, float fromX, float toX, VirtualScreenRect v, float grey)
+    {
+        var lb = Camera.ScreenToWorld(new Vector2(fromX, 0));
+        var rt = Camera.ScreenToWorld(new Vector2(toX, v.PhysicalHeight));
+        margin.WorldPosition = (lb + rt) / 2;
+        margin.LocalScale = rt - lb;
+        margin.GetComponent<SpriteRenderer>()!.Color = new Rgba(grey, grey, grey, 1);
+        margin.SetActive(true);
+    }
+}

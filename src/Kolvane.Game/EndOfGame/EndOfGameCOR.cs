@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using Kolvane.Core.Config;
+using Kolvane.Core.Puzzle;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Game.EndOfGame;
+
+/// <summary>
+/// The win: one step per blink period recolours the next cell of the solution path, from the sources towards the
+/// target, each sweep in the next colour of the list; the target blinks every third step and the celebration
+/// stands on it until the sequence is stopped, which puts every colour back.
+/// </summary>
+public sealed class EndOfGameCOR : AStandardRoutine
+{
+    public const string EffectName = "EndOfGamePositivEffect";
+
+    private readonly List<HexaScript> pathAsList = new();
+    private HexaScript? target;
+    private GameSettings gset = GameSettings.Standard();
+    private SceneObject? endOfGamePositiveEffect;
+    private bool externallyStopped;
+    private int colorIdx;
+    private int pathIdx;
+    private bool showTarget;
+    private int targetBlinkingTickCount = 3;
+    private int targetBlinkingTick;
+
+    private EndOfGameCOR()
+    {
+    }
+
+    public IReadOnlyList<HexaScript> PathAsList => pathAsList;
+
+    public bool ExternallyStopped => externallyStopped;
+
+    public static EndOfGameCOR GetInstance(Behaviour routineObject, Action? pre, Action? post, double lifeTime,
+        IEnumerable<HexaScript>? path, HexaScript? target, GameSettings settings)
+    {
+        var routine = new EndOfGameCOR();
+        routine.InitBase(routineObject, pre, post, lifeTime);
+        routine.Init(path, target, settings);
+        return routine;
+    }
+
+    public void Init(IEnumerable<HexaScript>? path, HexaScript? targetCell, GameSettings settings)
+    {
+        gset = settings;
+        target = targetCell;
+        pathAsList.Clear();
+        if (path is not null)
+        {
+            pathAsList.AddRange(path);
+        }
+
+        if (target is not null)
+        {
+            pathAsList.Remove(target);
+        }
+
+        endOfGamePositiveEffect = baseOfRoutine is null ? null : HierarchyUtil.FindByNameInHierarchy(baseOfRoutine.GameObject, EffectName);
+        if (endOfGamePositiveEffect is not null && target is { IsAttached: true })
+        {
+            var at = target.GameObject.WorldPosition;
+            endOfGamePositiveEffect.WorldPosition = new Vector2(at.X, at.Y);
+        }
+    }
+
+    public override void Stop()
+    {
+        if (externallyStopped)
+        {
+            base.Stop();
+            return;
+        }
+
+        externallyStopped = true;
+        base.Stop();
+        DoRestoreVisuals();
+    }
+
+    protected override IEnumerator Run()
+    {
+        if (!baseInitialized)
+        {
+            throw new InvalidOperationException("EndOfGameCOR is not initialized");
+        }
+
+        preAction?.Invoke();
+        ShowEffect();
+        colorIdx = 0;
+        pathIdx = 0;
+        showTarget = true;
+        targetBlinkingTickCount = 3;
+        targetBlinkingTick = 0;
+        while (true)
+        {
+            if (CheckTimeIsOver())
+            {
+                if (!externallyStopped)
+                {
+                    DoRestoreVisuals();
+                }
+
+                postAction?.Invoke();
+                yield break;
+            }
+
+            if (externallyStopped)
+            {
+                postAction?.Invoke();
+                yield break;
+            }
+
+            Step();
+            yield return new WaitForSeconds(gset.EndOfGameBlinkPeriodSeconds);
+        }
+    }
+
+    private void Step()
+    {
+        var colours = gset.EndOfGameChangingColorList;
+        if (pathAsList.Count > 0 && colours is { Count: > 0 })
+        {
+            var cell = pathAsList[pathIdx];
+            if (Exists(cell))
+            {
+                cell.SetTemporaryColor(colours[colorIdx % colours.Count]);
+            }
+
+            pathIdx++;
+            if (pathIdx >= pathAsList.Count)
+            {
+                pathIdx = 0;
+                colorIdx = (colorIdx + 1) % colours.Count;
+            }
+        }
+
+        if (targetBlinkingTick % targetBlinkingTickCount == 0)
+        {
+            targetBlinkingTick = 0;
+            showTarget = !showTarget;
+            if (Exists(target))
+            {
+                target!.IsVisible = showTarget;
+            }
+        }
+
+        targetBlinkingTick++;
+    }
+
+    /// <summary>Every path cell that still exists gets its state's colour back, the target is shown, the effect hidden.</summary>
+    public void DoRestoreVisuals()
+    {
+        foreach (var cell in pathAsList)
+        {
+            if (Exists(cell))
+            {
+                cell.ResetColor();
+            }
+        }
+
+        if (Exists(target))
+        {
+            target!.IsVisible = true;
+        }
+
+        endOfGamePositiveEffect?.SetActive(false);
+    }
+
+    private void ShowEffect()
+    {
+        if (endOfGamePositiveEffect is null)
+        {
+            return;
+        }
+
+        var celebration = endOfGamePositiveEffect.GetComponent<EndOfGameCelebration>() ?? endOfGamePositiveEffect.AddComponent<EndOfGameCelebration>();
+        if (Exists(target))
+        {
+            celebration.FitToCell(target!.GameObject.WorldScale.X);
+        }
+
+        endOfGamePositiveEffect.SetActive(true);
+    }
+
+    private static bool Exists(HexaScript? cell) => cell is { IsAttached: true } && !cell.GameObject.IsDestroyed;
+}

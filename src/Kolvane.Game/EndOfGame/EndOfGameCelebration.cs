@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Game.EndOfGame;
+
+/// <summary>
+/// The celebration on the solved target: a warm pulsing glow, rings that rise from the cell and fade, and
+/// sparkles that circle it and twinkle. Sizes are in cell units; <see cref="FitToCell"/> scales the whole effect.
+/// It animates only while its object is shown.
+/// </summary>
+public sealed class EndOfGameCelebration : Behaviour
+{
+    public const int DrawOrder = 400;
+    private const int RingCount = 3;
+    private const int SparkleCount = 8;
+    private const double RingPeriod = 1.8;
+    private const int RingSizeSteps = 24;
+    private static readonly Rgba Gold = new(1f, 0.82f, 0.3f, 1f);
+    private static readonly Rgba Pale = new(1f, 0.97f, 0.8f, 1f);
+
+    private readonly List<SpriteRenderer> rings = new();
+    private readonly List<SpriteRenderer> sparkles = new();
+    private SpriteRenderer? glow;
+    private double startTime;
+
+    /// <summary>Scales the effect to a cell of this world width.</summary>
+    public void FitToCell(float cellWorldWidth)
+    {
+        var s = Math.Max(cellWorldWidth, 0.0001f);
+        GameObject.LocalScale = new Vector2(s, s);
+    }
+
+    /// <summary>Builds the effect's pictures below its object once.</summary>
+    public void EnsureBuilt()
+    {
+        if (glow is not null)
+        {
+            return;
+        }
+
+        glow = AddSprite("CelebrationGlow", "glow", 3.2f, DrawOrder);
+        for (var i = 0; i < RingCount; i++)
+        {
+            rings.Add(AddSprite("CelebrationRing" + i, "circlering", 1f, DrawOrder + 1));
+        }
+
+        for (var i = 0; i < SparkleCount; i++)
+        {
+            sparkles.Add(AddSprite("CelebrationSparkle" + i, "sparkle", 0.42f, DrawOrder + 2));
+        }
+
+        Animate(0);
+    }
+
+    protected override void Awake() => EnsureBuilt();
+
+    protected override void OnEnable()
+    {
+        startTime = PlatformServices.Clock.Time;
+        Animate(0);
+    }
+
+    protected override void Update() => Animate(PlatformServices.Clock.Time - startTime);
+
+    private void Animate(double t)
+    {
+        if (glow is null)
+        {
+            return;
+        }
+
+        var pulse = 0.5 + 0.5 * Math.Sin(t * Math.PI * 2 / 1.2);
+        glow.Color = Gold.WithAlpha((float)(0.28 + 0.2 * pulse));
+
+        for (var i = 0; i < rings.Count; i++)
+        {
+            var phase = (t / RingPeriod + (double)i / rings.Count) % 1.0;
+            // Sizes move in steps so the host's pictures are made once per step, not once per frame.
+            var step = Math.Floor(phase * RingSizeSteps) / RingSizeSteps;
+            var size = (float)(1.05 + 2.1 * step);
+            rings[i].Size = new Vector2(size, size);
+            rings[i].Color = Pale.WithAlpha((float)(0.9 * (1 - phase) * (1 - phase)));
+        }
+
+        for (var i = 0; i < sparkles.Count; i++)
+        {
+            var angle = t * 0.9 + i * Math.PI * 2 / sparkles.Count;
+            var radius = 0.95 + 0.12 * Math.Sin(t * 2.2 + i);
+            sparkles[i].GameObject.LocalPosition = new Vector2((float)(Math.Cos(angle) * radius), (float)(Math.Sin(angle) * radius * 0.92));
+            var twinkle = 0.5 + 0.5 * Math.Sin(t * 5.0 + i * 1.7);
+            sparkles[i].Color = (i % 2 == 0 ? Pale : Gold).WithAlpha((float)(0.35 + 0.65 * twinkle));
+        }
+    }
+
+    private SpriteRenderer AddSprite(string name, string picture, float size, int order)
+    {
+        var obj = GameObject.FindChild(name) ?? new SceneObject(name, GameObject);
+        var sprite = obj.GetComponent<SpriteRenderer>() ?? obj.AddComponent<SpriteRenderer>();
+        sprite.PictureId = picture;
+        sprite.Size = new Vector2(size, size);
+        sprite.SortingOrder = order;
+        return sprite;
+    }
+}

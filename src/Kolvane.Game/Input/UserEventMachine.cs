@@ -1,0 +1,317 @@
+using System.Numerics;
+using Kolvane.Core.Config;
+using Kolvane.Core.Puzzle;
+using Kolvane.Game.Board;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Game.Input;
+
+/// <summary>
+/// Turns decoded cell events into edits of the play field: the keypad types into the focused cell, confirms or
+/// cancels, moves the focus, undoes and redoes, and in creator mode marks sources and targets. Confirmed values
+/// become history entries; the caller learns whether one was written.
+/// </summary>
+public sealed partial class UserEventMachine
+{
+    public enum UEM_STATE
+    {
+        INIT = 0,
+        CHANGING = 1,
+    }
+
+    /// <summary>How far the focused cell is raised above its neighbours.</summary>
+    public const int FocusDrawOrderLift = 100;
+
+    private static UserEventMachine? instance;
+
+    private GameControllerScript gCtr;
+    private GameSettings gset;
+    private HexaScript? focusedPfCell;
+    private string focusedPfCellOldText = "";
+    private HexaState focusedPfCellOldState;
+    private Vector2 focusedPfCellOldLocalScale = Vector2.One;
+    private UEM_STATE currentStateOfMachine;
+
+    private UserEventMachine(GameControllerScript controller)
+    {
+        gCtr = controller;
+        gset = controller.gamset;
+    }
+
+    public UEM_STATE CurrentState => currentStateOfMachine;
+
+    public HexaScript? FocusedPfCell => focusedPfCell;
+
+    public string FocusedPfCellOldText => focusedPfCellOldText;
+
+    /// <summary>The one machine, re-targeted to the given controller and its current settings.</summary>
+    public static UserEventMachine GetInstance(GameControllerScript controller)
+    {
+        if (instance is null)
+        {
+            instance = new UserEventMachine(controller);
+        }
+        else
+        {
+            instance.gCtr = controller;
+            instance.gset = controller.gamset;
+        }
+
+        return instance;
+    }
+
+    public void Init(HexaScript? firstInFocus)
+    {
+        // The cells of the last game are gone; nothing is handed back to them.
+        focusedPfCell = null;
+        DoFocusPlayFieldCell(firstInFocus);
+        currentStateOfMachine = UEM_STATE.INIT;
+    }
+
+    /// <summary>Handles the controller's current event; true when a history entry was written, undone or redone.</summary>
+    public bool ProcessUserEventCheckGameEvent()
+    {
+        var ev = gCtr.MyUserEvent;
+        if (currentStateOfMachine == UEM_STATE.INIT)
+        {
+            ProcessInInit(ev);
+        }
+        else
+        {
+            ProcessInChanging(ev);
+        }
+
+        return gCtr.MyGameEventContainer.CheckEventIsFired();
+    }
+
+    private void ProcessInInit(UserEvent ev)
+    {
+        var c = ev.ClickedCell;
+        var history = gCtr.MyGameEventContainer;
+        if (ev.ClickedPfCell is { } pf)
+        {
+            DoFocusPlayFieldCell(pf);
+        }
+        else if (IsArrow(c))
+        {
+            FocusNeighbour(c!);
+        }
+        else if (ClickedUndo(c))
+        {
+            if (history.AfterLastEventIndex > 0)
+            {
+                history.UndoGameEvent();
+                DoFocusPlayFieldCell(history.CurrentGameEvent.PlayFieldObj);
+            }
+        }
+        else if (ClickedRedo(c))
+        {
+            if (history.AfterLastEventIndex < history.GameEventStack.Count)
+            {
+                history.RedoGameEvent();
+                DoFocusPlayFieldCell(history.CurrentGameEvent.PlayFieldObj);
+            }
+        }
+        else if (ClickedDel(c))
+        {
+            if (focusedPfCell is not null && !IsLockedForPlayer(focusedPfCell))
+            {
+                focusedPfCell.Text = "";
+                focusedPfCell.MyState = HexaState.Changing;
+                currentStateOfMachine = UEM_STATE.CHANGING;
+            }
+        }
+        else if (ClickedDigitOrMinus(c))
+        {
+            if (focusedPfCell is not null && !IsLockedForPlayer(focusedPfCell) && !ShouldIgnoreDigitInput(c)
+                && !(ClickedMinus(c) && !gset.AllowsNegativeInput()))
+            {
+                focusedPfCell.Text = c!.Text;
+                focusedPfCell.MyState = HexaState.Changing;
+                currentStateOfMachine = UEM_STATE.CHANGING;
+            }
+        }
+        else if (ClickedMenu(c))
+        {
+            gCtr.OpenGameMenu();
+        }
+        else if (ClickedTarget(c) || ClickedSource(c))
+        {
+            var s = ClickedTarget(c) ? HexaState.Target : HexaState.Source;
+            if (focusedPfCell is not null && focusedPfCell.MyState != s)
+            {
+                focusedPfCell.MyState = s;
+                history.FireNewEvent(focusedPfCell, HexaState.None);
+            }
+        }
+        else if (ClickedReset(c))
+        {
+            if (focusedPfCell is { MyState: HexaState.Source or HexaState.Target } cell)
+            {
+                var previous = cell.MyState;
+                cell.MyState = HexaState.None;
+                history.FireNewEvent(cell, previous);
+            }
+        }
+    }
+
+    private void ProcessInChanging(UserEvent ev)
+    {
+        var c = ev.ClickedCell;
+        var k = ev.ClickedCfCell;
+        if (ev.ClickedPfCell is { } pf)
+        {
+            CommitAndRecord();
+            DoFocusPlayFieldCell(pf);
+            currentStateOfMachine = UEM_STATE.INIT;
+        }
+        else if (IsArrow(c))
+        {
+            CommitAndRecord();
+            FocusNeighbour(c!);
+            currentStateOfMachine = UEM_STATE.INIT;
+        }
+        else if (ClickedEscapeOrUndo(c))
+        {
+            if (focusedPfCell is not null)
+            {
+                focusedPfCell.Text = focusedPfCellOldText;
+                focusedPfCell.MyState = focusedPfCellOldState;
+            }
+
+            currentStateOfMachine = UEM_STATE.INIT;
+        }
+        else if (ClickedOKOrRedo(c))
+        {
+            CommitAndRecord();
+            currentStateOfMachine = UEM_STATE.INIT;
+        }
+        else if (ClickedDel(k))
+        {
+            if (focusedPfCell is not null)
+            {
+                focusedPfCell.Text = "";
+            }
+        }
+        else if (ClickedDigitOrMinus(k))
+        {
+            if (focusedPfCell is not null && !ShouldIgnoreDigitInput(k))
+            {
+                focusedPfCell.Text += k!.Text;
+                Commit();
+            }
+        }
+        else if (ClickedMenu(k))
+        {
+            CommitAndRecord();
+            currentStateOfMachine = UEM_STATE.INIT;
+            gCtr.OpenGameMenu();
+        }
+    }
+
+    /// <summary>Moves the focus: the old cell gets its scale and drawing order back, the new one is enlarged and raised.</summary>
+    public void DoFocusPlayFieldCell(HexaScript? cell)
+    {
+        if (cell is null || ReferenceEquals(cell, focusedPfCell))
+        {
+            return;
+        }
+
+        if (focusedPfCell is { Exists: true } old)
+        {
+            old.GameObject.LocalScale = focusedPfCellOldLocalScale;
+            old.GameObject.DrawOrder -= FocusDrawOrderLift;
+        }
+
+        focusedPfCell = cell;
+        focusedPfCellOldText = cell.Text;
+        focusedPfCellOldState = cell.MyState;
+        focusedPfCellOldLocalScale = cell.GameObject.LocalScale;
+        cell.GameObject.LocalScale = focusedPfCellOldLocalScale * gset.FocusScaleFactor;
+        cell.GameObject.DrawOrder += FocusDrawOrderLift;
+
+        RefreshFocusLens();
+    }
+
+    /// <summary>Puts the focus lens on the focused cell, its ring on the enlarged cell's outer vertices.</summary>
+    public void RefreshFocusLens()
+    {
+        if (gCtr.FocusLensGO is not { } lens || focusedPfCell is not { Exists: true } cell)
+        {
+            return;
+        }
+
+        lens.WorldPosition = cell.GameObject.WorldPosition;
+        var sprite = lens.GetComponent<SpriteRenderer>();
+        var stroke = FocusLensGeometry.ResolveRingStrokeRadius(sprite?.Size);
+        // The field may stand scaled in the window (after a resize); the lens lives beside it, not inside it.
+        var fieldScale = cell.GameObject.Parent?.WorldScale ?? Vector2.One;
+        var lensParentScale = lens.Parent?.WorldScale ?? Vector2.One;
+        var s = FocusLensGeometry.ComputeFocusLensScale(gset.FocusScaleFactor, focusedPfCellOldLocalScale * fieldScale, stroke);
+        lens.LocalScale = new Vector2(s / lensParentScale.X, s / lensParentScale.Y);
+    }
+
+    public string correctTextForInteger(string? text, bool allowMinus) =>
+        CellTextCorrection.correctTextForInteger(text, allowMinus, gset.MaxCellDigitCount);
+
+    /// <summary>No leading zero under positive-only numbers.</summary>
+    public bool ShouldIgnoreDigitInput(HexaScript? cell) =>
+        cell is not null && focusedPfCell is not null && ClickedDigit(cell) && cell.Purpose == "0"
+        && focusedPfCell.Text.Length == 0 && gset.NumberSignMode == NumberSignMode.PositiveOnly;
+
+    private bool IsLockedForPlayer(HexaScript cell) =>
+        cell.IsReadOnly() && gCtr.Disp?.GameMode != GameModeType.Rededudude;
+
+    private void Commit()
+    {
+        if (focusedPfCell is not null)
+        {
+            focusedPfCell.Text = correctTextForInteger(focusedPfCell.Text, gset.AllowsNegativeInput());
+        }
+    }
+
+    private void CommitAndRecord()
+    {
+        if (focusedPfCell is null)
+        {
+            return;
+        }
+
+        Commit();
+        gCtr.MyGameEventContainer.FireNewEvent(focusedPfCell, focusedPfCellOldText);
+    }
+
+    private void FocusNeighbour(HexaScript arrow)
+    {
+        var next = NeighbourFor(arrow);
+        if (next is not null)
+        {
+            DoFocusPlayFieldCell(next);
+        }
+    }
+
+    private HexaScript? NeighbourFor(HexaScript arrow)
+    {
+        var f = focusedPfCell;
+        if (f is null)
+        {
+            return null;
+        }
+
+        var odd = (f.X & 1) == 1;
+        if (ClickedLeft(arrow))
+        {
+            return odd ? f.DownLeftObj() : f.UpLeftObj();
+        }
+
+        if (ClickedRight(arrow))
+        {
+            return odd ? f.DownRightObj() : f.UpRightObj();
+        }
+
+        return ClickedUp(arrow) ? f.UpObj() : ClickedDown(arrow) ? f.DownObj() : null;
+    }
+
+    private bool IsArrow(HexaScript? c) => ClickedLeft(c) || ClickedRight(c) || ClickedUp(c) || ClickedDown(c);
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Kolvane.Core.Config;
+using Kolvane.Core.Layout;
+using Kolvane.Core.Puzzle;
+using Kolvane.Ui.Fonts;
+using Kolvane.Ui.Hosting;
+using Kolvane.Ui.Layout;
+using Kolvane.Ui.Styles;
+using Kolvane.Ui.Theme;
+using Kolvane.Ui.Widgets;
+using Myra.Graphics2D.UI;
+
+namespace Kolvane.Game.MessageBar;
+
+/// <summary>The bar's widgets on their own canvas: background, the read-only line with arrow zones, the editor line.</summary>
+public sealed partial class GameMessageBarController
+{
+    public const string CanvasName = "GameMessageBarCanvas";
+    public const int CanvasOrder = 10;
+    private const float InsetLeft = 10, InsetBottom = 2, InsetRight = 8, InsetTop = 2;
+
+    private VantAnchoredPanel? barRect;
+    private VantAnchoredPanel? playerRoot;
+    private VantAnchoredPanel? editorRoot;
+    private Panel? readOnlyScroll;
+    private Label? readOnlyLabel;
+    private Button? scrollLeftZone;
+    private Button? scrollRightZone;
+    private VantTextBox? inputField;
+    private float scrollPosition;
+    private MessageFit lastFit;
+
+    /// <summary>The font size the read-only line uses now (0 without widgets).</summary>
+    public float ShownFontSize => lastFit.FontSize;
+
+    public bool ArrowsShown => scrollLeftZone?.Visible ?? false;
+
+    public float ScrollPosition => scrollPosition;
+
+    public VantTextBox? InputField => inputField;
+
+    private static float Ratio => GameSettings.Standard().MinimalYXRatioPercent;
+
+    /// <summary>One tap on an arrow zone: a quarter of the visible width, clamped at the ends.</summary>
+    public void ScrollReadOnly(bool forward)
+    {
+        if (!lastFit.Scroll || readOnlyLabel is null)
+        {
+            return;
+        }
+
+        scrollPosition = GameMessageBarTextFit.ScrollStep(scrollPosition, forward, lastFit.ContentWidth, ViewportWidth(true));
+        readOnlyLabel.Left = (int)MathF.Round(scrollPosition);
+    }
+
+    partial void BuildView()
+    {
+        if (VantUiRuntime.Current is not { } runtime)
+        {
+            return;
+        }
+
+        var canvas = runtime.EnsureOverlayCanvas(CanvasName, CanvasOrder);
+        var anchors = new VantAnchoredPanel { Id = "GameMessageBarAnchors", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Stretch };
+        canvas.Widgets.Add(anchors);
+        barRect = new VantAnchoredPanel { Id = BarName };
+        anchors.Widgets.Add(barRect);
+
+        playerRoot = Area("PlayerRoot");
+        scrollLeftZone = Zone("ScrollLeftZone", "\u2039", new Vector2(0, 0), new Vector2(0.1f, 1), () => ScrollReadOnly(false));
+        readOnlyScroll = new Panel { Id = "ReadOnlyScroll", ClipToBounds = true };
+        playerRoot.Widgets.Add(readOnlyScroll);
+        readOnlyLabel = new Label { Id = "ReadOnlyLabel", VerticalAlignment = VerticalAlignment.Center, HorizontalAlignment = HorizontalAlignment.Left, Wrap = false };
+        readOnlyLabel.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
+        readOnlyScroll.Widgets.Add(readOnlyLabel);
+        scrollRightZone = Zone("ScrollRightZone", "\u203A", new Vector2(0.9f, 0), new Vector2(1, 1), () => ScrollReadOnly(true));
+
+        editorRoot = Area("EditorRoot");
+        inputField = new VantTextBox { Id = "MessageInput", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Stretch };
+        inputField.Font = UiFonts.Get(GameMessageBarTextFit.ScaledFontSizeMax());
+        inputField.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
+        inputField.Background = null;
+        inputField.Padding = new Myra.Graphics2D.Thickness(4, 0, 4, 0);
+        inputField.TextChanged += (_, _) => OnFieldChanged();
+        VantAnchoredPanel.SetAnchors(inputField, VantAnchors.Stretch);
+        editorRoot.Widgets.Add(inputField);
+
+        // While the author types the message, the keys are the field's, not the keypad's.
+        if (disp is not null)
+        {
+            var field = inputField;
+            disp.GetInputState().KeyboardTaken = () => field.IsKeyboardFocused && (editorRoot?.Visible ?? false);
+        }
+    }
+
+    partial void LayOutView()
+    {
+        if (barRect is null)
+        {
+            return;
+        }
+
+        VirtualScreenUiLayout.ApplyHorizontalBounds(barRect, GameSettings.GameMessageBarFromYPercent / 100f, GameSettings.GameMessageBarToYPercent / 100f, Ratio);
+    }
+
+    partial void ApplyModeToView()
+    {
+        if (barRect is null || playerRoot is null || editorRoot is null)
+        {
+            return;
+        }
+
+        editorRoot.Visible = IsCreatorMode;
+        playerRoot.Visible = !IsCreatorMode;
+        VantUgUiStyles.ApplySolidFill(barRect, BackgroundColor);
+    }
+
+    partial void ApplyTextsToView()
+    {
+        if (inputField is not null && inputField.Text != EditorText)
+        {
+            inputField.Text = EditorText;
+        }
+
+        if (readOnlyLabel is not null)
+        {
+            readOnlyLabel.Text = ShownText;
+        }
+    }
+
+    partial void FitView()
+    {
+        if (readOnlyLabel is null || readOnlyScroll is null || inputField is null)
+        {
+            return;
+        }
+
+        var max = GameMessageBarTextFit.ScaledFontSizeMax();
+        var min = GameMessageBarTextFit.ScaledFontSizeMin();
+        if (IsCreatorMode)
+        {
+            SetZones(false);
+            var text = inputField.Text ?? "";
+            var size = text.Length == 0 || UiFonts.Get(max).MeasureString(text).X <= ViewportWidth(false) - 8 + GameMessageBarTextFit.FitEpsilon ? max : min;
+            inputField.Font = UiFonts.Get(size);
+            return;
+        }
+
+        var shown = ShownText;
+        lastFit = GameMessageBarTextFit.FitPlayer(s => shown.Length == 0 ? 0 : UiFonts.Get(s).MeasureString(shown).X, ViewportWidth(false), max, min);
+        readOnlyLabel.Font = UiFonts.Get(lastFit.FontSize);
+        scrollPosition = 0;
+        readOnlyLabel.Left = 0;
+        SetZones(lastFit.Scroll);
+    }
+
+    private void SetZones(bool shown)
+    {
+        if (scrollLeftZone is null || scrollRightZone is null || readOnlyScroll is null)
+        {
+            return;
+        }
+
+        scrollLeftZone.Visible = shown;
+        scrollRightZone.Visible = shown;
+        VantAnchoredPanel.SetAnchors(readOnlyScroll, shown
+            ? new VantAnchors(new Vector2(GameMessageBarTextFit.EdgeZoneWidthPercent, 0), new Vector2(1 - GameMessageBarTextFit.EdgeZoneWidthPercent, 1), Vector2.Zero, Vector2.Zero)
+            : VantAnchors.Stretch);
+    }
+
+    // The width of the read-only line in canvas units, from the virtual screen (no layout pass needed).
+    private float ViewportWidth(bool withZones)
+    {
+        var width = VirtualScreen.ComputeCurrent(Ratio).Width / MathF.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f) - InsetLeft - InsetRight;
+        return withZones ? width * (1 - 2 * GameMessageBarTextFit.EdgeZoneWidthPercent) : width;
+    }
+
+    private void OnFieldChanged()
+    {
+        if (inputField is null)
+        {
+            return;
+        }
+
+        var text = inputField.Text ?? "";
+        if (text.Length > GameMessage.MaxLength)
+        {
+            // The field holds what the game can keep.
+            inputField.Text = text[..GameMessage.MaxLength];
+            return;
+        }
+
+        OnInputChanged(text);
+    }
+
+    private VantAnchoredPanel Area(string name)
+    {
+        var area = new VantAnchoredPanel { Id = name };
+        VantAnchoredPanel.SetAnchors(area, new VantAnchors(Vector2.Zero, Vector2.One, new Vector2(InsetLeft, InsetBottom), new Vector2(-InsetRight, -InsetTop)));
+        barRect!.Widgets.Add(area);
+        return area;
+    }
+
+    private Button Zone(string name, string glyph, Vector2 min, Vector2 max, Action onClick)
+    {
+        var label = new Label { Text = glyph, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, Font = UiFonts.Get(GameMessageBarTextFit.ScaledFontSizeMax()) };
+        label.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
+        var zone = new Button { Id = name, Content = label, Visible = false };
+        VantUgUiStyles.ApplySolidFill(zone, EdgeZoneTint);
+        zone.Click += (_, _) => onClick();
+        VantAnchoredPanel.SetAnchors(zone, new VantAnchors(min, max, Vector2.Zero, Vector2.Zero));
+        playerRoot!.Widgets.Add(zone);
+        return zone;
+    }
+}

@@ -1,0 +1,197 @@
+using Kolvane.Core.Puzzle;
+using Kolvane.Game.EndOfGame;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
+
+namespace Kolvane.Game.Tests.EndOfGame;
+
+public class EndOfGameTests
+{
+    // Two sources at the bottom of column 4; every cell above is the sum of the two below it, up to the target 21.
+    private const string Chain = "{\"t\":[[4, 6, 21]],\"s\":[[4, 0, 1], [4, 1, 2]]}";
+
+    // The spec's smallest win: the target follows from the two sources directly.
+    private const string Direct = "{\"t\":[[4, 3, 5]],\"s\":[[4, 1, 2], [4, 2, 3]]}";
+
+    // Slightly more than one blink period per frame: every frame takes exactly one step of the sweep.
+    private const double Period = 0.1001;
+
+    private static BoardFixture WinChain()
+    {
+        var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
+        Enter(b, 4, 2, KeyCode.Alpha3);
+        Enter(b, 4, 3, KeyCode.Alpha5);
+        Enter(b, 4, 4, KeyCode.Alpha8);
+        Assert.Equal(MainStateType.InGame, b.Disp.MainState);
+        Enter(b, 4, 5, KeyCode.Alpha1, KeyCode.Alpha3);
+        return b;
+    }
+
+    private static void Enter(BoardFixture b, int x, int y, params KeyCode[] digits)
+    {
+        b.Click(b.Cell(x, y));
+        b.Type(digits);
+        b.Step(new FrameInput { KeysDown = [KeyCode.Return] }, Period);
+    }
+
+    [Fact]
+    public void The_last_right_value_wins_sweeps_the_path_from_the_sources_and_blinks_the_target()
+    {
+        using var b = WinChain();
+        Assert.Equal(MainStateType.OuterGame, b.Disp.MainState);
+        var seq = b.Ctr.CurrentEndOfGame!;
+        var path = seq.Routine!.PathAsList.Select(c => (c.X, c.Y)).ToArray();
+        Assert.Equal(new[] { (4, 2), (4, 3), (4, 4), (4, 5) }, path);
+        var colours = b.Settings.EndOfGameChangingColorList;
+        var target = b.Cell(4, 6);
+        var visible = new List<bool> { target.IsVisible };
+        Assert.Equal(colours[0], b.Cell(4, 2).RendererBg2!.Color);
+        for (var i = 0; i < 6; i++)
+        {
+            b.Step(seconds: Period);
+            visible.Add(target.IsVisible);
+        }
+
+        // Step 5 recolours the first path cell with the second colour; the target hides at step 1, shows at 4, hides at 7.
+        Assert.Equal(colours[1], b.Cell(4, 2).RendererBg2!.Color);
+        Assert.Equal(colours[0], b.Cell(4, 5).RendererBg2!.Color);
+        Assert.Equal(new[] { false, false, false, true, true, true, false }, visible);
+        Assert.True(seq.Overlay!.IsVisible);
+        Assert.True(b.Disp.IsBlockingGameInputForOverlay());
+        Assert.True(b.Ctr.GameObject.FindChild(EndOfGameCOR.EffectName)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void New_game_restores_every_colour_shows_the_target_hides_the_effect_and_sets_up_a_game_of_the_same_mode()
+    {
+        using var b = WinChain();
+        b.Step(seconds: Period);
+        var seq = b.Ctr.CurrentEndOfGame!;
+        var cells = seq.Routine!.PathAsList.ToList();
+        var target = b.Cell(4, 6);
+        var effect = b.Ctr.GameObject.FindChild(EndOfGameCOR.EffectName)!;
+
+        seq.Overlay!.ClickNewGame();
+        foreach (var c in cells)
+        {
+            Assert.Equal(b.Settings.GetLook(c.MyState).Bg2Color, c.RendererBg2!.Color);
+        }
+
+        Assert.True(target.IsVisible);
+        Assert.False(effect.ActiveSelf);
+        Assert.False(seq.Overlay.IsVisible);
+        Assert.Equal(MainStateType.NewGame, b.Disp.MainState);
+
+        b.Step();
+        Assert.Equal(MainStateType.InGame, b.Disp.MainState);
+        Assert.Equal(GameModeType.Dazazovid, b.Disp.GameMode);
+        Assert.False(target.Exists);
+        Assert.Null(b.Ctr.CurrentEndOfGame);
+        Assert.True(b.Log.Contains("GameSource: generated level 1 task {\"t\":"));
+    }
+
+    [Fact]
+    public void Stopping_twice_restores_the_visuals_once()
+    {
+        using var b = WinChain();
+        var routine = b.Ctr.CurrentEndOfGame!.Routine!;
+        routine.Stop();
+        var cell = routine.PathAsList[0];
+        cell.SetTemporaryColor(Rgba.Black);
+        routine.Stop();
+        Assert.Equal(Rgba.Black, cell.RendererBg2!.Color);
+        Assert.True(routine.ExternallyStopped);
+        Assert.DoesNotContain(routine, AStandardRoutine.AllRunningRoutines);
+
+        // The next step ends the routine without touching the visuals again.
+        b.Step(seconds: Period);
+        Assert.True(routine.RunningCoroutine!.IsDone);
+        Assert.Equal(Rgba.Black, cell.RendererBg2!.Color);
+    }
+
+    [Fact]
+    public void A_target_that_follows_from_the_sources_alone_still_celebrates_and_offers_a_new_game()
+    {
+        using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Direct));
+        Enter(b, 7, 7, KeyCode.Alpha4);
+        Assert.Equal(MainStateType.OuterGame, b.Disp.MainState);
+        var seq = b.Ctr.CurrentEndOfGame!;
+        Assert.Empty(seq.Routine!.PathAsList);
+        b.Step(seconds: Period);
+        b.Step(seconds: Period);
+        Assert.True(seq.Overlay!.IsVisible);
+        Assert.True(b.Ctr.GameObject.FindChild(EndOfGameCOR.EffectName)!.ActiveSelf);
+        seq.Overlay.ClickNewGame();
+        b.Step();
+        Assert.Equal(MainStateType.InGame, b.Disp.MainState);
+    }
+
+    [Fact]
+    public void A_won_board_takes_no_more_edits_and_escape_does_not_close_the_overlay()
+    {
+        using var b = WinChain();
+        var cell = b.Cell(7, 3);
+        b.Click(cell);
+        b.Press(KeyCode.Alpha9);
+        b.Press(KeyCode.Escape);
+        Assert.Equal("", cell.Text);
+        Assert.True(b.Ctr.CurrentEndOfGame!.Overlay!.IsVisible);
+
+        // Even with the overlay out of the way, the controller ignores the board in OuterGame.
+        b.Ctr.CurrentEndOfGame.Overlay.Hide();
+        b.Click(cell);
+        b.Press(KeyCode.Alpha9);
+        Assert.Equal("", cell.Text);
+    }
+
+    [Fact]
+    public void Save_solution_is_disabled_until_the_games_panel_exists()
+    {
+        using var b = WinChain();
+        var overlay = b.Ctr.CurrentEndOfGame!.Overlay!;
+        Assert.False(overlay.SaveSolutionEnabled);
+        overlay.ClickSaveSolution();
+        Assert.True(overlay.IsVisible);
+        Assert.Equal(MainStateType.OuterGame, b.Disp.MainState);
+        Assert.Equal("Save solution", overlay.SaveSolutionLabel);
+        Assert.Equal("New game", overlay.NewGameLabel);
+    }
+
+    [Fact]
+    public void A_new_screen_size_lays_the_open_overlay_out_again_in_the_next_frame()
+    {
+        using var b = WinChain();
+        var overlay = b.Ctr.CurrentEndOfGame!.Overlay!;
+        var before = overlay.LayoutCount;
+        b.Step();
+        Assert.Equal(before, overlay.LayoutCount);
+        ((Kolvane.Platform.Testing.FixedScreen)PlatformServices.Screen).Width = 1280;
+        b.Step();
+        Assert.Equal(before + 1, overlay.LayoutCount);
+    }
+
+    [Fact]
+    public void In_creator_mode_a_complete_derivation_starts_no_sequence()
+    {
+        using var b = new BoardFixture(GameModeType.Rededudude, PuzzleGame.FromJson(Direct));
+        Enter(b, 7, 7, KeyCode.Alpha4);
+        Assert.NotEqual(MainStateType.OuterGame, b.Disp.MainState);
+        Assert.Null(b.Ctr.CurrentEndOfGame);
+    }
+
+    [Fact]
+    public void A_routine_started_without_its_base_fails_with_its_name()
+    {
+        var ex = Assert.Throws<InvalidOperationException>(() => new BareRoutine().Start());
+        Assert.Contains("BareRoutine", ex.Message);
+    }
+
+    private sealed class BareRoutine : AStandardRoutine
+    {
+        protected override System.Collections.IEnumerator Run()
+        {
+            yield break;
+        }
+    }
+}

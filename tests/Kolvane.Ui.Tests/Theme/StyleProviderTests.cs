@@ -1,0 +1,69 @@
+using Kolvane.Core.Layout;
+using Kolvane.Platform.Scene;
+using Kolvane.Ui.Theme;
+
+namespace Kolvane.Ui.Tests.Theme;
+
+public sealed class StyleProviderTests : IDisposable
+{
+    public StyleProviderTests() => VantUiStyleProvider.Reset();
+
+    public void Dispose() => VantUiStyleProvider.Reset();
+
+    [Theory]
+    [InlineData("classic", "classic", true)]
+    [InlineData("dark", "dark", false)]
+    [InlineData("dynamic", "dynamic", false)]
+    [InlineData("Dark", "classic", true)] // codes match exactly
+    [InlineData("neon", "classic", true)]
+    [InlineData("", "classic", true)]
+    [InlineData(null, "classic", true)]
+    public void Style_codes_select_palettes(string? code, string stored, bool classicPalette)
+    {
+        VantUiStyleProvider.ApplyStyleCode(code);
+        Assert.Equal(stored, VantUiStyleProvider.CurrentStyleCode);
+        Assert.Equal(classicPalette, VantUiStyleProvider.Current == VantUiTheme.Classic);
+    }
+
+    [Fact]
+    public void Settings_always_bring_back_classic_and_refresh_tells_listeners()
+    {
+        VantUiStyleProvider.ApplyStyleCode("dark");
+        Assert.NotEqual(VantUiTheme.PanelBackground, VantUiStyleProvider.Current.PanelBackground);
+        var settings = new Kolvane.Core.Config.GameSettings { UiStyleCode = "dark" };
+        VantUiStyleProvider.ApplyFromGameSettings(settings);
+        Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
+        Assert.Equal(VantUiTheme.Classic, VantUiStyleProvider.Current);
+
+        var calls = 0;
+        VantUiStyleProvider.ThemeChanged += () => calls++;
+        VantUiStyleProvider.ApplyAndRefresh();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Derived_palettes_keep_the_classic_sizes_and_readable_buttons()
+    {
+        foreach (var code in VantUiStyleProvider.SupportedStyleCodes)
+        {
+            VantUiStyleProvider.ApplyStyleCode(code);
+            var p = VantUiStyleProvider.Current;
+            Assert.Equal(22f, p.FontSizeBody);
+            Assert.Equal(56f, p.ButtonMinHeightStandard);
+            // Dark text on a light button, light text on a dark panel.
+            Assert.True(VantUiPalette.RelativeLuminance(p.ButtonBackground) - VantUiPalette.RelativeLuminance(p.ButtonText) > 0.4f, code);
+            Assert.True(VantUiPalette.RelativeLuminance(p.BodyText) - VantUiPalette.RelativeLuminance(p.PanelBackground) > 0.5f, code);
+        }
+    }
+
+    [Fact]
+    public void The_classic_palette_is_the_theme_and_the_font_fallback_follows_it()
+    {
+        var classic = VantUiTheme.Classic;
+        Assert.Equal(new Rgba(0.8078f, 0.8902f, 0.5922f, 1f), classic.ButtonBackground);
+        Assert.Equal(0.85f, classic.PanelBackgroundSemiTransparent.A);
+        Assert.Equal(14f, classic.FontSizeMessage);
+        Assert.Equal(0.299f * 0.5f + 0.587f * 0.5f + 0.114f * 0.5f, VantUiPalette.RelativeLuminance(new Rgba(0.5f, 0.5f, 0.5f)), 5);
+        Assert.Equal(22f, LayoutEnvironment.PaletteBodyFontSize());
+    }
+}
