@@ -13,6 +13,10 @@ public sealed class EmptyContent(Action<SceneGraph>? build = null) : IGameConten
 
     public void Build(SceneGraph scene, GraphicsDevice device) => build?.Invoke(scene);
 
+    public void BeforeSceneStep()
+    {
+    }
+
     public void AfterSceneStep()
     {
     }

@@ -13,6 +13,9 @@ public interface IGameContent
     /// <summary>Draws the scene's world texts; null draws none.</summary>
     ITextPainter? TextPainter { get; }
 
+    /// <summary>The frame step before the scene's own: the dialogs take their keys first.</summary>
+    void BeforeSceneStep();
+
     /// <summary>The frame step after the scene's own (overlays, end-of-frame work).</summary>
     void AfterSceneStep();
 

@@ -1,19 +1,28 @@
-using Kolvane.Desktop.Rendering;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Puzzle;
+using Kolvane.Desktop.Rendering;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
+using Kolvane.Ui.Gallery;
+using Kolvane.Ui.Hosting;
+using Kolvane.Ui.Input;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Kolvane.Desktop.Hosting;
 
-/// <summary>The game's scene in the host: builds it, lays it out again when the window changes, quits in order.</summary>
+/// <summary>
+/// The game in the host: builds the scene and the dialogs, hands them the frame's input, lays the board out again
+/// when the window changes, and quits in order.
+/// </summary>
 public sealed class KolvaneContent : IGameContent
 {
     private readonly KolvaneGame host;
     private readonly HostOptions options;
+    private readonly FontTextPainter textPainter = new();
     private DispatcherScript? dispatcher;
+    private VantUiRuntime? ui;
+    private UiGallery? gallery;
     private (int W, int H) laidOutFor;
 
     public KolvaneContent(KolvaneGame host, HostOptions options)
@@ -24,16 +33,38 @@ public sealed class KolvaneContent : IGameContent
 
     public DispatcherScript Dispatcher => dispatcher ?? throw new InvalidOperationException("The scene is not built yet.");
 
-    public ITextPainter? TextPainter => null;
+    public VantUiRuntime Ui => ui ?? throw new InvalidOperationException("The scene is not built yet.");
 
-    public bool NeedsRedraw => false;
+    public UiGallery? Gallery => gallery;
+
+    public ITextPainter? TextPainter => textPainter;
+
+    public bool NeedsRedraw => ui?.NeedsRedraw == true;
 
     public void Build(SceneGraph scene, GraphicsDevice device)
     {
+        ui = new VantUiRuntime(host);
+        // Screens size themselves when they are built: let the dialogs know the window first.
+        ui.Update(FrameInput.Empty, 0, host.DrawableWidth, host.DrawableHeight);
+        if (options.UiGallery)
+        {
+            gallery = UiGallery.Build(ui);
+            host.CloseRequested = () => true;
+            return;
+        }
+
+        if (options.Seed is { } seed)
+        {
+            // The same seed gives the same tasks, here and in kolvane-cli.
+            GameSource.SeedShared(seed);
+        }
+
         GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
         dispatcher = SceneBuilder.Build(scene);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
+        dispatcher.OverlayBlocks.Add(() => VantDialogInputHub.HasActiveScope);
         dispatcher.Create();
+        laidOutFor = (host.DrawableWidth, host.DrawableHeight);
         host.Activated += (_, _) => dispatcher.OnApplicationFocus(true);
         host.Deactivated += (_, _) => dispatcher.OnApplicationFocus(false);
         host.Window.FileDrop += (_, e) =>
@@ -43,13 +74,19 @@ public sealed class KolvaneContent : IGameContent
                 dispatcher.OpenLaunchArgument(e.Files[0]);
             }
         };
-        laidOutFor = (host.DrawableWidth, host.DrawableHeight);
+
         // Closing the window asks for the orderly quit; the quit routine ends the application itself.
         host.CloseRequested = () =>
         {
             dispatcher.RequestQuit();
             return false;
         };
+    }
+
+    public void BeforeSceneStep()
+    {
+        ui?.Update(PlatformServices.Input, PlatformServices.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
+        gallery?.Update();
     }
 
     public void AfterSceneStep()
@@ -63,9 +100,7 @@ public sealed class KolvaneContent : IGameContent
         }
     }
 
-    public void DrawOverlay(GraphicsDevice device)
-    {
-    }
+    public void DrawOverlay(GraphicsDevice device) => ui?.Draw();
 
     public void Shutdown() => PlatformServices.Preferences.Flush();
 }

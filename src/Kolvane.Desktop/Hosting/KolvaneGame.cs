@@ -29,6 +29,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private bool exitConfirmed;
     private int framesRun;
     private int quietFrames;
+    private System.Numerics.Vector2? lastMousePosition;
     private readonly System.Diagnostics.Stopwatch frameTimer = System.Diagnostics.Stopwatch.StartNew();
 
     public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null)
@@ -166,6 +167,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         Scene.Camera.ScreenHeight = DrawableHeight;
         var frame = input!.Capture(DrawableHeight);
         PlatformServices.Input = frame;
+        content!.BeforeSceneStep();
         Scene.Step(clock);
         content!.AfterSceneStep();
         framesRun++;
@@ -182,8 +184,10 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             ExitNow();
         }
 
+        // Pointer movement counts too: the dialogs show what the pointer is over.
         var changed = forceDraw || SceneChanges.Version != drawnVersion || content.NeedsRedraw
-            || WindowInputSource.IsActive(frame) || frame.MousePosition is not null && frame.MouseHeld != 0;
+            || WindowInputSource.IsActive(frame) || frame.MousePosition != lastMousePosition;
+        lastMousePosition = frame.MousePosition;
         if (!changed)
         {
             SuppressDraw();

@@ -27,12 +27,10 @@ public static class UserEndpoints
         return user is null ? Gone() : ProfileAnswer(user);
     }
 
-    private static async Task<IResult> GetPrefs(HttpContext context, KolvaneDbContext db)
+    private static async Task<IResult> GetPrefs(HttpContext context, KolvaneDbContext db, HotQueries queries)
     {
         var id = BearerAuthFilter.UserId(context);
-        var prefs = await db.Users.AsNoTracking().Where(u => u.Id == id)
-            .Select(u => new ApiUserPrefsResponse(u.GameSettings, u.UserGames, u.LocalImportDone))
-            .SingleOrDefaultAsync();
+        var prefs = await queries.Prefs(db, id);
         return prefs is null ? Gone() : Results.Json(prefs, WireJson.Wire.ApiUserPrefsResponse);
     }
 
@@ -52,20 +50,22 @@ public static class UserEndpoints
 
         var id = BearerAuthFilter.UserId(context);
         string settings = body.GameSettings!, games = body.UserGames!;
-        int changed;
+        // One statement writes both blobs and reads the import mark back; the values travel as parameters.
+        List<bool> done;
         using (await gate.EnterAsync())
         {
-            changed = await db.Users.Where(u => u.Id == id)
-                .ExecuteUpdateAsync(s => s.SetProperty(u => u.GameSettings, settings).SetProperty(u => u.UserGames, games));
+            done = await db.Database.SqlQuery<bool>($"""
+                UPDATE "users" SET "GameSettings" = {settings}, "UserGames" = {games}
+                WHERE "Id" = {id} RETURNING "LocalImportDone" AS "Value"
+                """).ToListAsync();
         }
 
-        if (changed == 0)
+        if (done.Count == 0)
         {
             return Gone();
         }
 
-        var done = await db.Users.Where(u => u.Id == id).Select(u => u.LocalImportDone).SingleAsync();
-        return Results.Json(new ApiUserPrefsResponse(settings, games, done), WireJson.Wire.ApiUserPrefsResponse);
+        return Results.Json(new ApiUserPrefsResponse(settings, games, done[0]), WireJson.Wire.ApiUserPrefsResponse);
     }
 
     private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, WriteGate gate)

@@ -52,6 +52,7 @@ public static class ServerApp
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<AccessTokenCache>();
+        services.AddSingleton<HotQueries>();
         services.AddScoped<TokenService>();
         services.AddScoped<VerificationMail>();
         services.AddSingleton<MailQueue>();

@@ -7,7 +7,7 @@ namespace Kolvane.Server.Security;
 
 /// <summary>Issues, rotates, checks and revokes the bearer tokens of sessions.</summary>
 public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOptions<TokenOptions> options,
-    AccessTokenCache cache, WriteGate gate, ILogger<TokenService> log)
+    AccessTokenCache cache, WriteGate gate, HotQueries queries, ILogger<TokenService> log)
 {
     private readonly TokenOptions lifetimes = options.Value;
 
@@ -103,10 +103,7 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
             return cached;
         }
 
-        var found = await db.AccessTokens.AsNoTracking()
-            .Where(t => t.TokenHash == hash && t.RevokedAt == null && t.ExpiresAt > now)
-            .Select(t => new { t.UserId, t.FamilyId, t.ExpiresAt })
-            .SingleOrDefaultAsync();
+        var found = await queries.LiveAccessToken(db, hash, now);
         if (found is null)
         {
             return null;

@@ -4,6 +4,8 @@ namespace Kolvane.Server.Storage;
 
 public sealed class KolvaneDbContext(DbContextOptions<KolvaneDbContext> options) : DbContext(options)
 {
+    private Action<KolvaneDbContext>? release;
+
     public DbSet<UserRecord> Users => Set<UserRecord>();
 
     public DbSet<RefreshTokenRecord> RefreshTokens => Set<RefreshTokenRecord>();
@@ -11,6 +13,31 @@ public sealed class KolvaneDbContext(DbContextOptions<KolvaneDbContext> options)
     public DbSet<AccessTokenRecord> AccessTokens => Set<AccessTokenRecord>();
 
     public DbSet<VerificationTokenRecord> VerificationTokens => Set<VerificationTokenRecord>();
+
+    /// <summary>While leased from a pool, disposing hands the context back instead of closing it.</summary>
+    internal void LeaseTo(Action<KolvaneDbContext> onRelease) => release = onRelease;
+
+    public override void Dispose()
+    {
+        if (Interlocked.Exchange(ref release, null) is { } onRelease)
+        {
+            onRelease(this);
+            return;
+        }
+
+        base.Dispose();
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref release, null) is { } onRelease)
+        {
+            onRelease(this);
+            return ValueTask.CompletedTask;
+        }
+
+        return base.DisposeAsync();
+    }
 
     protected override void OnModelCreating(ModelBuilder modelBuilder)
     {

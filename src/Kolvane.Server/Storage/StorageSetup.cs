@@ -24,10 +24,9 @@ public static class StorageSetup
             DataSource = Path.Combine(dataDir, "kolvane.db"),
             Pooling = false,
         }.ToString();
-        services.AddSingleton(new SqliteConnectionPool(sqlite));
-        services.AddScoped<SqliteLease>();
-        services.AddDbContext<KolvaneDbContext>((provider, options) =>
-            Configure(options).UseSqlite(provider.GetRequiredService<SqliteLease>().Connection));
+        services.AddSingleton(provider => new SqliteConnectionPool(sqlite, provider.GetRequiredService<ILoggerFactory>()));
+        // Disposing the scope's context hands it back to the pool.
+        services.AddScoped(provider => provider.GetRequiredService<SqliteConnectionPool>().Rent());
         services.AddSingleton(new WriteGate(serialize: true));
     }
 

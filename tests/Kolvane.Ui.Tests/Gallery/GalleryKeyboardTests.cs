@@ -228,8 +228,20 @@ public sealed class GalleryKeyboardTests : IDisposable
         host.Steps(20); // two thirds of a second at 60 frames a second
         Assert.False(caret.IsBlinkOn);
         Assert.True(host.Ui.NeedsRedraw); // the caret went off since the last drawing
-        host.Type("a");
+        host.Type("ab");
         Assert.True(caret.IsBlinkOn);
         host.SkipDraws = false;
+
+        // The caret stands after the text, in the middle of the field.
+        var field = gallery.TextField;
+        var rect = field.CaretOverlay.CaretRect()!.Value;
+        Assert.Equal(field.Padding.Left + field.Font.MeasureString("ab").X, rect.X, 2);
+        Assert.Equal(field.Bounds.Height / 2f, rect.Y + rect.Height / 2, 2);
+        Assert.Equal(3f, rect.Width); // density 96: scale 1.5, at least 3
+        host.Press(KeyCode.Home);
+        Assert.Equal(field.Padding.Left, field.CaretOverlay.CaretRect()!.Value.X, 2);
+        field.Enabled = false;
+        Assert.Null(field.CaretOverlay.CaretRect());
+        field.Enabled = true;
     }
 }
