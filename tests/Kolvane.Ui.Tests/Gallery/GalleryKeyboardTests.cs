@@ -22,19 +22,15 @@ public sealed class GalleryKeyboardTests : IDisposable
         VantDialogInputHub.Reset();
         host.Ui.ResetForTests();
         host.Resize(540, 960);
-        PlatformServices.Clipboard = clipboard;
         gallery = UiGallery.Build(host.Ui);
-        host.BeforeUpdate = () =>
-        {
-            PlatformServices.Clipboard = clipboard;
-            gallery.Update();
-        };
+        host.AfterUiUpdate = gallery.Update;
         host.Steps(3);
+        PlatformServices.Clipboard = clipboard;
     }
 
     public void Dispose()
     {
-        host.BeforeUpdate = null;
+        host.AfterUiUpdate = null;
         host.SkipDraws = false;
         PlatformServices.ResetToDefaults();
     }
