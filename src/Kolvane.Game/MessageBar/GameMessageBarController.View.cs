@@ -76,13 +76,13 @@ public sealed partial class GameMessageBarController
         scrollRightZone = Zone("ScrollRightZone", "\u203A", new Vector2(0.9f, 0), new Vector2(1, 1), () => ScrollReadOnly(true));
 
         editorRoot = Area("EditorRoot");
-        inputField = new VantTextBox { Id = "MessageInput", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Stretch };
+        // Centred in the band at its own line height, so text and caret sit on the bar's midline.
+        inputField = new VantTextBox { Id = "MessageInput", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Center };
         inputField.Font = UiFonts.Get(GameMessageBarTextFit.ScaledFontSizeMax());
         inputField.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
         inputField.Background = null;
         inputField.Padding = new Myra.Graphics2D.Thickness(4, 0, 4, 0);
         inputField.TextChanged += (_, _) => OnFieldChanged();
-        VantAnchoredPanel.SetAnchors(inputField, VantAnchors.Stretch);
         editorRoot.Widgets.Add(inputField);
 
         // While the author types the message, the keys are the field's, not the keypad's.
