@@ -22,19 +22,15 @@ public sealed class GalleryKeyboardTests : IDisposable
         VantDialogInputHub.Reset();
         host.Ui.ResetForTests();
         host.Resize(540, 960);
-        PlatformServices.Clipboard = clipboard;
         gallery = UiGallery.Build(host.Ui);
-        host.BeforeUpdate = () =>
-        {
-            PlatformServices.Clipboard = clipboard;
-            gallery.Update();
-        };
+        host.AfterUiUpdate = gallery.Update;
         host.Steps(3);
+        PlatformServices.Clipboard = clipboard;
     }
 
     public void Dispose()
     {
-        host.BeforeUpdate = null;
+        host.AfterUiUpdate = null;
         host.SkipDraws = false;
         PlatformServices.ResetToDefaults();
     }
@@ -157,6 +153,33 @@ public sealed class GalleryKeyboardTests : IDisposable
         Assert.False(gallery.Dropdown.Template.Visible);
         Assert.Equal("Italiano", gallery.Dropdown.Model.SelectedText);
         Assert.Single(gallery.Events);
+    }
+
+    [Fact]
+    public void The_drop_down_chooses_by_click_and_closes_on_a_click_outside()
+    {
+        Point Centre(Widget w)
+        {
+            var o = w.ToGlobal(Vector2.Zero);
+            var s = host.Ui.CanvasScale;
+            return new Point((int)(o.X + w.Bounds.Width * s / 2), (int)(o.Y + w.Bounds.Height * s / 2));
+        }
+
+        var box = Centre(gallery.Dropdown.Box);
+        host.Click(box.X, box.Y);
+        Assert.True(gallery.Dropdown.Template.Visible);
+        host.Step();
+        var items = Kolvane.Ui.Widgets.MyraWidgetTree.SelfAndDescendants(gallery.Dropdown.Template).Where(w => w.Id == "Item").ToList();
+        var fourth = Centre(items[3]);
+        host.Click(fourth.X, fourth.Y);
+        Assert.Equal("Русский", gallery.Dropdown.Model.SelectedText);
+        Assert.False(gallery.Dropdown.Template.Visible);
+
+        host.Click(box.X, box.Y);
+        Assert.True(gallery.Dropdown.Template.Visible);
+        host.Click(5, host.Height - 5);
+        Assert.False(gallery.Dropdown.Template.Visible);
+        Assert.Equal(["Chose Русский"], gallery.Events);
     }
 
     [Fact]
