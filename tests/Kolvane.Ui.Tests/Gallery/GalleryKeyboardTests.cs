@@ -251,6 +251,14 @@ public sealed class GalleryKeyboardTests : IDisposable
         host.Steps(20); // two thirds of a second at 60 frames a second
         Assert.False(caret.IsBlinkOn);
         Assert.True(host.Ui.NeedsRedraw); // the caret went off since the last drawing
+        host.SkipDraws = false;
+        host.Step();
+        Assert.False(host.Ui.NeedsRedraw);
+        host.Ui.RequestRedraw();
+        Assert.True(host.Ui.NeedsRedraw);
+        host.Step();
+        Assert.False(host.Ui.NeedsRedraw);
+        host.SkipDraws = true;
         host.Type("ab");
         Assert.True(caret.IsBlinkOn);
         host.SkipDraws = false;
