@@ -168,6 +168,26 @@ public sealed partial class GameMessageBarController
             : VantAnchors.Stretch);
     }
 
+    // A touch anywhere but on the bar ends the editing, so the keys go back to the board.
+    partial void ReleaseFieldOnTouchElsewhere()
+    {
+        var input = Kolvane.Platform.PlatformServices.Input;
+        if (inputField is not { IsKeyboardFocused: true } || inputField.Desktop is not { } desktop
+            || input.Touches.Count == 0 || input.Touches[0].Phase != Kolvane.Platform.TouchPhase.Began)
+        {
+            return;
+        }
+
+        var p = input.Touches[0].Position;
+        var v = VirtualScreen.ComputeCurrent(Ratio);
+        var onBar = p.X >= v.Left && p.X <= v.Right
+            && p.Y >= v.Height * GameSettings.GameMessageBarFromYPercent / 100f && p.Y <= v.Height * GameSettings.GameMessageBarToYPercent / 100f;
+        if (!onBar)
+        {
+            desktop.FocusedKeyboardWidget = null;
+        }
+    }
+
     // The width of the read-only line in canvas units, from the virtual screen (no layout pass needed).
     private float ViewportWidth(bool withZones)
     {

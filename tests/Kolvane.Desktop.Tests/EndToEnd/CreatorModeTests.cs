@@ -33,6 +33,13 @@ public class CreatorModeTests
         Assert.Equal("Two plus three 7", game.msg);
         Assert.Equal("5", d.Cell(4, 6).Text);
         d.Save("01-authored");
+
+        // A click on the board takes the keys back from the field.
+        var free = d.Cell(6, 3);
+        d.Click(free);
+        d.Press(KeyCode.Alpha9);
+        Assert.Equal("9", free.Text);
+        Assert.Equal("Two plus three 7", game.msg);
     }
 
     // Keys on the cell: focus it with a click, type its value, confirm, then mark it.
