@@ -81,7 +81,9 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     public EndOfGameSequence? CurrentEndOfGame { get; private set; }
 
     /// <summary>Set when the last set-up had to fall back to the default value bounds.</summary>
-    public string? GeneratorFallbackReason { get; private set; }
+    public string? GeneratorFallbackReason => generatorFellBack ? HexLocalization.Get(GeneratorFallbackKey) : null;
+
+    private bool generatorFellBack;
 
     public GameModeType CurrentMode => Disp?.GameMode ?? GameModeType.Dazazovid;
 
