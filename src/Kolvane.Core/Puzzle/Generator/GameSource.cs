@@ -316,7 +316,8 @@ public sealed class GameSource
         return c;
     }
 
-    private static Game centralizeGame(Game game, int colCnt, int halfRowCnt)
+    /// <summary>Shifts a task so its cells stand in the middle of the field (an even column shift keeps parities).</summary>
+    public static Game centralizeGame(Game game, int colCnt, int halfRowCnt)
     {
         var b = game.GetIdxBoundCoords();
         var low = 2 * b.minY + (b.xAtMinY & 1);
