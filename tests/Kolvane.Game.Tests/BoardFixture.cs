@@ -32,6 +32,8 @@ public sealed class BoardFixture : IDisposable
         Scene.Camera.ScreenHeight = height;
         Disp = SceneBuilder.Build(Scene);
         Disp.Create();
+        // The configuration is process-wide: a language left by an earlier test must not leak into this one.
+        Disp.ApplyLanguage("en", persistSettings: false);
         configure?.Invoke(Settings);
         Step();
         Disp.PendingPresetGame = preset;

@@ -31,9 +31,10 @@ public static class TimeGenerateCommand
             return 2;
         }
 
-        // A short untimed run first, so the first timed tasks do not pay for compiling the code.
+        // An untimed run first (at least 200 tasks and half a second), so the timed tasks run fully compiled code.
         var warm = new HeadlessBoard(o.Settings, GameModeType.Dazazovid, new SplitMix64(~(o.Seed ?? 0)));
-        for (var i = 0; i < Math.Min(count, 50); i++)
+        var warmClock = Stopwatch.StartNew();
+        for (var i = 0; i < 200 || warmClock.ElapsedMilliseconds < 500; i++)
         {
             TryGenerate(warm);
         }

@@ -13,7 +13,4 @@ public static class LayoutConstants
     public const float DesignVirtualWidth = 400f;
     public const float MinVirtualScreenScale = 1f;
     public const float MenuButtonBaseFontSize = 22f;
-
-    /// <summary>Ratio used when a caller holds no settings of its own; the default of the game settings.</summary>
-    public const float DefaultMinimalYXRatioPercent = 100f;
 }

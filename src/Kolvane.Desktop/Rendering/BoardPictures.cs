@@ -63,7 +63,7 @@ internal static class BoardPictures
     private static float CircleRing(double x, double y, int w, int h)
     {
         var half = Math.Min(w, h) / 2.0;
-        var stroke = Math.Max(2.0, half * 0.06);
+        var stroke = Math.Max(3.0, half * 0.09);
         var d = Math.Sqrt(Math.Pow(x - w / 2.0, 2) + Math.Pow(y - h / 2.0, 2));
         var centre = half - stroke / 2 - 0.5;
         return (float)Clamp(stroke / 2 + 0.5 - Math.Abs(d - centre));

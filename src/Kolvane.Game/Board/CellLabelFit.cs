@@ -3,12 +3,12 @@ using Kolvane.Core.Puzzle;
 namespace Kolvane.Game.Board;
 
 /// <summary>
-/// Sizes a cell's label so its text stays inside the hexagon: up to 0.45 of the cell's height for short values,
+/// Sizes a cell's label so its text stays inside the hexagon: up to half of the cell's height for short values,
 /// smaller for long numbers and key names. Sizes are in the cell's own units.
 /// </summary>
 public static class CellLabelFit
 {
-    public const float MaxFontSize = 0.45f;
+    public const float MaxFontSize = 0.5f;
 
     // A glyph is about 0.55 of its height wide; a cell is 0.866 as high as wide; the text may use 0.75 of it.
     private const float UsableWidth = 0.75f;

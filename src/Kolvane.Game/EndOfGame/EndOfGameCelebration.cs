@@ -39,7 +39,7 @@ public sealed class EndOfGameCelebration : Behaviour
             return;
         }
 
-        glow = AddSprite("CelebrationGlow", "glow", 3.2f, DrawOrder);
+        glow = AddSprite("CelebrationGlow", "glow", 3.6f, DrawOrder);
         for (var i = 0; i < RingCount; i++)
         {
             rings.Add(AddSprite("CelebrationRing" + i, "circlering", 1f, DrawOrder + 1));
@@ -47,7 +47,7 @@ public sealed class EndOfGameCelebration : Behaviour
 
         for (var i = 0; i < SparkleCount; i++)
         {
-            sparkles.Add(AddSprite("CelebrationSparkle" + i, "sparkle", 0.42f, DrawOrder + 2));
+            sparkles.Add(AddSprite("CelebrationSparkle" + i, "sparkle", 0.55f, DrawOrder + 2));
         }
 
         Animate(0);
@@ -80,7 +80,7 @@ public sealed class EndOfGameCelebration : Behaviour
             var step = Math.Floor(phase * RingSizeSteps) / RingSizeSteps;
             var size = (float)(1.05 + 2.1 * step);
             rings[i].Size = new Vector2(size, size);
-            rings[i].Color = Pale.WithAlpha((float)(0.9 * (1 - phase) * (1 - phase)));
+            rings[i].Color = Gold.WithAlpha((float)(0.95 * (1 - phase) * (1 - phase)));
         }
 
         for (var i = 0; i < sparkles.Count; i++)

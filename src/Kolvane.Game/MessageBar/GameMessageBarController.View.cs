@@ -76,13 +76,13 @@ public sealed partial class GameMessageBarController
         scrollRightZone = Zone("ScrollRightZone", "\u203A", new Vector2(0.9f, 0), new Vector2(1, 1), () => ScrollReadOnly(true));
 
         editorRoot = Area("EditorRoot");
-        inputField = new VantTextBox { Id = "MessageInput", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Stretch };
+        // Centred in the band at its own line height, so text and caret sit on the bar's midline.
+        inputField = new VantTextBox { Id = "MessageInput", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Center };
         inputField.Font = UiFonts.Get(GameMessageBarTextFit.ScaledFontSizeMax());
         inputField.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
         inputField.Background = null;
         inputField.Padding = new Myra.Graphics2D.Thickness(4, 0, 4, 0);
         inputField.TextChanged += (_, _) => OnFieldChanged();
-        VantAnchoredPanel.SetAnchors(inputField, VantAnchors.Stretch);
         editorRoot.Widgets.Add(inputField);
 
         // While the author types the message, the keys are the field's, not the keypad's.
@@ -166,6 +166,26 @@ public sealed partial class GameMessageBarController
         VantAnchoredPanel.SetAnchors(readOnlyScroll, shown
             ? new VantAnchors(new Vector2(GameMessageBarTextFit.EdgeZoneWidthPercent, 0), new Vector2(1 - GameMessageBarTextFit.EdgeZoneWidthPercent, 1), Vector2.Zero, Vector2.Zero)
             : VantAnchors.Stretch);
+    }
+
+    // A touch anywhere but on the bar ends the editing, so the keys go back to the board.
+    partial void ReleaseFieldOnTouchElsewhere()
+    {
+        var input = Kolvane.Platform.PlatformServices.Input;
+        if (inputField is not { IsKeyboardFocused: true } || inputField.Desktop is not { } desktop
+            || input.Touches.Count == 0 || input.Touches[0].Phase != Kolvane.Platform.TouchPhase.Began)
+        {
+            return;
+        }
+
+        var p = input.Touches[0].Position;
+        var v = VirtualScreen.ComputeCurrent(Ratio);
+        var onBar = p.X >= v.Left && p.X <= v.Right
+            && p.Y >= v.Height * GameSettings.GameMessageBarFromYPercent / 100f && p.Y <= v.Height * GameSettings.GameMessageBarToYPercent / 100f;
+        if (!onBar)
+        {
+            desktop.FocusedKeyboardWidget = null;
+        }
     }
 
     // The width of the read-only line in canvas units, from the virtual screen (no layout pass needed).

@@ -133,6 +133,8 @@ public sealed partial class GameMessageBarController : Behaviour
             LayOut();
             pendingFitRefresh = true;
         }
+
+        ReleaseFieldOnTouchElsewhere();
     }
 
     protected override void LateUpdate()
@@ -155,4 +157,6 @@ public sealed partial class GameMessageBarController : Behaviour
     partial void ApplyTextsToView();
 
     partial void FitView();
+
+    partial void ReleaseFieldOnTouchElsewhere();
 }

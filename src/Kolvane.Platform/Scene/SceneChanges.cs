@@ -11,4 +11,14 @@ public static class SceneChanges
     public static long Version => Interlocked.Read(ref version);
 
     public static void Touch() => Interlocked.Increment(ref version);
+
+    /// <summary>Writes a drawn property, moving the counter only when the value really changes.</summary>
+    internal static void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Touch();
+        }
+    }
 }

@@ -47,41 +47,20 @@ public sealed class SceneObject
     public Vector2 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (localPosition != value)
-            {
-                localPosition = value;
-                SceneChanges.Touch();
-            }
-        }
+        set => SceneChanges.Set(ref localPosition, value);
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set
-        {
-            if (localScale != value)
-            {
-                localScale = value;
-                SceneChanges.Touch();
-            }
-        }
+        set => SceneChanges.Set(ref localScale, value);
     }
 
     /// <summary>Added to the drawing order of everything drawn by this object and its subtree.</summary>
     public int DrawOrder
     {
         get => drawOrder;
-        set
-        {
-            if (drawOrder != value)
-            {
-                drawOrder = value;
-                SceneChanges.Touch();
-            }
-        }
+        set => SceneChanges.Set(ref drawOrder, value);
     }
 
     public Vector2 WorldScale => parent is null ? localScale : parent.WorldScale * localScale;

@@ -17,42 +17,33 @@ public sealed class SpriteRenderer : Component
     public string PictureId
     {
         get => pictureId;
-        set => Set(ref pictureId, value ?? "");
+        set => SceneChanges.Set(ref pictureId, value ?? "");
     }
 
     public Rgba Color
     {
         get => color;
-        set => Set(ref color, value);
+        set => SceneChanges.Set(ref color, value);
     }
 
     public int SortingOrder
     {
         get => sortingOrder;
-        set => Set(ref sortingOrder, value);
+        set => SceneChanges.Set(ref sortingOrder, value);
     }
 
     public bool Enabled
     {
         get => enabled;
-        set => Set(ref enabled, value);
+        set => SceneChanges.Set(ref enabled, value);
     }
 
     public Vector2 Size
     {
         get => size;
-        set => Set(ref size, value);
+        set => SceneChanges.Set(ref size, value);
     }
 
     /// <summary>True when the host should draw it now.</summary>
     public bool IsVisible => enabled && IsAttached && GameObject.ActiveInHierarchy;
-
-    private static void Set<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            SceneChanges.Touch();
-        }
-    }
 }

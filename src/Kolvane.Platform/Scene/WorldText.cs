@@ -23,48 +23,39 @@ public sealed class WorldText : Component
     public string Text
     {
         get => text;
-        set => Set(ref text, value ?? "");
+        set => SceneChanges.Set(ref text, value ?? "");
     }
 
     public Rgba Color
     {
         get => color;
-        set => Set(ref color, value);
+        set => SceneChanges.Set(ref color, value);
     }
 
     /// <summary>Height of a line in world units, before the object's scale.</summary>
     public float FontSize
     {
         get => fontSize;
-        set => Set(ref fontSize, value);
+        set => SceneChanges.Set(ref fontSize, value);
     }
 
     public TextStyle Style
     {
         get => style;
-        set => Set(ref style, value);
+        set => SceneChanges.Set(ref style, value);
     }
 
     public int SortingOrder
     {
         get => sortingOrder;
-        set => Set(ref sortingOrder, value);
+        set => SceneChanges.Set(ref sortingOrder, value);
     }
 
     public bool Enabled
     {
         get => enabled;
-        set => Set(ref enabled, value);
+        set => SceneChanges.Set(ref enabled, value);
     }
 
     public bool IsVisible => enabled && text.Length > 0 && IsAttached && GameObject.ActiveInHierarchy;
-
-    private static void Set<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            SceneChanges.Touch();
-        }
-    }
 }

@@ -132,6 +132,10 @@ public sealed class UiGallery
         if (size != laidOutFor)
         {
             Relayout();
+            // Let the column find its width without the old button widths holding it open.
+            ActionButton.Width = null;
+            DisabledButton.Width = null;
+            ui.Desktop.UpdateLayout();
         }
 
         // The buttons share the row; its width is known only after a layout pass.
@@ -152,6 +156,9 @@ public sealed class UiGallery
         VirtualScreenUiLayout.ApplyHorizontalBounds(Root, 0f, 1f, metrics.MinimalYXRatioPercent);
         VantUgUiDialogScaffold.ApplyDialogMetrics(Content, metrics);
         VantUgUiDialogScaffold.SetInsetScrollListHeight(List.Parent, metrics.HeightLayoutUnits(ListHeightPercent));
+        Body.BaseFontSize = metrics.BodyFontSize;
+        VantWidgetFonts.SetSize(MyraWidgetTree.FindByName(Root, "LevelLabel"), metrics.BodyFontSize);
+        VantOverlayWidgets.SetScrollableBodyHeight(Body, metrics.HeightLayoutUnits(VantUiTheme.DialogScrollBodyHeightPercent));
         VantOverlayWidgets.RefreshScrollableBody(Body, resetToTop: false);
     }
 

@@ -1,11 +1,8 @@
-using Kolvane.Core.Layout;
-using Kolvane.Ui.Input;
 using Kolvane.Ui.Theme;
 using Kolvane.Ui.Widgets;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D.UI;
-using RectangleF = Kolvane.Ui.Widgets.RectangleF;
 
 namespace Kolvane.Ui.Hosting;
 
@@ -15,9 +12,6 @@ namespace Kolvane.Ui.Hosting;
 /// </summary>
 internal sealed class VantUiOverlayPainter(GraphicsDevice device)
 {
-    public const float RingThickness = 3f;
-    public const float RingOutset = 3f;
-
     private readonly SpriteBatch batch = new(device);
     private readonly Texture2D white = MakeWhite(device);
 
@@ -33,7 +27,7 @@ internal sealed class VantUiOverlayPainter(GraphicsDevice device)
         var old = device.ScissorRectangle;
         device.ScissorRectangle = clip;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, new RasterizerState { ScissorTestEnable = true });
-        if (focused.Enabled && MyraDialogControl.Find(focused) is not null)
+        if (VantSelectableFocusRing.Of(focused) is { ShouldShow: true })
         {
             PaintRing(focused, scale);
         }
@@ -47,25 +41,11 @@ internal sealed class VantUiOverlayPainter(GraphicsDevice device)
         device.ScissorRectangle = old;
     }
 
-    /// <summary>The edges of the ring, in canvas units relative to the control's top-left corner.</summary>
-    public static RectangleF[] RingEdges(float width, float height)
-    {
-        var o = RingOutset;
-        var t = RingThickness;
-        return
-        [
-            new RectangleF(-o, -o, width + 2 * o, t), // Top
-            new RectangleF(-o, height + o - t, width + 2 * o, t), // Bottom
-            new RectangleF(-o, -o, t, height + 2 * o), // Left
-            new RectangleF(width + o - t, -o, t, height + 2 * o), // Right
-        ];
-    }
-
     private void PaintRing(Widget widget, float scale)
     {
         var origin = widget.ToGlobal(Vector2.Zero);
         var color = ToColor(VantUiTheme.KeyboardFocusRingColor);
-        foreach (var e in RingEdges(widget.Bounds.Width, widget.Bounds.Height))
+        foreach (var (_, e) in VantSelectableFocusRing.Edges(widget.Bounds.Width, widget.Bounds.Height))
         {
             Fill(origin.X + e.X * scale, origin.Y + e.Y * scale, e.Width * scale, e.Height * scale, color);
         }
@@ -73,19 +53,13 @@ internal sealed class VantUiOverlayPainter(GraphicsDevice device)
 
     private void PaintCaret(VantTextBox box, float scale)
     {
-        if (!box.AcceptsInput || !box.Caret.IsBlinkOn || box.Font is null)
+        if (box.CaretOverlay.CaretRect() is not { } r)
         {
             return;
         }
 
-        var text = box.PasswordField ? new string('*', (box.Text ?? "").Length) : box.Text ?? "";
-        var index = VantCaretState.ClampIndex(box.CursorPosition, text.Length);
-        var (w, h) = VantCaretState.CaretSize(MobileUiDpiScale.ComputeScale(), box.Font.FontSize);
-        var before = index == 0 ? 0f : box.Font.MeasureString(text[..index]).X;
         var origin = box.ToGlobal(Vector2.Zero);
-        var x = MathF.Min(before + box.Padding.Left, box.Bounds.Width - w);
-        var y = (box.Bounds.Height - h) / 2f;
-        Fill(origin.X + x * scale, origin.Y + y * scale, MathF.Max(w * scale, 1f), h * scale, Color.White);
+        Fill(origin.X + r.X * scale, origin.Y + r.Y * scale, MathF.Max(r.Width * scale, 1f), r.Height * scale, Color.White);
     }
 
     private static Rectangle ClipOf(Widget widget, Desktop desktop)

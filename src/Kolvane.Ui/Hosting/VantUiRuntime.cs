@@ -25,6 +25,7 @@ public sealed class VantUiRuntime
     private MouseInfo drawnMouse;
     private Widget? drawnFocus;
     private bool drawnBlinkOn;
+    private bool redrawRequested;
     private float wheelTotal;
     private int width = 1;
     private int height = 1;
@@ -63,11 +64,15 @@ public sealed class VantUiRuntime
     /// the widgets see the pointer only when drawn), the focus moved, or the caret blinked.
     /// </summary>
     public bool NeedsRedraw =>
-        mouse.Position != drawnMouse.Position || mouse.IsLeftButtonDown != drawnMouse.IsLeftButtonDown || mouse.Wheel != drawnMouse.Wheel
+        redrawRequested
+        || mouse.Position != drawnMouse.Position || mouse.IsLeftButtonDown != drawnMouse.IsLeftButtonDown || mouse.Wheel != drawnMouse.Wheel
         || !ReferenceEquals(Desktop.FocusedKeyboardWidget, drawnFocus)
         || FocusedTextBox is { AcceptsInput: true } box && box.Caret.IsBlinkOn != drawnBlinkOn;
 
     private VantTextBox? FocusedTextBox => Desktop.FocusedKeyboardWidget as VantTextBox;
+
+    /// <summary>A screen changed itself without input (a routine set a text, a panel appeared): draw the next frame.</summary>
+    public void RequestRedraw() => redrawRequested = true;
 
     /// <summary>Forgets every canvas and binds the selection again (tests that build screens anew).</summary>
     public void ResetForTests()
@@ -136,6 +141,7 @@ public sealed class VantUiRuntime
     /// <summary>Lays out, lets the widgets see the pointer, and draws; then focus ring and caret above all.</summary>
     public void Draw()
     {
+        redrawRequested = false;
         drawnMouse = mouse;
         drawnFocus = Desktop.FocusedKeyboardWidget;
         drawnBlinkOn = FocusedTextBox?.Caret.IsBlinkOn ?? false;

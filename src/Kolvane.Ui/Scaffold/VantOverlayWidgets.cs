@@ -64,6 +64,19 @@ public static class VantOverlayWidgets
         }
     }
 
+    /// <summary>Sets the height of the body's scroll area (the body scrolls when its text is taller).</summary>
+    public static void SetScrollableBodyHeight(VantRichTextLabel? label, float height)
+    {
+        for (var w = label?.Parent; w is not null; w = w.Parent)
+        {
+            if (w is ScrollViewer { Id: "BodyScroll" } scroll)
+            {
+                scroll.Height = VantUgUiDialogScaffold.Round(Math.Max(6f, height));
+                return;
+            }
+        }
+    }
+
     /// <summary>Action-button look and font size again for every button of a row.</summary>
     public static void RefreshOverlayButtonLabels(Widget? buttonRow, DialogLayoutMetrics metrics)
     {

@@ -1,3 +1,4 @@
+using Kolvane.Core.Config;
 using Kolvane.Core.Layout;
 using Kolvane.Platform.Scene;
 
@@ -11,7 +12,7 @@ public static class VantUiStyleProvider
 {
     public const string DefaultStyleCode = "classic";
 
-    public static readonly IReadOnlyList<string> SupportedStyleCodes = ["classic", "dark", "dynamic"];
+    public static IReadOnlyList<string> SupportedStyleCodes => GameSettings.SupportedUiStyleCodes;
 
     static VantUiStyleProvider()
     {
@@ -24,13 +25,9 @@ public static class VantUiStyleProvider
 
     public static string CurrentStyleCode { get; private set; } = DefaultStyleCode;
 
-    /// <summary>A supported code as it stands (exact match), else the classic one.</summary>
-    public static string NormalizeUiStyleCode(string? code) =>
-        code is not null && SupportedStyleCodes.Contains(code) ? code : DefaultStyleCode;
-
     public static void ApplyStyleCode(string? code)
     {
-        CurrentStyleCode = NormalizeUiStyleCode(code);
+        CurrentStyleCode = GameSettings.NormalizeUiStyleCode(code);
         Current = CurrentStyleCode switch
         {
             "dark" => Dark,
@@ -40,7 +37,7 @@ public static class VantUiStyleProvider
     }
 
     /// <summary>The game runs in the classic look whatever the settings hold.</summary>
-    public static void ApplyFromGameSettings(object? settings) => ApplyStyleCode(DefaultStyleCode);
+    public static void ApplyFromGameSettings(GameSettings? settings) => ApplyStyleCode(DefaultStyleCode);
 
     public static void ApplyAndRefresh() => ThemeChanged?.Invoke();
 

@@ -35,7 +35,7 @@ public sealed class MyraDialogControl : IDialogControl
     /// <summary>What Return does for a control of its own kind (a drop-down opens, a radio row turns on).</summary>
     public Action? SubmitAction { get; set; }
 
-    public bool RingVisible { get; private set; }
+    public bool RingVisible => VantSelectableFocusRing.Of(Widget)?.Visible ?? false;
 
     public bool IsUsable => Widget.Enabled && MyraWidgetTree.IsShownInHierarchy(Widget);
 
@@ -94,5 +94,5 @@ public sealed class MyraDialogControl : IDialogControl
         return false;
     }
 
-    public void SetFocusRingVisible(bool visible) => RingVisible = visible;
+    public void SetFocusRingVisible(bool visible) => VantSelectableFocusRing.Ensure(Widget).Visible = visible;
 }

@@ -19,6 +19,8 @@ public sealed class VantDropdown : VerticalStackPanel
     private readonly VerticalStackPanel content;
     private VantUiPalette palette = VantUiStyleProvider.Current;
     private float fontSize = 22f;
+    private int paintedHighlight = -2;
+    private Desktop? watchedDesktop;
 
     public VantDropdown(string name)
     {
@@ -43,6 +45,7 @@ public sealed class VantDropdown : VerticalStackPanel
         Model.OpenChanged += open =>
         {
             Template.Visible = open;
+            WatchOutsideTouches(open);
             if (VantUiRuntime.Current is { } ui)
             {
                 ui.KeyCapture = open ? Model : ReferenceEquals(ui.KeyCapture, Model) ? null : ui.KeyCapture;
@@ -76,6 +79,7 @@ public sealed class VantDropdown : VerticalStackPanel
             content.Widgets.Add(item);
         }
 
+        paintedHighlight = -2;
         ApplyPalette(palette);
         SetFontSize(fontSize);
         RefreshLabel();
@@ -111,6 +115,7 @@ public sealed class VantDropdown : VerticalStackPanel
     public void ApplyPalette(VantUiPalette p)
     {
         palette = p;
+        paintedHighlight = -2;
         Box.Background = VantUgUiStyles.Brush(p.FieldBackground);
         Box.OverBackground = VantUgUiStyles.Brush(p.FieldBackground);
         Box.PressedBackground = VantUgUiStyles.Brush(p.FieldBackground);
@@ -138,14 +143,44 @@ public sealed class VantDropdown : VerticalStackPanel
     public override void InternalRender(Myra.Graphics2D.RenderContext context)
     {
         // The keyboard highlight of the open list shows as the hover colour.
-        var i = 0;
-        foreach (var item in content.Widgets.OfType<Button>())
+        var highlight = Model.IsOpen ? Model.HighlightedIndex : -1;
+        if (highlight != paintedHighlight)
         {
-            item.Background = VantUgUiStyles.Brush(Model.IsOpen && i == Model.HighlightedIndex ? palette.FieldBorder : palette.FieldBackground);
-            i++;
+            paintedHighlight = highlight;
+            var normal = VantUgUiStyles.Brush(palette.FieldBackground);
+            var lit = VantUgUiStyles.Brush(palette.FieldBorder);
+            var i = 0;
+            foreach (var item in content.Widgets.OfType<Button>())
+            {
+                item.Background = i++ == highlight ? lit : normal;
+            }
         }
 
         base.InternalRender(context);
+    }
+
+    /// <summary>While open, a press anywhere outside the drop-down closes it.</summary>
+    private void WatchOutsideTouches(bool open)
+    {
+        if (watchedDesktop is not null)
+        {
+            watchedDesktop.TouchDown -= OnDesktopTouchDown;
+            watchedDesktop = null;
+        }
+
+        if (open && Desktop is { } desktop)
+        {
+            watchedDesktop = desktop;
+            desktop.TouchDown += OnDesktopTouchDown;
+        }
+    }
+
+    private void OnDesktopTouchDown(object? sender, EventArgs e)
+    {
+        if (Desktop?.TouchPosition is { } p && !ContainsGlobalPoint(p))
+        {
+            Model.Close();
+        }
     }
 
     private void RefreshLabel() => label.Text = Model.SelectedText ?? "";

@@ -11,6 +11,7 @@ public sealed class VantTextBox : TextBox
 {
     public VantTextBox()
     {
+        CaretOverlay = new VantTmpInputCaretOverlay(this);
         Cursor = null;
         TextChanged += (_, _) => Caret.Reset();
         KeyboardFocusChanged += (_, _) =>
@@ -30,7 +31,10 @@ public sealed class VantTextBox : TextBox
 
     private string textAtFocus = "";
 
-    public VantCaretState Caret { get; } = new();
+    public VantTmpInputCaretOverlay CaretOverlay { get; }
+
+    /// <summary>The blink clock of the caret.</summary>
+    public VantCaretState Caret => CaretOverlay.State;
 
     /// <summary>Raised with the text when editing ends (Return, or focus moving away).</summary>
     public event Action<string>? EndEdit;

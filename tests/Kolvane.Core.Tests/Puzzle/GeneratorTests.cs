@@ -131,6 +131,21 @@ public class GeneratorTests
     }
 
     [Theory]
+    [InlineData("{\"t\":[[4,5,1]],\"s\":[[3,5,1],[5,5,1]]}", 0, 0)]        // columns 3..5: slack 1 rounds to 0
+    [InlineData("{\"t\":[[3,5,1]],\"s\":[[2,5,1],[4,5,1]]}", 2, 0)]        // columns 2..4: slack 3 rounds to 4
+    [InlineData("{\"t\":[[4,0,1]],\"s\":[[4,1,1]],\"sol\":[[4,2,1]]}", 0, 4)] // rows 0..2 of 11: half-row slack 17 rounds to 16
+    [InlineData("{\"t\":[[8,9,1]],\"s\":[[9,10,1]]}", -4, -5)]          // slack -8 and -18 (rounded to -20)
+    public void Centring_shifts_by_the_rounded_slack(string json, int dx, int dy)
+    {
+        var game = Game.FromJson(json);
+        var centred = GameSource.centralizeGame(game, 10, 22);
+        Assert.Equal(game.t[0][0] + dx, centred.t[0][0]);
+        Assert.Equal(game.t[0][1] + dy, centred.t[0][1]);
+        Assert.Equal(game.s.Select(c => (c[0] + dx, c[1] + dy)), centred.s.Select(c => (c[0], c[1])));
+        Assert.Equal(game.sol?.Select(c => (c[0] + dx, c[1] + dy, c[2])), centred.sol?.Select(c => (c[0], c[1], c[2])));
+    }
+
+    [Theory]
     [InlineData("42", 42UL, true)]
     [InlineData("-1", ulong.MaxValue, true)]
     [InlineData("18446744073709551615", ulong.MaxValue, true)]

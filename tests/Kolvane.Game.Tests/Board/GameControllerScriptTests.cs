@@ -174,4 +174,17 @@ public class GameControllerScriptTests
         Assert.Equal(b.Ctr.GeneratorFallbackReason, bar.ShownText);
         Assert.Equal(MainStateType.InGame, b.Disp.MainState);
     }
+
+    [Fact]
+    public void A_change_of_language_relabels_the_keypad_without_touching_its_purposes()
+    {
+        using var b = new BoardFixture();
+        var undo = b.Key(KeyCode.PageUp);
+        b.Disp.ApplyLanguage("de", persistSettings: false);
+        Assert.Equal("Zurück", undo.Text);
+        Assert.Equal("choice.undo", undo.Purpose);
+        Assert.Equal(HexaState.Choice, undo.MyState);
+        b.Press(KeyCode.PageUp);
+        Assert.Equal(MainStateType.InGame, b.Disp.MainState);
+    }
 }

@@ -22,19 +22,15 @@ public sealed class GalleryKeyboardTests : IDisposable
         VantDialogInputHub.Reset();
         host.Ui.ResetForTests();
         host.Resize(540, 960);
-        PlatformServices.Clipboard = clipboard;
         gallery = UiGallery.Build(host.Ui);
-        host.BeforeUpdate = () =>
-        {
-            PlatformServices.Clipboard = clipboard;
-            gallery.Update();
-        };
+        host.AfterUiUpdate = gallery.Update;
         host.Steps(3);
+        PlatformServices.Clipboard = clipboard;
     }
 
     public void Dispose()
     {
-        host.BeforeUpdate = null;
+        host.AfterUiUpdate = null;
         host.SkipDraws = false;
         PlatformServices.ResetToDefaults();
     }
@@ -160,6 +156,33 @@ public sealed class GalleryKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void The_drop_down_chooses_by_click_and_closes_on_a_click_outside()
+    {
+        Point Centre(Widget w)
+        {
+            var o = w.ToGlobal(Vector2.Zero);
+            var s = host.Ui.CanvasScale;
+            return new Point((int)(o.X + w.Bounds.Width * s / 2), (int)(o.Y + w.Bounds.Height * s / 2));
+        }
+
+        var box = Centre(gallery.Dropdown.Box);
+        host.Click(box.X, box.Y);
+        Assert.True(gallery.Dropdown.Template.Visible);
+        host.Step();
+        var items = Kolvane.Ui.Widgets.MyraWidgetTree.SelfAndDescendants(gallery.Dropdown.Template).Where(w => w.Id == "Item").ToList();
+        var fourth = Centre(items[3]);
+        host.Click(fourth.X, fourth.Y);
+        Assert.Equal("Русский", gallery.Dropdown.Model.SelectedText);
+        Assert.False(gallery.Dropdown.Template.Visible);
+
+        host.Click(box.X, box.Y);
+        Assert.True(gallery.Dropdown.Template.Visible);
+        host.Click(5, host.Height - 5);
+        Assert.False(gallery.Dropdown.Template.Visible);
+        Assert.Equal(["Chose Русский"], gallery.Events);
+    }
+
+    [Fact]
     public void Return_on_a_radio_row_turns_it_on()
     {
         for (var i = 0; i < 5; i++)
@@ -228,8 +251,28 @@ public sealed class GalleryKeyboardTests : IDisposable
         host.Steps(20); // two thirds of a second at 60 frames a second
         Assert.False(caret.IsBlinkOn);
         Assert.True(host.Ui.NeedsRedraw); // the caret went off since the last drawing
-        host.Type("a");
+        host.SkipDraws = false;
+        host.Step();
+        Assert.False(host.Ui.NeedsRedraw);
+        host.Ui.RequestRedraw();
+        Assert.True(host.Ui.NeedsRedraw);
+        host.Step();
+        Assert.False(host.Ui.NeedsRedraw);
+        host.SkipDraws = true;
+        host.Type("ab");
         Assert.True(caret.IsBlinkOn);
         host.SkipDraws = false;
+
+        // The caret stands after the text, in the middle of the field.
+        var field = gallery.TextField;
+        var rect = field.CaretOverlay.CaretRect()!.Value;
+        Assert.Equal(field.Padding.Left + field.Font.MeasureString("ab").X, rect.X, 2);
+        Assert.Equal(field.Bounds.Height / 2f, rect.Y + rect.Height / 2, 2);
+        Assert.Equal(3f, rect.Width); // density 96: scale 1.5, at least 3
+        host.Press(KeyCode.Home);
+        Assert.Equal(field.Padding.Left, field.CaretOverlay.CaretRect()!.Value.X, 2);
+        field.Enabled = false;
+        Assert.Null(field.CaretOverlay.CaretRect());
+        field.Enabled = true;
     }
 }

@@ -18,7 +18,7 @@ public sealed class GalleryTests
         host.Ui.ResetForTests();
         host.Resize(540, 960);
         gallery = UiGallery.Build(host.Ui);
-        host.BeforeUpdate = gallery.Update;
+        host.AfterUiUpdate = gallery.Update;
         host.Steps(3);
     }
 

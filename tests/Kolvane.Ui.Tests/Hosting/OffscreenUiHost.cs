@@ -32,7 +32,8 @@ public sealed class OffscreenUiHost : Game
 
     public ManualClock Clock { get; } = new();
 
-    public Action? BeforeUpdate { get; set; }
+    /// <summary>The screen's own frame step, after the runtime's (as the game's host calls them).</summary>
+    public Action? AfterUiUpdate { get; set; }
 
     /// <summary>When set, frames step without drawing (as the game's host does while nothing changes).</summary>
     public bool SkipDraws { get; set; }
@@ -111,8 +112,8 @@ public sealed class OffscreenUiHost : Game
         PlatformServices.Clock = Clock;
         PlatformServices.Screen = new Kolvane.Platform.Testing.FixedScreen(Width, Height, Dpi);
         PlatformServices.Input = pending;
-        BeforeUpdate?.Invoke();
         Ui?.Update(pending, FrameSeconds, Width, Height);
+        AfterUiUpdate?.Invoke();
         if (SkipDraws)
         {
             SuppressDraw();

@@ -30,7 +30,8 @@ public sealed class StyleProviderTests : IDisposable
     {
         VantUiStyleProvider.ApplyStyleCode("dark");
         Assert.NotEqual(VantUiTheme.PanelBackground, VantUiStyleProvider.Current.PanelBackground);
-        VantUiStyleProvider.ApplyFromGameSettings(new object());
+        var settings = new Kolvane.Core.Config.GameSettings { UiStyleCode = "dark" };
+        VantUiStyleProvider.ApplyFromGameSettings(settings);
         Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
         Assert.Equal(VantUiTheme.Classic, VantUiStyleProvider.Current);
 

@@ -25,8 +25,82 @@ public sealed partial class HexaScript
     public HexaScript? UpLeft2Obj() => Neighbour(LinkValueType.UpLeft2);
     public HexaScript? DownRight2Obj() => Neighbour(LinkValueType.DownRight2);
 
+    // The twelve cells around, in the order of HexaUtil.AllDirections; the grid does not move while the cell lives.
+    private HexaScript?[]? neighbours;
+
     /// <summary>The cell one or two steps away in a direction on the same field, or null.</summary>
-    public HexaScript? Neighbour(LinkValueType d) => MyFieldScript?.hpArr?.StepObj(d, X, Y);
+    public HexaScript? Neighbour(LinkValueType d)
+    {
+        var i = HexaUtil.DirectionIndex(d);
+        return neighbours is not null && i >= 0 ? neighbours[i] : MyFieldScript?.hpArr?.StepObj(d, X, Y);
+    }
+
+    internal void CacheNeighbours()
+    {
+        var grid = MyFieldScript?.hpArr;
+        if (grid is null)
+        {
+            return;
+        }
+
+        var n = new HexaScript?[12];
+        for (var i = 0; i < 12; i++)
+        {
+            n[i] = grid.StepObj(HexaUtil.AllDirections[i], X, Y);
+        }
+
+        neighbours = n;
+    }
+
+    /// <summary>
+    /// The associated values of <see cref="GetAssociatedPairList"/> in the same order, and optionally the pairs'
+    /// two cells (2 per pair), without building pair objects. Returns the number of pairs (at most 9).
+    /// </summary>
+    internal int FillAssociatedPairs(Span<int> values, HexaScript[]? members)
+    {
+        var count = 0;
+        foreach (var axis in Axes)
+        {
+            var a = Member(axis.Up);
+            var b = Member(axis.Down);
+            if (a is not null)
+            {
+                var a2 = Member(axis.Up2);
+                if (a2 is not null)
+                {
+                    Add(ref count, values, members, a2, a, unchecked(a2.GetValue()!.Value - a.GetValue()!.Value));
+                }
+
+                if (b is not null)
+                {
+                    Add(ref count, values, members, a, b, unchecked(a.GetValue()!.Value - b.GetValue()!.Value));
+                }
+            }
+
+            if (b is not null)
+            {
+                var b2 = Member(axis.Down2);
+                if (b2 is not null)
+                {
+                    Add(ref count, values, members, b2, b, unchecked(b2.GetValue()!.Value + b.GetValue()!.Value));
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static void Add(ref int count, Span<int> values, HexaScript[]? members, HexaScript as1, HexaScript as2, int value)
+    {
+        values[count] = value;
+        if (members is not null)
+        {
+            members[2 * count] = as1;
+            members[2 * count + 1] = as2;
+        }
+
+        count++;
+    }
 
     /// <summary>
     /// The pairs that demand a value of this cell, at most three per axis, each oriented so that its associated
@@ -82,6 +156,15 @@ public sealed partial class HexaScript
         return list;
     }
 
+    /// <summary>Runs <see cref="CheckMyStatus"/> on each of <see cref="GetConnectedCells"/> in order.</summary>
+    internal void CheckConnectedCells()
+    {
+        foreach (var d in HexaUtil.AllDirections)
+        {
+            Neighbour(d)?.CheckMyStatus();
+        }
+    }
+
     /// <summary>Evaluates the cell against every pair that demands a value of it; sources and targets stay.</summary>
     public void CheckMyStatus()
     {
@@ -90,7 +173,8 @@ public sealed partial class HexaScript
             return;
         }
 
-        var pairs = GetAssociatedPairList();
+        Span<int> demanded = stackalloc int[9];
+        var n = FillAssociatedPairs(demanded, null);
         var v = GetValue();
         if (v is int own)
         {
@@ -100,9 +184,9 @@ public sealed partial class HexaScript
                 return;
             }
 
-            foreach (var p in pairs)
+            for (var i = 0; i < n; i++)
             {
-                if (p.GetAssociatedValue() is int demanded && demanded != own)
+                if (demanded[i] != own)
                 {
                     MyState = HexaState.Error;
                     return;
@@ -113,26 +197,17 @@ public sealed partial class HexaScript
             return;
         }
 
-        int? candidate = null;
-        foreach (var p in pairs)
+        // The first pair gives the candidate; any other demand makes the empty cell a conflict.
+        for (var i = 1; i < n; i++)
         {
-            if (p.GetAssociatedValue() is not int demanded)
-            {
-                continue;
-            }
-
-            if (candidate is null)
-            {
-                candidate = demanded;
-            }
-            else if (candidate != demanded)
+            if (demanded[i] != demanded[0])
             {
                 MyState = HexaState.Conflict;
                 return;
             }
         }
 
-        MyState = Settings is not null && candidate is int c && !Settings.IsAllowedCellValue(c)
+        MyState = Settings is not null && n > 0 && !Settings.IsAllowedCellValue(demanded[0])
             ? HexaState.Conflict
             : HexaState.None;
     }

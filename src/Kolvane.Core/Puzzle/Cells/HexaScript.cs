@@ -36,8 +36,26 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
     /// <summary>Set and cleared by the grounding pass.</summary>
     public bool IsGrounded { get; set; }
 
+    private SortedSet<HexaScript>? path = new();
+    private ulong[]? pathBits;
+    private IReadOnlyList<HexaScript>? pathUniverse;
+
     /// <summary>The cells of this cell's derivation path; ordered by position until sorted by level.</summary>
-    public SortedSet<HexaScript> Path { get; set; } = new();
+    public SortedSet<HexaScript> Path
+    {
+        get => path ??= MaterializePath();
+        set
+        {
+            path = value;
+            pathBits = null;
+        }
+    }
+
+    /// <summary>Position in the field's cell order; set by the field.</summary>
+    internal int Index { get; set; }
+
+    /// <summary>The state under which the field's index holds this cell; null while it holds it nowhere.</summary>
+    internal HexaState? IndexedState { get; set; }
 
     /// <summary>What a keypad key does; free for the keypad's owner.</summary>
     public string Purpose { get; set; } = "";
@@ -111,9 +129,9 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
         Settings = gs;
         if (Exists)
         {
-            RendererBg1 = GameObject.FindChild("Background1")?.GetComponent<SpriteRenderer>();
-            RendererBg2 = GameObject.FindChild("Background2")?.GetComponent<SpriteRenderer>();
-            MyTextObj = GameObject.FindChild("Text")?.GetComponent<WorldText>();
+            RendererBg1 = Alive(RendererBg1) ?? GameObject.FindChild("Background1")?.GetComponent<SpriteRenderer>();
+            RendererBg2 = Alive(RendererBg2) ?? GameObject.FindChild("Background2")?.GetComponent<SpriteRenderer>();
+            MyTextObj = Alive(MyTextObj) ?? GameObject.FindChild("Text")?.GetComponent<WorldText>();
         }
 
         Text = "";
@@ -183,7 +201,44 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
 
     public override string ToString() => "HexaScript(" + X + "," + Y + ", " + text + ")";
 
-    protected override void OnDestroy() => MyFieldScript?.RemoveFromStateIndex(this, state);
+    /// <summary>The path as a bit set over the field's cells; the set is built only when someone reads it.</summary>
+    internal void SetPathBits(ulong[]? bits, IReadOnlyList<HexaScript> universe)
+    {
+        path = null;
+        pathBits = bits;
+        pathUniverse = universe;
+    }
+
+    protected override void OnDestroy() => MyFieldScript?.RemoveFromStateIndex(this);
+
+    // A part found before is kept while it still hangs below this cell.
+    private T? Alive<T>(T? part)
+        where T : Component =>
+        part is { IsAttached: true } && !part.GameObject.IsDestroyed && part.GameObject.Parent == GameObject ? part : null;
+
+    /// <summary>The same cells as <see cref="Path"/>, in a new set ordered by level (targets last).</summary>
+    internal SortedSet<HexaScript> PathSortedByLevel() =>
+        path is null ? MaterializePath(HexaScriptLevelComparer.Instance!) : new SortedSet<HexaScript>(path, HexaScriptLevelComparer.Instance!);
+
+    private SortedSet<HexaScript> MaterializePath(IComparer<HexaScript>? order = null)
+    {
+        var set = new SortedSet<HexaScript>(order);
+        if (pathBits is not null && pathUniverse is not null)
+        {
+            for (var w = 0; w < pathBits.Length; w++)
+            {
+                var bits = pathBits[w];
+                while (bits != 0)
+                {
+                    var i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                    set.Add(pathUniverse[i]);
+                    bits &= bits - 1;
+                }
+            }
+        }
+
+        return set;
+    }
 
     private void RefreshLook()
     {

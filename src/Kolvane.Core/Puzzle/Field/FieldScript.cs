@@ -24,6 +24,9 @@ public sealed class FieldScript : Component
 
     public readonly Dictionary<HexaState, SortedSet<HexaScript>> HexasByState = new();
 
+    // Every cell in position order (column by column, bottom to top); a cell's Index is its place here.
+    private HexaScript[] cells = Array.Empty<HexaScript>();
+
     /// <summary>Makes a new cell object below the field; by default the plain cell with two sprites and a label.</summary>
     public Func<SceneObject, HexaScript> CellFactory { get; set; } = parent => HexaScript.CreateCellObject(parent);
 
@@ -70,6 +73,11 @@ public sealed class FieldScript : Component
 
         // The old cells are gone; an index still holding them would hide the new cells at the same places.
         HexasByState.Clear();
+        foreach (var old in cells)
+        {
+            old.IndexedState = null;
+        }
+
         InitHpArrContent();
         if (BackgroundGO is not null)
         {
@@ -99,6 +107,7 @@ public sealed class FieldScript : Component
         }
 
         var settings = Settings ?? GameSettings.Standard();
+        var list = new List<HexaScript>();
         for (var x = 0; x < hpArr.GetColumnCount(); x++)
         {
             for (var y = 0; y < hpArr.GetRowCount(x); y++)
@@ -117,7 +126,15 @@ public sealed class FieldScript : Component
                 }
 
                 cell.Init(settings);
+                cell.Index = list.Count;
+                list.Add(cell);
             }
+        }
+
+        cells = list.ToArray();
+        foreach (var cell in cells)
+        {
+            cell.CacheNeighbours();
         }
     }
 
@@ -130,31 +147,14 @@ public sealed class FieldScript : Component
         }
 
         var settings = Settings ?? GameSettings.Standard();
-        foreach (var cell in AllCells())
+        foreach (var cell in cells)
         {
             cell.Init(settings);
         }
     }
 
     /// <summary>Every cell of the grid, column by column, each column bottom to top.</summary>
-    public IEnumerable<HexaScript> AllCells()
-    {
-        if (hpArr is null)
-        {
-            yield break;
-        }
-
-        for (var x = 0; x < hpArr.GetColumnCount(); x++)
-        {
-            for (var y = 0; y < hpArr.GetRowCount(x); y++)
-            {
-                if (hpArr.GetObj(x, y) is { } cell)
-                {
-                    yield return cell;
-                }
-            }
-        }
-    }
+    public IReadOnlyList<HexaScript> AllCells() => cells;
 
     /// <summary>The cells in a state, in position order; empty when there are none.</summary>
     public IReadOnlyCollection<HexaScript> CellsInState(HexaState state) =>
@@ -162,7 +162,13 @@ public sealed class FieldScript : Component
 
     internal void MoveInStateIndex(HexaScript cell, HexaState oldState, HexaState newState)
     {
-        if (HexasByState.TryGetValue(oldState, out var old))
+        // A cell already filed under its new state stays where it is: taking it out and in again changes nothing.
+        if (cell.IndexedState == newState)
+        {
+            return;
+        }
+
+        if (HexasByState.TryGetValue(cell.IndexedState ?? oldState, out var old))
         {
             old.Remove(cell);
         }
@@ -174,13 +180,17 @@ public sealed class FieldScript : Component
         }
 
         set.Add(cell);
+        cell.IndexedState = newState;
     }
 
-    internal void RemoveFromStateIndex(HexaScript cell, HexaState state)
+    internal void RemoveFromStateIndex(HexaScript cell)
     {
-        if (HexasByState.TryGetValue(state, out var set) && set.TryGetValue(cell, out var held) && ReferenceEquals(held, cell))
+        if (cell.IndexedState is { } state && HexasByState.TryGetValue(state, out var set)
+            && set.TryGetValue(cell, out var held) && ReferenceEquals(held, cell))
         {
             set.Remove(cell);
         }
+
+        cell.IndexedState = null;
     }
 }

@@ -18,6 +18,7 @@ public sealed class GameSource
     private readonly FieldScript pf;
     private readonly GameSettings gamset;
     private readonly SplitMix64 rng;
+    private readonly List<HexaScript> candidates = new();
 
     public readonly int[][][] sourceGeoPattern =
     {
@@ -274,12 +275,18 @@ public sealed class GameSource
 
     private HexaScript? generateNewMove()
     {
-        var candidates = new List<HexaScript>();
+        Span<int> values = stackalloc int[9];
+        candidates.Clear();
         foreach (var cell in pf.CellsInState(HexaState.None))
         {
-            if (cell.GetAssociatedPairList().Any(p => p.GetAssociatedValue() is int v && gamset.IsAllowedGeneratedCellValue(v, false)))
+            var n = cell.FillAssociatedPairs(values, null);
+            for (var k = 0; k < n; k++)
             {
-                candidates.Add(cell);
+                if (gamset.IsAllowedGeneratedCellValue(values[k], false))
+                {
+                    candidates.Add(cell);
+                    break;
+                }
             }
         }
 
@@ -289,22 +296,28 @@ public sealed class GameSource
         }
 
         var c = candidates[rng.Next(0, candidates.Count)];
-        var values = c.GetAssociatedPairList()
-            .Select(p => p.GetAssociatedValue())
-            .Where(v => v is int x && gamset.IsAllowedGeneratedCellValue(x, false))
-            .Select(v => v!.Value)
-            .ToList();
-        if (values.Count == 0)
+        var count = c.FillAssociatedPairs(values, null);
+        var allowed = 0;
+        for (var k = 0; k < count; k++)
+        {
+            if (gamset.IsAllowedGeneratedCellValue(values[k], false))
+            {
+                values[allowed++] = values[k];
+            }
+        }
+
+        if (allowed == 0)
         {
             return null;
         }
 
-        c.Text = values[rng.Next(0, values.Count)].ToString(CultureInfo.InvariantCulture);
+        c.Text = values[rng.Next(0, allowed)].ToString(CultureInfo.InvariantCulture);
         gl.ProcessCell(c);
         return c;
     }
 
-    private static Game centralizeGame(Game game, int colCnt, int halfRowCnt)
+    /// <summary>Shifts a task so its cells stand in the middle of the field (an even column shift keeps parities).</summary>
+    public static Game centralizeGame(Game game, int colCnt, int halfRowCnt)
     {
         var b = game.GetIdxBoundCoords();
         var low = 2 * b.minY + (b.xAtMinY & 1);

@@ -55,6 +55,24 @@ public static class HexaUtil
         _ => (x, y),
     };
 
+    /// <summary>The place of a direction in <see cref="AllDirections"/>; -1 for None or unknown codes.</summary>
+    public static int DirectionIndex(LinkValueType d) => d switch
+    {
+        LinkValueType.Up => 0,
+        LinkValueType.UpLeft => 1,
+        LinkValueType.DownLeft => 2,
+        LinkValueType.Down => 3,
+        LinkValueType.DownRight => 4,
+        LinkValueType.UpRight => 5,
+        LinkValueType.Up2 => 6,
+        LinkValueType.UpLeft2 => 7,
+        LinkValueType.DownLeft2 => 8,
+        LinkValueType.Down2 => 9,
+        LinkValueType.DownRight2 => 10,
+        LinkValueType.UpRight2 => 11,
+        _ => -1,
+    };
+
     /// <summary>The direction pointing the other way on the same line.</summary>
     public static LinkValueType Opposite(LinkValueType d) => d switch
     {

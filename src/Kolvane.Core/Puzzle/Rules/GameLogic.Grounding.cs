@@ -3,48 +3,98 @@ namespace Kolvane.Core.Puzzle;
 /// <summary>The grounding pass: which values follow from the sources through pairs of grounded cells.</summary>
 public sealed partial class GameLogic
 {
+    private const byte NotTaking = 0, Ungrounded = 1, Grounded = 2;
+
+    // Per axis: towards the upper end, then towards the lower end, one and two steps.
+    private static readonly (LinkValueType Up, LinkValueType Up2, LinkValueType Down, LinkValueType Down2)[] LineAxes =
+    {
+        (LinkValueType.Up, LinkValueType.Up2, LinkValueType.Down, LinkValueType.Down2),
+        (LinkValueType.UpRight, LinkValueType.UpRight2, LinkValueType.DownLeft, LinkValueType.DownLeft2),
+        (LinkValueType.UpLeft, LinkValueType.UpLeft2, LinkValueType.DownRight, LinkValueType.DownRight2),
+    };
+
     /// <summary>
-    /// Grows the grounded set from the sources outwards: each round, the pairs between grounded and new cells
-    /// justify the consistent valued cells that complete their lines. It looks only at positions and texts; every
-    /// valued cell's own evaluation has already put the disagreeing ones into Error.
+    /// Grows the grounded set from the sources outwards: a consistent valued cell is grounded when the two other
+    /// cells of one of its lines of three are grounded. It looks only at positions and texts; every valued cell's
+    /// own evaluation has already put the disagreeing ones into Error. The closure does not depend on the order
+    /// of the work, so a work list gives the same result as growing the set round by round.
     /// </summary>
     public void setGroundedFlagGlobally()
     {
-        var ungrounded = new SortedSet<HexaScript>();
-        var fresh = new SortedSet<HexaScript>();
-        foreach (var cell in pf.AllCells())
+        var cells = pf.AllCells();
+        var n = cells.Count;
+        Span<byte> status = n <= 512 ? stackalloc byte[n] : new byte[n];
+        Span<int> work = n <= 512 ? stackalloc int[n] : new int[n];
+        var top = 0;
+        for (var i = 0; i < n; i++)
         {
+            var cell = cells[i];
             if (cell.IsSet() && cell.MyState != HexaState.Error)
             {
-                ungrounded.Add(cell);
+                status[i] = Ungrounded;
             }
             else if (cell.MyState == HexaState.Source)
             {
-                fresh.Add(cell);
+                status[i] = Grounded;
+                work[top++] = i;
             }
-        }
-
-        var grounded = new SortedSet<HexaScript>();
-        while (fresh.Count > 0)
-        {
-            var pairs = HexaScriptHelper.FindConnectedPairsByOptAndMandSet(grounded, fresh);
-            grounded.UnionWith(fresh);
-            fresh = HexaScriptHelper.FindRemoveCellsConnectedByPairs(ungrounded, pairs);
-        }
-
-        foreach (var cell in grounded)
-        {
-            if (cell.MyState != HexaState.Source)
+            else
             {
-                cell.IsGrounded = true;
-                cell.MyState = HexaState.SetAndGrounded;
+                status[i] = NotTaking;
             }
         }
 
-        foreach (var cell in ungrounded)
+        while (top > 0)
         {
-            cell.IsGrounded = false;
-            cell.MyState = HexaState.SetAndUngrounded;
+            var x = cells[work[--top]];
+            foreach (var axis in LineAxes)
+            {
+                var up1 = x.Neighbour(axis.Up);
+                var up2 = x.Neighbour(axis.Up2);
+                var down1 = x.Neighbour(axis.Down);
+                var down2 = x.Neighbour(axis.Down2);
+                Complete(up1, up2, status, work, ref top);
+                Complete(down1, up1, status, work, ref top);
+                Complete(down2, down1, status, work, ref top);
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            if (status[i] == Grounded && cells[i].MyState != HexaState.Source)
+            {
+                cells[i].IsGrounded = true;
+                cells[i].MyState = HexaState.SetAndGrounded;
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            if (status[i] == Ungrounded)
+            {
+                cells[i].IsGrounded = false;
+                cells[i].MyState = HexaState.SetAndUngrounded;
+            }
+        }
+    }
+
+    // With a grounded cell, the other two of a line of three: one grounded makes the other grounded.
+    private static void Complete(HexaScript? p, HexaScript? q, Span<byte> status, Span<int> work, ref int top)
+    {
+        if (p is null || q is null)
+        {
+            return;
+        }
+
+        if (status[p.Index] == Grounded && status[q.Index] == Ungrounded)
+        {
+            status[q.Index] = Grounded;
+            work[top++] = q.Index;
+        }
+        else if (status[q.Index] == Grounded && status[p.Index] == Ungrounded)
+        {
+            status[p.Index] = Grounded;
+            work[top++] = p.Index;
         }
     }
 }

@@ -3,50 +3,134 @@ namespace Kolvane.Core.Puzzle;
 /// <summary>Derivation levels and paths, the complexity number, and writing the board back into the game.</summary>
 public sealed partial class GameLogic
 {
+    private readonly List<int> scratchCandidates = new();
+    private readonly List<int> scratchOpen = new();
+    private readonly List<int> scratchFresh = new();
+    private readonly HexaScript[] scratchMembers = new HexaScript[18];
+    private int[] scratchLev = Array.Empty<int>();
+    private int[] scratchPairStart = Array.Empty<int>();
+    private int[] scratchPairCells = Array.Empty<int>();
+
     /// <summary>
     /// Levels and paths of the whole field, level by level from the sources (level 0), until the target is
-    /// derived or a level step derives nothing.
+    /// derived or a level step derives nothing. A cell of level n has a pair of one member of level n - 1 and
+    /// one of any level below n, and takes the smallest union of their paths (the first one wins a tie).
     /// </summary>
     public void CalculatePathOfTargetCell(HexaScript? target)
     {
-        var previous = new SortedSet<HexaScript>();
-        var last = new SortedSet<HexaScript>();
-        var candidates = new SortedSet<HexaScript>();
-        foreach (var cell in pf.AllCells())
+        var cells = pf.AllCells();
+        var n = cells.Count;
+        var words = (n + 63) >> 6;
+        // Scratch space of the search, kept between searches; only the path sets go to the cells.
+        var lev = scratchLev.Length == n ? scratchLev : scratchLev = new int[n];
+        var paths = new ulong[n][];
+        var candidates = scratchCandidates;
+        candidates.Clear();
+        for (var i = 0; i < n; i++)
         {
+            var cell = cells[i];
+            lev[i] = -2;
             if (cell.GetValue() is null || cell.MyState == HexaState.Error)
             {
                 continue;
             }
 
-            // A fresh position-ordered set: a level-ordered one would fall out of order as levels change.
-            cell.Path = new SortedSet<HexaScript>();
             if (cell.MyState == HexaState.Source)
             {
-                cell.Lev = 0;
-                last.Add(cell);
-                previous.Add(cell);
+                cell.Lev = lev[i] = 0;
             }
             else
             {
-                cell.Lev = -1;
-                candidates.Add(cell);
+                cell.Lev = lev[i] = -1;
+                candidates.Add(i);
             }
         }
 
-        for (var n = 1; ; n++)
+        // The board does not change during the search: each candidate's pairs are listed once, as cell indexes.
+        var members = scratchMembers;
+        Span<int> values = stackalloc int[9];
+        var pairStart = scratchPairStart.Length > candidates.Count ? scratchPairStart : scratchPairStart = new int[n + 1];
+        var pairCells = scratchPairCells.Length >= candidates.Count * 18 ? scratchPairCells : scratchPairCells = new int[n * 18];
+        var used = 0;
+        for (var k = 0; k < candidates.Count; k++)
         {
-            var fresh = addNewLevelWithPaths(n, last, previous, candidates);
-            if (target is not null && fresh.Contains(target))
+            pairStart[k] = used;
+            var c = cells[candidates[k]];
+            if (!MyGameSettings.IsAllowedCellValue(c.GetValue()!.Value))
             {
-                return;
+                continue;
             }
 
-            last = fresh;
-            previous.UnionWith(fresh);
-            if (last.Count == 0)
+            var count = c.FillAssociatedPairs(values, members);
+            for (var j = 0; j < 2 * count; j++)
             {
-                return;
+                pairCells[used++] = members[j].Index;
+            }
+        }
+
+        pairStart[candidates.Count] = used;
+        var open = scratchOpen;
+        open.Clear();
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            open.Add(k);
+        }
+
+        var fresh = scratchFresh;
+        for (var step = 1; ; step++)
+        {
+            fresh.Clear();
+            foreach (var k in open)
+            {
+                var ci = candidates[k];
+                var bestSize = int.MaxValue;
+                ulong[]? bestA = null, bestB = null;
+                for (var j = pairStart[k]; j < pairStart[k + 1]; j += 2)
+                {
+                    int a = pairCells[j], b = pairCells[j + 1];
+                    int la = lev[a], lb = lev[b];
+                    if (!((la == step - 1 && lb >= 0 && lb < step) || (lb == step - 1 && la >= 0 && la < step)))
+                    {
+                        continue;
+                    }
+
+                    var size = UnionSize(paths[a], paths[b], ci, words);
+                    if (size < bestSize)
+                    {
+                        (bestSize, bestA, bestB) = (size, paths[a], paths[b]);
+                    }
+                }
+
+                if (bestSize == int.MaxValue)
+                {
+                    continue;
+                }
+
+                var union = new ulong[words];
+                for (var w = 0; w < words; w++)
+                {
+                    union[w] = (bestA?[w] ?? 0) | (bestB?[w] ?? 0);
+                }
+
+                union[ci >> 6] |= 1UL << (ci & 63);
+                paths[ci] = union;
+                cells[ci].Lev = lev[ci] = step;
+                fresh.Add(ci);
+            }
+
+            // Cells derived in this step leave the candidates; their level keeps them from helping each other.
+            open.RemoveAll(k => lev[candidates[k]] == step);
+            if (fresh.Count == 0 || (target is not null && lev[target.Index] == step && ReferenceEquals(cells[target.Index], target)))
+            {
+                break;
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            if (lev[i] >= -1)
+            {
+                cells[i].SetPathBits(paths[i], cells);
             }
         }
     }
@@ -59,11 +143,16 @@ public sealed partial class GameLogic
             return 0;
         }
 
-        cell.Path = new SortedSet<HexaScript>(cell.Path, HexaScriptLevelComparer.Instance!);
-        var complexity = 0;
-        foreach (var group in cell.Path.GroupBy(c => c.Lev))
+        cell.Path = cell.PathSortedByLevel();
+        var perLevel = new Dictionary<int, int>();
+        foreach (var c in cell.Path)
         {
-            var k = group.Count();
+            perLevel[c.Lev] = perLevel.GetValueOrDefault(c.Lev) + 1;
+        }
+
+        var complexity = 0;
+        foreach (var k in perLevel.Values)
+        {
             complexity += k * (k + 1) / 2;
         }
 
@@ -124,44 +213,20 @@ public sealed partial class GameLogic
 
     private static int[] Triple(HexaScript c) => new[] { c.X, c.Y, c.GetValue()!.Value };
 
-    // One level step: every candidate with a pair of one member from the last level and one from any level before
-    // takes the smallest such union of paths; cells derived here do not help others of the same step.
-    private SortedSet<HexaScript> addNewLevelWithPaths(int n, SortedSet<HexaScript> last, SortedSet<HexaScript> previous, SortedSet<HexaScript> candidates)
+    private static int UnionSize(ulong[]? a, ulong[]? b, int self, int words)
     {
-        var fresh = new SortedSet<HexaScript>();
-        foreach (var c in candidates)
+        var size = 0;
+        for (var w = 0; w < words; w++)
         {
-            if (c.GetValue() is int v && !MyGameSettings.IsAllowedCellValue(v))
+            var bits = (a?[w] ?? 0) | (b?[w] ?? 0);
+            if (w == self >> 6)
             {
-                continue;
+                bits |= 1UL << (self & 63);
             }
 
-            SortedSet<HexaScript>? best = null;
-            foreach (var p in c.GetAssociatedPairList())
-            {
-                if ((last.Contains(p.as1) && previous.Contains(p.as2)) || (last.Contains(p.as2) && previous.Contains(p.as1)))
-                {
-                    var set = new SortedSet<HexaScript>(p.as1.Path);
-                    set.UnionWith(p.as2.Path);
-                    set.Add(c);
-                    if (best is null || set.Count < best.Count)
-                    {
-                        best = set;
-                    }
-                }
-            }
-
-            if (best is null)
-            {
-                continue;
-            }
-
-            c.Lev = n;
-            c.Path.UnionWith(best);
-            fresh.Add(c);
+            size += System.Numerics.BitOperations.PopCount(bits);
         }
 
-        candidates.ExceptWith(fresh);
-        return fresh;
+        return size;
     }
 }

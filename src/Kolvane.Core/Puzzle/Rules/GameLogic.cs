@@ -160,11 +160,7 @@ public sealed partial class GameLogic
         }
 
         cell.CheckMyStatus();
-        foreach (var c in cell.GetConnectedCells())
-        {
-            c.CheckMyStatus();
-        }
-
+        cell.CheckConnectedCells();
         setGroundedFlagGlobally();
     }
 
