@@ -232,7 +232,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (!exitConfirmed && CloseRequested is { } ask && !ask())
+        if (KeepRunningOnClose(CloseRequested, () => exitConfirmed))
         {
             args.Cancel = true;
             return;
@@ -241,6 +241,13 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         content?.Shutdown();
         base.OnExiting(sender, args);
     }
+
+    /// <summary>
+    /// Whether a close must be cancelled: only when the game asks to quit by itself later. The quit may also finish
+    /// while it is being asked for (no curtain to wait for); then the window closes now.
+    /// </summary>
+    internal static bool KeepRunningOnClose(Func<bool>? closeRequested, Func<bool> exitConfirmed) =>
+        !exitConfirmed() && closeRequested is { } ask && !ask() && !exitConfirmed();
 
     protected override void UnloadContent()
     {

@@ -28,7 +28,7 @@ public sealed class VerificationMail(KolvaneDbContext db, WriteGate gate, MailQu
 
         if (!queue.Enqueue(Compose(userName, email, token)))
         {
-            log.LogWarning("Mail: queue full; verification mail for user {UserId} dropped", userId);
+            log.LogWarning("Mail: queue full or closed; verification mail for user {UserId} dropped", userId);
         }
     }
 

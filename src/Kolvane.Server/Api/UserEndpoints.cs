@@ -34,7 +34,7 @@ public static class UserEndpoints
         return prefs is null ? Gone() : Results.Json(prefs, WireJson.Wire.ApiUserPrefsResponse);
     }
 
-    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db, WriteGate gate)
+    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db)
     {
         var (body, error) = await JsonBody.ReadAsync(context, PrefsBlob.MaxRequestBytes, WireJson.Wire.ApiUserPrefsUpdateRequest);
         if (body is null)
@@ -50,22 +50,15 @@ public static class UserEndpoints
 
         var id = BearerAuthFilter.UserId(context);
         string settings = body.GameSettings!, games = body.UserGames!;
-        // One statement writes both blobs and reads the import mark back; the values travel as parameters.
-        List<bool> done;
-        using (await gate.EnterAsync())
-        {
-            done = await db.Database.SqlQuery<bool>($"""
-                UPDATE "users" SET "GameSettings" = {settings}, "UserGames" = {games}
-                WHERE "Id" = {id} RETURNING "LocalImportDone" AS "Value"
-                """).ToListAsync();
-        }
+        var batcher = context.RequestServices.GetService<SqlitePrefsBatcher>();
+        var done = batcher is not null ? await batcher.WriteAsync(id, settings, games) : await PrefsWrite.RunAsync(db, id, settings, games);
 
-        if (done.Count == 0)
+        if (done is null)
         {
             return Gone();
         }
 
-        return Results.Json(new ApiUserPrefsResponse(settings, games, done[0]), WireJson.Wire.ApiUserPrefsResponse);
+        return Results.Json(new ApiUserPrefsResponse(settings, games, done.Value), WireJson.Wire.ApiUserPrefsResponse);
     }
 
     private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, WriteGate gate)

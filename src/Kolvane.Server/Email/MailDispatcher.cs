@@ -1,26 +1,24 @@
 namespace Kolvane.Server.Email;
 
+/// <summary>
+/// Sends queued mails one after another. At shutdown the queue is closed and what is left is still sent,
+/// within the host's shutdown time, so that a registration just before a restart keeps its mail.
+/// </summary>
 public sealed class MailDispatcher(MailQueue queue, IEmailSender sender, ILogger<MailDispatcher> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        try
+        await foreach (var message in queue.Reader.ReadAllAsync(CancellationToken.None))
         {
-            await foreach (var message in queue.Reader.ReadAllAsync(stoppingToken))
+            try
             {
-                try
-                {
-                    await sender.SendAsync(message, stoppingToken);
-                }
-                catch (Exception ex) when (ex is not OperationCanceledException)
-                {
-                    // The exception type only: texts of mail servers may quote the message.
-                    log.LogError("Mail: sending failed ({Error})", ex.GetType().Name);
-                }
+                await sender.SendAsync(message, CancellationToken.None);
             }
-        }
-        catch (OperationCanceledException)
-        {
+            catch (Exception ex)
+            {
+                // The exception type only: texts of mail servers may quote the message.
+                log.LogError("Mail: sending failed ({Error})", ex.GetType().Name);
+            }
         }
     }
 }

@@ -6,16 +6,18 @@ namespace Kolvane.Server.Security;
 
 /// <summary>
 /// Remembers live access tokens for a short while, so that a request costs no token query. Revocations in
-/// this process evict at once; another process on the same database sees them within the cache time.
+/// this process take effect at once; another process on the same database sees them within the cache time.
 /// </summary>
 public sealed class AccessTokenCache(IOptions<TokenOptions> options)
 {
     private const int maxEntries = 100_000;
 
     private readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private readonly long cacheMs = (long)options.Value.AccessCacheTime.TotalMilliseconds;
 
-    public bool Enabled => cacheMs > 0;
+    // Families revoked within the cache time: a lookup that read the token just before the revocation
+    // must not put it back.
+    private readonly ConcurrentDictionary<string, long> revoked = new(StringComparer.Ordinal);
+    private readonly long cacheMs = (long)options.Value.AccessCacheTime.TotalMilliseconds;
 
     public int? Find(string hash, long now)
     {
@@ -24,7 +26,7 @@ public sealed class AccessTokenCache(IOptions<TokenOptions> options)
             return null;
         }
 
-        if (now < entry.ExpiresAt && now < entry.CachedUntil)
+        if (now < entry.ExpiresAt && now < entry.CachedUntil && !revoked.ContainsKey(entry.FamilyId))
         {
             return entry.UserId;
         }
@@ -35,7 +37,7 @@ public sealed class AccessTokenCache(IOptions<TokenOptions> options)
 
     public void Add(string hash, int userId, string familyId, long expiresAt, long now)
     {
-        if (!Enabled)
+        if (cacheMs <= 0 || revoked.ContainsKey(familyId))
         {
             return;
         }
@@ -48,8 +50,25 @@ public sealed class AccessTokenCache(IOptions<TokenOptions> options)
         entries[hash] = new Entry(userId, familyId, expiresAt, now + cacheMs);
     }
 
-    public void EvictFamily(string familyId)
+    public void Revoke(string familyId, long now)
     {
+        if (cacheMs <= 0)
+        {
+            return;
+        }
+
+        if (revoked.Count >= maxEntries)
+        {
+            foreach (var (family, until) in revoked)
+            {
+                if (until <= now)
+                {
+                    revoked.TryRemove(family, out _);
+                }
+            }
+        }
+
+        revoked[familyId] = now + cacheMs;
         foreach (var (hash, entry) in entries)
         {
             if (entry.FamilyId == familyId)

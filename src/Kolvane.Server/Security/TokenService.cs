@@ -155,13 +155,11 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
 
     private async Task RevokeFamilyAsync(string familyId, long now)
     {
-        cache.EvictFamily(familyId);
+        cache.Revoke(familyId, now);
         using var writing = await gate.EnterAsync();
         await db.RefreshTokens.Where(t => t.FamilyId == familyId && t.RevokedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.RevokedAt, now));
         await db.AccessTokens.Where(t => t.FamilyId == familyId && t.RevokedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.RevokedAt, now));
-        // Evicted again: a request may have cached a family token while the rows were being marked.
-        cache.EvictFamily(familyId);
     }
 }

@@ -44,15 +44,20 @@ public sealed class SqliteConnectionPool(string connectionString, ILoggerFactory
         }
     }
 
-    private KolvaneDbContext Create()
+    /// <summary>A new open connection with the server's settings, owned by the caller.</summary>
+    public SqliteConnection OpenConnection()
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = pragmas;
-            command.ExecuteNonQuery();
-        }
+        using var command = connection.CreateCommand();
+        command.CommandText = pragmas;
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    private KolvaneDbContext Create()
+    {
+        var connection = OpenConnection();
 
         var options = new DbContextOptionsBuilder<KolvaneDbContext>()
             .UseSqlite(connection)

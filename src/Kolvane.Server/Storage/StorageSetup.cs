@@ -25,6 +25,7 @@ public static class StorageSetup
             Pooling = false,
         }.ToString();
         services.AddSingleton(provider => new SqliteConnectionPool(sqlite, provider.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton<SqlitePrefsBatcher>();
         // Disposing the scope's context hands it back to the pool.
         services.AddScoped(provider => provider.GetRequiredService<SqliteConnectionPool>().Rent());
         services.AddSingleton(new WriteGate(serialize: true));

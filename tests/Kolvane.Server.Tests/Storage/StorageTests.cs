@@ -92,6 +92,33 @@ public abstract class StorageTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Writes_of_many_players_at_once_each_land_in_their_own_row_in_order()
+    {
+        var server = await StartAsync();
+        var sessions = new List<Session>();
+        for (var i = 0; i < 8; i++)
+        {
+            sessions.Add(await server.NewSessionAsync());
+        }
+
+        await Task.WhenAll(sessions.Select(async (session, player) =>
+        {
+            for (var n = 0; n < 10; n++)
+            {
+                var answer = await server.Api.PutAsync("/users/me/prefs", new { game_settings = $"{{\"player\":{player},\"n\":{n}}}", user_games = "{}" }, session.AccessToken);
+                Assert.Equal(HttpStatusCode.OK, answer.Status);
+                Assert.Equal($"{{\"player\":{player},\"n\":{n}}}", answer.Text("game_settings"));
+            }
+        }));
+
+        for (var player = 0; player < sessions.Count; player++)
+        {
+            var prefs = await server.Api.GetAsync("/users/me/prefs", sessions[player].AccessToken);
+            Assert.Equal($"{{\"player\":{player},\"n\":9}}", prefs.Text("game_settings"));
+        }
+    }
+
+    [SkippableFact]
     public async Task A_verification_token_verifies_once_under_concurrency()
     {
         var server = await StartAsync();

@@ -1,0 +1,111 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Kolvane.Server.Storage;
+
+/// <summary>
+/// Preference writes on SQLite, committed together: SQLite writes one transaction at a time, and most of a
+/// small write's cost is its commit, so writes that queue up while one commit runs share the next.
+/// </summary>
+public sealed class SqlitePrefsBatcher : IAsyncDisposable
+{
+    private const int maxBatch = 64;
+
+    private readonly Channel<Pending> channel = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SqliteConnection connection;
+    private readonly WriteGate gate;
+    private readonly ILogger<SqlitePrefsBatcher> log;
+    private readonly Task worker;
+
+    public SqlitePrefsBatcher(SqliteConnectionPool pool, WriteGate gate, ILogger<SqlitePrefsBatcher> log)
+    {
+        connection = pool.OpenConnection();
+        this.gate = gate;
+        this.log = log;
+        worker = Task.Run(RunAsync);
+    }
+
+    /// <summary>Stores both blobs; answers the import mark, or null when the user row is gone.</summary>
+    public Task<bool?> WriteAsync(int id, string settings, string games)
+    {
+        var pending = new Pending(id, settings, games);
+        if (!channel.Writer.TryWrite(pending))
+        {
+            throw new InvalidOperationException("the server is stopping");
+        }
+
+        return pending.Done.Task;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        channel.Writer.TryComplete();
+        await worker;
+        connection.Dispose();
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<Pending>(maxBatch);
+        while (await channel.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < maxBatch && channel.Reader.TryRead(out var pending))
+            {
+                batch.Add(pending);
+            }
+
+            using (await gate.EnterAsync())
+            {
+                try
+                {
+                    Commit(batch);
+                }
+                catch (SqliteException ex)
+                {
+                    // One bad write must not sink the others: each goes again on its own.
+                    log.LogWarning("Storage: batched preference write failed ({Code}); writing one by one", ex.SqliteErrorCode);
+                    foreach (var pending in batch)
+                    {
+                        try
+                        {
+                            Commit([pending]);
+                        }
+                        catch (SqliteException single)
+                        {
+                            pending.Done.TrySetException(single);
+                        }
+                    }
+                }
+            }
+
+            batch.Clear();
+        }
+    }
+
+    private void Commit(List<Pending> batch)
+    {
+        var results = new bool?[batch.Count];
+        using (var transaction = connection.BeginTransaction())
+        {
+            for (var i = 0; i < batch.Count; i++)
+            {
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                PrefsWrite.Prepare(command, batch[i].Id, batch[i].Settings, batch[i].Games);
+                results[i] = PrefsWrite.Read(command.ExecuteScalar());
+            }
+
+            transaction.Commit();
+        }
+
+        for (var i = 0; i < batch.Count; i++)
+        {
+            batch[i].Done.TrySetResult(results[i]);
+        }
+    }
+
+    private sealed record Pending(int Id, string Settings, string Games)
+    {
+        public TaskCompletionSource<bool?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}
