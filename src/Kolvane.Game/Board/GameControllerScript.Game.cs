@@ -1,5 +1,4 @@
 using Kolvane.Core.Config;
-using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.EndOfGame;
@@ -15,7 +14,7 @@ public sealed partial class GameControllerScript
 
     private PuzzleGame ChooseGame()
     {
-        GeneratorFallbackReason = null;
+        generatorFellBack = false;
         if (Disp!.PendingPresetGame is { } preset)
         {
             Disp.PendingPresetGame = null;
@@ -50,7 +49,7 @@ public sealed partial class GameControllerScript
 
         var defaults = new GameSettings();
         var saved = (gamset.MinSourceValue, gamset.MaxSourceValue, gamset.MinTargetValue, gamset.MaxTargetValue);
-        GeneratorFallbackReason = HexLocalization.Get(GeneratorFallbackKey);
+        generatorFellBack = true;
         try
         {
             (gamset.MinSourceValue, gamset.MaxSourceValue, gamset.MinTargetValue, gamset.MaxTargetValue) =

@@ -81,7 +81,9 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     public EndOfGameSequence? CurrentEndOfGame { get; private set; }
 
     /// <summary>Set when the last set-up had to fall back to the default value bounds.</summary>
-    public string? GeneratorFallbackReason { get; private set; }
+    public string? GeneratorFallbackReason => generatorFellBack ? HexLocalization.Get(GeneratorFallbackKey) : null;
+
+    private bool generatorFellBack;
 
     public GameModeType CurrentMode => Disp?.GameMode ?? GameModeType.Dazazovid;
 
@@ -212,40 +214,5 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     {
         // Back on the board: a celebration left over from an interrupted sequence is not shown.
         HierarchyUtil.FindByNameInHierarchy(GameObject, EndOfGameCOR.EffectName)?.SetActive(false);
-    }
-
-    private void CopyGeometry()
-    {
-        var g = gamset;
-        PlayFieldBackgroundFromXPercent = g.PlayFieldBackgroundFromXPercent;
-        PlayFieldBackgroundToXPercent = g.PlayFieldBackgroundToXPercent;
-        PlayFieldBackgroundFromYPercent = g.PlayFieldBackgroundFromYPercent;
-        PlayFieldBackgroundToYPercent = g.PlayFieldBackgroundToYPercent;
-        PlayFieldFromXPercent = g.PlayFieldFromXPercent;
-        PlayFieldToXPercent = g.PlayFieldToXPercent;
-        PlayFieldFromYPercent = g.PlayFieldFromYPercent;
-        PlayFieldToYPercent = g.PlayFieldToYPercent;
-        PlayFieldBackgroundColor = g.PlayFieldBackgroundColor;
-        PlayFieldColumnCount = g.PlayFieldColumnCount;
-        PlayFieldHalfRowCount = g.PlayFieldHalfRowCount;
-
-        var name = CurrentMode == GameModeType.Rededudude ? CreatorChoiceField : PlayerChoiceField;
-        if (!g.ChoiceFields.TryGetValue(name, out var cf))
-        {
-            throw new InvalidOperationException("GameControllerScript: the settings hold no choice field " + name);
-        }
-
-        ChoiceFieldKeysAndTexts = cf.KeysAndTexts;
-        ChoiceFieldBackgroundFromXPercent = cf.BackgroundFromXPercent;
-        ChoiceFieldBackgroundToXPercent = cf.BackgroundToXPercent;
-        ChoiceFieldBackgroundFromYPercent = cf.BackgroundFromYPercent;
-        ChoiceFieldBackgroundToYPercent = cf.BackgroundToYPercent;
-        ChoiceFieldFromXPercent = cf.FromXPercent;
-        ChoiceFieldToXPercent = cf.ToXPercent;
-        ChoiceFieldFromYPercent = cf.FromYPercent;
-        ChoiceFieldToYPercent = cf.ToYPercent;
-        ChoiceFieldBackgroundColor = cf.BackgroundColor;
-        ChoiceFieldColumnCount = cf.ColumnCount;
-        ChoiceFieldHalfRowCount = cf.HalfRowCount;
     }
 }

@@ -30,6 +30,9 @@ public sealed partial class EndOfGameOverlayController : Behaviour
 
     public string NewGameLabel { get; private set; } = "";
 
+    /// <summary>How often the overlay was laid out (it follows the screen size while open).</summary>
+    public int LayoutCount { get; private set; }
+
     public void Init(Action? saveSolutionAction, Action? newGameAction)
     {
         onSaveSolutionClicked = saveSolutionAction;
@@ -106,8 +109,6 @@ public sealed partial class EndOfGameOverlayController : Behaviour
         lastScreenHeight = PlatformServices.Screen.Height;
         LayOutView();
     }
-
-    public int LayoutCount { get; private set; }
 
     partial void BuildView();
 

@@ -173,6 +173,11 @@ public class GameControllerScriptTests
         Assert.False(string.IsNullOrEmpty(b.Ctr.GeneratorFallbackReason));
         Assert.Equal(b.Ctr.GeneratorFallbackReason, bar.ShownText);
         Assert.Equal(MainStateType.InGame, b.Disp.MainState);
+
+        var english = bar.ShownText;
+        b.Disp.ApplyLanguage("de", persistSettings: false);
+        Assert.NotEqual(english, bar.ShownText);
+        Assert.Contains("Standardgrenzen", bar.ShownText);
     }
 
     [Fact]
