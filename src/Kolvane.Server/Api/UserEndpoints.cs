@@ -50,15 +50,12 @@ public static class UserEndpoints
 
         var id = BearerAuthFilter.UserId(context);
         string settings = body.GameSettings!, games = body.UserGames!;
+        // On SQLite the batcher lets queued writes share a commit; PostgreSQL takes them as they come.
         var batcher = context.RequestServices.GetService<SqlitePrefsBatcher>();
-        var done = batcher is not null ? await batcher.WriteAsync(id, settings, games) : await PrefsWrite.RunAsync(db, id, settings, games);
-
-        if (done is null)
-        {
-            return Gone();
-        }
-
-        return Results.Json(new ApiUserPrefsResponse(settings, games, done.Value), WireJson.Wire.ApiUserPrefsResponse);
+        var done = batcher is not null
+            ? await batcher.WriteAsync(id, settings, games)
+            : await PrefsWrite.RunAsync(db, id, settings, games);
+        return done is null ? Gone() : Results.Json(new ApiUserPrefsResponse(settings, games, done.Value), WireJson.Wire.ApiUserPrefsResponse);
     }
 
     private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, WriteGate gate)

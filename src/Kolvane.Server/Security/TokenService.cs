@@ -53,8 +53,8 @@ public sealed class TokenService(KolvaneDbContext db, TimeProvider time, IOption
             using (await gate.EnterAsync())
             {
                 claimed = await db.RefreshTokens
-                .Where(t => t.Id == record.Id && t.RotatedAt == null && t.RevokedAt == null)
-                .ExecuteUpdateAsync(s => s.SetProperty(t => t.RotatedAt, now));
+                    .Where(t => t.Id == record.Id && t.RotatedAt == null && t.RevokedAt == null)
+                    .ExecuteUpdateAsync(s => s.SetProperty(t => t.RotatedAt, now));
             }
 
             if (claimed == 1)
