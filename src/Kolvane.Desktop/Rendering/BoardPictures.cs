@@ -4,7 +4,7 @@ namespace Kolvane.Desktop.Rendering;
 /// The board's own generated pictures: the focus lens ring, the celebration's glow, ring and sparkle. Each gives
 /// a coverage in 0..1 and a brightness in 0..1 per pixel (dark edges keep a white ring visible on light cells).
 /// </summary>
-internal static class BoardPictures
+public static class BoardPictures
 {
     /// <summary>Where the lens ring's stroke lies, as a fraction of the picture's half size.</summary>
     public const double LensStrokeFraction = 0.7;

@@ -140,5 +140,7 @@ public sealed partial class GameControllerScript
         // Above the raised focused cell and its label.
         sprite.SortingOrder = 200;
         sprite.Color = gamset.FocusLensColor;
+        // Shown once a cell has the focus (a creator's empty board starts without one).
+        sprite.Enabled = false;
     }
 }

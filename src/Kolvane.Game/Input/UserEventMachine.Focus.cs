@@ -41,6 +41,11 @@ public sealed partial class UserEventMachine
 
         lens.WorldPosition = cell.GameObject.WorldPosition;
         var sprite = lens.GetComponent<SpriteRenderer>();
+        if (sprite is not null)
+        {
+            sprite.Enabled = true;
+        }
+
         var stroke = FocusLensGeometry.ResolveRingStrokeRadius(sprite?.Size);
         // The field may stand scaled in the window (after a resize); the lens lives beside it, not inside it.
         var fieldScale = cell.GameObject.Parent?.WorldScale ?? Vector2.One;

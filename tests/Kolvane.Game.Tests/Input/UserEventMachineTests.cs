@@ -204,8 +204,13 @@ public class UserEventMachineTests
     public void The_creator_marks_a_target_once_and_reset_only_clears_sources_and_targets()
     {
         using var b = new BoardFixture(GameModeType.Rededudude);
+        // The creator's first focus (5, 11) is not a cell of the default field: no focus and no ring yet.
+        Assert.Null(b.Focused);
+        var ring = b.Ctr.FocusLensGO!.GetComponent<Kolvane.Platform.Scene.SpriteRenderer>()!;
+        Assert.False(ring.Enabled);
         var cell = b.Cell(3, 3);
         b.Click(cell);
+        Assert.True(ring.Enabled);
         b.Press(KeyCode.R);
         Assert.Empty(b.Ctr.MyGameEventContainer.GameEventStack);
 
