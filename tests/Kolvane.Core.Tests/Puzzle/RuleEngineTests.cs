@@ -143,7 +143,8 @@ public class RuleEngineTests
     {
         var b = BoardBuilder.Board(gameMode: GameModeType.Rededudude);
         var game = b.NewGame();
-        Assert.Null(b.Logic.GetFirstFocus()); // (5, 11) is not a cell of the default field
+        // (5, 11) is not a cell of the default field: the middle of column 5 takes the focus instead.
+        Assert.Same(b.Cell(5, b.Grid.GetRowCount(5) / 2), b.Logic.GetFirstFocus());
         b.Put(6, 1, 3, HexaState.Target);
         b.Put(2, 4, 7, HexaState.Target);
         b.Put(5, 5, 1, HexaState.Source);

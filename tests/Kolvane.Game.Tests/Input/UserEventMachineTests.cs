@@ -204,10 +204,9 @@ public class UserEventMachineTests
     public void The_creator_marks_a_target_once_and_reset_only_clears_sources_and_targets()
     {
         using var b = new BoardFixture(GameModeType.Rededudude);
-        // The creator's first focus (5, 11) is not a cell of the default field: no focus and no ring yet.
-        Assert.Null(b.Focused);
+        // The creator starts with the focus in the middle of the field, so authoring can begin from the keyboard.
+        Assert.Same(b.Cell(5, 5), b.Focused);
         var ring = b.Ctr.FocusLensGO!.GetComponent<Kolvane.Platform.Scene.SpriteRenderer>()!;
-        Assert.False(ring.Enabled);
         var cell = b.Cell(3, 3);
         b.Click(cell);
         Assert.True(ring.Enabled);

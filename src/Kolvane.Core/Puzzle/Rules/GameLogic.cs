@@ -118,7 +118,11 @@ public sealed partial class GameLogic
     {
         if (IsCreatorMode)
         {
-            return ha?.GetObj(ctr.PlayFieldColumnCount / 2, ctr.PlayFieldHalfRowCount / 2);
+            // The half-row count halved lies past the end of a column on the default field; an authoring board
+            // without a focus cannot be started from the keyboard, so the middle of the middle column stands in.
+            var x = ctr.PlayFieldColumnCount / 2;
+            return ha?.GetObj(x, ctr.PlayFieldHalfRowCount / 2)
+                ?? (ha is not null && ha.IndexExists(x, 0) ? ha.GetObj(x, ha.GetRowCount(x) / 2) : null);
         }
 
         return g.getSourceCount() > 0 ? ha?.GetObj(g.getSourceX(0), g.getSourceY(0)) : null;
