@@ -2,10 +2,24 @@
 # Starts a throwaway PostgreSQL cluster for the server's storage tests.
 # stdout: one line, the Npgsql connection string (for KOLVANE_TEST_PG). Everything else goes to stderr.
 # The cluster lives in a temporary folder and listens on 127.0.0.1 only, on a free port.
-# Stop it with: pg_ctl -D <folder printed on stderr> stop   (or leave it; it dies with the machine's session)
+# When KOLVANE_PG_DIR_FILE names a file, the cluster's folder is written there; stop and remove the cluster
+# with: bash .ci/postgres.sh --stop FOLDER
 set -euo pipefail
 
 log() { echo "postgres.sh: $*" >&2; }
+
+if [[ "${1:-}" == "--stop" ]]; then
+    root="${2:?usage: postgres.sh --stop FOLDER}"
+    [[ -f "$root/data/PG_VERSION" ]] || { log "$root holds no cluster"; exit 1; }
+    bin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -n 1)
+    if [[ $(id -u) -eq 0 ]]; then
+        runuser -u postgres -- "$bin/pg_ctl" -D "$root/data" -m fast stop >&2 || true
+    else
+        "$bin/pg_ctl" -D "$root/data" -m fast stop >&2 || true
+    fi
+    rm -rf "$root"
+    exit 0
+fi
 
 find_bin() {
     local dir
@@ -69,4 +83,7 @@ PORT=$(free_port)
     -o "-c listen_addresses=127.0.0.1 -p $PORT -k $ROOT -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=300" >&2
 
 log "cluster in $ROOT/data on 127.0.0.1:$PORT (log $ROOT/postgres.log)"
+if [[ -n "${KOLVANE_PG_DIR_FILE:-}" ]]; then
+    printf '%s\n' "$ROOT" > "$KOLVANE_PG_DIR_FILE"
+fi
 echo "Host=127.0.0.1;Port=$PORT;Username=kolvane;Password=$PASSWORD;Database=kolvane_test"
