@@ -17,8 +17,16 @@ if [ ${#need_apt[@]} -gt 0 ]; then
   fi
 fi
 
+pg_dir_file="$(mktemp)"
+cleanup() {
+  if [ -s "$pg_dir_file" ]; then
+    bash .ci/postgres.sh --stop "$(cat "$pg_dir_file")" >/dev/null 2>&1 || true
+  fi
+  rm -f "$pg_dir_file" "${log:-}"
+}
+trap cleanup EXIT
 if [ -f .ci/postgres.sh ] && [ -z "${KOLVANE_TEST_PG:-}" ]; then
-  KOLVANE_TEST_PG="$(bash .ci/postgres.sh)"
+  KOLVANE_TEST_PG="$(KOLVANE_PG_DIR_FILE="$pg_dir_file" bash .ci/postgres.sh)"
   export KOLVANE_TEST_PG
 fi
 
@@ -27,7 +35,6 @@ export SDL_VIDEODRIVER=offscreen
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 log="$(mktemp)"
-trap 'rm -f "$log"' EXIT
 if ! dotnet build Kolvane.slnx -nologo -v quiet -clp:ErrorsOnly >"$log" 2>&1; then
   cat "$log"
   echo "build failed" >&2

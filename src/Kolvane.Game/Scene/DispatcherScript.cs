@@ -93,11 +93,13 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     }
 
     /// <summary>
-    /// The engine's start call. Until a start-up flow exists, start-up completes at once and the first game is
-    /// requested, so the window opens on a generated game.
+    /// The engine's start call. Until a start-up flow exists, start-up loads the saved games, completes at once
+    /// and requests the first game (or the one a launch link carries), so the window opens on a game.
     /// </summary>
     protected override void Start()
     {
+        // The saved games load with the settings, before the first game; a damaged tree is set aside and logged.
+        MyUserConf.LoadUserGames();
         GameDeepLinkLoader.TryCaptureFromApplicationUrl();
         MarkStartupComplete();
         GameControllerGO?.SetActive(true);

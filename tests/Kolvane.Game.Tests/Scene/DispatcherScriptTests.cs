@@ -57,6 +57,16 @@ public sealed class DispatcherScriptTests : IDisposable
     }
 
     [Fact]
+    public void Damaged_saved_games_are_set_aside_at_start_and_the_game_still_starts()
+    {
+        prefs.SetString(UserConf.UserGamesKey, "{\"Name\":\"Root\",\"Children\":[[[[[");
+        Frames(3);
+        Assert.Equal(MainStateType.InGame, dispatcher.MainState);
+        Assert.Equal("{\"Name\":\"Root\",\"Children\":[[[[[", prefs.GetString(UserConf.DamagedUserGamesKey));
+        Assert.Contains(log.Lines, l => l.Level != LogLevel.Info && l.Message.StartsWith("USER_GAMES", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Setting_the_same_state_and_mode_again_raises_no_flag()
     {
         Frames(3);
