@@ -71,6 +71,21 @@ public class RuleEngineTests
         Assert.Equal(4, b.Logic.SortPathCalculateComplexity(target));
     }
 
+    [Theory]
+    [InlineData(null, 5, HexaState.SetAndUngrounded)] // an empty source demands nothing, so it grounds nothing
+    [InlineData(2, 3, HexaState.SetAndGrounded)]
+    public void Only_sources_with_a_value_ground_their_lines(int? middleSource, int entered, HexaState expected)
+    {
+        var b = BoardBuilder.Board(gameMode: GameModeType.Rededudude);
+        b.NewGame();
+        b.Put(4, 0, 1, HexaState.Source);
+        b.Put(4, 1, middleSource, HexaState.Source);
+        b.Put(4, 2, entered);
+        b.Logic.ProcessCell(b.Cell(4, 2));
+        Assert.Equal(expected, b.Cell(4, 2).MyState);
+        Assert.Equal(expected == HexaState.SetAndGrounded, b.Cell(4, 2).IsGrounded);
+    }
+
     [Fact]
     public void A_disagreeing_entry_is_an_error_and_justifies_nothing()
     {

@@ -33,8 +33,10 @@ public sealed partial class GameLogic
             {
                 status[i] = Ungrounded;
             }
-            else if (cell.MyState == HexaState.Source)
+            else if (cell.MyState == HexaState.Source && cell.Text.Length > 0)
             {
+                // Only sources with a value seed the set: an empty one (possible while authoring) has no
+                // pair with a value and so justifies nothing.
                 status[i] = Grounded;
                 work[top++] = i;
             }
