@@ -87,6 +87,20 @@ public class RuleEngineTests
     }
 
     [Fact]
+    public void A_committed_lone_minus_sign_is_evaluated_as_an_empty_cell()
+    {
+        var b = BoardBuilder.Board();
+        b.NewGame(BoardBuilder.Task("{\"t\":[[4,4,8]],\"s\":[[4,0,1],[4,1,2]]}"));
+        Assert.True(b.Enter(4, 2, "-"));
+        Assert.Equal(HexaState.None, b.Cell(4, 2).MyState);
+        Assert.False(b.Cell(4, 2).IsGrounded);
+        Assert.True(b.Enter(4, 3, "5")); // its neighbour is judged as if the sign were not there
+        Assert.Equal(HexaState.SetAndUngrounded, b.Cell(4, 3).MyState);
+        Assert.False(b.Logic.HasValidSolutionOnField());
+        Assert.Equal(new[] { new[] { 4, 3, 5 } }, b.Logic.CollectStateCellsFromPlayField());
+    }
+
+    [Fact]
     public void A_disagreeing_entry_is_an_error_and_justifies_nothing()
     {
         var b = BoardBuilder.Board();

@@ -29,14 +29,18 @@ public sealed partial class GameLogic
         for (var i = 0; i < n; i++)
         {
             var cell = cells[i];
-            if (cell.IsSet() && cell.MyState != HexaState.Error)
+            // A cell without a value (an empty source while authoring, a lone "-") forms no pair with a value:
+            // it justifies nothing and takes no part.
+            if (cell.GetValue() is null)
+            {
+                status[i] = NotTaking;
+            }
+            else if (cell.IsSet() && cell.MyState != HexaState.Error)
             {
                 status[i] = Ungrounded;
             }
-            else if (cell.MyState == HexaState.Source && cell.Text.Length > 0)
+            else if (cell.MyState == HexaState.Source)
             {
-                // Only sources with a value seed the set: an empty one (possible while authoring) has no
-                // pair with a value and so justifies nothing.
                 status[i] = Grounded;
                 work[top++] = i;
             }
