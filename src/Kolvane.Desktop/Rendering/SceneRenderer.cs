@@ -67,13 +67,8 @@ public sealed class SceneRenderer
     {
         items.Clear();
         var index = 0;
-        foreach (var obj in scene.AllObjects())
+        scene.ForEachActive(obj =>
         {
-            if (!obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
             var baseOrder = obj.EffectiveDrawOrder;
             foreach (var c in obj.Components)
             {
@@ -87,8 +82,7 @@ public sealed class SceneRenderer
                         break;
                 }
             }
-        }
-
+        });
         items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
     }
 

@@ -17,8 +17,6 @@ public abstract class Behaviour : Component
     /// <summary>True while this behaviour takes per-frame calls and may run routines.</summary>
     public bool IsActiveAndEnabled => Enabled && IsAttached && GameObject.ActiveInHierarchy;
 
-    public int RunningRoutineCount => routines.Count(r => !r.IsDone);
-
     /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {

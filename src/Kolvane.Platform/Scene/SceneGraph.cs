@@ -25,19 +25,6 @@ public sealed class SceneGraph
         return obj;
     }
 
-    public void AddRoot(SceneObject obj)
-    {
-        if (obj.Parent is not null)
-        {
-            throw new InvalidOperationException("Only an object without a parent can be a root.");
-        }
-
-        if (!roots.Contains(obj))
-        {
-            roots.Add(obj);
-        }
-    }
-
     /// <summary>Destroys every object of the scene.</summary>
     public void Clear()
     {
@@ -49,14 +36,32 @@ public sealed class SceneGraph
         roots.Clear();
     }
 
-    public SceneObject? FindRoot(string name) => roots.FirstOrDefault(r => r.Name == name && !r.IsDestroyed);
+    /// <summary>
+    /// Visits every object that is active in the hierarchy, depth first, children in order; hidden subtrees are
+    /// skipped whole. The visitor must not add or remove objects.
+    /// </summary>
+    public void ForEachActive(Action<SceneObject> visit)
+    {
+        foreach (var root in roots)
+        {
+            if (!root.IsDestroyed && root.ActiveSelf)
+            {
+                Visit(root, visit);
+            }
+        }
+    }
 
-    /// <summary>Every object of the scene, depth first.</summary>
-    public IEnumerable<SceneObject> AllObjects() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
-
-    /// <summary>True while some routine of an active behaviour waits to go on.</summary>
-    public bool HasRunningRoutines =>
-        AllObjects().Any(o => o.ActiveInHierarchy && o.GetComponents<Behaviour>().Any(b => b.RunningRoutineCount > 0));
+    private static void Visit(SceneObject obj, Action<SceneObject> visit)
+    {
+        visit(obj);
+        foreach (var child in obj.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                Visit(child, visit);
+            }
+        }
+    }
 
     /// <summary>One frame: routines, then per-frame calls, then late calls. The clock must already be advanced.</summary>
     public void Step(IClock clock)
@@ -99,17 +104,20 @@ public sealed class SceneGraph
         }
     }
 
+    // Collected before any call, so objects made or destroyed by the calls change nothing until the next frame.
     private List<Behaviour> ActiveBehaviours()
     {
         var list = new List<Behaviour>();
-        foreach (var obj in AllObjects())
+        ForEachActive(obj =>
         {
-            if (obj.ActiveInHierarchy)
+            foreach (var c in obj.Components)
             {
-                list.AddRange(obj.GetComponents<Behaviour>());
+                if (c is Behaviour b)
+                {
+                    list.Add(b);
+                }
             }
-        }
-
+        });
         return list;
     }
 

@@ -182,19 +182,6 @@ public sealed class SceneObject
     /// <summary>The first descendant with the exact name (see <see cref="HierarchyUtil.FindByNameInHierarchy"/>).</summary>
     public SceneObject? Find(string descendantName) => HierarchyUtil.FindByNameInHierarchy(this, descendantName);
 
-    /// <summary>This object and every descendant, parents before children, children in order.</summary>
-    public IEnumerable<SceneObject> SelfAndDescendants()
-    {
-        yield return this;
-        foreach (var child in children.ToArray())
-        {
-            foreach (var d in child.SelfAndDescendants())
-            {
-                yield return d;
-            }
-        }
-    }
-
     public void Destroy()
     {
         if (IsDestroyed)

@@ -144,6 +144,17 @@ public class CellRuleTests
         Assert.Equal(int.MinValue, b.Cell(4, 3).GetAssociatedPairList()[0].GetAssociatedValue());
     }
 
+    [Theory]
+    [InlineData("2", "3", "HP:[2, 3]")]
+    [InlineData("-4", "", "HP:[-4, ]")]
+    public void A_pair_shows_the_texts_of_its_two_cells(string text1, string text2, string expected)
+    {
+        var b = BoardBuilder.Board();
+        b.Cell(4, 1).Text = text1;
+        b.Cell(4, 2).Text = text2;
+        Assert.Equal(expected, new HexaPair(b.Cell(4, 1), b.Cell(4, 2)).ToString());
+    }
+
     [Fact]
     public void Connected_cells_of_a_pair_are_the_cells_completing_its_line()
     {

@@ -119,6 +119,26 @@ public class GeneratorTests
         Assert.Equal("CreateGameByLevel: could not generate a game satisfying target and non-negative constraints.", ex.Message);
     }
 
+    [Theory]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(0, int.MaxValue)]
+    [InlineData(int.MaxValue - 2, int.MaxValue)]
+    [InlineData(int.MaxValue, 5)] // a minimum above the maximum is the range between them
+    public void Source_bounds_at_the_ends_of_the_integer_range_still_give_tasks(int min, int max)
+    {
+        var settings = GameSettings.FreshDefaults();
+        (settings.MinSourceValue, settings.MaxSourceValue) = (min, max);
+        (settings.MinTargetValue, settings.MaxTargetValue) = (int.MinValue, int.MaxValue);
+        var board = new HeadlessBoard(settings, GameModeType.Dazazovid, new SplitMix64(11));
+        var (lo, hi) = (Math.Min(min, max), Math.Max(min, max));
+        for (var i = 0; i < 5; i++)
+        {
+            var game = board.NewGame();
+            Assert.Single(game.t);
+            Assert.All(game.s, s => Assert.InRange(s[2], Math.Min(lo, 0), hi));
+        }
+    }
+
     [Fact]
     public void Transformed_games_move_target_sources_and_solution()
     {
@@ -175,6 +195,38 @@ public class GeneratorTests
         Assert.Equal(0xE220A8397B1DCDAFUL, reference.NextUInt64());
         Assert.Equal(0x6E789E6AA1B965F4UL, reference.NextUInt64());
         Assert.Throws<ArgumentOutOfRangeException>(() => a.Next(3, 3));
+    }
+
+    [Theory]
+    [InlineData(-2, 3)]
+    [InlineData(0, 0)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void Inclusive_draws_reach_the_upper_end_and_match_the_half_open_draws(int a, int b)
+    {
+        var inclusive = new SplitMix64(9);
+        var halfOpen = new SplitMix64(9);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            var v = inclusive.NextInclusive(a, b);
+            Assert.InRange(v, a, b);
+            seen.Add(v);
+            if (b < int.MaxValue)
+            {
+                Assert.Equal(halfOpen.Next(a, b + 1), v);
+            }
+        }
+
+        if ((long)b - a < 10)
+        {
+            Assert.Equal((int)((long)b - a + 1), seen.Count);
+        }
+
+        if (a < b)
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => inclusive.NextInclusive(b, a));
+        }
     }
 
     private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);

@@ -69,6 +69,10 @@ public class HexGeometryTests
     [InlineData(LinkValueType.None, LinkValueType.UpRight, true)]
     [InlineData(LinkValueType.Up, LinkValueType.None, true)]
     [InlineData((LinkValueType)200, (LinkValueType)200, false)]
+    [InlineData((LinkValueType)150, LinkValueType.Up, false)]
+    [InlineData((LinkValueType)101, (LinkValueType)101, false)]
+    [InlineData(LinkValueType.UpRight2, (LinkValueType)1150, false)]
+    [InlineData((LinkValueType)(-7), LinkValueType.Down, false)]
     public void Parallel_links(LinkValueType a, LinkValueType b, bool expected)
     {
         Assert.Equal(expected, HexaUtil.LinkValuesAreParallel(a, b));

@@ -11,7 +11,7 @@ public class EndOfGameTests
     // Two sources at the bottom of column 4; every cell above is the sum of the two below it, up to the target 21.
     private const string Chain = "{\"t\":[[4, 6, 21]],\"s\":[[4, 0, 1], [4, 1, 2]]}";
 
-    // The spec's smallest win: the target follows from the two sources directly.
+    // The smallest win: the target follows from the two sources directly.
     private const string Direct = "{\"t\":[[4, 3, 5]],\"s\":[[4, 1, 2], [4, 2, 3]]}";
 
     // Slightly more than one blink period per frame: every frame takes exactly one step of the sweep.

@@ -82,5 +82,5 @@ public sealed class HexaPair
         return list;
     }
 
-    public override string ToString() => "HP:[" + as1 + ", " + as2 + "]";
+    public override string ToString() => "HP:[" + as1.Text + ", " + as2.Text + "]";
 }

@@ -213,20 +213,21 @@ public sealed class GameSource
 
         var cells = new List<PrimitiveCell>(3);
         var zeroGiven = false;
-        var gcd = 0;
+        var gcd = 0L;
         foreach (var p in pattern)
         {
             var (x, y) = ht.doTransform(p);
-            var v = rng.Next(lo, hi + 1);
+            // Inclusive draw: hi + 1 would wrap around for a maximum of int.MaxValue.
+            var v = rng.NextInclusive(lo, hi);
             while (zeroGiven && v == 0)
             {
-                v = rng.Next(lo, hi + 1);
+                v = rng.NextInclusive(lo, hi);
             }
 
             zeroGiven |= v == 0;
             if (v != 0)
             {
-                gcd = Gcd(gcd, Math.Abs(v));
+                gcd = Gcd(gcd, Math.Abs((long)v)); // |int.MinValue| does not fit an int
             }
 
             cells.Add(new PrimitiveCell(x, y, v));
@@ -238,7 +239,7 @@ public sealed class GameSource
         {
             foreach (var c in cells)
             {
-                c.value /= gcd;
+                c.value = (int)(c.value / gcd);
             }
         }
 
@@ -337,7 +338,7 @@ public sealed class GameSource
         _ => slack,
     };
 
-    private static int Gcd(int a, int b)
+    private static long Gcd(long a, long b)
     {
         while (b != 0)
         {

@@ -32,7 +32,25 @@ public sealed class SplitMix64
             throw new ArgumentOutOfRangeException(nameof(b), "SplitMix64.Next needs a < b");
         }
 
-        var range = (ulong)((long)b - a);
+        return Draw(a, (ulong)((long)b - a));
+    }
+
+    /// <summary>
+    /// Uniform over a, a + 1, ..., b, also when b is int.MaxValue; the same draws as Next(a, b + 1) wherever that
+    /// exists.
+    /// </summary>
+    public int NextInclusive(int a, int b)
+    {
+        if (a > b)
+        {
+            throw new ArgumentOutOfRangeException(nameof(b), "SplitMix64.NextInclusive needs a <= b");
+        }
+
+        return Draw(a, (ulong)((long)b - a + 1));
+    }
+
+    private int Draw(int a, ulong range)
+    {
         var limit = ulong.MaxValue - ulong.MaxValue % range;
         ulong r;
         do

@@ -123,11 +123,12 @@ public static class HexaUtil
     }
 
     /// <summary>0 vertical, 1 rising to the left, 2 rising to the right, -1 no direction.</summary>
-    public static int AxisOf(LinkValueType d) => OneStep(d) switch
+    /// <remarks>Only the twelve codes count: a code like 150 is no direction, though it divides down to Up.</remarks>
+    public static int AxisOf(LinkValueType d) => d switch
     {
-        LinkValueType.Up or LinkValueType.Down => 0,
-        LinkValueType.UpLeft or LinkValueType.DownRight => 1,
-        LinkValueType.DownLeft or LinkValueType.UpRight => 2,
+        LinkValueType.Up or LinkValueType.Down or LinkValueType.Up2 or LinkValueType.Down2 => 0,
+        LinkValueType.UpLeft or LinkValueType.DownRight or LinkValueType.UpLeft2 or LinkValueType.DownRight2 => 1,
+        LinkValueType.DownLeft or LinkValueType.UpRight or LinkValueType.DownLeft2 or LinkValueType.UpRight2 => 2,
         _ => -1,
     };
 }
