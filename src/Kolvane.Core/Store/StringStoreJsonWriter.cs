@@ -25,9 +25,9 @@ internal static class StringStoreJsonWriter
     private static void WriteTree(StringBuilder sb, StringStoreNode root)
     {
         var onDescent = new HashSet<StringStoreNode>(ReferenceEqualityComparer.Instance);
-        var stack = new Stack<(StringStoreNode Node, int NextChild, string Path)>();
-        OpenNode(sb, root, onDescent, string.Empty);
-        stack.Push((root, 0, string.Empty));
+        var stack = new Stack<(StringStoreNode Node, int NextChild, TreePathLink? Path)>();
+        OpenNode(sb, root, onDescent, null);
+        stack.Push((root, 0, null));
         while (stack.Count > 0)
         {
             var (node, next, path) = stack.Pop();
@@ -39,7 +39,7 @@ internal static class StringStoreJsonWriter
                     sb.Append(',');
                 }
                 var child = node.Children[next];
-                var childPath = stack.Count == 1 ? child.Name ?? string.Empty : path + "/" + child.Name;
+                var childPath = TreePathLink.Child(path, child.Name);
                 OpenNode(sb, child, onDescent, childPath);
                 stack.Push((child, 0, childPath));
             }
@@ -51,12 +51,12 @@ internal static class StringStoreJsonWriter
         }
     }
 
-    private static void OpenNode(StringBuilder sb, StringStoreNode node, HashSet<StringStoreNode> onDescent, string path)
+    private static void OpenNode(StringBuilder sb, StringStoreNode node, HashSet<StringStoreNode> onDescent, TreePathLink? path)
     {
         if (!onDescent.Add(node))
         {
             throw new StringStoreLoadException(
-                "USER_GAMES JSON writer found a reference loop at path '" + path + "'.");
+                "USER_GAMES JSON writer found a reference loop at path '" + TreePathLink.TextOf(path) + "'.");
         }
         sb.Append('{');
         if (node.Name is not null)

@@ -76,8 +76,8 @@ public static partial class StringStoreValidator
     private static void Walk(StringStoreNode root, int maxDepth, bool throwOnProblem, Report report)
     {
         var onDescent = new HashSet<StringStoreNode>(ReferenceEqualityComparer.Instance);
-        var stack = new Stack<(StringStoreNode Node, string Path, bool Exit)>();
-        stack.Push((root, string.Empty, false));
+        var stack = new Stack<(StringStoreNode Node, TreePathLink? Path, bool Exit)>();
+        stack.Push((root, null, false));
         while (stack.Count > 0)
         {
             var (node, path, exit) = stack.Pop();
@@ -95,7 +95,7 @@ public static partial class StringStoreValidator
                 {
                     throw new StringStoreLoadException(
                         "USER_GAMES tree walk exceeded visit limit " + StringStoreLimits.MaxTreeVisitCount
-                        + " at path '" + path + "'.");
+                        + " at path '" + TreePathLink.TextOf(path) + "'.");
                 }
                 continue;
             }
@@ -103,15 +103,15 @@ public static partial class StringStoreValidator
             if (onDescent.Contains(node))
             {
                 report.HasCycle = true;
-                report.CyclePath = path;
+                report.CyclePath = TreePathLink.TextOf(path);
                 if (throwOnProblem)
                 {
-                    throw new StringStoreLoadException("USER_GAMES tree cycle detected at '" + path + "'.");
+                    throw new StringStoreLoadException("USER_GAMES tree cycle detected at '" + report.CyclePath + "'.");
                 }
                 continue;
             }
 
-            var depth = GetPathDepth(path);
+            var depth = TreePathLink.DepthOf(path);
             report.MaxDepth = Math.Max(report.MaxDepth, depth);
             if (depth > maxDepth)
             {
@@ -120,7 +120,7 @@ public static partial class StringStoreValidator
                 {
                     throw new StringStoreLoadException(
                         "USER_GAMES tree nesting depth " + depth + " exceeds limit " + maxDepth
-                        + " at path '" + path + "'.");
+                        + " at path '" + TreePathLink.TextOf(path) + "'.");
                 }
             }
 
@@ -134,8 +134,7 @@ public static partial class StringStoreValidator
             for (var i = node.Children.Count - 1; i >= 0; i--)
             {
                 var child = node.Children[i];
-                var childPath = ReferenceEquals(node, root) ? child.Name ?? string.Empty : path + "/" + child.Name;
-                stack.Push((child, childPath, false));
+                stack.Push((child, TreePathLink.Child(path, child.Name), false));
             }
         }
     }

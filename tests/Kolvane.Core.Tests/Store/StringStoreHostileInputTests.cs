@@ -2,7 +2,10 @@ using Kolvane.Core.Store;
 
 namespace Kolvane.Core.Tests.Store;
 
-/// <summary>Large hostile blobs are refused by the cheap guards, allocating only a small multiple of the input.</summary>
+/// <summary>
+/// Large hostile blobs are refused by the cheap guards, and blobs within the bounds are walked, checked and
+/// written again, each allocating only a small multiple of the input.
+/// </summary>
 public class StringStoreHostileInputTests
 {
     private const int OneMegabyte = 1 << 20;
@@ -36,5 +39,39 @@ public class StringStoreHostileInputTests
         Assert.StartsWith(messageStart, error);
         Assert.Equal("game", store.Load("kept"));
         Assert.True(allocated <= 3L * json.Length * sizeof(char), $"{label}: allocated {allocated} bytes");
+    }
+
+    /// <summary>A folder with a 256 K-unit name holding 9,990 files: well inside every bound, about half a megabyte.</summary>
+    private static string LongFolderNameWithManyFiles()
+    {
+        var sb = new System.Text.StringBuilder("{\"Root\":{\"Children\":[{\"Name\":\"")
+            .Append('n', OneMegabyte / 4).Append("\",\"IsFolder\":true,\"Children\":[");
+        for (var i = 0; i < 9990; i++)
+        {
+            sb.Append(i > 0 ? "," : "").Append("{\"Name\":\"f").Append(i).Append("\",\"Content\":\"g\"}");
+        }
+        return sb.Append("]}]}}").ToString();
+    }
+
+    public static TheoryData<string, Action<string>> Walks => new()
+    {
+        { "populate", json => Assert.True(StringStoreJson.TryPopulateFromJson(json, new StringStore(), out _)) },
+        { "validate", json => Assert.True(StringStoreValidator.Validate(StringStoreJson.FromJson(json), 20).IsHealthy) },
+        { "write", json => Assert.EndsWith(",{\"Name\":\"f9989\",\"IsFolder\":false,\"Content\":\"g\",\"Children\":[]}]}]}}",
+            StringStoreJson.ToJson(StringStoreJson.FromJson(json))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void LongNamesCostNoPathTextPerNode(string label, Action<string> walk)
+    {
+        // Every node's path repeats its folder's name: building each one would copy gigabytes.
+        var json = LongFolderNameWithManyFiles();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        walk(json);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated <= 12L * json.Length * sizeof(char), $"{label}: allocated {allocated} bytes");
     }
 }

@@ -35,7 +35,7 @@ public class StringStoreJsonFormTests
         store.Root.Children.Add(folder);
         folder.Children.Add(folder);
         var ex = Assert.Throws<StringStoreLoadException>(() => StringStoreJson.ToJson(store));
-        Assert.StartsWith("USER_GAMES", ex.Message);
+        Assert.Equal("USER_GAMES JSON writer found a reference loop at path 'a/a'.", ex.Message);
     }
 
     [Theory]
