@@ -32,6 +32,7 @@ public sealed partial class UserEventMachine
     private HexaState focusedPfCellOldState;
     private Vector2 focusedPfCellOldLocalScale = Vector2.One;
     private UEM_STATE currentStateOfMachine;
+    private bool retakeFocusedValue;
 
     private UserEventMachine(GameControllerScript controller)
     {
@@ -65,6 +66,7 @@ public sealed partial class UserEventMachine
     {
         // The cells of the last game are gone; nothing is handed back to them.
         focusedPfCell = null;
+        retakeFocusedValue = false;
         DoFocusPlayFieldCell(firstInFocus);
         currentStateOfMachine = UEM_STATE.INIT;
     }
@@ -73,6 +75,7 @@ public sealed partial class UserEventMachine
     public bool ProcessUserEventCheckGameEvent()
     {
         var ev = gCtr.MyUserEvent;
+        RetakeFocusedValueIfDue();
         if (currentStateOfMachine == UEM_STATE.INIT)
         {
             ProcessInInit(ev);
@@ -102,7 +105,7 @@ public sealed partial class UserEventMachine
             if (history.AfterLastEventIndex > 0)
             {
                 history.UndoGameEvent();
-                DoFocusPlayFieldCell(history.CurrentGameEvent.PlayFieldObj);
+                FocusAfterHistoryStep(history.CurrentGameEvent.PlayFieldObj);
             }
         }
         else if (ClickedRedo(c))
@@ -110,7 +113,7 @@ public sealed partial class UserEventMachine
             if (history.AfterLastEventIndex < history.GameEventStack.Count)
             {
                 history.RedoGameEvent();
-                DoFocusPlayFieldCell(history.CurrentGameEvent.PlayFieldObj);
+                FocusAfterHistoryStep(history.CurrentGameEvent.PlayFieldObj);
             }
         }
         else if (ClickedDel(c))
@@ -238,6 +241,30 @@ public sealed partial class UserEventMachine
 
         Commit();
         gCtr.MyGameEventContainer.FireNewEvent(focusedPfCell, focusedPfCellOldText);
+    }
+
+    // Undo and redo change the cell without a confirmation, and the rule engine settles its state only after
+    // this call: what the cell holds then is what escape and the next history entry go back to, also when the
+    // cell had the focus already.
+    private void FocusAfterHistoryStep(HexaScript? cell)
+    {
+        DoFocusPlayFieldCell(cell);
+        retakeFocusedValue = true;
+    }
+
+    private void RetakeFocusedValueIfDue()
+    {
+        if (!retakeFocusedValue)
+        {
+            return;
+        }
+
+        retakeFocusedValue = false;
+        if (focusedPfCell is { Exists: true } cell)
+        {
+            focusedPfCellOldText = cell.Text;
+            focusedPfCellOldState = cell.MyState;
+        }
     }
 
     private bool IsArrow(HexaScript? c) => ClickedLeft(c) || ClickedRight(c) || ClickedUp(c) || ClickedDown(c);

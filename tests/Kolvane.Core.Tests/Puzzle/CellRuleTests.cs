@@ -223,7 +223,26 @@ public class CellRuleTests
         Assert.Equal(-12, c.GetValue());
         c.Text = "1.5";
         Assert.Throws<FormatException>(() => c.GetValue());
+        c.Text = "--";
+        Assert.Throws<FormatException>(() => c.GetValue());
         c.Text = null!;
         Assert.Null(c.GetValue());
+    }
+
+    [Fact]
+    public void A_lone_minus_sign_is_a_cell_without_a_value()
+    {
+        // The editor commits a sign typed without digits as it stands.
+        var b = BoardBuilder.Board();
+        var sign = b.Put(4, 2, null);
+        sign.Text = "-";
+        Assert.Null(sign.GetValue());
+        b.Put(4, 1, 2);
+        var above = b.Put(4, 3, 7);
+        Assert.Empty(above.GetAssociatedPairList());
+        sign.CheckMyStatus();
+        Assert.Equal(HexaState.None, sign.MyState);
+        above.CheckMyStatus();
+        Assert.Equal(HexaState.Set, above.MyState);
     }
 }

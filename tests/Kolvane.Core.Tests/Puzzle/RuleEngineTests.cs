@@ -71,6 +71,35 @@ public class RuleEngineTests
         Assert.Equal(4, b.Logic.SortPathCalculateComplexity(target));
     }
 
+    [Theory]
+    [InlineData(null, 5, HexaState.SetAndUngrounded)] // an empty source demands nothing, so it grounds nothing
+    [InlineData(2, 3, HexaState.SetAndGrounded)]
+    public void Only_sources_with_a_value_ground_their_lines(int? middleSource, int entered, HexaState expected)
+    {
+        var b = BoardBuilder.Board(gameMode: GameModeType.Rededudude);
+        b.NewGame();
+        b.Put(4, 0, 1, HexaState.Source);
+        b.Put(4, 1, middleSource, HexaState.Source);
+        b.Put(4, 2, entered);
+        b.Logic.ProcessCell(b.Cell(4, 2));
+        Assert.Equal(expected, b.Cell(4, 2).MyState);
+        Assert.Equal(expected == HexaState.SetAndGrounded, b.Cell(4, 2).IsGrounded);
+    }
+
+    [Fact]
+    public void A_committed_lone_minus_sign_is_evaluated_as_an_empty_cell()
+    {
+        var b = BoardBuilder.Board();
+        b.NewGame(BoardBuilder.Task("{\"t\":[[4,4,8]],\"s\":[[4,0,1],[4,1,2]]}"));
+        Assert.True(b.Enter(4, 2, "-"));
+        Assert.Equal(HexaState.None, b.Cell(4, 2).MyState);
+        Assert.False(b.Cell(4, 2).IsGrounded);
+        Assert.True(b.Enter(4, 3, "5")); // its neighbour is judged as if the sign were not there
+        Assert.Equal(HexaState.SetAndUngrounded, b.Cell(4, 3).MyState);
+        Assert.False(b.Logic.HasValidSolutionOnField());
+        Assert.Equal(new[] { new[] { 4, 3, 5 } }, b.Logic.CollectStateCellsFromPlayField());
+    }
+
     [Fact]
     public void A_disagreeing_entry_is_an_error_and_justifies_nothing()
     {

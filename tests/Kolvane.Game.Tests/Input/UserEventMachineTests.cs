@@ -153,6 +153,41 @@ public class UserEventMachineTests
     }
 
     [Theory]
+    [InlineData(true, KeyCode.Escape)]
+    [InlineData(true, KeyCode.Return)]
+    [InlineData(false, KeyCode.Escape)]
+    [InlineData(false, KeyCode.Return)]
+    public void After_an_undo_the_undone_value_does_not_come_back(bool focusedAlready, KeyCode end)
+    {
+        using var b = Player();
+        var cell = b.Cell(2, 3);
+        b.Click(cell);
+        b.Type(KeyCode.Alpha7, KeyCode.Return);
+        b.Click(b.Cell(7, 2));
+        if (focusedAlready)
+        {
+            b.Click(cell);
+        }
+
+        b.Press(KeyCode.PageUp);
+        Assert.Same(cell, b.Focused);
+        Assert.Equal("", cell.Text);
+
+        b.Type(KeyCode.Alpha5, end);
+        if (end == KeyCode.Escape)
+        {
+            Assert.Equal("", cell.Text);
+            Assert.Equal(HexaState.None, cell.MyState);
+            return;
+        }
+
+        Assert.Equal("5", cell.Text);
+        // Undoing the new value goes back to what the cell held before it, not to the value undone earlier.
+        b.Press(KeyCode.PageUp);
+        Assert.Equal("", cell.Text);
+    }
+
+    [Theory]
     [InlineData(4, 3, KeyCode.LeftArrow, 3, 3)]
     [InlineData(5, 3, KeyCode.LeftArrow, 4, 3)]
     [InlineData(4, 3, KeyCode.RightArrow, 5, 3)]

@@ -139,12 +139,17 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
         MyState = HexaState.None;
     }
 
-    /// <summary>The value, none for an empty text. A text that is not an integer is a writer's fault.</summary>
+    /// <summary>
+    /// The value, none for an empty text and for a lone "-" (the editor commits a sign typed without digits as it
+    /// stands). Any other text that is not an integer is a writer's fault.
+    /// </summary>
     public int? GetValue()
     {
         if (!valueParsed)
         {
-            value = text.Length == 0 ? null : int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            value = text.Length == 0 || text == "-"
+                ? null
+                : int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
             valueParsed = true;
         }
 
@@ -159,8 +164,8 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
 
     public bool IsSet() => state is not (HexaState.Source or HexaState.Target) && text.Length > 0;
 
-    /// <summary>Counts as valued for the pairs: has text and is neither in error nor a target.</summary>
-    public bool IsPairMember() => Exists && text.Length > 0 && state is not (HexaState.Error or HexaState.Target);
+    /// <summary>Counts as valued for the pairs: has a value and is neither in error nor a target.</summary>
+    public bool IsPairMember() => Exists && GetValue() is not null && state is not (HexaState.Error or HexaState.Target);
 
     public void SetTemporaryColor(Rgba color)
     {

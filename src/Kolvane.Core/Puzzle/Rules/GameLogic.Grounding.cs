@@ -29,7 +29,13 @@ public sealed partial class GameLogic
         for (var i = 0; i < n; i++)
         {
             var cell = cells[i];
-            if (cell.IsSet() && cell.MyState != HexaState.Error)
+            // A cell without a value (an empty source while authoring, a lone "-") forms no pair with a value:
+            // it justifies nothing and takes no part.
+            if (cell.GetValue() is null)
+            {
+                status[i] = NotTaking;
+            }
+            else if (cell.IsSet() && cell.MyState != HexaState.Error)
             {
                 status[i] = Ungrounded;
             }
