@@ -40,7 +40,7 @@ public static class PayloadCommand
         {
             text = context.ReadSource(source);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             context.Error.WriteLine(ex.Message);
             return 1;

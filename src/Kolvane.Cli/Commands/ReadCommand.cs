@@ -21,7 +21,7 @@ public static class ReadCommand
         {
             text = context.ReadSource(args.Length == 1 ? args[0] : null);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             context.Error.WriteLine(ex.Message);
             return 1;

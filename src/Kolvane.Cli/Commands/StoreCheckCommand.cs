@@ -20,7 +20,7 @@ public static class StoreCheckCommand
         {
             text = context.ReadSource(args.Length == 2 ? args[1] : null);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             context.Error.WriteLine(ex.Message);
             return 1;

@@ -33,6 +33,13 @@ public sealed partial class UserConf
                 + StringStoreLimits.MaxPathDepth + " hierarchy levels. Move or delete deeper folders first.");
             return;
         }
+        if (report.ExceedsVisitLimit)
+        {
+            // The next load would refuse the blob and start with an empty tree; the stored one stays instead.
+            GameLog.Warning("USER_GAMES: refusing to save tree; it holds more than " + StringStoreLimits.MaxTreeVisitCount
+                + " nodes, more than a load accepts. Delete games or folders first.");
+            return;
+        }
 
         string json;
         try

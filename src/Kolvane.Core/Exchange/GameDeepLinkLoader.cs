@@ -1,3 +1,4 @@
+using System.Text;
 using Kolvane.Core.Puzzle;
 
 namespace Kolvane.Core.Exchange;
@@ -8,6 +9,12 @@ namespace Kolvane.Core.Exchange;
 /// </summary>
 public static class GameDeepLinkLoader
 {
+    /// <summary>
+    /// Longest game file read from the command line: what a share link may unpack to. Game texts are a few
+    /// kilobytes; the bound keeps a huge file or a device that never ends from stalling or sinking the start.
+    /// </summary>
+    public const int MaxGameFileChars = GameShareCodec.MaxGunzipBytes;
+
     private static Game? pendingGame;
 
     /// <summary>The share URL, "kolvane:" URL or game file path from the command line; empty for a normal start.</summary>
@@ -59,11 +66,29 @@ public static class GameDeepLinkLoader
         }
         try
         {
-            return File.Exists(argument) ? File.ReadAllText(argument) : null;
+            return File.Exists(argument) ? ReadBoundedText(argument) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return null;
         }
+    }
+
+    /// <summary>The file's text (a byte-order mark decides the encoding), or null when it is longer than the bound.</summary>
+    private static string? ReadBoundedText(string path)
+    {
+        using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+        var text = new StringBuilder();
+        var buffer = new char[81920];
+        int read;
+        while ((read = reader.ReadBlock(buffer, 0, buffer.Length)) > 0)
+        {
+            if (text.Length + read > MaxGameFileChars)
+            {
+                return null;
+            }
+            text.Append(buffer, 0, read);
+        }
+        return text.ToString();
     }
 }

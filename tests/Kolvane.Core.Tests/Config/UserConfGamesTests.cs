@@ -138,6 +138,38 @@ public class UserConfGamesTests
         Assert.Equal(0, prefs.FlushCount);
     }
 
+    [Theory]
+    [InlineData(10000, true)]
+    [InlineData(10001, false)]
+    public void TreeTheLoadWouldRefuseForItsSizeIsNeverWritten(int nodes, bool saved)
+    {
+        // Written, a tree over the visit limit would be set aside as damaged at the next start.
+        var prefs = new MemoryPreferences();
+        prefs.SetString(UserConf.UserGamesKey, TreeJson("old", "x"));
+        var account = FakeAccount.OnlineUser(4);
+        var conf = new UserConf(prefs, account);
+        conf.LoadUserGames();
+        for (var i = 2; i < nodes; i++)
+        {
+            conf.MyUserGames.Save("g" + i, "x");
+        }
+        using var log = new RecordingLogSink();
+
+        conf.SaveUserGames();
+
+        Assert.Equal(saved ? 1 : 0, account.Pushes);
+        Assert.Equal(saved, !log.Contains("USER_GAMES: refusing to save tree"));
+        Assert.Equal(saved, prefs.GetString(UserConf.UserGamesKey) == conf.GetUserGamesJson());
+        var next = new UserConf(prefs);
+        next.LoadUserGames();
+        Assert.Equal(saved ? nodes - 1 : 1, next.MyUserGames.Root.Children.Count);
+        Assert.False(prefs.HasKey(UserConf.DamagedUserGamesKey));
+        if (!saved)
+        {
+            Assert.True(log.Contains("USER_GAMES: refusing to save tree; it holds more than 10000 nodes, more than a load accepts. Delete games or folders first."));
+        }
+    }
+
     [Fact]
     public void ApplyingTheOfflineCopyTwiceGivesTheSameResultAndKeepsTheMark()
     {

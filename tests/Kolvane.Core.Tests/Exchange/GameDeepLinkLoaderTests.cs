@@ -68,13 +68,22 @@ public class GameDeepLinkLoaderTests
         Assert.Null(CaptureAndConsume(url));
     }
 
-    [Fact]
-    public void GameFileGivenOnTheCommandLineIsCaptured()
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(GameDeepLinkLoader.MaxGameFileChars, true)]
+    [InlineData(GameDeepLinkLoader.MaxGameFileChars + 1, false)]
+    public void GameFileGivenOnTheCommandLineIsCapturedUpToItsBound(int totalChars, bool captured)
     {
+        // Trailing blanks keep the text a valid game however long it is; past the bound it is not read at all.
+        var text = GameRecordIo.Serialize(SampleGames.Task(), GameSaveKind.TaskOnly, null, null, GameShareFormat.Classic);
         using var data = new TempDataFolder();
-        var file = data.WriteShared("cmd.kolvane.json",
-            GameRecordIo.Serialize(SampleGames.Task(), GameSaveKind.TaskOnly, null, null, GameShareFormat.Classic));
-        Assert.Equal("2,0,-2", SampleGames.Flat(CaptureAndConsume(file)!.t));
+        var file = data.WriteShared("cmd.kolvane.json", text.PadRight(totalChars));
+        var game = CaptureAndConsume(file);
+        Assert.Equal(captured, game is not null);
+        if (captured)
+        {
+            Assert.Equal("2,0,-2", SampleGames.Flat(game!.t));
+        }
     }
 
     [Fact]
