@@ -124,7 +124,9 @@ public sealed class VantTextBox : TextBox
         }
 
         Text = text[..start] + insert + text[end..];
-        CursorPosition = start + insert.Length;
+        // A handler of the change may have shortened the text (a field with a length limit); a caret past its
+        // end would make the next key fail.
+        CursorPosition = Math.Min(start + insert.Length, (Text ?? "").Length);
     }
 
     private static bool IsIntegerChar(char c) => char.IsAsciiDigit(c) || c == '-';
