@@ -17,8 +17,14 @@ public sealed class MyraDialogSelection(Desktop desktop) : IDialogSelection
 
         if (control is MyraDialogControl next)
         {
+            var moved = !ReferenceEquals(desktop.FocusedKeyboardWidget, next.Widget);
             desktop.FocusedKeyboardWidget = next.Widget;
             next.SetFocusRingVisible(true);
+            if (moved && next.Widget is TextBox field)
+            {
+                // Reached from the keyboard, a field takes typing after its text, not before it.
+                field.CursorPosition = (field.Text ?? "").Length;
+            }
         }
         else
         {

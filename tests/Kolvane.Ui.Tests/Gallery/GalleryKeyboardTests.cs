@@ -95,6 +95,27 @@ public sealed class GalleryKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void A_field_reached_with_Tab_takes_typing_after_its_text()
+    {
+        host.Press(KeyCode.Tab);
+        host.Press(KeyCode.Tab);
+        Assert.Same(gallery.IntegerField, Focused);
+        Assert.Equal("5", gallery.IntegerField.Text);
+        host.Type("12");
+        Assert.Equal("512", gallery.IntegerField.Text);
+
+        // Back to a field that holds text: the caret goes to its end again, not where it was left.
+        host.Press(KeyCode.Home);
+        host.Press(KeyCode.Tab, KeyModifiers.Shift);
+        host.Type("ab");
+        host.Press(KeyCode.Home);
+        host.Press(KeyCode.Tab);
+        host.Type("3");
+        Assert.Equal("5123", gallery.IntegerField.Text);
+        Assert.Equal("ab", gallery.TextField.Text);
+    }
+
+    [Fact]
     public void Ctrl_V_pastes_from_the_clipboard_port_and_Ctrl_C_X_copy_to_it()
     {
         clipboard.Text = "kolvane:game?g=abc\r\n";
