@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kolvane.Core.Puzzle;
 
 namespace Kolvane.Core.Exchange;
 
@@ -66,12 +67,13 @@ internal static class PayloadJsonValues
         return triples;
     }
 
-    /// <summary>The text of a scalar value; numbers in invariant form.</summary>
+    /// <summary>The text of a value: numbers in invariant form, an object or array as its JSON text.</summary>
     public static string? Text(object? value) => value switch
     {
         null => null,
         string s => s,
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        IDictionary or IList => MyJsonUtil.ToJson(value),
         _ => value.ToString(),
     };
 

@@ -48,6 +48,25 @@ public class GamePayloadReadTests
         Assert.Equal("1,1,1", SampleGames.Flat(game.sol));
     }
 
+    [Theory]
+    [InlineData("\"m\"", "m")]
+    [InlineData("12", "12")]
+    [InlineData("2.5", "2.5")]
+    [InlineData("{\"a\":[1,\"b\"]}", "{\"a\":[1,\"b\"]}")]
+    [InlineData("[\"x\",{}]", "[\"x\",{}]")]
+    public void MessageOfAnyJsonValueKeepsItsText(string value, string expected)
+    {
+        // As the game's own reader does: an object or array is kept as its JSON text, not lost.
+        var compact = GamePayload.ParseGameFromLegacyOrPayload("{\"msg\":" + value + "," + Game + "}");
+        var full = GamePayload.ParseGameFromLegacyOrPayload("{\"schema\":\"kolvane.payload\",\"msg\":" + value + "," + Game + "}");
+        var plain = GamePayload.ParseGameFromLegacyOrPayload("{\"t\":[[2,0,-2]],\"s\":[],\"msg\":" + value + "}");
+        Assert.Equal(expected, compact.msg);
+        Assert.Equal(expected, full.msg);
+        Assert.Equal(expected, plain.msg);
+        Assert.True(GamePayload.TryParsePayload("{\"schema\":\"kolvane.payload\",\"appId\":" + value + "}", out var payload));
+        Assert.Equal(expected, payload!.appId);
+    }
+
     public static TheoryData<string, string> TripleReadings => new()
     {
         { "[[1,2,3,4]]", "1,2,3" },
