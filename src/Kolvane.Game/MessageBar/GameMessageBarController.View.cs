@@ -82,6 +82,8 @@ public sealed partial class GameMessageBarController
         inputField.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
         inputField.Background = null;
         inputField.Padding = new Myra.Graphics2D.Thickness(4, 0, 4, 0);
+        // Keys past the limit are refused and a paste is cut to fit, so the message is never cut behind the caret.
+        inputField.MaxLength = GameMessage.MaxLength;
         inputField.TextChanged += (_, _) => OnFieldChanged();
         editorRoot.Widgets.Add(inputField);
 

@@ -42,6 +42,9 @@ public sealed class VantTextBox : TextBox
     /// <summary>When true only digits and a leading minus can be typed or pasted.</summary>
     public bool IntegerOnly { get; set; }
 
+    /// <summary>The most characters the field holds (0: no limit). Keys beyond it are ignored, pastes cut to fit.</summary>
+    public int MaxLength { get; set; }
+
     public bool AcceptsInput => Enabled && !Readonly;
 
     public override void OnKeyDown(Microsoft.Xna.Framework.Input.Keys k)
@@ -59,6 +62,11 @@ public sealed class VantTextBox : TextBox
     public override void OnChar(char c)
     {
         if (IntegerOnly && !IsIntegerChar(c))
+        {
+            return;
+        }
+
+        if (MaxLength > 0 && !char.IsControl(c) && (Text ?? "").Length - SelectionLength() >= MaxLength)
         {
             return;
         }
@@ -118,6 +126,12 @@ public sealed class VantTextBox : TextBox
             start = end = Math.Clamp(CursorPosition, 0, text.Length);
         }
 
+        if (MaxLength > 0)
+        {
+            var room = Math.Max(MaxLength - (text.Length - (end - start)), 0);
+            insert = insert.Length > room ? insert[..room] : insert;
+        }
+
         if (start == end && insert.Length == 0)
         {
             return;
@@ -127,6 +141,12 @@ public sealed class VantTextBox : TextBox
         // A handler of the change may have shortened the text (a field with a length limit); a caret past its
         // end would make the next key fail.
         CursorPosition = Math.Min(start + insert.Length, (Text ?? "").Length);
+    }
+
+    private int SelectionLength()
+    {
+        var length = (Text ?? "").Length;
+        return Math.Abs(Math.Clamp(SelectEnd, 0, length) - Math.Clamp(SelectStart, 0, length));
     }
 
     private static bool IsIntegerChar(char c) => char.IsAsciiDigit(c) || c == '-';

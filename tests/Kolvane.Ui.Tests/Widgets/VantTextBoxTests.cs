@@ -55,4 +55,33 @@ public sealed class VantTextBoxTests : IDisposable
         host.Type("x");
         Assert.Equal(kept[..^1] + "x", box.Text);
     }
+
+    [Fact]
+    public void A_field_with_a_length_limit_takes_no_more_and_cuts_a_paste_to_what_fits()
+    {
+        box.MaxLength = 5;
+        foreach (var c in "abcdefg")
+        {
+            host.Type(c.ToString());
+        }
+
+        Assert.Equal("abcde", box.Text);
+
+        // Further keys change nothing, wherever the caret stands.
+        host.Press(KeyCode.Home);
+        host.Type("x");
+        Assert.Equal("abcde", box.Text);
+
+        host.Press(KeyCode.Delete);
+        host.Press(KeyCode.Delete);
+        clipboard.Text = "123456";
+        host.Press(KeyCode.V, KeyModifiers.Control);
+        Assert.Equal("12cde", box.Text);
+        Assert.Equal(2, box.CursorPosition);
+
+        // A selection makes room for what replaces it.
+        host.Press(KeyCode.A, KeyModifiers.Control);
+        host.Type("wxyz");
+        Assert.Equal("wxyz", box.Text);
+    }
 }
