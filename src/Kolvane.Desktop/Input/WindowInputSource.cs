@@ -10,8 +10,9 @@ using Microsoft.Xna.Framework.Input.Touch;
 namespace Kolvane.Desktop.Input;
 
 /// <summary>
-/// Input from the real window. Key presses are latched from the window's events and handed out one per frame, so
-/// a press and release inside one frame, or two quick presses, are never lost. Text typed arrives whole.
+/// Input from the real window. Key presses and left-button presses and releases are latched from the window's
+/// events and handed out one per frame, so a press and release inside one frame, or two quick presses, are never
+/// lost. Text typed arrives whole.
 /// </summary>
 public sealed class WindowInputSource : IFrameInputSource
 {
@@ -21,6 +22,8 @@ public sealed class WindowInputSource : IFrameInputSource
     private MouseState lastMouse;
     private int lastWheel;
     private bool hadTouch;
+    private readonly LeftButtonLatch left = new();
+    private MouseButtons lastHeld;
 
     public WindowInputSource(GameWindow window)
     {
@@ -29,6 +32,7 @@ public sealed class WindowInputSource : IFrameInputSource
         window.TextInput += OnTextInput;
         lastMouse = Mouse.GetState(window);
         lastWheel = lastMouse.ScrollWheelValue;
+        Ports.SdlEvents.WatchLeftButton(left.OnButton);
     }
 
     public FrameInput Capture(int screenHeight)
@@ -37,20 +41,21 @@ public sealed class WindowInputSource : IFrameInputSource
         var bounds = window.ClientBounds;
         var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
         var pos = new Vector2(mouse.X, screenHeight - mouse.Y);
-        var held = Buttons(mouse);
-        var before = Buttons(lastMouse);
+        var button = left.Next(mouse.LeftButton == ButtonState.Pressed);
+        if (button.At is { } at)
+        {
+            pos = new Vector2(at.X, screenHeight - at.Y);
+        }
+
+        var held = (Buttons(mouse) & ~MouseButtons.Left) | (button.Held ? MouseButtons.Left : 0);
+        var before = lastHeld;
         var touches = RealTouches(screenHeight);
-        if (touches.Count == 0)
+        if (touches.Count == 0 && (button.Pressed || button.Released || button.Held))
         {
             // The left button stands in for the first finger.
-            var pressed = held.HasFlag(MouseButtons.Left) && !before.HasFlag(MouseButtons.Left);
-            var released = !held.HasFlag(MouseButtons.Left) && before.HasFlag(MouseButtons.Left);
-            if (pressed || released || held.HasFlag(MouseButtons.Left))
-            {
-                var moved = mouse.X != lastMouse.X || mouse.Y != lastMouse.Y;
-                var phase = pressed ? TouchPhase.Began : released ? TouchPhase.Ended : moved ? TouchPhase.Moved : TouchPhase.Stationary;
-                touches.Add(new TouchPoint(0, phase, pos));
-            }
+            var moved = mouse.X != lastMouse.X || mouse.Y != lastMouse.Y;
+            var phase = button.Pressed ? TouchPhase.Began : button.Released ? TouchPhase.Ended : moved ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches.Add(new TouchPoint(0, phase, pos));
         }
 
         var wheelNow = mouse.ScrollWheelValue;
@@ -68,6 +73,7 @@ public sealed class WindowInputSource : IFrameInputSource
         };
         text.Clear();
         lastMouse = mouse;
+        lastHeld = held;
         lastWheel = wheelNow;
         return input;
     }
