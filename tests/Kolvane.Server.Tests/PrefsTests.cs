@@ -120,6 +120,20 @@ public sealed class PrefsTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData("PUT", "/api/v1/users/me/prefs", "zz\r\n{}\r\n0\r\n\r\n")]
+    [InlineData("POST", "/api/v1/auth/login", "2\r\n{}XX0\r\n\r\n")]
+    [InlineData("POST", "/api/v1/auth/logout", "zz\r\n{}\r\n0\r\n\r\n")]
+    public async Task A_chunked_body_with_broken_framing_is_a_bad_request(string method, string path, string chunks)
+    {
+        var session = await Server.NewSessionAsync();
+
+        var status = await RawHttp.SendChunkedAsync(Server.Root, method, path, chunks, session.AccessToken);
+
+        Assert.Equal(400, status);
+        Assert.Equal(HttpStatusCode.OK, (await Server.Api.GetAsync("/users/me/prefs", session.AccessToken)).Status);
+    }
+
     [Fact]
     public async Task Deeply_nested_games_trees_are_accepted()
     {

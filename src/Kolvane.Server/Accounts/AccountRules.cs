@@ -9,6 +9,12 @@ public static class AccountRules
     /// <summary>The form names and addresses are looked up by: letter case does not count.</summary>
     public static string Key(string text) => text.Trim().ToUpperInvariant();
 
+    /// <summary>
+    /// True for a key that some account may hold. No stored name or address has a NUL character, and
+    /// PostgreSQL refuses one in a query, so such a key is answered without asking the database.
+    /// </summary>
+    public static bool CanMatch(string key) => key.Length > 0 && !key.Contains('\0');
+
     /// <summary>3 to 32 letters, digits, '.', '_' or '-'; no '@', so a login text is never both a name and an address.</summary>
     public static string? CheckUserName(string name)
     {

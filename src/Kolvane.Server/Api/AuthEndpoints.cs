@@ -33,7 +33,7 @@ public static class AuthEndpoints
         var key = AccountRules.Key(body.Login ?? "");
         var password = body.Password ?? "";
         var query = key.Contains('@') ? db.Users.Where(u => u.EmailKey == key) : db.Users.Where(u => u.UserNameKey == key);
-        var user = key.Length == 0 ? null : await query
+        var user = !AccountRules.CanMatch(key) ? null : await query
             .Select(u => new { u.Id, u.PasswordHash, u.EmailVerified })
             .SingleOrDefaultAsync();
 

@@ -45,9 +45,12 @@ public static class JsonBody
                 }
             }
         }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException ex)
         {
-            return (null, ApiErrors.TooLarge("Request body too large"));
+            // Past the size bound, or a body whose framing is broken (a bad chunk): the client's fault, not ours.
+            return (null, ex.StatusCode == StatusCodes.Status413PayloadTooLarge
+                ? ApiErrors.TooLarge("Request body too large")
+                : ApiErrors.Detail(ex.StatusCode, "Request body could not be read"));
         }
 
         return Parse(buffer.WrittenSpan, type);

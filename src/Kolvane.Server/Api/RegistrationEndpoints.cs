@@ -131,7 +131,7 @@ public static class RegistrationEndpoints
         }
 
         var emailKey = AccountRules.Key(body.Email ?? "");
-        var user = emailKey.Length == 0 ? null : await db.Users.AsNoTracking()
+        var user = !AccountRules.CanMatch(emailKey) ? null : await db.Users.AsNoTracking()
             .Where(u => u.EmailKey == emailKey && !u.EmailVerified)
             .Select(u => new { u.Id, u.UserName, u.Email })
             .SingleOrDefaultAsync();

@@ -107,6 +107,11 @@ public static class UserEndpoints
             return ApiErrors.BadRequest("terms_version must be 1 to 64 characters long");
         }
 
+        if (version.Any(char.IsControl))
+        {
+            return ApiErrors.BadRequest("terms_version may not hold control characters");
+        }
+
         var id = BearerAuthFilter.UserId(context);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var optIn = body.NewsletterOptIn;

@@ -6,6 +6,18 @@ namespace Kolvane.Server.Tests.Infrastructure;
 /// <summary>Hand-written HTTP/1.1 for what HttpClient will not do: announce a body and send only its start.</summary>
 public static class RawHttp
 {
+    /// <summary>Sends a chunked request whose body is <paramref name="chunks"/> as written, framing errors and all; returns the status code.</summary>
+    public static async Task<int> SendChunkedAsync(Uri root, string method, string path, string chunks, string? bearer = null)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(root.Host, root.Port);
+        var stream = tcp.GetStream();
+        var auth = bearer is null ? "" : $"Authorization: Bearer {bearer}\r\n";
+        var request = $"{method} {path} HTTP/1.1\r\nHost: {root.Authority}\r\nContent-Type: application/json\r\n{auth}Transfer-Encoding: chunked\r\n\r\n{chunks}";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        return await ReadStatusAsync(stream);
+    }
+
     /// <summary>Sends the head with the given Content-Length and <paramref name="sent"/> bytes of body; returns the status code.</summary>
     public static async Task<int> AnnounceBodyAsync(Uri root, string method, string path, long contentLength, int sent, string? bearer = null)
     {
@@ -23,6 +35,11 @@ public static class RawHttp
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
         await stream.WriteAsync(Encoding.ASCII.GetBytes("{\"pad\":\"" + new string('x', Math.Max(0, sent - 8))));
+        return await ReadStatusAsync(stream);
+    }
+
+    private static async Task<int> ReadStatusAsync(NetworkStream stream)
+    {
         using var reader = new StreamReader(stream, Encoding.ASCII);
         var status = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)) ?? "";
         return int.Parse(status.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);

@@ -161,6 +161,23 @@ public abstract class StorageTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, (await second.Api.GetAsync("/users/me", session.AccessToken)).Status);
     }
 
+    [SkippableFact]
+    public async Task Texts_holding_a_nul_character_are_refused_like_any_other_bad_text()
+    {
+        // PostgreSQL takes no NUL in a text, so such a text must never reach a query.
+        var server = await StartAsync();
+        var session = await server.NewSessionAsync();
+
+        var login = await server.Api.SendAsync(HttpMethod.Post, "/auth/login", $$"""{"login":"{{session.UserName}}\u0000","password":"x"}""");
+        var loginByMail = await server.Api.SendAsync(HttpMethod.Post, "/auth/login", """{"login":"a\u0000@example.org","password":"x"}""");
+        var resend = await server.Api.SendAsync(HttpMethod.Post, "/auth/resend-verification", """{"email":"a\u0000@example.org"}""");
+        var terms = await server.Api.SendAsync(HttpMethod.Post, "/users/me/accept-terms", """{"terms_version":"1.0\u0000","newsletter_opt_in":false}""", session.AccessToken);
+
+        Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.OK, HttpStatusCode.BadRequest),
+            (login.Status, loginByMail.Status, resend.Status, terms.Status));
+        Assert.Equal("", (await server.Api.GetAsync("/users/me", session.AccessToken)).Text("terms_version"));
+    }
+
     private async Task<RunningServer> StartAsync(ServerSetup? setup = null) =>
         Track(await RunningServer.StartAsync(await CreateStorageAsync(setup ?? new ServerSetup())));
 
