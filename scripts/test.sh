@@ -26,8 +26,12 @@ cleanup() {
 }
 trap cleanup EXIT
 if [ -f .ci/postgres.sh ] && [ -z "${KOLVANE_TEST_PG:-}" ]; then
-  KOLVANE_TEST_PG="$(KOLVANE_PG_DIR_FILE="$pg_dir_file" bash .ci/postgres.sh)"
-  export KOLVANE_TEST_PG
+  # Without PostgreSQL (not installed and no root to install it) the rest of the suite still runs.
+  if KOLVANE_TEST_PG="$(KOLVANE_PG_DIR_FILE="$pg_dir_file" bash .ci/postgres.sh)"; then
+    export KOLVANE_TEST_PG
+  else
+    echo "PostgreSQL could not be started; its storage tests are skipped" >&2
+  fi
 fi
 
 # The game's tests run the real host offscreen; no X server is needed.
