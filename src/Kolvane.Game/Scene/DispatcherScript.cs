@@ -186,9 +186,16 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 
     public void RequestQuit()
     {
-        // One quit at a time; a quit routine that was stopped before it ended the game may be asked for again.
         if (quitAsked || quitRoutine is { IsDone: false })
         {
+            return;
+        }
+
+        if (quitRoutine is { WasStopped: true })
+        {
+            // The orderly quit broke off before it ended the game: asked again, the game ends without it.
+            quitAsked = true;
+            AppLifecycle.Quit();
             return;
         }
 
@@ -224,7 +231,15 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     {
         foreach (var hide in QuitHiders)
         {
-            hide();
+            // A screen that fails to hide keeps neither the others nor the end from following.
+            try
+            {
+                hide();
+            }
+            catch (Exception ex)
+            {
+                GameLog.Error($"DispatcherScript: hiding a screen for the quit failed: {ex.Message}");
+            }
         }
     }
 

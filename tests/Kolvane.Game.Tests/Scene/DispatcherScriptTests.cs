@@ -147,6 +147,35 @@ public sealed class DispatcherScriptTests : IDisposable
         Assert.Equal(new[] { "fall 1.5", "hold 2" }, curtain.Calls);
     }
 
+    [Theory]
+    [InlineData("screen")] // a screen that fails to hide
+    [InlineData("curtain")] // a curtain that throws before its routine even starts: the next close ends the game
+    public void A_part_of_the_quit_that_fails_does_not_keep_the_game_from_ending(string failing)
+    {
+        Frames(3);
+        if (failing == "screen")
+        {
+            dispatcher.QuitHiders.Add(() => throw new InvalidOperationException("the menu broke"));
+        }
+        else
+        {
+            dispatcher.QuitCurtain = new ThrowingCurtain();
+        }
+
+        dispatcher.RequestQuit();
+        Frames(2);
+        dispatcher.RequestQuit(); // closing the window again
+        Frames(2);
+        Assert.Equal(1, shell.QuitRequests);
+    }
+
+    private sealed class ThrowingCurtain : IQuitCurtain
+    {
+        public IEnumerator FallRoutine(double seconds) => throw new InvalidOperationException("no curtain");
+
+        public IEnumerator HoldAfterFallRoutine(double seconds) => throw new InvalidOperationException("no curtain");
+    }
+
     private sealed class FakeCurtain(bool failing) : IQuitCurtain
     {
         public List<string> Calls { get; } = new();
