@@ -53,4 +53,48 @@ public class CredentialStoreTests
         File.Delete(dir.File("c.key"));
         Assert.Null(store.Get("c"));
     }
+
+    public static TheoryData<string> TamperedStores => new()
+    {
+        "{\"AUTH_REFRESH_TOKEN\": null}",
+        "{\"AUTH_REFRESH_TOKEN\": \"not base64 %%\"}",
+        "{\"AUTH_REFRESH_TOKEN\": \"AAAA\"}",
+        "[\"AUTH_REFRESH_TOKEN\"]",
+    };
+
+    [Theory]
+    [MemberData(nameof(TamperedStores))]
+    public void A_tampered_store_gives_nothing_and_can_be_written_again(string content)
+    {
+        using var dir = new TempDir();
+        var store = new FileCredentialStore(dir.File("c.bin"), dir.File("c.key"));
+        store.Set("other", "x");
+        File.WriteAllText(dir.File("c.bin"), content);
+
+        Assert.Null(store.Get("AUTH_REFRESH_TOKEN"));
+        store.Delete("AUTH_REFRESH_TOKEN");
+        Assert.True(store.Set("AUTH_REFRESH_TOKEN", "fresh"));
+        Assert.Equal("fresh", store.Get("AUTH_REFRESH_TOKEN"));
+    }
+
+    [Fact]
+    public void A_key_or_store_that_cannot_be_read_or_written_fails_softly()
+    {
+        using var dir = new TempDir();
+        var store = new FileCredentialStore(dir.File("c.bin"), dir.File("c.key"));
+        store.Set("a", "alpha");
+        store.Set("b", "beta");
+        using (new FileStream(dir.File("c.key"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            // Another program holds the key file.
+            Assert.Null(store.Get("a"));
+            Assert.False(store.Set("c", "gamma"));
+        }
+
+        // The temporary file of the next write cannot be made: the delete fails and the entry stays.
+        Directory.CreateDirectory(dir.File("c.bin.tmp-" + Environment.ProcessId));
+        store.Delete("a");
+        Assert.Equal("alpha", store.Get("a"));
+        Assert.Equal("beta", store.Get("b"));
+    }
 }

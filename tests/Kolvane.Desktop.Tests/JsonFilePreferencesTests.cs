@@ -62,6 +62,39 @@ public class JsonFilePreferencesTests
     }
 
     [Fact]
+    public void A_hand_edited_lone_surrogate_escape_counts_as_damage_instead_of_crashing_the_start()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("p.json");
+        const string edited = "{\"n\": 1, \"s\": \"\\ud800\"}";
+        File.WriteAllText(file, edited);
+
+        var prefs = new JsonFilePreferences(file);
+
+        Assert.False(prefs.HasKey("n"));
+        Assert.Equal(edited, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "p.json.damaged-*"))));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_at_start_is_never_replaced_by_a_flush()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("p.json");
+        File.WriteAllText(file, "{\"keep\": 1}");
+        JsonFilePreferences prefs;
+        using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            // Another program holds the file: the read fails.
+            prefs = new JsonFilePreferences(file);
+        }
+
+        prefs.SetInt("n", 2);
+        prefs.Flush();
+
+        Assert.Contains(Directory.GetFiles(dir.Path, "p.json*"), c => File.ReadAllText(c) == "{\"keep\": 1}");
+    }
+
+    [Fact]
     public void A_writer_killed_at_any_moment_leaves_the_old_or_the_new_file_never_a_torn_one()
     {
         using var dir = new TempDir();

@@ -143,6 +143,43 @@ public class RoutineTests : IDisposable
         Assert.True(sink.Contains("boom"));
     }
 
+    public static TheoryData<string> FailingWaits => new() { "condition", "itself" };
+
+    // A wait that cannot be tested (its condition throws) or cannot end (the routine waits for itself) ends the
+    // routine with a log line; the frame, and the other routines, go on.
+    [Theory]
+    [MemberData(nameof(FailingWaits))]
+    public void A_wait_that_fails_ends_its_routine_and_is_logged_without_stopping_the_frame(string kind)
+    {
+        Coroutine? self = null;
+        var armed = false;
+        IEnumerator Failing()
+        {
+            yield return null;
+            if (kind == "condition")
+            {
+                yield return new WaitUntil(() => armed ? throw new InvalidOperationException("boom") : false);
+            }
+            else
+            {
+                yield return self;
+            }
+
+            log.Add("resumed");
+        }
+
+        using var sink = new Testing.RecordingLogSink();
+        self = host.StartCoroutine(Failing());
+        var other = host.StartCoroutine(Steps(10));
+        Frames(2);
+        armed = true;
+        Frames(2);
+        Assert.True(self.IsDone && self.WasStopped);
+        Assert.False(other.IsDone);
+        Assert.DoesNotContain("resumed", log);
+        Assert.True(sink.Contains(kind == "condition" ? "boom" : "itself"));
+    }
+
     [Fact]
     public void Start_runs_once_before_the_first_update_and_hidden_objects_get_no_calls()
     {

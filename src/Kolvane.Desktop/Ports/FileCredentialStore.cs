@@ -31,7 +31,17 @@ public sealed class FileCredentialStore : ICredentialStore
             return null;
         }
 
-        var k = LoadKey(create: false);
+        byte[]? k;
+        try
+        {
+            k = LoadKey(create: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"Credentials: the key could not be read ({ex.GetType().Name})");
+            return null;
+        }
+
         if (k is null)
         {
             return null;
@@ -85,9 +95,18 @@ public sealed class FileCredentialStore : ICredentialStore
     public void Delete(string key)
     {
         var entries = ReadEntries();
-        if (entries.Remove(key))
+        if (!entries.Remove(key))
+        {
+            return;
+        }
+
+        try
         {
             WriteEntries(entries);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"Credentials: could not delete entry {key}: {ex.GetType().Name}");
         }
     }
 
@@ -97,7 +116,12 @@ public sealed class FileCredentialStore : ICredentialStore
         {
             if (File.Exists(storePath))
             {
-                return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(storePath)) ?? new();
+                var read = JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllBytes(storePath));
+                if (read is not null)
+                {
+                    // An entry without a text (a hand-edited null) is no entry.
+                    return read.Where(e => e.Value is not null).ToDictionary(e => e.Key, e => e.Value!, StringComparer.Ordinal);
+                }
             }
         }
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)

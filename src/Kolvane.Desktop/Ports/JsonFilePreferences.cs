@@ -14,6 +14,9 @@ public sealed class JsonFilePreferences : IPreferences
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool dirty;
 
+    // Set when the file on disk could be neither read nor moved aside: writing would replace the user's only copy.
+    private bool keepFileAsItIs;
+
     public JsonFilePreferences(string path)
     {
         this.path = path;
@@ -46,6 +49,12 @@ public sealed class JsonFilePreferences : IPreferences
     {
         if (!dirty)
         {
+            return;
+        }
+
+        if (keepFileAsItIs)
+        {
+            GameLog.Error($"Preferences: not writing {Path.GetFileName(path)}, which could not be read at start; this session's changes are not kept");
             return;
         }
 
@@ -108,7 +117,8 @@ public sealed class JsonFilePreferences : IPreferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            GameLog.Error($"Preferences: could not read {Path.GetFileName(path)}: {ex.Message}; starting with defaults");
+            GameLog.Error($"Preferences: could not read {Path.GetFileName(path)}: {ex.Message}; starting with defaults and leaving the file as it is");
+            keepFileAsItIs = true;
             return;
         }
 
@@ -136,8 +146,9 @@ public sealed class JsonFilePreferences : IPreferences
                 }
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a string that is not valid UTF-16 (a lone surrogate escape).
             values.Clear();
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", System.Globalization.CultureInfo.InvariantCulture);
             try
@@ -147,7 +158,8 @@ public sealed class JsonFilePreferences : IPreferences
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                GameLog.Error($"Preferences: {Path.GetFileName(path)} is not valid JSON and could not be moved aside ({moveError.Message}); starting with defaults");
+                GameLog.Error($"Preferences: {Path.GetFileName(path)} is not valid JSON and could not be moved aside ({moveError.Message}); starting with defaults and leaving the file as it is");
+                keepFileAsItIs = true;
             }
         }
     }

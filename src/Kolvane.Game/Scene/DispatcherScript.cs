@@ -23,7 +23,8 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     private MainStateType mainState = MainStateType.None;
     private GameModeType gameMode = GameModeType.Dazazovid;
     private bool startupComplete;
-    private bool quitting;
+    private Coroutine? quitRoutine;
+    private bool quitAsked;
 
     public SceneObject? GameControllerGO { get; private set; }
 
@@ -185,14 +186,18 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 
     public void RequestQuit()
     {
-        if (quitting)
+        // One quit at a time; a quit routine that was stopped before it ended the game may be asked for again.
+        if (quitAsked || quitRoutine is { IsDone: false })
         {
             return;
         }
 
-        quitting = true;
-        StartCoroutine(QuitAfterHideRoutine());
+        quitRoutine = StartCoroutine(QuitAfterHideRoutine());
     }
+
+    public const double QuitCurtainFallSeconds = 1.5;
+
+    public const double QuitCurtainHoldSeconds = 2;
 
     /// <summary>Hides the screens, lets the curtain fall and hold when there is one, then ends the application.</summary>
     public IEnumerator QuitAfterHideRoutine()
@@ -200,14 +205,17 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         HideAllUiForQuit();
         if (QuitCurtain is { } curtain)
         {
-            yield return curtain();
+            // Each as a routine of its own: a curtain that fails ends only itself, and the game still ends.
+            yield return StartCoroutine(curtain.FallRoutine(QuitCurtainFallSeconds));
+            yield return StartCoroutine(curtain.HoldAfterFallRoutine(QuitCurtainHoldSeconds));
         }
 
+        quitAsked = true;
         AppLifecycle.Quit();
     }
 
-    /// <summary>The brand curtain's fall and hold at quit, set by the start-up flow when it has a curtain.</summary>
-    public Func<IEnumerator>? QuitCurtain { get; set; }
+    /// <summary>The brand curtain, set by the start-up flow when it has one.</summary>
+    public IQuitCurtain? QuitCurtain { get; set; }
 
     /// <summary>Screens that the quit hides at once; each screen adds its own.</summary>
     public List<Action> QuitHiders { get; } = new();

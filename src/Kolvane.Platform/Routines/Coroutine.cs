@@ -44,7 +44,7 @@ public sealed class Coroutine : YieldInstruction
             return;
         }
 
-        if (waitingOn is not null && !waitingOn.IsFinished(clock))
+        if (waitingOn is not null && !Finished(waitingOn, clock))
         {
             return;
         }
@@ -61,8 +61,7 @@ public sealed class Coroutine : YieldInstruction
             }
             catch (Exception ex)
             {
-                GameLog.Error($"Coroutine: routine on {Host.GameObject.Name} failed: {ex}");
-                Stop();
+                Fail(ex);
                 return;
             }
 
@@ -82,12 +81,13 @@ public sealed class Coroutine : YieldInstruction
                     stack.Push(nested);
                     continue;
                 case YieldInstruction wait:
-                    wait.Begin(clock);
-                    if (wait is Coroutine other && other == this)
+                    if (wait == this)
                     {
-                        throw new InvalidOperationException("A routine cannot wait for itself.");
+                        Fail(new InvalidOperationException("A routine cannot wait for itself."));
+                        return;
                     }
 
+                    wait.Begin(clock);
                     waitingOn = wait;
                     return;
                 default:
@@ -98,6 +98,26 @@ public sealed class Coroutine : YieldInstruction
         }
 
         IsDone = true;
+    }
+
+    // A wait whose test throws ends the routine like a throwing routine does, instead of the whole frame.
+    private bool Finished(YieldInstruction wait, IClock clock)
+    {
+        try
+        {
+            return wait.IsFinished(clock);
+        }
+        catch (Exception ex)
+        {
+            Fail(ex);
+            return false;
+        }
+    }
+
+    private void Fail(Exception ex)
+    {
+        GameLog.Error($"Coroutine: routine on {Host.GameObject.Name} failed: {ex}");
+        Stop();
     }
 
     private sealed class NextFrame : YieldInstruction

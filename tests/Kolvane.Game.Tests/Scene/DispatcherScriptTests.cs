@@ -105,33 +105,72 @@ public sealed class DispatcherScriptTests : IDisposable
     }
 
     [Fact]
-    public void The_end_state_quits_at_once_without_a_curtain_and_after_it_with_one()
+    public void The_end_state_quits_at_once_without_a_curtain()
     {
         Frames(3);
         dispatcher.SetMainState(MainStateType.End);
         Frames(1);
         Assert.Equal(1, shell.QuitRequests);
+    }
 
-        var second = new SceneGraph();
-        PlatformServices.Shell = new RecordingShell();
-        var d2 = SceneBuilder.Build(second);
-        d2.Create();
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a curtain that breaks must not keep the game from ending
+    public void With_a_curtain_the_quit_lets_it_fall_for_one_and_a_half_seconds_holds_it_two_and_then_ends(bool failing)
+    {
+        Frames(3);
         var hidden = 0;
-        d2.QuitHiders.Add(() => hidden++);
-        d2.QuitCurtain = () => Curtain();
-        d2.RequestQuit();
+        dispatcher.QuitHiders.Add(() => hidden++);
+        var curtain = new FakeCurtain(failing);
+        dispatcher.QuitCurtain = curtain;
+        clock.TimeScale = 0.25; // the curtain runs in real time; the game clock does not stretch it
+        var start = clock.UnscaledTime;
+        dispatcher.RequestQuit();
+        dispatcher.RequestQuit(); // a second close of the window starts nothing new
         Assert.Equal(1, hidden);
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < 320; i++)
         {
             clock.AdvanceFrame(0.0125);
-            second.Step(clock);
-            Assert.Equal(clock.Time < 3.5 - 1e-9 ? 0 : 1, ((RecordingShell)PlatformServices.Shell).QuitRequests);
+            scene.Step(clock);
+            // The end follows the curtain within a frame or two (each wait ends at a frame boundary).
+            var elapsed = clock.UnscaledTime - start;
+            if (failing ? i >= 2 : elapsed >= 3.5 + 0.03)
+            {
+                Assert.Equal(1, shell.QuitRequests);
+            }
+            else if (!failing && elapsed < 3.5 - 1e-9)
+            {
+                Assert.Equal(0, shell.QuitRequests);
+            }
         }
 
-        static IEnumerator Curtain()
+        Assert.Equal(new[] { "fall 1.5", "hold 2" }, curtain.Calls);
+    }
+
+    private sealed class FakeCurtain(bool failing) : IQuitCurtain
+    {
+        public List<string> Calls { get; } = new();
+
+        public IEnumerator FallRoutine(double seconds)
         {
-            yield return new WaitForSeconds(1.5);
-            yield return new WaitForSeconds(2);
+            Calls.Add(FormattableString.Invariant($"fall {seconds}"));
+            return Run(seconds);
+        }
+
+        public IEnumerator HoldAfterFallRoutine(double seconds)
+        {
+            Calls.Add(FormattableString.Invariant($"hold {seconds}"));
+            return Run(seconds);
+        }
+
+        private IEnumerator Run(double seconds)
+        {
+            if (failing)
+            {
+                throw new InvalidOperationException("the curtain broke");
+            }
+
+            yield return new WaitForSecondsRealtime(seconds);
         }
     }
 
