@@ -73,6 +73,23 @@ public sealed class RateLimitTests
         Assert.Equal(trusted ? HttpStatusCode.Unauthorized : HttpStatusCode.TooManyRequests, other);
     }
 
+    [Theory]
+    [InlineData("2001:db8:5:7::1", "2001:db8:5:7:ffff:ffff:ffff:fffe", HttpStatusCode.TooManyRequests)]
+    [InlineData("2001:db8:5:7::1", "2001:db8:5:8::1", HttpStatusCode.Unauthorized)]
+    [InlineData("203.0.113.5", "::ffff:203.0.113.5", HttpStatusCode.TooManyRequests)]
+    [InlineData("203.0.113.5", "203.0.113.6", HttpStatusCode.Unauthorized)]
+    public async Task An_ipv6_client_counts_by_its_64_bit_network(string first, string second, HttpStatusCode expected)
+    {
+        // One subscriber holds a whole /64 and may send from any address in it.
+        await using var server = await RunningServer.StartAsync(new ServerSetup()
+            .With("RateLimits:Login:PermitLimit", "1")
+            .With("Server:TrustedProxies:0", "127.0.0.1"));
+
+        Assert.Equal(HttpStatusCode.Unauthorized, await LoginFromAsync(server, first));
+
+        Assert.Equal(expected, await LoginFromAsync(server, second));
+    }
+
     private static async Task<HttpStatusCode> LoginFromAsync(RunningServer server, string forwardedFor)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/auth/login")

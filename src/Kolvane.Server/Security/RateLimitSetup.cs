@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Kolvane.Server.Api;
 using Kolvane.Server.Hosting;
@@ -42,7 +44,33 @@ public static class RateLimitSetup
         var window = rule.Window > TimeSpan.Zero ? rule.Window : TimeSpan.FromMinutes(1);
         var permits = Math.Max(1, rule.PermitLimit);
         options.AddPolicy(name, context => RateLimitPartition.GetFixedWindowLimiter(
-            context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+            PartitionKey(context.Connection.RemoteIpAddress),
             _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true }));
+    }
+
+    /// <summary>
+    /// The client an address counts for. An IPv6 subscriber holds a whole /64 and could step through it to
+    /// dodge the limits, so IPv6 counts by that network; an IPv4 address counts alike in its mapped form.
+    /// </summary>
+    internal static string PartitionKey(IPAddress? address)
+    {
+        if (address is null)
+        {
+            return "unknown";
+        }
+
+        if (address.IsIPv4MappedToIPv6)
+        {
+            address = address.MapToIPv4();
+        }
+
+        if (address.AddressFamily != AddressFamily.InterNetworkV6)
+        {
+            return address.ToString();
+        }
+
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
     }
 }
