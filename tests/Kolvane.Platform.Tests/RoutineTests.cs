@@ -71,6 +71,27 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void One_wait_kept_and_yielded_by_two_routines_ends_for_each_its_own_time_after_its_yield()
+    {
+        var half = new WaitForSeconds(0.5);
+        var realHalf = new WaitForSecondsRealtime(0.5);
+        IEnumerator Twice(YieldInstruction wait, string name)
+        {
+            yield return wait;
+            log.Add(FormattableString.Invariant($"{name} 1 at {clock.Time:0.000}"));
+            yield return wait;
+            log.Add(FormattableString.Invariant($"{name} 2 at {clock.Time:0.000}"));
+        }
+
+        host.StartCoroutine(Twice(half, "a"));
+        host.StartCoroutine(Twice(realHalf, "r"));
+        Frames(3, 0.125);
+        host.StartCoroutine(Twice(half, "b"));
+        Frames(20, 0.125);
+        Assert.Equal(new[] { "a 1 at 0.500", "r 1 at 0.500", "b 1 at 0.875", "a 2 at 1.000", "r 2 at 1.000", "b 2 at 1.375" }, log);
+    }
+
+    [Fact]
     public void Wait_until_tests_its_condition_once_per_frame()
     {
         var ready = false;

@@ -8,7 +8,7 @@ namespace Kolvane.Platform.Scene;
 public sealed class Coroutine : YieldInstruction
 {
     private readonly Stack<IEnumerator> stack = new();
-    private YieldInstruction? waitingOn;
+    private Func<IClock, bool>? waitingOn;
     private long lastStepFrame = -1;
 
     internal Coroutine(Behaviour host, IEnumerator routine)
@@ -24,7 +24,7 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>True when the routine was stopped or its host went away before it finished.</summary>
     public bool WasStopped { get; private set; }
 
-    internal override bool IsFinished(IClock clock) => IsDone;
+    internal override Func<IClock, bool> Begin(IClock clock) => _ => IsDone;
 
     internal void Stop()
     {
@@ -74,7 +74,7 @@ public sealed class Coroutine : YieldInstruction
             switch (top.Current)
             {
                 case null:
-                    waitingOn = NextFrame.Instance;
+                    waitingOn = NextFrame;
                     return;
                 case IEnumerator nested:
                     // A nested routine runs inside this one, at once, as part of the same frame.
@@ -87,12 +87,11 @@ public sealed class Coroutine : YieldInstruction
                         return;
                     }
 
-                    wait.Begin(clock);
-                    waitingOn = wait;
+                    waitingOn = wait.Begin(clock);
                     return;
                 default:
                     // Any other value waits one frame, as in the engine this layer stands in for.
-                    waitingOn = NextFrame.Instance;
+                    waitingOn = NextFrame;
                     return;
             }
         }
@@ -101,11 +100,11 @@ public sealed class Coroutine : YieldInstruction
     }
 
     // A wait whose test throws ends the routine like a throwing routine does, instead of the whole frame.
-    private bool Finished(YieldInstruction wait, IClock clock)
+    private bool Finished(Func<IClock, bool> wait, IClock clock)
     {
         try
         {
-            return wait.IsFinished(clock);
+            return wait(clock);
         }
         catch (Exception ex)
         {
@@ -120,10 +119,5 @@ public sealed class Coroutine : YieldInstruction
         Stop();
     }
 
-    private sealed class NextFrame : YieldInstruction
-    {
-        public static readonly NextFrame Instance = new();
-
-        internal override bool IsFinished(IClock clock) => true;
-    }
+    private static readonly Func<IClock, bool> NextFrame = _ => true;
 }

@@ -1,44 +1,43 @@
 namespace Kolvane.Platform.Scene;
 
-/// <summary>Something a routine can yield to wait on; null means "the next frame".</summary>
+/// <summary>
+/// Something a routine can yield to wait on; null means "the next frame". An instruction holds no state of its own
+/// use, so one instance may be kept and yielded again, or by several routines at once.
+/// </summary>
 public abstract class YieldInstruction
 {
-    /// <summary>Called when the routine yields this instruction.</summary>
-    internal virtual void Begin(IClock clock)
-    {
-    }
-
-    internal abstract bool IsFinished(IClock clock);
+    /// <summary>Called when a routine yields this instruction; the answer tells that routine, each frame, whether its wait is over.</summary>
+    internal abstract Func<IClock, bool> Begin(IClock clock);
 }
 
 /// <summary>Waits in scaled game time.</summary>
 public sealed class WaitForSeconds(double seconds) : YieldInstruction
 {
-    private double until;
-
-    internal override void Begin(IClock clock) => until = clock.Time + seconds;
-
-    internal override bool IsFinished(IClock clock) => clock.Time >= until;
+    internal override Func<IClock, bool> Begin(IClock clock)
+    {
+        var until = clock.Time + seconds;
+        return c => c.Time >= until;
+    }
 }
 
 /// <summary>Waits in real time, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime(double seconds) : YieldInstruction
 {
-    private double until;
-
-    internal override void Begin(IClock clock) => until = clock.UnscaledTime + seconds;
-
-    internal override bool IsFinished(IClock clock) => clock.UnscaledTime >= until;
+    internal override Func<IClock, bool> Begin(IClock clock)
+    {
+        var until = clock.UnscaledTime + seconds;
+        return c => c.UnscaledTime >= until;
+    }
 }
 
 /// <summary>Waits until the condition holds; it is tested once per frame.</summary>
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
-    internal override bool IsFinished(IClock clock) => condition();
+    internal override Func<IClock, bool> Begin(IClock clock) => _ => condition();
 }
 
 /// <summary>Waits while the condition holds; it is tested once per frame.</summary>
 public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 {
-    internal override bool IsFinished(IClock clock) => !condition();
+    internal override Func<IClock, bool> Begin(IClock clock) => _ => !condition();
 }
