@@ -79,6 +79,31 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void Hiding_and_showing_notifies_only_what_changes_and_a_sibling_destroyed_on_the_way_once()
+    {
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root);
+        var b = new SceneObject("b", root);
+        var hidden = new SceneObject("hidden", a);
+        hidden.SetActive(false);
+        var inner = new SceneObject("inner", hidden).AddComponent<Marker>();
+        var bMarker = b.AddComponent<Marker>();
+        a.AddComponent<Marker>().OnDisabled = b.Destroy; // a's screen takes b down with it
+
+        root.SetActive(false);
+        root.SetActive(true);
+
+        Assert.Equal((0, 0), (inner.Enabled, inner.Disabled)); // inactive in itself: no news either way
+        Assert.Equal((1, 1), (bMarker.Disabled, bMarker.Destroyed));
+        Assert.Equal(0, bMarker.Enabled);
+        Assert.Equal(new[] { a }, root.Children);
+
+        b.SetParent(root); // a destroyed object does not come back
+        Assert.Equal(new[] { a }, root.Children);
+        Assert.Null(root.Find("b"));
+    }
+
+    [Fact]
     public void An_object_cannot_become_its_own_descendant()
     {
         var root = new SceneObject("root");
@@ -112,9 +137,17 @@ public class HierarchyTests
         public string Tag { get; set; } = "";
         public int Destroyed { get; private set; }
         public int Disabled { get; private set; }
+        public int Enabled { get; private set; }
+        public Action? OnDisabled { get; set; }
 
         protected override void OnDestroy() => Destroyed++;
 
-        protected override void OnDisable() => Disabled++;
+        protected override void OnEnable() => Enabled++;
+
+        protected override void OnDisable()
+        {
+            Disabled++;
+            OnDisabled?.Invoke();
+        }
     }
 }

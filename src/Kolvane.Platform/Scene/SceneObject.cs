@@ -94,7 +94,8 @@ public sealed class SceneObject
 
     public void SetParent(SceneObject? newParent)
     {
-        if (newParent == parent)
+        // A destroyed object stays out of the scene, whoever still holds it.
+        if (newParent == parent || IsDestroyed)
         {
             return;
         }
