@@ -19,6 +19,9 @@ public class FileResourcesTests
         Assert.Null(res.LoadText("../secret"));
         Assert.Null(res.LoadText(Path.Combine(dirPath, "secret")));
         Assert.Null(res.LoadText(""));
+        // A folder named with a closing separator is the same folder.
+        Assert.Equal("{}", new FileResources(root + Path.DirectorySeparatorChar).LoadText("Localization/Vant/en"));
+        Assert.Null(new FileResources(root + Path.DirectorySeparatorChar).LoadText("../secret"));
         Directory.Delete(dirPath, recursive: true);
     }
 }

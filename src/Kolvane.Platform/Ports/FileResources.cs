@@ -5,7 +5,7 @@ namespace Kolvane.Platform;
 public sealed class FileResources(string root) : IResources
 {
     private static readonly string[] Extensions = ["", ".json", ".txt", ".md", ".html"];
-    private readonly string root = Path.GetFullPath(root);
+    private readonly string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
 
     public static FileResources NextToBinaries() => new(Path.Combine(AppContext.BaseDirectory, "resources"));
 
