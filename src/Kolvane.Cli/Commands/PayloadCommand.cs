@@ -35,16 +35,11 @@ public static class PayloadCommand
             }
         }
 
-        string text;
-        try
+        if (!context.TryReadSource(source, out var text))
         {
-            text = context.ReadSource(source);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            context.Error.WriteLine(ex.Message);
             return 1;
         }
+
         if (!GameRecordIo.TryDeserialize(text, out var game, out var error) || game is null)
         {
             context.Error.WriteLine(error);

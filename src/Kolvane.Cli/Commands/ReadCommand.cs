@@ -16,16 +16,11 @@ public static class ReadCommand
             return 2;
         }
 
-        string text;
-        try
+        if (!context.TryReadSource(args.Length == 1 ? args[0] : null, out var text))
         {
-            text = context.ReadSource(args.Length == 1 ? args[0] : null);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            context.Error.WriteLine(ex.Message);
             return 1;
         }
+
         if (!GameRecordIo.TryDeserialize(text, out var game, out var error) || game is null)
         {
             context.Error.WriteLine(error);

@@ -15,16 +15,11 @@ public static class StoreCheckCommand
             return 2;
         }
 
-        string text;
-        try
+        if (!context.TryReadSource(args.Length == 2 ? args[1] : null, out var text))
         {
-            text = context.ReadSource(args.Length == 2 ? args[1] : null);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            context.Error.WriteLine(ex.Message);
             return 1;
         }
+
 
         var store = new StringStore();
         if (!StringStoreJson.TryPopulateFromJson(text, store, out var error))
