@@ -86,13 +86,6 @@ public sealed partial class GameMessageBarController
         inputField.MaxLength = GameMessage.MaxLength;
         inputField.TextChanged += (_, _) => OnFieldChanged();
         editorRoot.Widgets.Add(inputField);
-
-        // While the author types the message, the keys are the field's, not the keypad's.
-        if (disp is not null)
-        {
-            var field = inputField;
-            disp.GetInputState().KeyboardTaken = () => field.IsKeyboardFocused && (editorRoot?.Visible ?? false);
-        }
     }
 
     partial void LayOutView()
@@ -126,7 +119,8 @@ public sealed partial class GameMessageBarController
 
         if (readOnlyLabel is not null)
         {
-            readOnlyLabel.Text = ShownText;
+            // The author's message is text, not markup.
+            VantPlainText.Set(readOnlyLabel, ShownText);
         }
     }
 

@@ -56,8 +56,6 @@ public sealed partial class GameMessageBarController : Behaviour
         obj ??= new SceneObject(BarName, place);
         var bar = obj.AddComponent<GameMessageBarController>();
         bar.Build(dispatcher);
-        // The board's own notice follows the language; a task's message is the author's and stays as written.
-        dispatcher.LocalizedUiRefreshers.Add(bar.RefreshFromGame);
         return bar;
     }
 
