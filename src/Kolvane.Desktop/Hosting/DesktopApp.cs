@@ -1,3 +1,4 @@
+using Kolvane.Core.Auth;
 using Kolvane.Desktop.Logging;
 using Kolvane.Desktop.Ports;
 using Kolvane.Platform;
@@ -14,6 +15,7 @@ public static class DesktopApp
         using var fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
         GameLog.AddSink(fileLog);
         InstallPorts(paths);
+        GServerAPIConfig.LoadFromResources();
         using var game = new KolvaneGame(options, g => new KolvaneContent(g, options));
         PlatformServices.Shell = new DesktopShell(game.ExitNow);
         game.Run();
@@ -47,5 +49,6 @@ public static class DesktopApp
         PlatformServices.Clipboard = new SdlClipboard();
         PlatformServices.Resources = FileResources.NextToBinaries();
         PlatformServices.Network = new DesktopNetworkStatus();
+        PlatformServices.Http = new DesktopHttpPort();
     }
 }
