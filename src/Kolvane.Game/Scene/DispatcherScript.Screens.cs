@@ -1,5 +1,3 @@
-using Kolvane.Game.EndOfGame;
-using Kolvane.Game.MessageBar;
 using Kolvane.Game.Screens;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
@@ -66,11 +64,8 @@ public sealed partial class DispatcherScript
             }
         }
 
-        return EndOfGameOverlay is { IsVisible: true };
+        return false;
     }
-
-    private EndOfGameOverlayController? EndOfGameOverlay =>
-        GameObject.FindChild(EndOfGameSequence.OverlayName)?.GetComponent<EndOfGameOverlayController>();
 
     /// <summary>Every screen that shows text refreshes it for the current language.</summary>
     public void RefreshLocalizedUi()
@@ -80,10 +75,6 @@ public sealed partial class DispatcherScript
         {
             Guarded(screen, "refreshing its texts", screen.ApplyLocalizedLabels);
         }
-
-        EndOfGameOverlay?.RefreshLocalizedLabels();
-        // The board's own notice follows the language; a task's message is the author's and stays as written.
-        HierarchyUtil.FindByNameInHierarchy(GameObject, GameMessageBarController.BarName)?.GetComponent<GameMessageBarController>()?.RefreshFromGame();
     }
 
     /// <summary>The window changed size (the host calls this): the board and every screen lay out again.</summary>

@@ -37,6 +37,9 @@ public abstract class ScreenController : Behaviour
 
     protected virtual int DefaultSortingOrder => VantCanvasOrder.Screens;
 
+    /// <summary>The name of the view's content root.</summary>
+    protected virtual string ViewRootName => ScreenName + "Content";
+
     /// <summary>The widgets, or null in a scene without a user interface (tests of the board alone).</summary>
     public ScreenView? View => view;
 
@@ -96,7 +99,7 @@ public abstract class ScreenController : Behaviour
         if (view is null && VantUiRuntime.Current is { } ui)
         {
             view = CreateView();
-            view.Build(ui, ScreenName + "Content", () => OnCancel());
+            view.Build(ui, ViewRootName, () => OnCancel());
         }
 
         return view;

@@ -14,7 +14,7 @@ namespace Kolvane.Game.Screens;
 /// </summary>
 public abstract class ScreenView(string canvasName, int sortingOrder)
 {
-    public string CanvasName { get; } = canvasName;
+    public string CanvasId { get; } = canvasName;
 
     public int SortingOrder { get; } = sortingOrder;
 
@@ -39,7 +39,7 @@ public abstract class ScreenView(string canvasName, int sortingOrder)
     /// <summary>Builds the widgets (hidden); <paramref name="onCancel"/> is what Escape does while the view has the keyboard.</summary>
     public void Build(VantUiRuntime ui, string rootName, Action onCancel)
     {
-        Canvas = ui.EnsureOverlayCanvas(CanvasName, SortingOrder);
+        Canvas = ui.EnsureOverlayCanvas(CanvasId, SortingOrder);
         Root = new VantAnchoredPanel { Id = rootName };
         Canvas.Widgets.Add(Root);
         Scope = MyraPanelRoot.ScopeOf(Root);
