@@ -1,3 +1,4 @@
+using Kolvane.Core.Auth;
 using Kolvane.Desktop.Logging;
 using Kolvane.Desktop.Ports;
 using Kolvane.Platform;
@@ -14,10 +15,26 @@ public static class DesktopApp
         using var fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
         GameLog.AddSink(fileLog);
         InstallPorts(paths);
+        GServerAPIConfig.LoadFromResources();
         using var game = new KolvaneGame(options, g => new KolvaneContent(g, options));
         PlatformServices.Shell = new DesktopShell(game.ExitNow);
         game.Run();
         PlatformServices.Preferences.Flush();
+        return 0;
+    }
+
+    /// <summary>Writes the window's icon as a PNG file, for the desktop entry.</summary>
+    public static int WriteIcon(string path)
+    {
+        const int size = 256;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        using var file = File.Create(path);
+        Rendering.PngFile.Write(file, Rendering.WindowIcon.Render(size), size, size);
         return 0;
     }
 
@@ -32,5 +49,6 @@ public static class DesktopApp
         PlatformServices.Clipboard = new SdlClipboard();
         PlatformServices.Resources = FileResources.NextToBinaries();
         PlatformServices.Network = new DesktopNetworkStatus();
+        PlatformServices.Http = new DesktopHttpPort();
     }
 }

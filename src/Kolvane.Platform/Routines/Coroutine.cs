@@ -10,6 +10,7 @@ public sealed class Coroutine : YieldInstruction
     private readonly Stack<IEnumerator> stack = new();
     private Func<IClock, bool>? waitingOn;
     private long lastStepFrame = -1;
+    private bool stepping;
 
     internal Coroutine(Behaviour host, IEnumerator routine)
     {
@@ -32,7 +33,32 @@ public sealed class Coroutine : YieldInstruction
         {
             WasStopped = true;
             IsDone = true;
-            stack.Clear();
+            // A routine that stops itself is still inside its MoveNext: its enumerators are released when it returns.
+            if (!stepping)
+            {
+                DisposeStack();
+            }
+        }
+    }
+
+    /// <summary>Releases what the unfinished enumerators hold, top first, so their finally and using blocks run.</summary>
+    private void DisposeStack()
+    {
+        while (stack.Count > 0)
+        {
+            var enumerator = stack.Pop();
+            if (enumerator is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception ex)
+                {
+                    // One enumerator that fails to let go keeps none of those below it from being released.
+                    GameLog.Error($"Coroutine: releasing a routine on {Host.GameObject.Name} failed: {ex}");
+                }
+            }
         }
     }
 
@@ -51,6 +77,23 @@ public sealed class Coroutine : YieldInstruction
 
         lastStepFrame = clock.FrameCount;
         waitingOn = null;
+        stepping = true;
+        try
+        {
+            Run(clock);
+        }
+        finally
+        {
+            stepping = false;
+            if (IsDone)
+            {
+                DisposeStack();
+            }
+        }
+    }
+
+    private void Run(IClock clock)
+    {
         while (stack.Count > 0 && !IsDone)
         {
             var top = stack.Peek();
@@ -68,6 +111,7 @@ public sealed class Coroutine : YieldInstruction
             if (!moved)
             {
                 stack.Pop();
+                (top as IDisposable)?.Dispose();
                 continue;
             }
 

@@ -7,11 +7,14 @@ namespace Kolvane.Ui.RichText;
 /// <summary>
 /// Reads the markup the game's texts use: &lt;b&gt;, &lt;i&gt;, &lt;u&gt;, &lt;size=N%&gt;, &lt;color=#RRGGBB&gt;,
 /// &lt;link="url"&gt; and their closing tags. Anything that is not one of these tags is text and shows as written;
-/// a closing tag with nothing open is dropped. It never throws.
+/// a closing tag with nothing open is dropped. Between &lt;noparse&gt; and &lt;/noparse&gt; everything is text, so
+/// a text can show a "&lt;" that would otherwise start a tag. It never throws.
 /// </summary>
 public static class RichTextMarkup
 {
     private const int MaxTagLength = 2048;
+    private const string NoParseOpen = "<noparse>";
+    private const string NoParseClose = "</noparse>";
 
     public static IReadOnlyList<RichTextRun> Parse(string? markup)
     {
@@ -28,6 +31,16 @@ public static class RichTextMarkup
         while (i < markup.Length)
         {
             var c = markup[i];
+            if (c == '<' && markup.AsSpan(i).StartsWith(NoParseOpen, StringComparison.OrdinalIgnoreCase))
+            {
+                var from = i + NoParseOpen.Length;
+                var end = markup.IndexOf(NoParseClose, from, StringComparison.OrdinalIgnoreCase);
+                var literal = end < 0 ? markup[from..] : markup[from..end];
+                text.Append(literal.Replace("\r", string.Empty, StringComparison.Ordinal));
+                i = end < 0 ? markup.Length : end + NoParseClose.Length;
+                continue;
+            }
+
             if (c == '<')
             {
                 var close = markup.IndexOf('>', i + 1);

@@ -21,6 +21,9 @@ public sealed class RichTextMarkupTests
     [InlineData("carriage\r\nreturn", "carriage\nreturn|")]
     [InlineData("</b>stray close", "stray close|")] // nothing open: dropped
     [InlineData("<b>never closed", "never closed|b")]
+    [InlineData("<b>a<noparse><b></noparse>c</b>", "a<b>c|b")] // literal text keeps the style around it
+    [InlineData("<NOPARSE></b></NoParse>x", "</b>x|")]
+    [InlineData("<noparse><u>to the end", "<u>to the end|")]
     public void Markup_becomes_styled_runs(string markup, string expected)
     {
         Assert.Equal(expected, Describe(RichTextMarkup.Parse(markup)));

@@ -1,0 +1,89 @@
+using System.Collections.Concurrent;
+using Kolvane.Core.Config;
+using Kolvane.Core.Localization;
+using Kolvane.Platform;
+
+namespace Kolvane.Core.Legal;
+
+/// <summary>
+/// Finds a legal document's text for a language (a pre-converted text first, else the HTML, each falling back
+/// to English), converts it once and keeps it for the rest of the process; builds the short links-only body of
+/// the first-run agreement.
+/// </summary>
+public static class LegalDocumentLoader
+{
+    public const string HtmlResourcePrefix = "Legal/";
+    public const string BakedResourcePrefix = "Legal/baked/";
+
+    private static readonly ConcurrentDictionary<string, string> documentCache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string> bodyCache = new(StringComparer.Ordinal);
+
+    public static string LoadEula(string? languageCode) => LoadConvertedDocument(LegalDocumentType.Eula, languageCode);
+
+    public static string LoadPrivacyPolicy(string? languageCode) => LoadConvertedDocument(LegalDocumentType.Privacy, languageCode);
+
+    /// <summary>The converted text of a document; empty when neither a pre-converted text nor HTML exists.</summary>
+    public static string LoadConvertedDocument(string type, string? languageCode)
+    {
+        var language = languageCode ?? string.Empty;
+        var key = type + ":" + language;
+        if (documentCache.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        var resources = PlatformServices.Resources;
+        var text = LoadWithEnglishFallback(resources, BakedResourcePrefix + type, language);
+        if (text.Length == 0)
+        {
+            text = LegalHtmlToTmpConverter.Convert(LoadWithEnglishFallback(resources, HtmlResourcePrefix + type, language));
+        }
+
+        documentCache[key] = text;
+        return text;
+    }
+
+    /// <summary>
+    /// The first-run agreement's body: an introduction, the two links and a footer, in the given language. The
+    /// texts come from that language's dictionary; the interface's own language is left as it is.
+    /// </summary>
+    public static string BuildFirstRunLegalBody(string? languageCode)
+    {
+        var code = GameSettings.NormalizeLanguageCode(languageCode);
+        return bodyCache.GetOrAdd(code, BuildLinksOnlyBody);
+    }
+
+    public static void ResetCacheForTests()
+    {
+        documentCache.Clear();
+        bodyCache.Clear();
+    }
+
+    private static string BuildLinksOnlyBody(string code)
+    {
+        var texts = new LocalizationCatalog();
+        texts.Initialize(code, PlatformServices.Resources);
+        return texts.Get("device_agreement.urls_intro")
+            + "\n\n"
+            + LegalMarkup.BuildTmpLink(ApplicationSettings.GetEulaUrl(code), texts.Get("about.button.eula"))
+            + "\n"
+            + LegalMarkup.BuildTmpLink(ApplicationSettings.GetPrivacyPolicyUrl(code), texts.Get("about.button.privacy"))
+            + "\n\n"
+            + texts.Get("device_agreement.footer");
+    }
+
+    private static string LoadWithEnglishFallback(IResources resources, string prefix, string language)
+    {
+        // A code is part of a resource path: anything but letters, digits, '-' and '_' finds nothing of its own.
+        var text = IsPlainCode(language) ? resources.LoadText(prefix + "_" + language) ?? string.Empty : string.Empty;
+        if (text.Length == 0 && language != LocalizationLanguages.FallbackCode)
+        {
+            text = resources.LoadText(prefix + "_" + LocalizationLanguages.FallbackCode) ?? string.Empty;
+        }
+
+        return text;
+    }
+
+    private static bool IsPlainCode(string code) =>
+        code.Length > 0 && code.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+}
