@@ -26,6 +26,12 @@ public sealed record HostOptions
 
     public int WindowHeight { get; init; } = 960;
 
+    /// <summary>True when the command line named the window size; else the size the window last had is used.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Write the game's icon as a PNG file here and quit (the desktop entry installs it).</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>A share URL, a kolvane: URL or a game file that launched the game.</summary>
     public string? LaunchArgument { get; init; }
 
@@ -34,7 +40,7 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: Kolvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--seed S] [--density DPI] " +
-        "[--mode player|creator] [--size WxH] [--ui-gallery] [URL|FILE]";
+        "[--mode player|creator] [--size WxH] [--ui-gallery] [--write-icon FILE] [URL|FILE]";
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -54,6 +60,7 @@ public sealed record HostOptions
                 "--mode" => o with { Mode = Value() is "player" or "creator" ? args[i] : throw new ArgumentException("--mode takes player or creator") },
                 "--size" => WithSize(o, Value()),
                 "--ui-gallery" => o with { UiGallery = true },
+                "--write-icon" => o with { WriteIcon = Value() },
                 _ when a.StartsWith("--", StringComparison.Ordinal) => throw new ArgumentException($"unknown option {a}"),
                 _ when o.LaunchArgument is null => o with { LaunchArgument = a },
                 _ => throw new ArgumentException("only one URL or file can be opened"),
@@ -76,6 +83,6 @@ public sealed record HostOptions
 
         var w = PositiveInt("--size", parts[0]);
         var h = PositiveInt("--size", parts[1]);
-        return o with { WindowWidth = w, WindowHeight = h };
+        return o with { WindowWidth = w, WindowHeight = h, SizeGiven = true };
     }
 }
