@@ -1,5 +1,4 @@
 using Kolvane.Core.Config;
-using Kolvane.Core.GamesTree;
 using Kolvane.Core.Puzzle;
 
 namespace Kolvane.Core.Exchange;

@@ -134,13 +134,13 @@ public sealed class MenuTests(OffscreenScreenHost host)
 
         public Func<Kolvane.Core.Exchange.GameSaveKind, string?, string?>? Provider { get; private set; }
 
-        public Kolvane.Core.GamesTree.SaveGameOptions? Options { get; private set; }
+        public Kolvane.Core.Exchange.SaveGameOptions? Options { get; private set; }
 
         public bool IsOpen => Opened is not null;
 
         public void OpenForLoad(Action<PuzzleGame, string> onLoaded) => (Opened, OnLoaded) = ("load", onLoaded);
 
-        public void OpenForSave(string defaultName, Func<Kolvane.Core.Exchange.GameSaveKind, string?, string?> jsonProvider, Kolvane.Core.GamesTree.SaveGameOptions options, Action<string>? onSaved, string? initialMsg, Action? onClosed) =>
+        public void OpenForSave(string defaultName, Func<Kolvane.Core.Exchange.GameSaveKind, string?, string?> jsonProvider, Kolvane.Core.Exchange.SaveGameOptions options, Action<string>? onSaved, string? initialMsg, Action? onClosed) =>
             (Opened, Provider, Options) = ("save", jsonProvider, options);
 
         public void OpenForManage() => Opened = "manage";

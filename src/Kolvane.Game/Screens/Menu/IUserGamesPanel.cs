@@ -1,5 +1,4 @@
 using Kolvane.Core.Exchange;
-using Kolvane.Core.GamesTree;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Screens.Menu;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kolvane.Core.Config;
 using Kolvane.Core.Exchange;
-using Kolvane.Core.GamesTree;
 using Kolvane.Core.Puzzle;
 using Kolvane.Platform;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
