@@ -7,6 +7,10 @@ using Kolvane.Core.Puzzle;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Board;
 using Kolvane.Game.Input;
+using Kolvane.Game.Screens;
+using Kolvane.Game.Screens.LoginProfile;
+using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.UpperMenu;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 
@@ -81,14 +85,26 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         Mark(2);
         HexLocalization.Initialize(MyGameSettings.LanguageCode);
         inputState = new InputState(this);
+        UpperMenuControllerGO = FindObject("UpperMenuController");
+        UpperMenuControllerSCR = UpperMenuControllerGO?.GetComponent<UpperMenuControllerScript>();
+        UpperMenuControllerSCR?.Init(this);
 
         Mark(3);
         GameControllerGO = HierarchyUtil.FindByNameInHierarchy(GameObject, "GameController");
         GameControllerSCR = GameControllerGO?.GetComponent<GameControllerScript>();
         GameControllerSCR?.Init(this);
         Mark(4);
+        MenuControllerGO = FindObject("MenuController");
+        MenuControllerSCR = MenuControllerGO?.GetComponent<MenuControllerScript>();
+        MenuControllerSCR?.Init(this);
         Mark(5);
+        SettingsControllerGO = FindObject("SettingsController");
+        SettingsControllerSCR = SettingsControllerGO?.GetComponent<ScreenController>();
+        SettingsControllerSCR?.Init(this);
         Mark(6);
+        LoginProfileControllerGO = FindObject("LoginProfileController");
+        LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
+        LoginProfileControllerSCR?.Init(this);
         Mark(8);
         Mark(9);
         Mark(10);
@@ -108,6 +124,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         StartCoroutine(RestoreAccountAtStart());
         MarkStartupComplete();
         GameControllerGO?.SetActive(true);
+        UpperMenuControllerGO?.SetActive(true);
         if (!GameDeepLinkLoader.TryConsumePendingGame(this))
         {
             SetMainStateGameMode(MainStateType.NewGame, InitialGameMode);
