@@ -7,7 +7,7 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = HostOptions.Parse(["--data-dir", "d", "--frames", "300", "--screenshot", "s.png", "--seed", "42", "--density", "96.5", "--mode", "creator", "--size", "1280x720", "--ui-gallery", "kolvane:play?g=x"]);
+        var o = HostOptions.Parse(["--data-dir", "d", "--frames", "300", "--screenshot", "s.png", "--seed", "42", "--density", "96.5", "--mode", "creator", "--size", "1280x720", "--ui-gallery", "--no-curtain", "kolvane:play?g=x"]);
         Assert.Equal("d", o.DataDir);
         Assert.Equal(300, o.Frames);
         Assert.Equal("s.png", o.Screenshot);
@@ -16,6 +16,7 @@ public class HostOptionsTests
         Assert.Equal("creator", o.Mode);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.UiGallery);
+        Assert.True(o.NoCurtain);
         Assert.Equal("kolvane:play?g=x", o.LaunchArgument);
     }
 
@@ -26,6 +27,7 @@ public class HostOptionsTests
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.Frames);
         Assert.Null(o.LaunchArgument);
+        Assert.False(o.NoCurtain);
     }
 
     [Theory]

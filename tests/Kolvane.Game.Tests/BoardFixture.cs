@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kolvane.Core.Config;
+using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Board;
@@ -30,11 +31,19 @@ public sealed class BoardFixture : IDisposable
         Scene = new SceneGraph { RethrowFrameErrors = true };
         Scene.Camera.ScreenWidth = width;
         Scene.Camera.ScreenHeight = height;
+        // A player who answered the first-run questions before, starting without the curtain: straight to a board.
+        FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
         Disp = SceneBuilder.Build(Scene);
+        Disp.SkipStartupCurtain = true;
         Disp.Create();
         // The configuration is process-wide: a language left by an earlier test must not leak into this one.
         Disp.ApplyLanguage("en", persistSettings: false);
         configure?.Invoke(Settings);
+        for (var i = 0; i < 10 && !Disp.IsStartupComplete; i++)
+        {
+            Step();
+        }
+
         Step();
         Disp.PendingPresetGame = preset;
         Disp.SetMainStateGameMode(MainStateType.NewGame, mode);
@@ -43,6 +52,9 @@ public sealed class BoardFixture : IDisposable
     }
 
     private static readonly Lazy<MemoryResources> Dictionaries = new(LoadDictionaries);
+
+    /// <summary>The repository's dictionaries as in-memory resources (shared with other fixtures).</summary>
+    internal static MemoryResources RepoDictionaries => Dictionaries.Value;
 
     public ManualClock Clock { get; } = new();
 

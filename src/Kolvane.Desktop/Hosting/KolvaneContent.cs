@@ -62,6 +62,7 @@ public sealed class KolvaneContent : IGameContent
         GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
         dispatcher = SceneBuilder.Build(scene);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
+        dispatcher.SkipStartupCurtain = options.NoCurtain;
         dispatcher.OverlayBlocks.Add(() => VantDialogInputHub.HasActiveScope);
         dispatcher.Create();
         laidOutFor = (host.DrawableWidth, host.DrawableHeight);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kolvane.Core.Config;
+using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
@@ -24,7 +25,9 @@ public sealed class DispatcherScriptTests : IDisposable
         PlatformServices.Shell = shell;
         PlatformServices.Preferences = prefs;
         UserConf.Instance.LoadGameSettings();
+        FirstRunAnswers.SeedAllAnswered(prefs);
         dispatcher = SceneBuilder.Build(scene);
+        dispatcher.SkipStartupCurtain = true;
         dispatcher.Create();
         DispatcherScript.CheckStateChangeEvent();
     }
@@ -108,6 +111,7 @@ public sealed class DispatcherScriptTests : IDisposable
     public void The_end_state_quits_at_once_without_a_curtain()
     {
         Frames(3);
+        dispatcher.QuitCurtain = null; // the start-up's curtain taken away
         dispatcher.SetMainState(MainStateType.End);
         Frames(1);
         Assert.Equal(1, shell.QuitRequests);
@@ -153,6 +157,7 @@ public sealed class DispatcherScriptTests : IDisposable
     public void A_part_of_the_quit_that_fails_does_not_keep_the_game_from_ending(string failing)
     {
         Frames(3);
+        dispatcher.QuitCurtain = null; // the start-up's curtain taken away: only the part under test may fail
         if (failing == "screen")
         {
             dispatcher.QuitHiders.Add(() => throw new InvalidOperationException("the menu broke"));
