@@ -8,6 +8,8 @@ app="$prefix/kolvane/app"
 # Ahead-of-time compiled for this machine: the window opens about a third sooner than with a plain build.
 dotnet publish src/Kolvane.Desktop -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true -nologo -v quiet -o "$app"
 mkdir -p "$prefix/applications" "$prefix/mime/packages"
+# The icon is drawn by the game itself.
+dotnet "$app/Kolvane.dll" --write-icon "$prefix/icons/hicolor/256x256/apps/kolvane.png"
 sed "s|@EXEC@|dotnet \"$app/Kolvane.dll\"|" packaging/linux/kolvane.desktop.in >"$prefix/applications/kolvane.desktop"
 cp packaging/linux/kolvane-mime.xml "$prefix/mime/packages/kolvane.xml"
 command -v update-mime-database >/dev/null && update-mime-database "$prefix/mime" || true

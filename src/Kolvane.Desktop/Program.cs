@@ -18,6 +18,11 @@ public static class Program
             return 2;
         }
 
+        if (options.WriteIcon is { } iconPath)
+        {
+            return DesktopApp.WriteIcon(iconPath);
+        }
+
         return DesktopApp.Run(options);
     }
 }

@@ -7,7 +7,7 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = HostOptions.Parse(["--data-dir", "d", "--frames", "300", "--screenshot", "s.png", "--seed", "42", "--density", "96.5", "--mode", "creator", "--size", "1280x720", "--ui-gallery", "--no-curtain", "kolvane:play?g=x"]);
+        var o = HostOptions.Parse(["--data-dir", "d", "--frames", "300", "--screenshot", "s.png", "--seed", "42", "--density", "96.5", "--mode", "creator", "--size", "1280x720", "--ui-gallery", "--write-icon", "i.png", "--no-curtain", "kolvane:play?g=x"]);
         Assert.Equal("d", o.DataDir);
         Assert.Equal(300, o.Frames);
         Assert.Equal("s.png", o.Screenshot);
@@ -15,9 +15,11 @@ public class HostOptionsTests
         Assert.Equal(96.5f, o.Density);
         Assert.Equal("creator", o.Mode);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.SizeGiven);
         Assert.True(o.UiGallery);
         Assert.True(o.NoCurtain);
         Assert.Equal("kolvane:play?g=x", o.LaunchArgument);
+        Assert.Equal("i.png", o.WriteIcon);
     }
 
     [Fact]
@@ -25,6 +27,7 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse([]);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.SizeGiven);
         Assert.Null(o.Frames);
         Assert.Null(o.LaunchArgument);
         Assert.False(o.NoCurtain);
@@ -39,6 +42,7 @@ public class HostOptionsTests
     [InlineData("--mode", "god")]
     [InlineData("--size", "100")]
     [InlineData("--size", "0x5")]
+    [InlineData("--write-icon")]
     [InlineData("--bogus")]
     [InlineData("a.json", "b.json")]
     public void Bad_command_lines_are_refused_with_a_message(params string[] args) =>

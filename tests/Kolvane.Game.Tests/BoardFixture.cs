@@ -9,6 +9,8 @@ using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 using Kolvane.Platform.Testing;
+using Kolvane.Ui.Hosting;
+using Kolvane.Ui.Input;
 
 namespace Kolvane.Game.Tests;
 
@@ -24,9 +26,12 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture(GameModeType mode = GameModeType.Dazazovid, PuzzleGame? preset = null, Action<GameSettings>? configure = null, int width = Width, int height = Height)
     {
         PlatformServices.ResetToDefaults();
+        // The board alone: no widgets, whatever a test with a user interface left behind.
+        VantUiRuntime.ForgetCurrent();
+        VantDialogInputHub.Reset();
         PlatformServices.Screen = new FixedScreen(width, height, 96);
         PlatformServices.Clock = Clock;
-        PlatformServices.Resources = Dictionaries.Value;
+        PlatformServices.Resources = RepoDictionaries;
         Log = new RecordingLogSink();
         Scene = new SceneGraph { RethrowFrameErrors = true };
         Scene.Camera.ScreenWidth = width;
@@ -53,7 +58,7 @@ public sealed class BoardFixture : IDisposable
 
     private static readonly Lazy<MemoryResources> Dictionaries = new(LoadDictionaries);
 
-    /// <summary>The repository's dictionaries as in-memory resources (shared with other fixtures).</summary>
+    /// <summary>The repository's own dictionaries, read once.</summary>
     internal static MemoryResources RepoDictionaries => Dictionaries.Value;
 
     public ManualClock Clock { get; } = new();

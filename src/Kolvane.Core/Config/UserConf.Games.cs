@@ -18,27 +18,16 @@ public sealed partial class UserConf
         return MyUserGames;
     }
 
-    public void SaveUserGames()
+    /// <summary>Writes the tree; false when it was refused or the preferences could not keep it.</summary>
+    public bool SaveUserGames() => SaveUserGames(out _);
+
+    /// <summary>Writes the tree, telling why it did not when it did not.</summary>
+    public bool SaveUserGames(out UserGamesSaveRefusal refusal)
     {
-        var report = StringStoreValidator.Validate(MyUserGames, StringStoreLimits.MaxPathDepth);
-        if (report.HasCycle)
+        refusal = Refuse(MyUserGames);
+        if (refusal != UserGamesSaveRefusal.None)
         {
-            GameLog.Warning("USER_GAMES: refusing to save tree with cycle at '" + report.CyclePath
-                + "'. Repair the tree before saving.");
-            return;
-        }
-        if (report.ExceedsDepthLimit)
-        {
-            GameLog.Warning("USER_GAMES: refusing to save tree; nesting depth " + report.MaxDepth + " exceeds limit "
-                + StringStoreLimits.MaxPathDepth + " hierarchy levels. Move or delete deeper folders first.");
-            return;
-        }
-        if (report.ExceedsVisitLimit)
-        {
-            // The next load would refuse the blob and start with an empty tree; the stored one stays instead.
-            GameLog.Warning("USER_GAMES: refusing to save tree; it holds more than " + StringStoreLimits.MaxTreeVisitCount
-                + " nodes, more than a load accepts. Delete games or folders first.");
-            return;
+            return false;
         }
 
         string json;
@@ -49,12 +38,54 @@ public sealed partial class UserConf
         catch (StringStoreLoadException ex)
         {
             GameLog.Warning("USER_GAMES: failed to serialize games tree. " + ex.Message);
-            return;
+            refusal = UserGamesSaveRefusal.NotSerializable;
+            return false;
         }
 
+        var previous = Preferences.HasKey(UserGamesKey) ? Preferences.GetString(UserGamesKey) : null;
         Preferences.SetString(UserGamesKey, json);
-        Preferences.Flush();
+        if (!Preferences.TryFlush())
+        {
+            // Put the old text back, so a later flush of another key cannot write a change that was refused here.
+            if (previous is null)
+            {
+                Preferences.DeleteKey(UserGamesKey);
+            }
+            else
+            {
+                Preferences.SetString(UserGamesKey, previous);
+            }
+            GameLog.Warning("USER_GAMES: the preferences did not keep the games tree; it stays as stored before.");
+            refusal = UserGamesSaveRefusal.NotWritten;
+            return false;
+        }
         AfterSave();
+        return true;
+    }
+
+    private static UserGamesSaveRefusal Refuse(StringStore tree)
+    {
+        var report = StringStoreValidator.Validate(tree, StringStoreLimits.MaxPathDepth);
+        if (report.HasCycle)
+        {
+            GameLog.Warning("USER_GAMES: refusing to save tree with cycle at '" + report.CyclePath
+                + "'. Repair the tree before saving.");
+            return UserGamesSaveRefusal.Cycle;
+        }
+        if (report.ExceedsDepthLimit)
+        {
+            GameLog.Warning("USER_GAMES: refusing to save tree; nesting depth " + report.MaxDepth + " exceeds limit "
+                + StringStoreLimits.MaxPathDepth + " hierarchy levels. Move or delete deeper folders first.");
+            return UserGamesSaveRefusal.TooDeep;
+        }
+        if (report.ExceedsVisitLimit)
+        {
+            // The next load would refuse the blob and start with an empty tree; the stored one stays instead.
+            GameLog.Warning("USER_GAMES: refusing to save tree; it holds more than " + StringStoreLimits.MaxTreeVisitCount
+                + " nodes, more than a load accepts. Delete games or folders first.");
+            return UserGamesSaveRefusal.TooManyNodes;
+        }
+        return UserGamesSaveRefusal.None;
     }
 
     /// <summary>

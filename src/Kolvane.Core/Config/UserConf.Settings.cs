@@ -26,7 +26,13 @@ public sealed partial class UserConf
         return settings;
     }
 
-    public void SaveGameSettings()
+    public void SaveGameSettings() => SaveGameSettings(afterSave: true);
+
+    /// <summary>
+    /// Writes the settings; without <paramref name="afterSave"/> neither an upload nor an offline copy follows, for a
+    /// caller that uploads the result itself at once (the pull keeping the device's language).
+    /// </summary>
+    public void SaveGameSettings(bool afterSave)
     {
         if (MyGameSettings is null)
         {
@@ -34,7 +40,10 @@ public sealed partial class UserConf
         }
         Preferences.SetString(GameSettingsKey, GetGameSettingsJson());
         Preferences.Flush();
-        AfterSave();
+        if (afterSave)
+        {
+            AfterSave();
+        }
     }
 
     public string GetGameSettingsJson() =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Kolvane.Core.Localization;
 
@@ -6,25 +7,51 @@ namespace Kolvane.Core.Localization;
 public static class PlaceholderText
 {
     /// <summary>
-    /// Replaces every "{name}" by its value, pair by pair in the order given (name, value, name, value, ...).
-    /// Later pairs also act on text inserted by earlier ones; a trailing name without a value is ignored.
-    /// Null names and values count as empty texts; values are written in the invariant culture.
+    /// Replaces every "{name}" by its value from (name, value, name, value, ...) pairs, in one pass over the
+    /// text: a value is never searched for placeholders again, so a name that holds "{path}" stays as typed.
+    /// The first pair of a name wins; a trailing name without a value is ignored. Null names and values count
+    /// as empty texts; values are written in the invariant culture.
     /// </summary>
     public static string Fill(string text, IReadOnlyList<object?>? nameValuePairs)
     {
-        if (nameValuePairs is null)
+        if (nameValuePairs is null || nameValuePairs.Count < 2 || text.IndexOf('{', StringComparison.Ordinal) < 0)
         {
             return text;
         }
 
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i + 1 < nameValuePairs.Count; i += 2)
         {
-            var name = ToText(nameValuePairs[i]);
-            var value = ToText(nameValuePairs[i + 1]);
-            text = text.Replace("{" + name + "}", value, StringComparison.Ordinal);
+            values.TryAdd(ToText(nameValuePairs[i]), ToText(nameValuePairs[i + 1]));
         }
 
-        return text;
+        var result = new StringBuilder(text.Length + 32);
+        var at = 0;
+        while (at < text.Length)
+        {
+            var open = text.IndexOf('{', at);
+            if (open < 0)
+            {
+                break;
+            }
+
+            result.Append(text, at, open - at);
+            var close = text.IndexOf('}', open + 1);
+            if (close >= 0 && values.TryGetValue(text.Substring(open + 1, close - open - 1), out var value))
+            {
+                result.Append(value);
+                at = close + 1;
+            }
+            else
+            {
+                // Not a placeholder of the given names: keep the brace and look again from the next character.
+                result.Append('{');
+                at = open + 1;
+            }
+        }
+
+        result.Append(text, at, text.Length - at);
+        return result.ToString();
     }
 
     private static string ToText(object? value) =>

@@ -23,6 +23,21 @@ public static class DesktopApp
         return 0;
     }
 
+    /// <summary>Writes the window's icon as a PNG file, for the desktop entry.</summary>
+    public static int WriteIcon(string path)
+    {
+        const int size = 256;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        using var file = File.Create(path);
+        Rendering.PngFile.Write(file, Rendering.WindowIcon.Render(size), size, size);
+        return 0;
+    }
+
     /// <summary>Every port but the screen and the quit, which need the window.</summary>
     public static void InstallPorts(DesktopPaths paths)
     {

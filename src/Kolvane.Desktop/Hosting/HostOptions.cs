@@ -29,6 +29,12 @@ public sealed record HostOptions
 
     public int WindowHeight { get; init; } = 960;
 
+    /// <summary>True when the command line named the window size; else the size the window last had is used.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Write the game's icon as a PNG file here and quit (the desktop entry installs it).</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>A share URL, a kolvane: URL or a game file that launched the game.</summary>
     public string? LaunchArgument { get; init; }
 
@@ -37,7 +43,7 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: Kolvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--seed S] [--density DPI] " +
-        "[--mode player|creator] [--size WxH] [--no-curtain] [--ui-gallery] [URL|FILE]";
+        "[--mode player|creator] [--size WxH] [--no-curtain] [--ui-gallery] [--write-icon FILE] [URL|FILE]";
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -58,6 +64,7 @@ public sealed record HostOptions
                 "--size" => WithSize(o, Value()),
                 "--ui-gallery" => o with { UiGallery = true },
                 "--no-curtain" => o with { NoCurtain = true },
+                "--write-icon" => o with { WriteIcon = Value() },
                 _ when a.StartsWith("--", StringComparison.Ordinal) => throw new ArgumentException($"unknown option {a}"),
                 _ when o.LaunchArgument is null => o with { LaunchArgument = a },
                 _ => throw new ArgumentException("only one URL or file can be opened"),
@@ -80,6 +87,6 @@ public sealed record HostOptions
 
         var w = PositiveInt("--size", parts[0]);
         var h = PositiveInt("--size", parts[1]);
-        return o with { WindowWidth = w, WindowHeight = h };
+        return o with { WindowWidth = w, WindowHeight = h, SizeGiven = true };
     }
 }

@@ -22,6 +22,7 @@ public sealed class KolvaneContent : IGameContent
     private readonly FontTextPainter textPainter = new();
     private DispatcherScript? dispatcher;
     private VantUiRuntime? ui;
+    private VantInputRouter? router;
     private UiGallery? gallery;
     private (int W, int H) laidOutFor;
 
@@ -44,6 +45,7 @@ public sealed class KolvaneContent : IGameContent
     public void Build(SceneGraph scene, GraphicsDevice device)
     {
         ui = new VantUiRuntime(host);
+        router = new VantInputRouter(ui);
         // Screens size themselves when they are built: let the dialogs know the window first.
         ui.Update(FrameInput.Empty, 0, host.DrawableWidth, host.DrawableHeight);
         if (options.UiGallery)
@@ -63,7 +65,6 @@ public sealed class KolvaneContent : IGameContent
         dispatcher = SceneBuilder.Build(scene);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
         dispatcher.SkipStartupCurtain = options.NoCurtain;
-        dispatcher.OverlayBlocks.Add(() => VantDialogInputHub.HasActiveScope);
         dispatcher.Create();
         laidOutFor = (host.DrawableWidth, host.DrawableHeight);
         host.Activated += (_, _) => dispatcher.OnApplicationFocus(true);
@@ -86,7 +87,12 @@ public sealed class KolvaneContent : IGameContent
 
     public void BeforeSceneStep()
     {
-        ui?.Update(PlatformServices.Input, PlatformServices.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
+        // The dialogs take the frame's input first; the scene sees only what they left.
+        if (router is not null)
+        {
+            PlatformServices.Input = router.Route(PlatformServices.Input, PlatformServices.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
+        }
+
         gallery?.Update();
     }
 
@@ -96,8 +102,8 @@ public sealed class KolvaneContent : IGameContent
         if (size != laidOutFor && dispatcher is not null)
         {
             laidOutFor = size;
-            GameLog.Info($"Host: window is now {size.DrawableWidth} x {size.DrawableHeight}; laying the board out again");
-            dispatcher.GameControllerSCR?.LayOut();
+            GameLog.Info($"Host: window is now {size.DrawableWidth} x {size.DrawableHeight}; laying the board and the screens out again");
+            dispatcher.OnScreenResized();
         }
     }
 

@@ -26,21 +26,43 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private SceneRenderer? renderer;
     private long drawnVersion = -1;
     private bool forceDraw = true;
+    // Frames still to draw whatever changed: the window's picture may have been lost or drawn at a stale size.
+    private int redrawFrames;
     private bool exitConfirmed;
+    private readonly WindowPlacement? placement;
+    private WindowPlacement? normalPlacement;
+    private bool placementApplied;
     private int framesRun;
     private int quietFrames;
     private System.Numerics.Vector2? lastMousePosition;
     private readonly System.Diagnostics.Stopwatch frameTimer = System.Diagnostics.Stopwatch.StartNew();
+
+    // Before SDL starts (in the base constructor): the desktop knows the window by these names, not as "dotnet".
+    static KolvaneGame()
+    {
+        try
+        {
+            Ports.Sdl.SetHint("SDL_APP_NAME", "Kolvane");
+            Ports.Sdl.SetNativeEnvironment("SDL_VIDEO_X11_WMCLASS", "Kolvane");
+            Ports.Sdl.SetHint("SDL_VIDEO_X11_WMCLASS", "Kolvane");
+            Ports.Sdl.SetHint("SDL_VIDEO_WAYLAND_WMCLASS", "Kolvane");
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // MonoGame reports a missing SDL itself.
+        }
+    }
 
     public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null)
     {
         this.options = options;
         this.contentFactory = contentFactory;
         this.input = input;
+        placement = RememberedPlacement(options);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = placement?.Width ?? options.WindowWidth,
+            PreferredBackBufferHeight = placement?.Height ?? options.WindowHeight,
             SynchronizeWithVerticalRetrace = options.VirtualFrameSeconds is null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -138,8 +160,125 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         input ??= new WindowInputSource(Window);
+        Ports.SdlEvents.WatchWindow(OnWindowEvent);
+        DressWindow();
         InstallHostPorts();
         base.Initialize();
+    }
+
+    // A window on a real desktop: its icon, a size below which the layout stops being usable, and the place it
+    // had last time.
+    private void DressWindow()
+    {
+        try
+        {
+            var handle = Window.Handle;
+            Ports.Sdl.SetWindowMinimumSize(
+                handle,
+                Math.Min(WindowPlacement.MinimumWidth, graphics.PreferredBackBufferWidth),
+                Math.Min(WindowPlacement.MinimumHeight, graphics.PreferredBackBufferHeight));
+            SetIcon(handle);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            GameLog.Warning($"Host: the window cannot be dressed ({ex.Message})");
+        }
+    }
+
+    private static unsafe void SetIcon(IntPtr window)
+    {
+        const int size = 64;
+        var rgba = WindowIcon.Render(size);
+        fixed (byte* p = rgba)
+        {
+            var surface = Ports.Sdl.CreateRgbSurfaceWithFormatFrom((IntPtr)p, size, size, 32, size * 4, Ports.Sdl.PixelFormatAbgr8888);
+            if (surface == IntPtr.Zero)
+            {
+                GameLog.Warning("Host: the window icon could not be made");
+                return;
+            }
+
+            // SDL copies the pixels into the window's icon property; the surface can go at once.
+            Ports.Sdl.SetWindowIcon(window, surface);
+            Ports.Sdl.FreeSurface(surface);
+        }
+    }
+
+    // The size and place of last time, unless the command line names a size or the host runs on virtual time.
+    private static WindowPlacement? RememberedPlacement(HostOptions options)
+    {
+        if (options.SizeGiven || options.VirtualFrameSeconds is not null
+            || WindowPlacement.Parse(PlatformServices.Preferences.GetString(WindowPlacement.PreferenceKey)) is not { } p)
+        {
+            return null;
+        }
+
+        return p.FitTo(UsableDisplays());
+    }
+
+    private static List<(int X, int Y, int W, int H)> UsableDisplays()
+    {
+        var list = new List<(int, int, int, int)>();
+        try
+        {
+            for (var i = 0; i < Ports.Sdl.GetNumVideoDisplays(); i++)
+            {
+                if (Ports.Sdl.GetDisplayUsableBounds(i, out var r) == 0 && r.W > 0 && r.H > 0)
+                {
+                    list.Add((r.X, r.Y, r.W, r.H));
+                }
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No displays known: the placement is taken as it is.
+        }
+
+        return list;
+    }
+
+    private uint WindowFlags()
+    {
+        try
+        {
+            return Ports.Sdl.GetWindowFlags(Window.Handle);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    // The normal (not maximised) bounds, so that a window closed while maximised comes back maximised over
+    // the size it had before.
+    private void NoteNormalPlacement()
+    {
+        if (options.VirtualFrameSeconds is not null || (WindowFlags() & (Ports.Sdl.WindowMaximized | Ports.Sdl.WindowFullscreen)) != 0)
+        {
+            return;
+        }
+
+        var b = Window.ClientBounds;
+        if (b.Width > 0 && b.Height > 0)
+        {
+            normalPlacement = new WindowPlacement(b.X, b.Y, b.Width, b.Height, false);
+        }
+    }
+
+    private void RememberPlacement()
+    {
+        if (options.VirtualFrameSeconds is not null)
+        {
+            return;
+        }
+
+        NoteNormalPlacement();
+        if (normalPlacement is { } p)
+        {
+            var maximised = (WindowFlags() & Ports.Sdl.WindowMaximized) != 0;
+            PlatformServices.Preferences.SetString(WindowPlacement.PreferenceKey, (p with { Maximized = maximised }).Format());
+            PlatformServices.Preferences.Flush();
+        }
     }
 
     protected override void LoadContent()
@@ -161,6 +300,33 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!placementApplied)
+        {
+            placementApplied = true;
+            // Placed once the window is shown: before that a window manager's frame is not known, and the
+            // window would stand a frame's width off from where it was.
+            if (placement is { } p)
+            {
+                Window.Position = new Point(p.X, p.Y);
+                if (p.Maximized)
+                {
+                    Ports.Sdl.MaximizeWindow(Window.Handle);
+                }
+            }
+
+            NoteNormalPlacement();
+        }
+        else if (framesRun == PlacementCheckFrame && placement is { Maximized: false } asked)
+        {
+            // A window manager may have put the frame where the window was asked (SDL did not know the frame's
+            // size yet); now it does, so asking again puts the window itself there.
+            var b = Window.ClientBounds;
+            if (b.X != asked.X || b.Y != asked.Y)
+            {
+                Window.Position = new Point(asked.X, asked.Y);
+            }
+        }
+
         var dt = options.VirtualFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds;
         clock.AdvanceFrame(dt);
         Scene.Camera.ScreenWidth = DrawableWidth;
@@ -185,7 +351,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         }
 
         // Pointer movement counts too: the dialogs show what the pointer is over.
-        var changed = forceDraw || SceneChanges.Version != drawnVersion || content.NeedsRedraw
+        var changed = forceDraw || redrawFrames > 0 || SceneChanges.Version != drawnVersion || content.NeedsRedraw
             || WindowInputSource.IsActive(frame) || frame.MousePosition != lastMousePosition;
         lastMousePosition = frame.MousePosition;
         if (!changed)
@@ -219,6 +385,11 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         forceDraw = false;
+        if (redrawFrames > 0)
+        {
+            redrawFrames--;
+        }
+
         drawnVersion = SceneChanges.Version;
         RenderTo(null);
         if (FramesDrawn++ == 0)
@@ -238,6 +409,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        RememberPlacement();
         content?.Shutdown();
         base.OnExiting(sender, args);
     }
@@ -264,6 +436,29 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         content!.DrawOverlay(GraphicsDevice);
         GraphicsDevice.SetRenderTarget(null);
     }
+
+    // Under X without a compositor the window's picture is gone whenever it is mapped, uncovered, resized or moved
+    // to another display; and the first frames after a map or resize can be drawn into a buffer of the old size
+    // (the window opens at 800 x 480 before it takes its real size). A few frames drawn after each of these
+    // events put the whole picture back; an idle window draws nothing between them.
+    internal void OnWindowEvent(Ports.WindowEventKind kind)
+    {
+        if (kind is Ports.WindowEventKind.Shown or Ports.WindowEventKind.Exposed or Ports.WindowEventKind.Resized
+            or Ports.WindowEventKind.SizeChanged or Ports.WindowEventKind.Maximized or Ports.WindowEventKind.Restored
+            or Ports.WindowEventKind.DisplayChanged or Ports.WindowEventKind.Moved)
+        {
+            redrawFrames = Math.Max(redrawFrames, RedrawFramesAfterWindowEvent);
+        }
+
+        if (kind is Ports.WindowEventKind.Moved or Ports.WindowEventKind.SizeChanged)
+        {
+            NoteNormalPlacement();
+        }
+    }
+
+    internal const int RedrawFramesAfterWindowEvent = 3;
+
+    private const int PlacementCheckFrame = 20;
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {

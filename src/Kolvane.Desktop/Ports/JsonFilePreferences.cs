@@ -45,27 +45,34 @@ public sealed class JsonFilePreferences : IPreferences
         }
     }
 
-    public void Flush()
-    {
-        if (!dirty)
-        {
-            return;
-        }
+    public void Flush() => TryFlush();
 
+    public bool TryFlush()
+    {
         if (keepFileAsItIs)
         {
-            GameLog.Error($"Preferences: not writing {Path.GetFileName(path)}, which could not be read at start; this session's changes are not kept");
-            return;
+            if (dirty)
+            {
+                GameLog.Error($"Preferences: not writing {Path.GetFileName(path)}, which could not be read at start; this session's changes are not kept");
+            }
+            return false;
+        }
+
+        if (!dirty)
+        {
+            return true;
         }
 
         try
         {
             AtomicFile.Write(path, Serialize());
             dirty = false;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             GameLog.Error($"Preferences: could not write {Path.GetFileName(path)}: {ex.Message}");
+            return false;
         }
     }
 

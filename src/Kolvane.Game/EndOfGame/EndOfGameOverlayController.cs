@@ -1,37 +1,57 @@
 using Kolvane.Core.Localization;
-using Kolvane.Platform;
-using Kolvane.Platform.Scene;
+using Kolvane.Game.Screens;
+using Kolvane.Ui.Hosting;
+using Kolvane.Ui.Input;
+using Myra.Graphics2D.UI;
 
 namespace Kolvane.Game.EndOfGame;
 
 /// <summary>
 /// The bar at the bottom of the screen after a win: "save the solution" and "new game". While it is open the
-/// board takes no input; escape does not close it.
+/// board takes no input; escape does not close it, but the menu and settings keys still work.
 /// </summary>
-public sealed partial class EndOfGameOverlayController : Behaviour
+public sealed class EndOfGameOverlayController : ScreenController
 {
     public const string ContentRootName = "VirtualScreenEndOfGameContent";
     public const string SaveSolutionKey = "overlay.save_solution";
     public const string NewGameKey = "overlay.new_game";
 
-    private bool uiBuilt;
-    private bool isOpen;
-    private int lastScreenWidth;
-    private int lastScreenHeight;
     private Action? onSaveSolutionClicked;
     private Action? onNewGameClicked;
+    private bool saveSolutionEnabled;
 
-    public bool IsVisible => isOpen;
+    public override string ScreenName => "EndOfGame";
 
-    /// <summary>Saving needs the games panel; until it exists the button is shown disabled.</summary>
-    public bool SaveSolutionEnabled { get; set; }
+    public override bool AllowsScreenKeys => true;
+
+    protected override int DefaultSortingOrder => VantCanvasOrder.EndOfGame;
+
+    protected override string ViewRootName => ContentRootName;
+
+    public bool IsVisible => IsShown;
+
+    /// <summary>Saving needs the games panel; until it is wired the button is shown disabled.</summary>
+    public bool SaveSolutionEnabled
+    {
+        get => saveSolutionEnabled;
+        set
+        {
+            saveSolutionEnabled = value;
+            OverlayView?.SetSaveEnabled(value);
+        }
+    }
 
     public string SaveSolutionLabel { get; private set; } = "";
 
     public string NewGameLabel { get; private set; } = "";
 
-    /// <summary>How often the overlay was laid out (it follows the screen size while open).</summary>
-    public int LayoutCount { get; private set; }
+    private EndOfGameOverlayView? OverlayView => View as EndOfGameOverlayView;
+
+    public Button? SaveSolutionButton => OverlayView?.SaveSolutionButton;
+
+    public Button? NewGameButton => OverlayView?.NewGameButton;
+
+    public Widget? BottomBar => OverlayView?.BottomBar;
 
     public void Init(Action? saveSolutionAction, Action? newGameAction)
     {
@@ -39,88 +59,44 @@ public sealed partial class EndOfGameOverlayController : Behaviour
         onNewGameClicked = newGameAction;
     }
 
-    public void Show()
+    /// <summary>The player chooses one of the two buttons.</summary>
+    public override void OnCancel()
     {
-        BuildUiIfNeeded();
-        ApplyVirtualScreenLayout();
-        isOpen = true;
-        GameObject.SetActive(true);
-        RefreshLocalizedLabels();
-        ShowView(true);
-        SceneChanges.Touch();
     }
 
-    public void Hide()
-    {
-        isOpen = false;
-        ShowView(false);
-        SceneChanges.Touch();
-    }
+    public void RefreshLocalizedLabels() => ApplyLocalizedLabels();
 
-    public void RefreshLocalizedLabels()
+    public override void ApplyLocalizedLabels()
     {
         SaveSolutionLabel = HexLocalization.Get(SaveSolutionKey);
         NewGameLabel = HexLocalization.Get(NewGameKey);
-        RefreshViewLabels();
+        base.ApplyLocalizedLabels();
+    }
+
+    /// <summary>The overlay lies on the board, which stays as it is while the game quits.</summary>
+    public override void HideForQuit()
+    {
     }
 
     /// <summary>What the "SaveSolution" button does (nothing while it is disabled).</summary>
     public void ClickSaveSolution()
     {
-        if (isOpen && SaveSolutionEnabled)
+        if (IsShown && SaveSolutionEnabled)
         {
-            onSaveSolutionClicked?.Invoke();
+            DialogActionGuard.Run("EndOfGame save solution", onSaveSolutionClicked);
         }
     }
 
     /// <summary>What the "NewGame" button does.</summary>
     public void ClickNewGame()
     {
-        if (isOpen)
+        if (IsShown)
         {
-            onNewGameClicked?.Invoke();
+            DialogActionGuard.Run("EndOfGame new game", onNewGameClicked);
         }
     }
 
-    protected override void Update()
-    {
-        var w = PlatformServices.Screen.Width;
-        var h = PlatformServices.Screen.Height;
-        if (isOpen && (w != lastScreenWidth || h != lastScreenHeight))
-        {
-            ApplyVirtualScreenLayout();
-        }
-    }
+    protected override ScreenView CreateView() => new EndOfGameOverlayView(this);
 
-    private void BuildUiIfNeeded()
-    {
-        if (uiBuilt)
-        {
-            return;
-        }
-
-        BuildView();
-        uiBuilt = true;
-    }
-
-    private void ApplyVirtualScreenLayout()
-    {
-        lastScreenWidth = PlatformServices.Screen.Width;
-        lastScreenHeight = PlatformServices.Screen.Height;
-        LayOutView();
-    }
-
-    partial void BuildView();
-
-    partial void ShowView(bool shown);
-
-    partial void RefreshViewLabels();
-
-    private void LayOutView()
-    {
-        LayoutCount++;
-        LayOutViewCore();
-    }
-
-    partial void LayOutViewCore();
+    protected override void OnShowing() => OverlayView?.SetSaveEnabled(SaveSolutionEnabled);
 }

@@ -47,13 +47,7 @@ public sealed class EndOfGameSequence
         var root = ctr.Disp!.GameObject;
         var obj = root.FindChild(OverlayName) ?? new SceneObject(OverlayName, root);
         var overlay = obj.GetComponent<EndOfGameOverlayController>();
-        if (overlay is null)
-        {
-            overlay = obj.AddComponent<EndOfGameOverlayController>();
-            var disp = ctr.Disp;
-            disp.OverlayBlocks.Add(() => overlay.IsVisible);
-            disp.LocalizedUiRefreshers.Add(overlay.RefreshLocalizedLabels);
-        }
+        overlay ??= obj.AddComponent<EndOfGameOverlayController>();
 
         overlay.Init(OnSaveSolutionFromEndOfGame, OnNewGameFromEndOfGame);
         overlay.Hide();

@@ -50,9 +50,6 @@ public sealed class InputState
     /// <summary>A click, drag or drop of the first touch, or a key.</summary>
     public bool HasEvent => derClick0 || derDrag0 || derDrop0 || keyDown != KeyCode.None;
 
-    /// <summary>True while a text field of the screen has the keyboard: keys then belong to it, not to the board.</summary>
-    public Func<bool>? KeyboardTaken { get; set; }
-
     public void Init(object? dispatcher) => MyDispatcherScript = dispatcher;
 
     /// <summary>Samples the current frame's input (<see cref="PlatformServices.Input"/>) at the clock's wall time.</summary>
@@ -97,12 +94,8 @@ public sealed class InputState
             derClick0 = false;
         }
 
+        // Keys a dialog or a text field used were taken out of the frame before it reached the board.
         keyDown = KeyCode.None;
-        if (KeyboardTaken?.Invoke() == true)
-        {
-            return;
-        }
-
         foreach (var key in input.KeysDown)
         {
             var board = BoardKeys.ToBoardKey(key, input.Modifiers);

@@ -1,26 +1,36 @@
 using Kolvane.Core.Puzzle;
 using Kolvane.Game.Scene;
+using Kolvane.Game.Screens;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
+using Kolvane.Ui.Widgets;
 
 namespace Kolvane.Game.MessageBar;
 
 /// <summary>
 /// The thin band above the play field with the task's message: read-only and fitted in player mode, an editable
-/// line in creator mode whose every change is stored in the game at once.
+/// line in creator mode whose every change is stored in the game at once. It stands beside the board: it neither
+/// blocks it nor holds the keyboard until the author clicks into its line.
 /// </summary>
-public sealed partial class GameMessageBarController : Behaviour
+public sealed class GameMessageBarController : ScreenController
 {
     public const string BarName = "GameMessageBar";
     public static readonly Rgba BarGreen = new(0.75f, 1f, 0.75f, 0.95f);
     public static readonly Rgba BarCreatorTint = new(0.72f, 0.96f, 0.9f, 0.95f);
     public static readonly Rgba EdgeZoneTint = new(0f, 0f, 0f, 0.12f);
 
-    private DispatcherScript? disp;
     private bool suppressCallback;
     private bool pendingFitRefresh;
-    private int lastScreenWidth;
-    private int lastScreenHeight;
+
+    public override string ScreenName => "MessageBar";
+
+    public override bool BlocksBoard => false;
+
+    public override bool TakesKeyboard => false;
+
+    protected override int DefaultSortingOrder => GameMessageBarView.CanvasOrder;
+
+    protected override string ViewRootName => BarName;
 
     public bool IsCreatorMode { get; private set; }
 
@@ -31,6 +41,17 @@ public sealed partial class GameMessageBarController : Behaviour
     public string EditorText { get; private set; } = "";
 
     public Rgba BackgroundColor => IsCreatorMode ? BarCreatorTint : BarGreen;
+
+    private GameMessageBarView? BarView => View as GameMessageBarView;
+
+    /// <summary>The font size the read-only line uses now (0 without widgets).</summary>
+    public float ShownFontSize => BarView?.ShownFontSize ?? 0;
+
+    public bool ArrowsShown => BarView?.ArrowsShown ?? false;
+
+    public float ScrollPosition => BarView?.ScrollPosition ?? 0;
+
+    public VantTextBox? InputField => BarView?.InputField;
 
     /// <summary>The bar on the scene root, made on first use.</summary>
     public static GameMessageBarController? EnsureOn(DispatcherScript? dispatcher)
@@ -55,44 +76,43 @@ public sealed partial class GameMessageBarController : Behaviour
 
         obj ??= new SceneObject(BarName, place);
         var bar = obj.AddComponent<GameMessageBarController>();
-        bar.Build(dispatcher);
-        // The board's own notice follows the language; a task's message is the author's and stays as written.
-        dispatcher.LocalizedUiRefreshers.Add(bar.RefreshFromGame);
+        bar.Rebind(dispatcher);
         return bar;
     }
 
     public void Rebind(DispatcherScript dispatcher)
     {
-        disp = dispatcher;
-        LayOut();
+        Init(dispatcher);
+        EnsureView();
         RefreshMode();
         RefreshFromGame();
     }
 
+    public void ScrollReadOnly(bool forward) => BarView?.ScrollReadOnly(forward);
+
     public void RefreshMode()
     {
-        IsCreatorMode = disp?.GameMode == GameModeType.Rededudude;
-        ApplyModeToView();
+        IsCreatorMode = Disp?.GameMode == GameModeType.Rededudude;
+        BarView?.ApplyMode(IsCreatorMode, BackgroundColor);
         RefreshMessageFit();
     }
 
     public void RefreshFromGame()
     {
-        var game = CurrentGame;
-        var message = game?.msg ?? "";
+        var message = CurrentGame?.msg ?? "";
         suppressCallback = true;
         try
         {
             EditorText = message;
-            ShownText = message.Length > 0 ? message : disp?.GameControllerSCR?.GeneratorFallbackReason ?? "";
-            ApplyTextsToView();
+            ShownText = message.Length > 0 ? message : Disp?.GameControllerSCR?.GeneratorFallbackReason ?? "";
+            BarView?.ApplyTexts(EditorText, ShownText);
         }
         finally
         {
             suppressCallback = false;
         }
 
-        GameObject.SetActive(true);
+        Show();
         RefreshMessageFit();
         pendingFitRefresh = true;
     }
@@ -110,34 +130,31 @@ public sealed partial class GameMessageBarController : Behaviour
         RefreshMessageFit();
     }
 
-    private Core.Puzzle.Game? CurrentGame => disp?.GameControllerSCR?.MyGameLogic?.CurrentGame;
+    /// <summary>The board's own notice follows the language; a task's message is the author's and stays as written.</summary>
+    public override void ApplyLocalizedLabels() => RefreshFromGame();
 
-    private void Build(DispatcherScript dispatcher)
+    public override void LayOutForScreen()
     {
-        disp = dispatcher;
-        LayOut();
-        BuildView();
-        RefreshMode();
-        RefreshFromGame();
+        base.LayOutForScreen();
+        pendingFitRefresh = true;
     }
 
-    private void LayOut()
+    /// <summary>The bar belongs to the board, which stays as it is while the game quits.</summary>
+    public override void HideForQuit()
     {
-        lastScreenWidth = PlatformServices.Screen.Width;
-        lastScreenHeight = PlatformServices.Screen.Height;
-        LayOutView();
     }
 
-    protected override void Update()
-    {
-        if (PlatformServices.Screen.Width != lastScreenWidth || PlatformServices.Screen.Height != lastScreenHeight)
-        {
-            LayOut();
-            pendingFitRefresh = true;
-        }
+    protected override ScreenView CreateView() => new GameMessageBarView(this);
 
-        ReleaseFieldOnTouchElsewhere();
+    protected override void OnShowing()
+    {
+        BarView?.ApplyMode(IsCreatorMode, BackgroundColor);
+        BarView?.ApplyTexts(EditorText, ShownText);
     }
+
+    private Core.Puzzle.Game? CurrentGame => Disp?.GameControllerSCR?.MyGameLogic?.CurrentGame;
+
+    protected override void Update() => BarView?.ReleaseFieldOnTouchElsewhere(PlatformServices.Input);
 
     protected override void LateUpdate()
     {
@@ -148,17 +165,5 @@ public sealed partial class GameMessageBarController : Behaviour
         }
     }
 
-    private void RefreshMessageFit() => FitView();
-
-    partial void BuildView();
-
-    partial void LayOutView();
-
-    partial void ApplyModeToView();
-
-    partial void ApplyTextsToView();
-
-    partial void FitView();
-
-    partial void ReleaseFieldOnTouchElsewhere();
+    private void RefreshMessageFit() => BarView?.Fit(IsCreatorMode, ShownText);
 }

@@ -16,7 +16,7 @@ namespace Kolvane.Game.Scene;
 /// The scene root: owns the main state, the game mode and the one-bit state-change flag, wires the controllers,
 /// routes each frame's input to the board unless something covers it, and runs the orderly quit.
 /// </summary>
-public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
+public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
 {
     // One flag for all instances: any Part may request a change, only the frame step clears it.
     private static bool mainStateChangeEvent;
@@ -155,6 +155,8 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
             return;
         }
 
+        // Input is sampled only in frames in which the board can use it; the dialog layer has taken its part.
+
         var input = GetInputState();
         input.Update();
         if (isInputEvent())
@@ -168,14 +170,6 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         var s = GetInputState();
         return s.derClick0 || s.derDrag0 || s.derDrop0 || s.keyDown != KeyCode.None;
     }
-
-    /// <summary>True while a screen, dialog or overlay covers the board.</summary>
-    public bool IsBlockingGameInputForOverlay() => OverlayBlocks.Any(blocks => blocks());
-
-    /// <summary>
-    /// The checks that keep input away from the board, in their order. Screens add theirs as they join the scene.
-    /// </summary>
-    public List<Func<bool>> OverlayBlocks { get; } = new();
 
     public void MarkStartupComplete()
     {
@@ -233,25 +227,6 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     /// <summary>The brand curtain, set by the start-up flow when it has one.</summary>
     public IQuitCurtain? QuitCurtain { get; set; }
 
-    /// <summary>Screens that the quit hides at once; each screen adds its own.</summary>
-    public List<Action> QuitHiders { get; } = new();
-
-    private void HideAllUiForQuit()
-    {
-        foreach (var hide in QuitHiders)
-        {
-            // A screen that fails to hide keeps neither the others nor the end from following.
-            try
-            {
-                hide();
-            }
-            catch (Exception ex)
-            {
-                GameLog.Error($"DispatcherScript: hiding a screen for the quit failed: {ex.Message}");
-            }
-        }
-    }
-
     public void ApplyLanguage(string languageCode, bool persistSettings)
     {
         var code = GameSettings.NormalizeLanguageCode(languageCode);
@@ -268,19 +243,6 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 
         RefreshLocalizedUi();
     }
-
-    /// <summary>Every screen that shows text refreshes it for the current language.</summary>
-    public void RefreshLocalizedUi()
-    {
-        GameControllerSCR?.RefreshChoiceFieldLabels();
-        foreach (var refresh in LocalizedUiRefreshers)
-        {
-            refresh();
-        }
-    }
-
-    /// <summary>Screens that show localised text add their refresh here.</summary>
-    public List<Action> LocalizedUiRefreshers { get; } = new();
 
     public void ReloadLocalPrefsAndApplyLanguage()
     {

@@ -65,8 +65,6 @@ public sealed partial class StartupFlowController : Behaviour
         BuildUiIfNeeded();
         ShowOverlay(true);
         dispatcher.QuitCurtain = brandCurtain;
-        dispatcher.OverlayBlocks.Add(() => IsBlockingGameInput);
-        dispatcher.QuitHiders.Add(HideForQuit);
     }
 
     /// <summary>Replaces the overlays (tests, or a host with overlays of its own).</summary>

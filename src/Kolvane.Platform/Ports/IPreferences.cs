@@ -10,4 +10,11 @@ public interface IPreferences
     void SetString(string key, string value);
     void DeleteKey(string key);
     void Flush();
+
+    /// <summary>Flushes and tells whether the values are now kept in storage.</summary>
+    bool TryFlush()
+    {
+        Flush();
+        return true;
+    }
 }

@@ -23,5 +23,14 @@ public sealed class MemoryPreferences : IPreferences
 
     public void DeleteKey(string key) => values.Remove(key);
 
+    /// <summary>Makes every flush report that storage did not keep the values (a file that cannot be written).</summary>
+    public bool RefuseWrites { get; set; }
+
     public void Flush() => FlushCount++;
+
+    public bool TryFlush()
+    {
+        Flush();
+        return !RefuseWrites;
+    }
 }

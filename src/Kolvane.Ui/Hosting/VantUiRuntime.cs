@@ -71,12 +71,33 @@ public sealed class VantUiRuntime
 
     private VantTextBox? FocusedTextBox => Desktop.FocusedKeyboardWidget as VantTextBox;
 
+    /// <summary>A text field has the keyboard: keys and typed text are its own.</summary>
+    public bool HasTextFocus => FocusedTextBox is { AcceptsInput: true } box && MyraWidgetTree.IsShownInHierarchy(box);
+
+    /// <summary>Ends the editing of the focused text field (Escape in a field of the board's own bar).</summary>
+    public void ReleaseTextFocus()
+    {
+        if (FocusedTextBox is not null)
+        {
+            Desktop.FocusedKeyboardWidget = null;
+            RequestRedraw();
+        }
+    }
+
+    /// <summary>Whether a point of the window (bottom-left origin) lies on a widget that takes the pointer.</summary>
+    public bool IsOverUi(System.Numerics.Vector2 screenPoint) =>
+        VantUiHitTest.IsOverUi(Desktop, new Point((int)screenPoint.X, height - (int)screenPoint.Y));
+
     /// <summary>A screen changed itself without input (a routine set a text, a panel appeared): draw the next frame.</summary>
     public void RequestRedraw() => redrawRequested = true;
+
+    /// <summary>No runtime any more: screens built from now on stay without widgets (tests without a window).</summary>
+    public static void ForgetCurrent() => Current = null;
 
     /// <summary>Forgets every canvas and binds the selection again (tests that build screens anew).</summary>
     public void ResetForTests()
     {
+        Current = this;
         canvases.Clear();
         Desktop.Widgets.Clear();
         Desktop.FocusedKeyboardWidget = null;

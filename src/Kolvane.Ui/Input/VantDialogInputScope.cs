@@ -171,7 +171,7 @@ public sealed class VantDialogInputScope
 
     public bool TryHandleDirectionalKey(KeyCode key) => directionalKeyHandler?.Invoke(key) ?? false;
 
-    public void InvokeCancel() => onCancel?.Invoke();
+    public void InvokeCancel() => DialogActionGuard.Run("Dialog cancel", onCancel);
 
     /// <summary>Scrolls the area under the pointer, else the one around the focus, else the first that can scroll.</summary>
     public bool TryScrollVertical(float delta, Vector2? pointer)

@@ -24,7 +24,7 @@ public static partial class VantUgUiDialogScaffold
         input.IntegerOnly = true;
         if (onEndEdit is not null)
         {
-            input.EndEdit += onEndEdit;
+            input.EndEdit += text => DialogActionGuard.Run(rowName, onEndEdit, text);
         }
 
         StackPanel.SetProportionType(input, ProportionType.Fill);
@@ -61,7 +61,7 @@ public static partial class VantUgUiDialogScaffold
         dropdown.SetFontSize(metrics.BodyFontSize);
         if (onChanged is not null)
         {
-            dropdown.Model.Changed += onChanged;
+            dropdown.Model.Changed += index => DialogActionGuard.Run(goName, onChanged, index);
         }
 
         VantUgUiStyles.ApplyDropdown(dropdown);

@@ -90,7 +90,7 @@ public static partial class VantUgUiDialogScaffold
         var button = new Button { Id = name, Content = text, HorizontalAlignment = HorizontalAlignment.Stretch, Height = Round(metrics.ButtonHeight) };
         if (onClick is not null)
         {
-            button.Click += (_, _) => onClick();
+            button.Click += (_, _) => DialogActionGuard.Run(name, onClick);
         }
 
         VantUgUiStyles.ApplyActionButton(button);

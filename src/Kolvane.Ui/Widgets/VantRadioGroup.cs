@@ -1,3 +1,5 @@
+using Kolvane.Ui.Input;
+
 namespace Kolvane.Ui.Widgets;
 
 /// <summary>Radio rows of which exactly one is on once any has been chosen.</summary>
@@ -29,7 +31,7 @@ public sealed class VantRadioGroup
 
         if (notify)
         {
-            Changed?.Invoke(row);
+            DialogActionGuard.Run(row.Id ?? "Radio", Changed, row);
         }
     }
 }

@@ -208,3 +208,74 @@ public class UserConfGamesTests
         Assert.Empty(conf.MyUserGames.Root.Children);
     }
 }
+
+[Collection(LogCollection.Name)]
+public class UserConfSaveResultTests
+{
+    public static TheoryData<string, UserGamesSaveRefusal> Cases => new()
+    {
+        { "fine", UserGamesSaveRefusal.None },
+        { "cycle", UserGamesSaveRefusal.Cycle },
+        { "deep", UserGamesSaveRefusal.TooDeep },
+        { "many", UserGamesSaveRefusal.TooManyNodes },
+        { "unwritable", UserGamesSaveRefusal.NotWritten },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void SaveUserGames_tells_whether_it_wrote_and_a_refusal_leaves_the_stored_text(string tree, UserGamesSaveRefusal expected)
+    {
+        var prefs = new MemoryPreferences();
+        var account = FakeAccount.OnlineUser(5);
+        var conf = new UserConf(prefs, account);
+        conf.MyUserGames.Save("old", "x");
+        Assert.True(conf.SaveUserGames());
+        var stored = prefs.GetString(UserConf.UserGamesKey);
+        var pushes = account.Pushes;
+
+        switch (tree)
+        {
+            case "fine":
+                conf.MyUserGames.Save("new", "y");
+                break;
+            case "cycle":
+                var loop = new StringStoreNode("loop", isFolder: true);
+                loop.Children.Add(loop);
+                conf.MyUserGames.Root.Children.Add(loop);
+                break;
+            case "deep":
+                conf.MyUserGames.Root.Children.Add(Chain(21));
+                break;
+            case "many":
+                for (var i = 0; i < 10000; i++)
+                {
+                    conf.MyUserGames.Root.Children.Add(new StringStoreNode("g" + i, isFolder: false));
+                }
+                break;
+            default:
+                conf.MyUserGames.Save("new", "y");
+                prefs.RefuseWrites = true;
+                break;
+        }
+
+        var wrote = conf.SaveUserGames(out var refusal);
+
+        Assert.Equal(expected, refusal);
+        Assert.Equal(expected == UserGamesSaveRefusal.None, wrote);
+        Assert.Equal(wrote ? pushes + 1 : pushes, account.Pushes);
+        Assert.Equal(wrote ? conf.GetUserGamesJson() : stored, prefs.GetString(UserConf.UserGamesKey));
+    }
+
+    private static StringStoreNode Chain(int depth)
+    {
+        var top = new StringStoreNode("d0", isFolder: true);
+        var node = top;
+        for (var i = 1; i < depth; i++)
+        {
+            var next = new StringStoreNode("d" + i, isFolder: true);
+            node.Children.Add(next);
+            node = next;
+        }
+        return top;
+    }
+}

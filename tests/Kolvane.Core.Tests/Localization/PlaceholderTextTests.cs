@@ -29,10 +29,17 @@ public class PlaceholderTextTests
         // null values and names are empty texts
         { "[{detail}]", ["detail", null], "[]" },
         { "[{}]", [null, "x"], "[x]" },
-        // pairs act in order on the growing text: a placeholder inside a value is filled by a later pair
-        { "{a}", ["a", "{b}", "b", "B"], "B" },
+        // one pass: a placeholder inside a value stays as it is, whichever pair comes first
+        { "{a}", ["a", "{b}", "b", "B"], "{b}" },
         { "{b}", ["b", "B", "a", "{b}"], "B" },
-        { "{a}", ["a", "{a}!", "a", "x"], "x!" },
+        { "{a} {b}", ["b", "{a}", "a", "x"], "x {a}" },
+        // the first pair of a name wins
+        { "{a}", ["a", "{a}!", "a", "x"], "{a}!" },
+        // a name typed by the user that holds another placeholder (overwrite question: name, then path)
+        { "“{name}” at {path}?", ["name", "my{path}", "path", "Rededudude/my{path}"], "“my{path}” at Rededudude/my{path}?" },
+        // a brace without its end, and a brace before a placeholder
+        { "{path", ["path", "p"], "{path" },
+        { "{ {path}", ["path", "p"], "{ p" },
         // numbers are written without culture
         { "{v}", ["v", 1.5], "1.5" },
         { "{v}", ["v", -12], "-12" },
@@ -40,7 +47,7 @@ public class PlaceholderTextTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Fill_replaces_named_placeholders_pair_by_pair(string text, object?[]? pairs, string expected)
+    public void Fill_replaces_named_placeholders_in_one_pass(string text, object?[]? pairs, string expected)
     {
         Assert.Equal(expected, PlaceholderText.Fill(text, pairs));
     }

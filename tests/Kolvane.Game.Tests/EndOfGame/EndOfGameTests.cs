@@ -159,19 +159,6 @@ public class EndOfGameTests
     }
 
     [Fact]
-    public void A_new_screen_size_lays_the_open_overlay_out_again_in_the_next_frame()
-    {
-        using var b = WinChain();
-        var overlay = b.Ctr.CurrentEndOfGame!.Overlay!;
-        var before = overlay.LayoutCount;
-        b.Step();
-        Assert.Equal(before, overlay.LayoutCount);
-        ((Kolvane.Platform.Testing.FixedScreen)PlatformServices.Screen).Width = 1280;
-        b.Step();
-        Assert.Equal(before + 1, overlay.LayoutCount);
-    }
-
-    [Fact]
     public void In_creator_mode_a_complete_derivation_starts_no_sequence()
     {
         using var b = new BoardFixture(GameModeType.Rededudude, PuzzleGame.FromJson(Direct));

@@ -3,6 +3,7 @@ using Kolvane.Core.Config;
 using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
 using Kolvane.Game.Scene;
+using Kolvane.Game.Tests.Screens;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 using Kolvane.Platform.Testing;
@@ -21,6 +22,8 @@ public sealed class DispatcherScriptTests : IDisposable
     public DispatcherScriptTests()
     {
         PlatformServices.ResetToDefaults();
+        Kolvane.Ui.Hosting.VantUiRuntime.ForgetCurrent();
+        Kolvane.Ui.Input.VantDialogInputHub.Reset();
         PlatformServices.Clock = clock;
         PlatformServices.Shell = shell;
         PlatformServices.Preferences = prefs;
@@ -46,6 +49,8 @@ public sealed class DispatcherScriptTests : IDisposable
             scene.Step(clock);
         }
     }
+
+    private ProbeScreen AddProbe() => ProbeScreen.AddTo(dispatcher);
 
     private int SetUps => log.Lines.Count(l => l.Message.Contains("<state:InGame,", StringComparison.Ordinal));
 
@@ -123,15 +128,14 @@ public sealed class DispatcherScriptTests : IDisposable
     public void With_a_curtain_the_quit_lets_it_fall_for_one_and_a_half_seconds_holds_it_two_and_then_ends(bool failing)
     {
         Frames(3);
-        var hidden = 0;
-        dispatcher.QuitHiders.Add(() => hidden++);
+        var probe = AddProbe();
         var curtain = new FakeCurtain(failing);
         dispatcher.QuitCurtain = curtain;
         clock.TimeScale = 0.25; // the curtain runs in real time; the game clock does not stretch it
         var start = clock.UnscaledTime;
         dispatcher.RequestQuit();
         dispatcher.RequestQuit(); // a second close of the window starts nothing new
-        Assert.Equal(1, hidden);
+        Assert.Equal(1, probe.QuitHides);
         for (var i = 0; i < 320; i++)
         {
             clock.AdvanceFrame(0.0125);
@@ -160,7 +164,7 @@ public sealed class DispatcherScriptTests : IDisposable
         dispatcher.QuitCurtain = null; // the start-up's curtain taken away: only the part under test may fail
         if (failing == "screen")
         {
-            dispatcher.QuitHiders.Add(() => throw new InvalidOperationException("the menu broke"));
+            AddProbe().FailWith = "the menu broke";
         }
         else
         {
@@ -216,14 +220,13 @@ public sealed class DispatcherScriptTests : IDisposable
     public void Applying_a_language_normalises_it_and_saves_only_a_change(string current, string requested, string stored, bool saved)
     {
         dispatcher.ApplyLanguage(current, persistSettings: false);
-        var refreshed = 0;
-        dispatcher.LocalizedUiRefreshers.Add(() => refreshed++);
+        var probe = AddProbe();
         var flushes = prefs.FlushCount;
 
         dispatcher.ApplyLanguage(requested, persistSettings: true);
 
         Assert.Equal(stored, dispatcher.MyGameSettings.LanguageCode);
         Assert.Equal(saved, prefs.FlushCount > flushes);
-        Assert.Equal(1, refreshed);
+        Assert.Equal(1, probe.LabelRefreshes);
     }
 }

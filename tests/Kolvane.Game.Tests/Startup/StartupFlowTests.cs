@@ -297,6 +297,8 @@ public sealed class StartupFlowTests : IDisposable
 
         public int? CurrentUserId => user;
 
+        public string? CurrentUserName => user is null ? null : "player";
+
         public bool IsServerOnline => false;
 
         public void PushAll(UserConf userConf)

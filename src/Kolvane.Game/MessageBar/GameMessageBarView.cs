@@ -2,8 +2,11 @@ using System.Numerics;
 using Kolvane.Core.Config;
 using Kolvane.Core.Layout;
 using Kolvane.Core.Puzzle;
+using Kolvane.Game.Screens;
+using Kolvane.Platform;
 using Kolvane.Ui.Fonts;
 using Kolvane.Ui.Hosting;
+using Kolvane.Ui.Input;
 using Kolvane.Ui.Layout;
 using Kolvane.Ui.Styles;
 using Kolvane.Ui.Theme;
@@ -13,13 +16,12 @@ using Myra.Graphics2D.UI;
 namespace Kolvane.Game.MessageBar;
 
 /// <summary>The bar's widgets on their own canvas: background, the read-only line with arrow zones, the editor line.</summary>
-public sealed partial class GameMessageBarController
+public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenView(CanvasName, CanvasOrder)
 {
     public const string CanvasName = "GameMessageBarCanvas";
     public const int CanvasOrder = 10;
     private const float InsetLeft = 10, InsetBottom = 2, InsetRight = 8, InsetTop = 2;
 
-    private VantAnchoredPanel? barRect;
     private VantAnchoredPanel? playerRoot;
     private VantAnchoredPanel? editorRoot;
     private Panel? readOnlyScroll;
@@ -30,7 +32,6 @@ public sealed partial class GameMessageBarController
     private float scrollPosition;
     private MessageFit lastFit;
 
-    /// <summary>The font size the read-only line uses now (0 without widgets).</summary>
     public float ShownFontSize => lastFit.FontSize;
 
     public bool ArrowsShown => scrollLeftZone?.Visible ?? false;
@@ -39,7 +40,8 @@ public sealed partial class GameMessageBarController
 
     public VantTextBox? InputField => inputField;
 
-    private static float Ratio => GameSettings.Standard().MinimalYXRatioPercent;
+    protected override (float Bottom, float Top) Band =>
+        (GameSettings.GameMessageBarFromYPercent / 100f, GameSettings.GameMessageBarToYPercent / 100f);
 
     /// <summary>One tap on an arrow zone: a quarter of the visible width, clamped at the ends.</summary>
     public void ScrollReadOnly(bool forward)
@@ -53,20 +55,9 @@ public sealed partial class GameMessageBarController
         readOnlyLabel.Left = (int)MathF.Round(scrollPosition);
     }
 
-    partial void BuildView()
+    protected override void BuildContent(VantAnchoredPanel root, VantDialogInputScope scope, DialogLayoutMetrics metrics)
     {
-        if (VantUiRuntime.Current is not { } runtime)
-        {
-            return;
-        }
-
-        var canvas = runtime.EnsureOverlayCanvas(CanvasName, CanvasOrder);
-        var anchors = new VantAnchoredPanel { Id = "GameMessageBarAnchors", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Stretch };
-        canvas.Widgets.Add(anchors);
-        barRect = new VantAnchoredPanel { Id = BarName };
-        anchors.Widgets.Add(barRect);
-
-        playerRoot = Area("PlayerRoot");
+        playerRoot = Area(root, "PlayerRoot");
         scrollLeftZone = Zone("ScrollLeftZone", "\u2039", new Vector2(0, 0), new Vector2(0.1f, 1), () => ScrollReadOnly(false));
         readOnlyScroll = new Panel { Id = "ReadOnlyScroll", ClipToBounds = true };
         playerRoot.Widgets.Add(readOnlyScroll);
@@ -75,7 +66,7 @@ public sealed partial class GameMessageBarController
         readOnlyScroll.Widgets.Add(readOnlyLabel);
         scrollRightZone = Zone("ScrollRightZone", "\u203A", new Vector2(0.9f, 0), new Vector2(1, 1), () => ScrollReadOnly(true));
 
-        editorRoot = Area("EditorRoot");
+        editorRoot = Area(root, "EditorRoot");
         // Centred in the band at its own line height, so text and caret sit on the bar's midline.
         inputField = new VantTextBox { Id = "MessageInput", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Center };
         inputField.Font = UiFonts.Get(GameMessageBarTextFit.ScaledFontSizeMax());
@@ -84,53 +75,34 @@ public sealed partial class GameMessageBarController
         inputField.Padding = new Myra.Graphics2D.Thickness(4, 0, 4, 0);
         // Keys past the limit are refused and a paste is cut to fit, so the message is never cut behind the caret.
         inputField.MaxLength = GameMessage.MaxLength;
-        inputField.TextChanged += (_, _) => OnFieldChanged();
+        inputField.TextChanged += (_, _) => DialogActionGuard.Run("MessageInput", OnFieldChanged);
         editorRoot.Widgets.Add(inputField);
-
-        // While the author types the message, the keys are the field's, not the keypad's.
-        if (disp is not null)
-        {
-            var field = inputField;
-            disp.GetInputState().KeyboardTaken = () => field.IsKeyboardFocused && (editorRoot?.Visible ?? false);
-        }
     }
 
-    partial void LayOutView()
+    public void ApplyMode(bool creator, Kolvane.Platform.Scene.Rgba background)
     {
-        if (barRect is null)
+        if (Root is null || playerRoot is null || editorRoot is null)
         {
             return;
         }
 
-        VirtualScreenUiLayout.ApplyHorizontalBounds(barRect, GameSettings.GameMessageBarFromYPercent / 100f, GameSettings.GameMessageBarToYPercent / 100f, Ratio);
+        editorRoot.Visible = creator;
+        playerRoot.Visible = !creator;
+        VantUgUiStyles.ApplySolidFill(Root, background);
     }
 
-    partial void ApplyModeToView()
+    public void ApplyTexts(string editorText, string shownText)
     {
-        if (barRect is null || playerRoot is null || editorRoot is null)
+        if (inputField is not null && inputField.Text != editorText)
         {
-            return;
+            inputField.Text = editorText;
         }
 
-        editorRoot.Visible = IsCreatorMode;
-        playerRoot.Visible = !IsCreatorMode;
-        VantUgUiStyles.ApplySolidFill(barRect, BackgroundColor);
+        // The author's message is text, not markup.
+        VantPlainText.Set(readOnlyLabel, shownText);
     }
 
-    partial void ApplyTextsToView()
-    {
-        if (inputField is not null && inputField.Text != EditorText)
-        {
-            inputField.Text = EditorText;
-        }
-
-        if (readOnlyLabel is not null)
-        {
-            readOnlyLabel.Text = ShownText;
-        }
-    }
-
-    partial void FitView()
+    public void Fit(bool creator, string shown)
     {
         if (readOnlyLabel is null || readOnlyScroll is null || inputField is null)
         {
@@ -139,7 +111,7 @@ public sealed partial class GameMessageBarController
 
         var max = GameMessageBarTextFit.ScaledFontSizeMax();
         var min = GameMessageBarTextFit.ScaledFontSizeMin();
-        if (IsCreatorMode)
+        if (creator)
         {
             SetZones(false);
             var text = inputField.Text ?? "";
@@ -148,12 +120,30 @@ public sealed partial class GameMessageBarController
             return;
         }
 
-        var shown = ShownText;
         lastFit = GameMessageBarTextFit.FitPlayer(s => shown.Length == 0 ? 0 : UiFonts.Get(s).MeasureString(shown).X, ViewportWidth(false), max, min);
         readOnlyLabel.Font = UiFonts.Get(lastFit.FontSize);
         scrollPosition = 0;
         readOnlyLabel.Left = 0;
         SetZones(lastFit.Scroll);
+    }
+
+    /// <summary>A touch anywhere but on the bar ends the editing, so the keys go back to the board.</summary>
+    public void ReleaseFieldOnTouchElsewhere(FrameInput input)
+    {
+        if (inputField is not { IsKeyboardFocused: true } || inputField.Desktop is not { } desktop
+            || input.Touches.Count == 0 || input.Touches[0].Phase != TouchPhase.Began)
+        {
+            return;
+        }
+
+        var p = input.Touches[0].Position;
+        var v = VirtualScreen.ComputeCurrent(Ratio);
+        var onBar = p.X >= v.Left && p.X <= v.Right
+            && p.Y >= v.Height * GameSettings.GameMessageBarFromYPercent / 100f && p.Y <= v.Height * GameSettings.GameMessageBarToYPercent / 100f;
+        if (!onBar)
+        {
+            desktop.FocusedKeyboardWidget = null;
+        }
     }
 
     private void SetZones(bool shown)
@@ -170,28 +160,8 @@ public sealed partial class GameMessageBarController
             : VantAnchors.Stretch);
     }
 
-    // A touch anywhere but on the bar ends the editing, so the keys go back to the board.
-    partial void ReleaseFieldOnTouchElsewhere()
-    {
-        var input = Kolvane.Platform.PlatformServices.Input;
-        if (inputField is not { IsKeyboardFocused: true } || inputField.Desktop is not { } desktop
-            || input.Touches.Count == 0 || input.Touches[0].Phase != Kolvane.Platform.TouchPhase.Began)
-        {
-            return;
-        }
-
-        var p = input.Touches[0].Position;
-        var v = VirtualScreen.ComputeCurrent(Ratio);
-        var onBar = p.X >= v.Left && p.X <= v.Right
-            && p.Y >= v.Height * GameSettings.GameMessageBarFromYPercent / 100f && p.Y <= v.Height * GameSettings.GameMessageBarToYPercent / 100f;
-        if (!onBar)
-        {
-            desktop.FocusedKeyboardWidget = null;
-        }
-    }
-
     // The width of the read-only line in canvas units, from the virtual screen (no layout pass needed).
-    private float ViewportWidth(bool withZones)
+    private static float ViewportWidth(bool withZones)
     {
         var width = VirtualScreen.ComputeCurrent(Ratio).Width / MathF.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f) - InsetLeft - InsetRight;
         return withZones ? width * (1 - 2 * GameMessageBarTextFit.EdgeZoneWidthPercent) : width;
@@ -212,14 +182,14 @@ public sealed partial class GameMessageBarController
             return;
         }
 
-        OnInputChanged(text);
+        owner.OnInputChanged(text);
     }
 
-    private VantAnchoredPanel Area(string name)
+    private static VantAnchoredPanel Area(VantAnchoredPanel bar, string name)
     {
         var area = new VantAnchoredPanel { Id = name };
         VantAnchoredPanel.SetAnchors(area, new VantAnchors(Vector2.Zero, Vector2.One, new Vector2(InsetLeft, InsetBottom), new Vector2(-InsetRight, -InsetTop)));
-        barRect!.Widgets.Add(area);
+        bar.Widgets.Add(area);
         return area;
     }
 
@@ -228,8 +198,8 @@ public sealed partial class GameMessageBarController
         var label = new Label { Text = glyph, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, Font = UiFonts.Get(GameMessageBarTextFit.ScaledFontSizeMax()) };
         label.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
         var zone = new Button { Id = name, Content = label, Visible = false };
-        VantUgUiStyles.ApplySolidFill(zone, EdgeZoneTint);
-        zone.Click += (_, _) => onClick();
+        VantUgUiStyles.ApplySolidFill(zone, GameMessageBarController.EdgeZoneTint);
+        zone.Click += (_, _) => DialogActionGuard.Run(name, onClick);
         VantAnchoredPanel.SetAnchors(zone, new VantAnchors(min, max, Vector2.Zero, Vector2.Zero));
         playerRoot!.Widgets.Add(zone);
         return zone;

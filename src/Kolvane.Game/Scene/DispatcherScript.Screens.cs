@@ -1,0 +1,159 @@
+using Kolvane.Game.Screens;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using Kolvane.Ui.Input;
+
+namespace Kolvane.Game.Scene;
+
+/// <summary>
+/// The scene root's walks over its screens: which of them keeps input off the board, which refresh their texts for
+/// a new language, which lay out again for a new window size, and which hide for the quit. The named screens come
+/// first, in their fixed order; every other screen or overlay placed directly below the scene root follows.
+/// </summary>
+public sealed partial class DispatcherScript
+{
+    private string? shownScreenName;
+
+    /// <summary>The screen in front, as the diagnostics name it ("Board" when none covers the board).</summary>
+    public string? ShownScreenName => shownScreenName;
+
+    /// <summary>The named screens in their order, then every other screen directly below the scene root.</summary>
+    public IEnumerable<ScreenController> Screens()
+    {
+        var named = NamedScreens().ToList();
+        foreach (var screen in named)
+        {
+            yield return screen;
+        }
+
+        foreach (var child in GameObject.Children)
+        {
+            if (child.GetComponent<ScreenController>() is { } screen && !named.Contains(screen))
+            {
+                yield return screen;
+            }
+        }
+    }
+
+    private IEnumerable<ScreenController> NamedScreens()
+    {
+        yield break;
+    }
+
+    /// <summary>True while a screen, a dialog of the toolkit or an overlay covers the board.</summary>
+    public bool IsBlockingGameInputForOverlay()
+    {
+        if (startupFlowControllerSCR is { IsBlockingGameInput: true })
+        {
+            return true;
+        }
+
+        foreach (var screen in NamedScreens())
+        {
+            if (screen.IsShown && screen.BlocksBoard)
+            {
+                return true;
+            }
+        }
+
+        if (VantDialogInputHub.HasActiveScope)
+        {
+            return true;
+        }
+
+        foreach (var screen in Screens())
+        {
+            if (screen.IsShown && screen.BlocksBoard)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every screen that shows text refreshes it for the current language.</summary>
+    public void RefreshLocalizedUi()
+    {
+        GameControllerSCR?.RefreshChoiceFieldLabels();
+        foreach (var screen in Screens())
+        {
+            Guarded(screen, "refreshing its texts", screen.ApplyLocalizedLabels);
+        }
+    }
+
+    /// <summary>The window changed size (the host calls this): the board and every screen lay out again.</summary>
+    public void OnScreenResized()
+    {
+        GameControllerSCR?.LayOut();
+        foreach (var screen in Screens())
+        {
+            Guarded(screen, "laying out", screen.LayOutForScreen);
+        }
+    }
+
+    private void HideAllUiForQuit()
+    {
+        if (startupFlowControllerSCR is { } startup)
+        {
+            // The start-up ends here: nothing of it goes on behind the falling curtain.
+            try
+            {
+                startup.HideForQuit();
+            }
+            catch (Exception ex)
+            {
+                GameLog.Error($"DispatcherScript: the start-up failed hiding for the quit: {ex.Message}");
+            }
+        }
+
+        foreach (var screen in Screens())
+        {
+            // A screen that fails to hide keeps neither the others nor the end from following.
+            Guarded(screen, "hiding for the quit", screen.HideForQuit);
+        }
+    }
+
+    // After every frame call: one diagnostics line each time the screen in front changes.
+    protected override void LateUpdate()
+    {
+        var name = FrontScreenName();
+        if (name is not null && name != shownScreenName)
+        {
+            GameLog.Info("Screen: " + name + " shown");
+        }
+
+        shownScreenName = name ?? shownScreenName;
+    }
+
+    private string? FrontScreenName()
+    {
+        ScreenController? front = null;
+        foreach (var screen in Screens())
+        {
+            if (screen.IsShown && screen.BlocksBoard && (front is null || screen.SortingOrder >= front.SortingOrder))
+            {
+                front = screen;
+            }
+        }
+
+        if (front is not null)
+        {
+            return front.ScreenName;
+        }
+
+        return GameControllerGO is { ActiveInHierarchy: true } ? "Board" : null;
+    }
+
+    private static void Guarded(ScreenController screen, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            GameLog.Error($"DispatcherScript: {screen.ScreenName} failed {what}: {ex.Message}");
+        }
+    }
+}
