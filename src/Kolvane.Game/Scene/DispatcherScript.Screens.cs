@@ -35,11 +35,6 @@ public sealed partial class DispatcherScript
         }
     }
 
-    private IEnumerable<ScreenController> NamedScreens()
-    {
-        yield break;
-    }
-
     /// <summary>True while a screen, a dialog of the toolkit or an overlay covers the board.</summary>
     public bool IsBlockingGameInputForOverlay()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Localization;
@@ -6,6 +7,10 @@ using Kolvane.Core.Puzzle;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Board;
 using Kolvane.Game.Input;
+using Kolvane.Game.Screens;
+using Kolvane.Game.Screens.LoginProfile;
+using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.UpperMenu;
 using Kolvane.Game.Startup;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
@@ -76,26 +81,44 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     {
         Mark(1);
         MyUserConf = UserConf.Instance;
+        WireAccount();
         MyUserConf.LoadGameSettings();
         Mark(2);
         HexLocalization.Initialize(MyGameSettings.LanguageCode);
         inputState = new InputState(this);
+        UpperMenuControllerGO = FindObject("UpperMenuController");
+        UpperMenuControllerSCR = UpperMenuControllerGO?.GetComponent<UpperMenuControllerScript>();
+        UpperMenuControllerSCR?.Init(this);
 
         Mark(3);
         GameControllerGO = HierarchyUtil.FindByNameInHierarchy(GameObject, "GameController");
         GameControllerSCR = GameControllerGO?.GetComponent<GameControllerScript>();
         GameControllerSCR?.Init(this);
         Mark(4);
+        MenuControllerGO = FindObject("MenuController");
+        MenuControllerSCR = MenuControllerGO?.GetComponent<MenuControllerScript>();
+        MenuControllerSCR?.Init(this);
         Mark(5);
+        SettingsControllerGO = FindObject("SettingsController");
+        SettingsControllerSCR = SettingsControllerGO?.GetComponent<ScreenController>();
+        SettingsControllerSCR?.Init(this);
         Mark(6);
+        LoginProfileControllerGO = FindObject("LoginProfileController");
+        LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
+        LoginProfileControllerSCR?.Init(this);
         var flowObject = HierarchyUtil.FindByNameInHierarchy(GameObject, StartupFlowController.ObjectName)
             ?? new SceneObject(StartupFlowController.ObjectName, GameObject);
         startupFlowControllerSCR = flowObject.GetComponent<StartupFlowController>() ?? flowObject.AddComponent<StartupFlowController>();
         startupFlowControllerSCR.SkipCurtain = SkipStartupCurtain;
+        startupFlowControllerSCR.Account = new StartupAccountSteps
+        {
+            SilentRestore = UserPrefsSyncService.TrySilentRestoreRoutine,
+            AccountTermsNeeded = UserAgreementService.NeedsAcceptance,
+        };
         Mark(8);
         // The board and the upper bar stay hidden until the start-up hands the first game over.
         GameControllerGO?.SetActive(false);
-        HierarchyUtil.FindByNameInHierarchy(GameObject, "UpperMenuController")?.SetActive(false);
+        UpperMenuControllerGO?.SetActive(false);
         startupFlowControllerSCR.Init(this);
         Mark(9);
         Mark(10);
@@ -177,14 +200,16 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         StartConnectivityMonitoring();
     }
 
-    /// <summary>Starts the server connectivity monitor once it exists; until then the game counts as offline.</summary>
-    public void StartConnectivityMonitoring()
-    {
-    }
+    /// <summary>Starts the server connectivity monitor on the scene root.</summary>
+    public void StartConnectivityMonitoring() => GServerConnectivityService.StartMonitoring(this);
 
-    /// <summary>The application gained or lost focus.</summary>
+    /// <summary>The application gained or lost focus: on gaining it the server is probed at once.</summary>
     public void OnApplicationFocus(bool hasFocus)
     {
+        if (hasFocus)
+        {
+            GServerConnectivityService.ProbeNow();
+        }
     }
 
     public void RequestQuit()

@@ -224,7 +224,8 @@ public sealed partial class StartupFlowController : Behaviour
     private void FinishStartup()
     {
         ShowOverlay(false);
-        disp!.GameObject.Find("UpperMenuController")?.SetActive(true);
+        disp!.UpperMenuControllerGO?.SetActive(true);
+        disp.UpperMenuControllerSCR?.RefreshLevelInfo();
         disp.GameControllerGO?.SetActive(true);
         if (!GameDeepLinkLoader.TryConsumePendingGame(disp))
         {

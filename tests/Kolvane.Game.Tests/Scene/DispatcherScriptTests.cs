@@ -50,6 +50,17 @@ public sealed class DispatcherScriptTests : IDisposable
         }
     }
 
+    // The start-up hands over the first game within a few frames (no curtain, everything answered before).
+    private void StartGame()
+    {
+        for (var i = 0; i < 30 && dispatcher.MainState != MainStateType.InGame; i++)
+        {
+            Frames();
+        }
+
+        Frames();
+    }
+
     private ProbeScreen AddProbe() => ProbeScreen.AddTo(dispatcher);
 
     private int SetUps => log.Lines.Count(l => l.Message.Contains("<state:InGame,", StringComparison.Ordinal));
@@ -57,7 +68,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void The_window_opens_on_a_game_set_up_by_the_first_frames()
     {
-        Frames(3);
+        StartGame();
         Assert.Equal(MainStateType.InGame, dispatcher.MainState);
         Assert.Equal(GameModeType.Dazazovid, dispatcher.GameMode);
         Assert.Equal(1, SetUps);
@@ -68,7 +79,7 @@ public sealed class DispatcherScriptTests : IDisposable
     public void Damaged_saved_games_are_set_aside_at_start_and_the_game_still_starts()
     {
         prefs.SetString(UserConf.UserGamesKey, "{\"Name\":\"Root\",\"Children\":[[[[[");
-        Frames(3);
+        StartGame();
         Assert.Equal(MainStateType.InGame, dispatcher.MainState);
         Assert.Equal("{\"Name\":\"Root\",\"Children\":[[[[[", prefs.GetString(UserConf.DamagedUserGamesKey));
         Assert.Contains(log.Lines, l => l.Level != LogLevel.Info && l.Message.StartsWith("USER_GAMES", StringComparison.Ordinal));
@@ -77,7 +88,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void Setting_the_same_state_and_mode_again_raises_no_flag()
     {
-        Frames(3);
+        StartGame();
         dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
         Assert.True(DispatcherScript.CheckStateChangeEvent());
         dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
@@ -88,7 +99,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void Two_requests_before_one_frame_step_set_up_one_game()
     {
-        Frames(3);
+        StartGame();
         var before = SetUps;
         dispatcher.SetMainState(MainStateType.OuterGame);
         dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Rededudude);
@@ -101,7 +112,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void A_new_game_requested_while_the_board_is_hidden_is_dropped()
     {
-        Frames(3);
+        StartGame();
         var before = SetUps;
         dispatcher.GameControllerGO!.SetActive(false);
         dispatcher.SetMainState(MainStateType.NewGame);
@@ -115,7 +126,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void The_end_state_quits_at_once_without_a_curtain()
     {
-        Frames(3);
+        StartGame();
         dispatcher.QuitCurtain = null; // the start-up's curtain taken away
         dispatcher.SetMainState(MainStateType.End);
         Frames(1);
@@ -127,7 +138,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [InlineData(true)] // a curtain that breaks must not keep the game from ending
     public void With_a_curtain_the_quit_lets_it_fall_for_one_and_a_half_seconds_holds_it_two_and_then_ends(bool failing)
     {
-        Frames(3);
+        StartGame();
         var probe = AddProbe();
         var curtain = new FakeCurtain(failing);
         dispatcher.QuitCurtain = curtain;
@@ -160,7 +171,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [InlineData("curtain")] // a curtain that throws before its routine even starts: the next close ends the game
     public void A_part_of_the_quit_that_fails_does_not_keep_the_game_from_ending(string failing)
     {
-        Frames(3);
+        StartGame();
         dispatcher.QuitCurtain = null; // the start-up's curtain taken away: only the part under test may fail
         if (failing == "screen")
         {

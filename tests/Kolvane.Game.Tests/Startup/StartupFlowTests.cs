@@ -220,7 +220,8 @@ public sealed class StartupFlowTests : IDisposable
     {
         var prefs = Answered();
         prefs.DeleteKey(TutorialService.CompletedKey);
-        var f = Make(prefs, skipCurtain: true, configure: d => d.MyUserConf.Account = new SignedIn(token, offline, user));
+        var f = Make(prefs, skipCurtain: true);
+        f.Disp.MyUserConf.Account = new SignedIn(token, offline, user);
         f.Start();
         Assert.True(f.RunUntil(() => f.Tutorial.IsShown || f.BoardShown, 1));
         Assert.Equal(shown, f.Tutorial.IsShown);
