@@ -9,6 +9,7 @@ using Kolvane.Game.Input;
 using Kolvane.Game.Screens;
 using Kolvane.Game.Screens.LoginProfile;
 using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Screens.UpperMenu;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
@@ -82,6 +83,8 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MyUserConf.LoadGameSettings();
         Mark(2);
         HexLocalization.Initialize(MyGameSettings.LanguageCode);
+        // The theme the player chose in the settings (classic unless they chose another).
+        Kolvane.Ui.Theme.VantUiStyleProvider.ApplyStyleCode(MyGameSettings.UiStyleCode);
         inputState = new InputState(this);
         UpperMenuControllerGO = FindObject("UpperMenuController");
         UpperMenuControllerSCR = UpperMenuControllerGO?.GetComponent<UpperMenuControllerScript>();
@@ -97,7 +100,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MenuControllerSCR?.Init(this);
         Mark(5);
         SettingsControllerGO = FindObject("SettingsController");
-        SettingsControllerSCR = SettingsControllerGO?.GetComponent<ScreenController>();
+        SettingsControllerSCR = SettingsControllerGO?.GetComponent<SettingsControllerScript>();
         SettingsControllerSCR?.Init(this);
         Mark(6);
         LoginProfileControllerGO = FindObject("LoginProfileController");
