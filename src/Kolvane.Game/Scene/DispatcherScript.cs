@@ -1,4 +1,5 @@
 using System.Collections;
+using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Localization;
@@ -80,6 +81,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     {
         Mark(1);
         MyUserConf = UserConf.Instance;
+        WireAccount();
         MyUserConf.LoadGameSettings();
         Mark(2);
         HexLocalization.Initialize(MyGameSettings.LanguageCode);
@@ -122,6 +124,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         // The saved games load with the settings, before the first game; a damaged tree is set aside and logged.
         MyUserConf.LoadUserGames();
         GameDeepLinkLoader.TryCaptureFromApplicationUrl();
+        StartCoroutine(RestoreAccountAtStart());
         MarkStartupComplete();
         GameControllerGO?.SetActive(true);
         UpperMenuControllerGO?.SetActive(true);
@@ -189,14 +192,16 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         StartConnectivityMonitoring();
     }
 
-    /// <summary>Starts the server connectivity monitor once it exists; until then the game counts as offline.</summary>
-    public void StartConnectivityMonitoring()
-    {
-    }
+    /// <summary>Starts the server connectivity monitor on the scene root.</summary>
+    public void StartConnectivityMonitoring() => GServerConnectivityService.StartMonitoring(this);
 
-    /// <summary>The application gained or lost focus.</summary>
+    /// <summary>The application gained or lost focus: on gaining it the server is probed at once.</summary>
     public void OnApplicationFocus(bool hasFocus)
     {
+        if (hasFocus)
+        {
+            GServerConnectivityService.ProbeNow();
+        }
     }
 
     public void RequestQuit()
