@@ -10,6 +10,7 @@ using Kolvane.Game.Input;
 using Kolvane.Game.Screens;
 using Kolvane.Game.Screens.LoginProfile;
 using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Screens.UpperMenu;
 using Kolvane.Game.Startup;
 using Kolvane.Platform;
@@ -85,6 +86,8 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MyUserConf.LoadGameSettings();
         Mark(2);
         HexLocalization.Initialize(MyGameSettings.LanguageCode);
+        // The theme the player chose in the settings (classic unless they chose another).
+        Kolvane.Ui.Theme.VantUiStyleProvider.ApplyStyleCode(MyGameSettings.UiStyleCode);
         inputState = new InputState(this);
         UpperMenuControllerGO = FindObject("UpperMenuController");
         UpperMenuControllerSCR = UpperMenuControllerGO?.GetComponent<UpperMenuControllerScript>();
@@ -100,7 +103,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MenuControllerSCR?.Init(this);
         Mark(5);
         SettingsControllerGO = FindObject("SettingsController");
-        SettingsControllerSCR = SettingsControllerGO?.GetComponent<ScreenController>();
+        SettingsControllerSCR = SettingsControllerGO?.GetComponent<SettingsControllerScript>();
         SettingsControllerSCR?.Init(this);
         Mark(6);
         LoginProfileControllerGO = FindObject("LoginProfileController");

@@ -81,7 +81,7 @@ public sealed class DispatcherScriptTests : IDisposable
         prefs.SetString(UserConf.UserGamesKey, "{\"Name\":\"Root\",\"Children\":[[[[[");
         StartGame();
         Assert.Equal(MainStateType.InGame, dispatcher.MainState);
-        Assert.Equal("{\"Name\":\"Root\",\"Children\":[[[[[", prefs.GetString(UserConf.DamagedUserGamesKey));
+        Assert.Equal("{\"Name\":\"Root\",\"Children\":[[[[[", prefs.GetString(DamagedCopies.Keys(prefs, UserConf.UserGamesKey).Single()));
         Assert.Contains(log.Lines, l => l.Level != LogLevel.Info && l.Message.StartsWith("USER_GAMES", StringComparison.Ordinal));
     }
 
