@@ -15,9 +15,9 @@ public sealed partial class UserConf
         PersistedGameSettings? record = null;
         if (!IsNoBlob(json) && !TryReadSettingsRecord(json, out record, out var reason))
         {
-            GameLog.Warning("GAME_SETTINGS: stored settings cannot be read; moved aside to " + DamagedGameSettingsKey
+            var aside = DamagedCopies.Keep(Preferences, GameSettingsKey, json, DateTime.UtcNow);
+            GameLog.Warning("GAME_SETTINGS: stored settings cannot be read; moved aside to " + aside
                 + " and loading defaults. Reason: " + reason + " Stored text: " + Excerpt(json));
-            Preferences.SetString(DamagedGameSettingsKey, json);
             Preferences.DeleteKey(GameSettingsKey);
             Preferences.Flush();
         }
