@@ -394,9 +394,9 @@ public sealed partial class UserGamesTreePanelController : ScreenController
 
     private void OnThemeChanged()
     {
+        // The base recolours the view; an open panel applies its mode again, as after a change of language.
         if (IsPanelOpen)
         {
-            PanelView?.ApplyTheme();
             ApplyMode(clearMessage: false);
             RefreshTree();
         }

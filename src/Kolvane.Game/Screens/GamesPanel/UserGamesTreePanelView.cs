@@ -225,9 +225,10 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         Label(ConfirmYesButton, "panel.confirm_yes");
     }
 
-    /// <summary>The colours of the current theme on the widgets that keep their own.</summary>
-    public void ApplyTheme()
+    /// <summary>The colours of the current theme, also on the widgets that keep their own (rows, question).</summary>
+    public override void ApplyTheme()
     {
+        base.ApplyTheme();
         VantUgUiStyles.ApplyPanelBackground(PanelRoot);
         VantUgUiStyles.ApplyTitleLabel(Title);
         VantUgUiStyles.ApplyDimLabel(FolderLabel);
