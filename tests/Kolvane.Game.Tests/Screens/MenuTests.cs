@@ -34,10 +34,15 @@ public sealed class MenuTests(OffscreenScreenHost host)
         Assert.Equal("New game", Text(menu.NewGameButton!));
         Assert.Equal("Switch to creator mode", Text(menu.CreatorPlayerButton!));
         Assert.True(menu.NewGameButton!.IsKeyboardFocused || Kolvane.Ui.Input.VantDialogInputHub.Instance!.Top!.FocusedControl is not null);
-        // Nothing the games panel or the overlays would do is offered before they exist.
-        foreach (var hidden in new[] { menu.LoadGameButton!, menu.SaveGameButton!, menu.ManageGamesButton!, menu.TutorialButton!, menu.AboutButton! })
+        // Nothing the overlays would do is offered before they exist; the games panel is there.
+        foreach (var hidden in new[] { menu.TutorialButton!, menu.AboutButton! })
         {
             Assert.False(Shown(hidden), hidden.Id);
+        }
+
+        foreach (var shown in new[] { menu.LoadGameButton!, menu.SaveGameButton!, menu.ManageGamesButton! })
+        {
+            Assert.True(Shown(shown), shown.Id);
         }
 
         Assert.True(Shown(menu.QuitButton!));
