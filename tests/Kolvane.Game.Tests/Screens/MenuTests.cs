@@ -34,13 +34,8 @@ public sealed class MenuTests(OffscreenScreenHost host)
         Assert.Equal("New game", Text(menu.NewGameButton!));
         Assert.Equal("Switch to creator mode", Text(menu.CreatorPlayerButton!));
         Assert.True(menu.NewGameButton!.IsKeyboardFocused || Kolvane.Ui.Input.VantDialogInputHub.Instance!.Top!.FocusedControl is not null);
-        // Nothing the overlays would do is offered before they exist; the games panel is there.
-        foreach (var hidden in new[] { menu.TutorialButton!, menu.AboutButton! })
-        {
-            Assert.False(Shown(hidden), hidden.Id);
-        }
-
-        foreach (var shown in new[] { menu.LoadGameButton!, menu.SaveGameButton!, menu.ManageGamesButton! })
+        // The games panel, the tutorial and the about box are all there.
+        foreach (var shown in new[] { menu.LoadGameButton!, menu.SaveGameButton!, menu.ManageGamesButton!, menu.TutorialButton!, menu.AboutButton! })
         {
             Assert.True(Shown(shown), shown.Id);
         }
