@@ -21,7 +21,7 @@ public sealed partial class UserGamesTreePresenter
             return default;
         }
 
-        if (o.ShownCount < 2)
+        if (OfferedCount(o) < 2)
         {
             return new SaveKindUiState(false, o.showTaskOnly, o.showWithSolution, o.showWithState, false, false, false);
         }
@@ -35,7 +35,7 @@ public sealed partial class UserGamesTreePresenter
     public bool SelectSaveKind(GameSaveKind kind)
     {
         var o = SaveGameOptions;
-        if (CurrentMode != UserGamesTreeMode.Save || o is null || !o.Shows(kind) || !o.CanSelect(kind))
+        if (CurrentMode != UserGamesTreeMode.Save || o is null || !o.IsOffered(kind) || !o.CanSelect(kind))
         {
             return false;
         }
@@ -72,10 +72,13 @@ public sealed partial class UserGamesTreePresenter
         onSaved?.Invoke(fullPath);
     }
 
+    private static int OfferedCount(SaveGameOptions o) =>
+        (o.showTaskOnly ? 1 : 0) + (o.showWithSolution ? 1 : 0) + (o.showWithState ? 1 : 0);
+
     /// <summary>The first kind of a Save opening: the only one shown, else the default or the first allowed one.</summary>
     private static GameSaveKind InitialSaveKind(SaveGameOptions o)
     {
-        if (o.ShownCount < 2)
+        if (OfferedCount(o) < 2)
         {
             return o.showTaskOnly ? GameSaveKind.TaskOnly
                 : o.showWithSolution ? GameSaveKind.WithSolution
@@ -90,7 +93,7 @@ public sealed partial class UserGamesTreePresenter
 
         foreach (var kind in new[] { GameSaveKind.TaskOnly, GameSaveKind.WithState, GameSaveKind.WithSolution })
         {
-            if (o.Shows(kind) && o.CanSelect(kind))
+            if (o.IsOffered(kind) && o.CanSelect(kind))
             {
                 return kind;
             }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Kolvane.Server.Accounts;
@@ -9,10 +8,13 @@ public static class PrefsBlob
     public const int MaxBytes = 1024 * 1024;
 
     /// <summary>
-    /// Bound for a whole request carrying two blobs: JSON escaping makes a byte at most six, so a body above
-    /// this always holds a blob above the bound.
+    /// JSON escaping makes a byte at most six (\u0001), so no text of a valid request is longer than this
+    /// on the wire.
     /// </summary>
-    public const int MaxRequestBytes = (2 * 6 * MaxBytes) + (64 * 1024);
+    public const int MaxEscapedBytes = 6 * MaxBytes;
+
+    /// <summary>Bound for a whole request carrying two blobs: a body above this always holds a blob above the bound.</summary>
+    public const int MaxRequestBytes = (2 * MaxEscapedBytes) + (64 * 1024);
 
     public enum Verdict
     {
@@ -21,23 +23,31 @@ public static class PrefsBlob
         NotAnObject,
     }
 
-    public static Verdict Check(string? blob)
+    /// <summary>Checks a blob given as its UTF-8 bytes.</summary>
+    public static Verdict Check(ReadOnlySpan<byte> blob)
     {
-        if (blob is null)
-        {
-            return Verdict.NotAnObject;
-        }
-
-        if (Encoding.UTF8.GetByteCount(blob) > MaxBytes)
+        if (blob.Length > MaxBytes)
         {
             return Verdict.TooLarge;
         }
 
+        if (!System.Text.Unicode.Utf8.IsValid(blob))
+        {
+            return Verdict.NotAnObject;
+        }
+
+        // The games tree nests deeper than the reader's default of 64.
+        var reader = new Utf8JsonReader(blob, new JsonReaderOptions { MaxDepth = 256 });
         try
         {
-            // The games tree nests deeper than the reader's default of 64.
-            using var doc = JsonDocument.Parse(blob, new JsonDocumentOptions { MaxDepth = 256 });
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? Verdict.Ok : Verdict.NotAnObject;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return Verdict.NotAnObject;
+            }
+
+            reader.Skip();
+            // Anything but white space after the object makes the reader throw.
+            return reader.Read() ? Verdict.NotAnObject : Verdict.Ok;
         }
         catch (JsonException)
         {

@@ -34,46 +34,34 @@ public static class UserEndpoints
         return prefs is null ? Gone() : Results.Json(prefs, WireJson.Wire.ApiUserPrefsResponse);
     }
 
-    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db)
+    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db, LargeBodyGate bodies)
     {
-        var (body, error) = await JsonBody.ReadAsync(context, PrefsBlob.MaxRequestBytes, WireJson.Wire.ApiUserPrefsUpdateRequest);
+        var (body, error) = await PrefsBody.ReadAsync(context, bodies);
         if (body is null)
         {
             return error!;
         }
 
-        var invalid = CheckBlobs(body.GameSettings, body.UserGames);
-        if (invalid is not null)
-        {
-            return invalid;
-        }
-
         var id = BearerAuthFilter.UserId(context);
-        string settings = body.GameSettings!, games = body.UserGames!;
+        string settings = body.GameSettings, games = body.UserGames;
         // On SQLite the batcher lets queued writes share a commit; PostgreSQL takes them as they come.
         var batcher = context.RequestServices.GetService<SqlitePrefsBatcher>();
         var done = batcher is not null
             ? await batcher.WriteAsync(id, settings, games)
             : await PrefsWrite.RunAsync(db, id, settings, games);
-        return done is null ? Gone() : Results.Json(new ApiUserPrefsResponse(settings, games, done.Value), WireJson.Wire.ApiUserPrefsResponse);
+        return done is null ? Gone() : new PrefsEcho(body, done.Value);
     }
 
-    private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, WriteGate gate)
+    private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, WriteGate gate, LargeBodyGate bodies)
     {
-        var (body, error) = await JsonBody.ReadAsync(context, PrefsBlob.MaxRequestBytes, WireJson.Wire.ApiImportLocalPrefsRequest);
+        var (body, error) = await PrefsBody.ReadAsync(context, bodies);
         if (body is null)
         {
             return error!;
         }
 
-        var invalid = CheckBlobs(body.GameSettings, body.UserGames);
-        if (invalid is not null)
-        {
-            return invalid;
-        }
-
         var id = BearerAuthFilter.UserId(context);
-        string settings = body.GameSettings!, games = body.UserGames!;
+        string settings = body.GameSettings, games = body.UserGames;
         // One statement checks and sets the mark, so two imports at once cannot both get through.
         int changed;
         using (await gate.EnterAsync())
@@ -90,7 +78,7 @@ public static class UserEndpoints
             return await db.Users.AnyAsync(u => u.Id == id) ? ApiErrors.Conflict("Local data already imported") : Gone();
         }
 
-        return Results.Json(new ApiUserPrefsResponse(settings, games, true), WireJson.Wire.ApiUserPrefsResponse);
+        return new PrefsEcho(body, localImportDone: true);
     }
 
     private static async Task<IResult> AcceptTerms(HttpContext context, KolvaneDbContext db, WriteGate gate, TimeProvider time)
@@ -125,22 +113,6 @@ public static class UserEndpoints
 
         var user = await FindAsync(db, id);
         return user is null ? Gone() : ProfileAnswer(user);
-    }
-
-    private static IResult? CheckBlobs(string? settings, string? games)
-    {
-        foreach (var (name, blob) in new[] { ("game_settings", settings), ("user_games", games) })
-        {
-            switch (PrefsBlob.Check(blob))
-            {
-                case PrefsBlob.Verdict.TooLarge:
-                    return ApiErrors.TooLarge($"{name} is larger than 1 MiB");
-                case PrefsBlob.Verdict.NotAnObject:
-                    return ApiErrors.BadRequest($"{name} must be a JSON object");
-            }
-        }
-
-        return null;
     }
 
     // The profile without the two blobs, which may weigh a megabyte each.

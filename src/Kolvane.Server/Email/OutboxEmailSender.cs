@@ -22,7 +22,8 @@ public sealed class OutboxEmailSender(IOptions<SmtpOptions> options, TimeProvide
         var name = $"{stamp}-{Interlocked.Increment(ref sequence):D8}-{Guid.NewGuid():N}.eml";
         var temp = Path.Combine(Folder, name + ".tmp");
         // Written aside and renamed, so whoever watches the folder never sees half a message.
-        await using (var stream = File.Create(temp))
+        // Owner-only: a mail carries a verification token.
+        await using (var stream = DataFolder.CreatePrivate(temp))
         {
             await mime.WriteToAsync(stream, cancellationToken);
         }

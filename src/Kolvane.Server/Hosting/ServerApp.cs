@@ -34,6 +34,9 @@ public static class ServerApp
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = PrefsBlob.MaxRequestBytes;
+            // What a connection may hold unread: a body waiting for its turn at the large-body gate waits in
+            // the client and the socket, not in the server's memory.
+            kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
         });
 
         var server = builder.Configuration.GetSection("Server").Get<ServerOptions>() ?? new ServerOptions();
@@ -52,6 +55,7 @@ public static class ServerApp
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<AccessTokenCache>();
+        services.AddSingleton<LargeBodyGate>();
         services.AddSingleton<HotQueries>();
         services.AddScoped<TokenService>();
         services.AddScoped<VerificationMail>();
@@ -74,6 +78,13 @@ public static class ServerApp
         app.Services.MigrateKolvaneStorage();
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<MailQueue>().Complete());
         Configure(app, server.TrustedProxies);
+        if (DataFolder.OpenToOthers(dataDir) is { } mode)
+        {
+            app.Logger.LogWarning(
+                "Server: data folder {DataDir} is open to other users (mode {Mode}); its files are owner-only, but make the folder private: chmod 700 {DataDir}",
+                dataDir, Convert.ToString((int)mode, 8), dataDir);
+        }
+
         app.Logger.LogInformation("Server: data folder {DataDir}, storage {Storage}", dataDir,
             string.IsNullOrWhiteSpace(builder.Configuration.GetConnectionString(StorageSetup.PostgresConnectionName)) ? "SQLite" : "PostgreSQL");
         return app;

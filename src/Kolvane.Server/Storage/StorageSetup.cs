@@ -1,3 +1,4 @@
+using Kolvane.Server.Hosting;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
@@ -19,9 +20,12 @@ public static class StorageSetup
             return;
         }
 
+        var database = Path.Combine(dataDir, "kolvane.db");
+        // It holds e-mail addresses and password hashes.
+        DataFolder.PrepareDatabase(database);
         var sqlite = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, "kolvane.db"),
+            DataSource = database,
             Pooling = false,
         }.ToString();
         services.AddSingleton(provider => new SqliteConnectionPool(sqlite, provider.GetRequiredService<ILoggerFactory>()));

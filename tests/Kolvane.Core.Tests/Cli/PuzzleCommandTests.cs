@@ -94,11 +94,14 @@ public class PuzzleCommandTests
     }
 
     [Fact]
-    public void Time_generate_prints_one_line_of_figures()
+    public void Time_generate_prints_the_cold_and_the_compiled_figures()
     {
         var r = Run("", "time-generate", "--level", "2", "--count", "5", "--seed", "1");
         Assert.Equal(0, r.Code);
-        Assert.Matches("^level 2: median [0-9]+ us, p99 [0-9]+ us, 0 failures\n$", r.Out.Replace("\r", ""));
+        Assert.Matches(
+            "^level 2: cold median [0-9]+ us, slowest [0-9]+ us, first [0-9]+ us, 0 failures \\(the first 5 tasks of this process, compiled as they run\\)\n"
+            + "level 2: compiled median [0-9]+ us, p99 [0-9]+ us, 0 failures \\(5 tasks after [0-9]+ warm-up tasks in [0-9]+ ms\\)\n$",
+            r.Out.Replace("\r", ""));
     }
 
     [Fact]

@@ -120,6 +120,22 @@ public class GeneratorTests
     }
 
     [Theory]
+    [InlineData(NumberSignMode.AllIntegers, 10, 9)]
+    [InlineData(NumberSignMode.PositiveOnly, 0, 0)]
+    [InlineData(NumberSignMode.NonNegative, -5, -1)]
+    public void An_empty_target_range_fails_at_once_without_drawing_a_number(NumberSignMode mode, int min, int max)
+    {
+        var settings = GameSettings.FreshDefaults();
+        settings.NumberSignMode = mode;
+        (settings.MinTargetValue, settings.MaxTargetValue) = (min, max);
+        var random = new SplitMix64(3);
+        var board = new HeadlessBoard(settings, GameModeType.Dazazovid, random);
+        var ex = Assert.Throws<InvalidOperationException>(() => board.NewGame());
+        Assert.StartsWith("CreateGameByLevel: could not generate", ex.Message);
+        Assert.Equal(new SplitMix64(3).NextUInt64(), random.NextUInt64());
+    }
+
+    [Theory]
     [InlineData(int.MinValue, int.MaxValue)]
     [InlineData(0, int.MaxValue)]
     [InlineData(int.MaxValue - 2, int.MaxValue)]

@@ -38,6 +38,41 @@ public static class RawHttp
         return await ReadStatusAsync(stream);
     }
 
+    /// <summary>
+    /// Sends the head (a Content-Length, or chunked when it is null) and then only <paramref name="start"/> of the
+    /// body, never the rest; answers the status the server gives while the body is still unfinished. Writing
+    /// and reading run side by side, so a server that answers early is heard even while a write is stuck.
+    /// </summary>
+    public static async Task<int> SendUnfinishedAsync(Uri root, string method, string path, long? contentLength, byte[] start, string bearer, TimeSpan wait)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(root.Host, root.Port);
+        var stream = tcp.GetStream();
+        var framing = contentLength is null ? "Transfer-Encoding: chunked" : $"Content-Length: {contentLength}";
+        var head = $"{method} {path} HTTP/1.1\r\nHost: {root.Authority}\r\nContent-Type: application/json\r\nAuthorization: Bearer {bearer}\r\n{framing}\r\n\r\n";
+        var body = contentLength is null
+            ? [.. Encoding.ASCII.GetBytes($"{start.Length:x}\r\n"), .. start, .. "\r\n"u8]
+            : start;
+        using var stop = new CancellationTokenSource();
+        var writing = Task.Run(async () =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
+            await stream.WriteAsync(body, stop.Token);
+        });
+        try
+        {
+            using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
+            var status = await reader.ReadLineAsync().WaitAsync(wait) ?? "";
+            return int.Parse(status.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        finally
+        {
+            stop.Cancel();
+            tcp.Close();
+            await writing.ContinueWith(_ => { }, TaskScheduler.Default);
+        }
+    }
+
     private static async Task<int> ReadStatusAsync(NetworkStream stream)
     {
         using var reader = new StreamReader(stream, Encoding.ASCII);

@@ -3,13 +3,17 @@ namespace Kolvane.Core.Puzzle;
 /// <summary>Neighbours, pairs and the evaluation of one cell by the line rule.</summary>
 public sealed partial class HexaScript
 {
-    // Per axis: the one-step direction towards the upper end, then the one towards the lower end. Axes in the order
-    // vertical, rising to the right, rising to the left.
-    private static readonly (LinkValueType Up, LinkValueType Up2, LinkValueType Down, LinkValueType Down2)[] Axes =
+    // Places in the neighbour table, in the order of HexaUtil.AllDirections.
+    internal const int NUp = 0, NUpLeft = 1, NDownLeft = 2, NDown = 3, NDownRight = 4, NUpRight = 5;
+    internal const int NUp2 = 6, NUpLeft2 = 7, NDownLeft2 = 8, NDown2 = 9, NDownRight2 = 10, NUpRight2 = 11;
+
+    // Per axis: the one-step place towards the upper end, the two-step one, then the same towards the lower end.
+    // Axes in the order vertical, rising to the right, rising to the left.
+    private static readonly (int Up, int Up2, int Down, int Down2)[] Axes =
     {
-        (LinkValueType.Up, LinkValueType.Up2, LinkValueType.Down, LinkValueType.Down2),
-        (LinkValueType.UpRight, LinkValueType.UpRight2, LinkValueType.DownLeft, LinkValueType.DownLeft2),
-        (LinkValueType.UpLeft, LinkValueType.UpLeft2, LinkValueType.DownRight, LinkValueType.DownRight2),
+        (NUp, NUp2, NDown, NDown2),
+        (NUpRight, NUpRight2, NDownLeft, NDownLeft2),
+        (NUpLeft, NUpLeft2, NDownRight, NDownRight2),
     };
 
     public HexaScript? UpObj() => Neighbour(LinkValueType.Up);
@@ -34,6 +38,10 @@ public sealed partial class HexaScript
         var i = HexaUtil.DirectionIndex(d);
         return neighbours is not null && i >= 0 ? neighbours[i] : MyFieldScript?.hpArr?.StepObj(d, X, Y);
     }
+
+    /// <summary>The neighbour at a place of the table (<see cref="NUp"/> ...), read without a direction lookup.</summary>
+    internal HexaScript? NeighbourAt(int i) =>
+        neighbours is not null ? neighbours[i] : MyFieldScript?.hpArr?.StepObj(HexaUtil.AllDirections[i], X, Y);
 
     internal void CacheNeighbours()
     {
@@ -159,9 +167,9 @@ public sealed partial class HexaScript
     /// <summary>Runs <see cref="CheckMyStatus"/> on each of <see cref="GetConnectedCells"/> in order.</summary>
     internal void CheckConnectedCells()
     {
-        foreach (var d in HexaUtil.AllDirections)
+        for (var i = 0; i < 12; i++)
         {
-            Neighbour(d)?.CheckMyStatus();
+            NeighbourAt(i)?.CheckMyStatus();
         }
     }
 
@@ -212,9 +220,9 @@ public sealed partial class HexaScript
             : HexaState.None;
     }
 
-    private HexaScript? Member(LinkValueType d)
+    private HexaScript? Member(int i)
     {
-        var c = Neighbour(d);
+        var c = NeighbourAt(i);
         return c is not null && c.IsPairMember() ? c : null;
     }
 }

@@ -37,8 +37,10 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
     public bool IsGrounded { get; set; }
 
     private SortedSet<HexaScript>? path = new();
+    // The path as bits over pathUniverse; the buffer is the cell's own and is reused by the next search.
     private ulong[]? pathBits;
-    private IReadOnlyList<HexaScript>? pathUniverse;
+    private bool hasPathBits;
+    private HexaScript[]? pathUniverse;
 
     /// <summary>The cells of this cell's derivation path; ordered by position until sorted by level.</summary>
     public SortedSet<HexaScript> Path
@@ -47,7 +49,7 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
         set
         {
             path = value;
-            pathBits = null;
+            hasPathBits = false;
         }
     }
 
@@ -158,6 +160,7 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
 
     public HexaState GetDefaultState() => HexaState.None;
 
+
     public bool IsEditable() => state is not (HexaState.Source or HexaState.Target);
 
     public bool IsReadOnly() => state is HexaState.Conflict or HexaState.Source or HexaState.Target or HexaState.Disabled;
@@ -165,7 +168,7 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
     public bool IsSet() => state is not (HexaState.Source or HexaState.Target) && text.Length > 0;
 
     /// <summary>Counts as valued for the pairs: has a value and is neither in error nor a target.</summary>
-    public bool IsPairMember() => Exists && GetValue() is not null && state is not (HexaState.Error or HexaState.Target);
+    public bool IsPairMember() => state is not (HexaState.Error or HexaState.Target) && GetValue() is not null && Exists;
 
     public void SetTemporaryColor(Rgba color)
     {
@@ -206,12 +209,42 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
 
     public override string ToString() => "HexaScript(" + X + "," + Y + ", " + text + ")";
 
-    /// <summary>The path as a bit set over the field's cells; the set is built only when someone reads it.</summary>
-    internal void SetPathBits(ulong[]? bits, IReadOnlyList<HexaScript> universe)
+    /// <summary>
+    /// The path as a bit set over the field's cells (copied; empty when <paramref name="bits"/> is empty); the set
+    /// is built only when someone reads it.
+    /// </summary>
+    internal void SetPathBits(ReadOnlySpan<ulong> bits, HexaScript[] universe)
     {
         path = null;
-        pathBits = bits;
         pathUniverse = universe;
+        hasPathBits = !bits.IsEmpty;
+        if (hasPathBits)
+        {
+            if (pathBits is null || pathBits.Length != bits.Length)
+            {
+                pathBits = new ulong[bits.Length];
+            }
+
+            bits.CopyTo(pathBits);
+        }
+    }
+
+    /// <summary>Cells counted per level; k cells of one level add k(k+1)/2.</summary>
+    internal static int CountComplexity(IEnumerable<HexaScript> cells)
+    {
+        var perLevel = new Dictionary<int, int>();
+        foreach (var c in cells)
+        {
+            perLevel[c.Lev] = perLevel.GetValueOrDefault(c.Lev) + 1;
+        }
+
+        var complexity = 0;
+        foreach (var k in perLevel.Values)
+        {
+            complexity += k * (k + 1) / 2;
+        }
+
+        return complexity;
     }
 
     protected override void OnDestroy() => MyFieldScript?.RemoveFromStateIndex(this);
@@ -228,7 +261,7 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
     private SortedSet<HexaScript> MaterializePath(IComparer<HexaScript>? order = null)
     {
         var set = new SortedSet<HexaScript>(order);
-        if (pathBits is not null && pathUniverse is not null)
+        if (hasPathBits && pathBits is not null && pathUniverse is not null)
         {
             for (var w = 0; w < pathBits.Length; w++)
             {

@@ -22,7 +22,11 @@ public sealed class FieldScript : Component
     public bool InitializeComplete;
     public HexaPointArr<HexaScript>? hpArr;
 
-    public readonly Dictionary<HexaState, SortedSet<HexaScript>> HexasByState = new();
+    private readonly Dictionary<HexaState, SortedSet<HexaScript>> byState = new();
+
+    // State changes only mark the index out of date; it is rebuilt when someone reads it. Edits and the generator
+    // change many states and read the index rarely or never.
+    private bool indexStale;
 
     // Every cell in position order (column by column, bottom to top); a cell's Index is its place here.
     private HexaScript[] cells = Array.Empty<HexaScript>();
@@ -35,6 +39,16 @@ public sealed class FieldScript : Component
     public bool IsChooseField => MyFieldType == FieldType.ChooseField;
 
     public HexaPointArr<HexaScript>? HpArr => hpArr;
+
+    /// <summary>The cells by state, each set in position order.</summary>
+    public Dictionary<HexaState, SortedSet<HexaScript>> HexasByState
+    {
+        get
+        {
+            EnsureStateIndex();
+            return byState;
+        }
+    }
 
     /// <summary>The settings the cells are set up with.</summary>
     public GameSettings? Settings { get; private set; }
@@ -72,11 +86,13 @@ public sealed class FieldScript : Component
         hpArr.Init(rectInner, columnCount, halfRowCount, 1, 1);
 
         // The old cells are gone; an index still holding them would hide the new cells at the same places.
-        HexasByState.Clear();
+        byState.Clear();
         foreach (var old in cells)
         {
             old.IndexedState = null;
         }
+
+        indexStale = true;
 
         InitHpArrContent();
         if (BackgroundGO is not null)
@@ -156,41 +172,63 @@ public sealed class FieldScript : Component
     /// <summary>Every cell of the grid, column by column, each column bottom to top.</summary>
     public IReadOnlyList<HexaScript> AllCells() => cells;
 
+    /// <summary>The same cells as <see cref="AllCells"/>, as the array the rules walk without an interface call.</summary>
+    internal HexaScript[] CellArray => cells;
+
     /// <summary>The cells in a state, in position order; empty when there are none.</summary>
     public IReadOnlyCollection<HexaScript> CellsInState(HexaState state) =>
         HexasByState.TryGetValue(state, out var set) ? set : Array.Empty<HexaScript>();
 
     internal void MoveInStateIndex(HexaScript cell, HexaState oldState, HexaState newState)
     {
-        // A cell already filed under its new state stays where it is: taking it out and in again changes nothing.
-        if (cell.IndexedState == newState)
+        // A cell already filed under its new state leaves the index as it is.
+        if (cell.IndexedState != newState)
         {
-            return;
+            indexStale = true;
         }
-
-        if (HexasByState.TryGetValue(cell.IndexedState ?? oldState, out var old))
-        {
-            old.Remove(cell);
-        }
-
-        if (!HexasByState.TryGetValue(newState, out var set))
-        {
-            set = new SortedSet<HexaScript>();
-            HexasByState[newState] = set;
-        }
-
-        set.Add(cell);
-        cell.IndexedState = newState;
     }
 
     internal void RemoveFromStateIndex(HexaScript cell)
     {
-        if (cell.IndexedState is { } state && HexasByState.TryGetValue(state, out var set)
+        if (cell.IndexedState is { } state && byState.TryGetValue(state, out var set)
             && set.TryGetValue(cell, out var held) && ReferenceEquals(held, cell))
         {
             set.Remove(cell);
         }
 
         cell.IndexedState = null;
+    }
+
+    private void EnsureStateIndex()
+    {
+        if (!indexStale)
+        {
+            return;
+        }
+
+        indexStale = false;
+        foreach (var set in byState.Values)
+        {
+            set.Clear();
+        }
+
+        foreach (var cell in cells)
+        {
+            if (!cell.Exists)
+            {
+                cell.IndexedState = null;
+                continue;
+            }
+
+            var state = cell.MyState;
+            if (!byState.TryGetValue(state, out var set))
+            {
+                set = new SortedSet<HexaScript>();
+                byState[state] = set;
+            }
+
+            set.Add(cell);
+            cell.IndexedState = state;
+        }
     }
 }

@@ -4,13 +4,17 @@ using Kolvane.Core.Config;
 namespace Kolvane.Core.Puzzle;
 
 /// <summary>
-/// Makes tasks by playing the line rule forwards on the play field: three sources in a random orientation near
-/// the middle, then random cells filled with the value their pairs demand until the last one is hard enough to
-/// reach; that one becomes the target. Every random number comes from one <see cref="SplitMix64"/>.
+/// Makes tasks by playing the line rule forwards: three sources in a random orientation near the middle of the
+/// play field, then random cells filled with the value their pairs demand until the last one is hard enough to
+/// reach; that one becomes the target. The scratch tasks are played on a <see cref="ScratchBoard"/> over the play
+/// field's cells, by the same rules the field's cells and the rule engine apply. Every random number comes from
+/// one <see cref="SplitMix64"/>.
 /// </summary>
 public sealed class GameSource
 {
     public const int MaxAttempts = 50;
+
+    private const string NoGameMessage = "CreateGameByLevel: could not generate a game satisfying target and non-negative constraints.";
 
     private static SplitMix64 shared = SplitMix64.FromEntropy();
 
@@ -18,7 +22,9 @@ public sealed class GameSource
     private readonly FieldScript pf;
     private readonly GameSettings gamset;
     private readonly SplitMix64 rng;
-    private readonly List<HexaScript> candidates = new();
+    private readonly List<int> candidates = new();
+    private readonly List<int> path = new();
+    private ScratchBoard? board;
 
     public readonly int[][][] sourceGeoPattern =
     {
@@ -39,6 +45,9 @@ public sealed class GameSource
         gamset = gl.MyGameSettings;
         rng = random ?? shared;
     }
+
+    /// <summary>The settings whose bounds and field size the tasks follow (those of the rule engine).</summary>
+    public GameSettings Settings => gamset;
 
     /// <summary>
     /// Seeds the process-wide generator that every <see cref="GameSource"/> created without its own draws from,
@@ -66,16 +75,28 @@ public sealed class GameSource
     /// <summary>A task for the level, centred on a field of the given size; fails after 50 failed attempts.</summary>
     public Game CreateGameByLevel(int level, int colCnt, int halfRowCnt)
     {
+        // No value can be a target: every attempt is bound to fail, so none is made (and nothing is drawn).
+        if (gamset.EffectiveMinTargetValue() > gamset.MaxTargetValue)
+        {
+            throw new InvalidOperationException(NoGameMessage);
+        }
+
+        // The scratch tasks are played on arrays over the field's cells; the field itself stays as it is.
+        if (board is null || !ReferenceEquals(board.Cells, pf.CellArray))
+        {
+            board = new ScratchBoard(pf, gamset);
+        }
+
         for (var attempt = 0; attempt < MaxAttempts; attempt++)
         {
-            var game = TryCreateGameByLevel(level, colCnt, halfRowCnt);
+            var game = TryCreateGameByLevel(board, level, colCnt, halfRowCnt);
             if (game is not null)
             {
                 return game;
             }
         }
 
-        throw new InvalidOperationException("CreateGameByLevel: could not generate a game satisfying target and non-negative constraints.");
+        throw new InvalidOperationException(NoGameMessage);
     }
 
     /// <summary>A copy whose target, sources and solution are moved by the transformer.</summary>
@@ -113,10 +134,10 @@ public sealed class GameSource
         into[1] = y;
     }
 
-    private Game? TryCreateGameByLevel(int level, int colCnt, int halfRowCnt)
+    private Game? TryCreateGameByLevel(ScratchBoard b, int level, int colCnt, int halfRowCnt)
     {
         var sources = generateRandomSourceInCenter(level, colCnt, halfRowCnt);
-        pf.ResetHexas();
+        b.Reset();
         var grid = pf.hpArr!;
         foreach (var s in sources)
         {
@@ -126,23 +147,20 @@ public sealed class GameSource
                 return null;
             }
 
-            cell.Text = s.value.ToString(CultureInfo.InvariantCulture);
-            cell.MyState = HexaState.Source;
-            gl.ProcessCell(cell);
+            b.Place(cell.Index, s.value, isSource: true);
         }
 
         var m = MinComplexity(level);
-        HexaScript target;
+        int target;
         while (true)
         {
-            var move = generateNewMove();
-            if (move is null)
+            var move = generateNewMove(b);
+            if (move < 0)
             {
                 return null;
             }
 
-            gl.CalculatePathOfTargetCell(move);
-            var c = gl.SortPathCalculateComplexity(move);
+            var c = b.Complexity(move);
             if (c >= 2 && c >= m)
             {
                 target = move;
@@ -150,21 +168,23 @@ public sealed class GameSource
             }
         }
 
-        var value = target.GetValue()!.Value;
+        var value = b.Value(target);
         if (!gamset.IsAllowedGeneratedCellValue(value, isTarget: true))
         {
             return null;
         }
 
-        if (target.Path.Any(c => c.GetValue() is int v && !gamset.IsAllowedCellValue(v)))
+        b.PathInLevelOrder(target, path);
+        if (path.Any(i => !gamset.IsAllowedCellValue(b.Value(i))))
         {
             return null;
         }
 
+        var cells = b.Cells;
         var game = new Game
         {
-            t = { new[] { target.X, target.Y, value } },
-            sol = target.Path.Select(c => new[] { c.X, c.Y, c.GetValue()!.Value }).ToList(),
+            t = { new[] { cells[target].X, cells[target].Y, value } },
+            sol = path.Select(i => new[] { cells[i].X, cells[i].Y, b.Value(i) }).ToList(),
         };
         game.s.AddRange(sources.Select(s => s.ToTriple()));
         return centralizeGame(game, colCnt, halfRowCnt);
@@ -274,30 +294,18 @@ public sealed class GameSource
         return false;
     }
 
-    private HexaScript? generateNewMove()
+    // A random fillable cell gets one of the values its pairs demand (they all demand the same one); -1: no move.
+    private int generateNewMove(ScratchBoard b)
     {
-        Span<int> values = stackalloc int[9];
-        candidates.Clear();
-        foreach (var cell in pf.CellsInState(HexaState.None))
-        {
-            var n = cell.FillAssociatedPairs(values, null);
-            for (var k = 0; k < n; k++)
-            {
-                if (gamset.IsAllowedGeneratedCellValue(values[k], false))
-                {
-                    candidates.Add(cell);
-                    break;
-                }
-            }
-        }
-
+        b.ListFillable(candidates);
         if (candidates.Count == 0)
         {
-            return null;
+            return -1;
         }
 
         var c = candidates[rng.Next(0, candidates.Count)];
-        var count = c.FillAssociatedPairs(values, null);
+        Span<int> values = stackalloc int[9];
+        var count = b.Pairs(c, values, default);
         var allowed = 0;
         for (var k = 0; k < count; k++)
         {
@@ -309,11 +317,10 @@ public sealed class GameSource
 
         if (allowed == 0)
         {
-            return null;
+            return -1;
         }
 
-        c.Text = values[rng.Next(0, allowed)].ToString(CultureInfo.InvariantCulture);
-        gl.ProcessCell(c);
+        b.Place(c, values[rng.Next(0, allowed)], isSource: false);
         return c;
     }
 

@@ -5,12 +5,12 @@ public sealed partial class GameLogic
 {
     private const byte NotTaking = 0, Ungrounded = 1, Grounded = 2;
 
-    // Per axis: towards the upper end, then towards the lower end, one and two steps.
-    private static readonly (LinkValueType Up, LinkValueType Up2, LinkValueType Down, LinkValueType Down2)[] LineAxes =
+    // Per axis: places in the neighbour table towards the upper end, then towards the lower end, one and two steps.
+    private static readonly (int Up, int Up2, int Down, int Down2)[] LineAxes =
     {
-        (LinkValueType.Up, LinkValueType.Up2, LinkValueType.Down, LinkValueType.Down2),
-        (LinkValueType.UpRight, LinkValueType.UpRight2, LinkValueType.DownLeft, LinkValueType.DownLeft2),
-        (LinkValueType.UpLeft, LinkValueType.UpLeft2, LinkValueType.DownRight, LinkValueType.DownRight2),
+        (HexaScript.NUp, HexaScript.NUp2, HexaScript.NDown, HexaScript.NDown2),
+        (HexaScript.NUpRight, HexaScript.NUpRight2, HexaScript.NDownLeft, HexaScript.NDownLeft2),
+        (HexaScript.NUpLeft, HexaScript.NUpLeft2, HexaScript.NDownRight, HexaScript.NDownRight2),
     };
 
     /// <summary>
@@ -21,8 +21,8 @@ public sealed partial class GameLogic
     /// </summary>
     public void setGroundedFlagGlobally()
     {
-        var cells = pf.AllCells();
-        var n = cells.Count;
+        var cells = pf.CellArray;
+        var n = cells.Length;
         Span<byte> status = n <= 512 ? stackalloc byte[n] : new byte[n];
         Span<int> work = n <= 512 ? stackalloc int[n] : new int[n];
         var top = 0;
@@ -55,10 +55,10 @@ public sealed partial class GameLogic
             var x = cells[work[--top]];
             foreach (var axis in LineAxes)
             {
-                var up1 = x.Neighbour(axis.Up);
-                var up2 = x.Neighbour(axis.Up2);
-                var down1 = x.Neighbour(axis.Down);
-                var down2 = x.Neighbour(axis.Down2);
+                var up1 = x.NeighbourAt(axis.Up);
+                var up2 = x.NeighbourAt(axis.Up2);
+                var down1 = x.NeighbourAt(axis.Down);
+                var down2 = x.NeighbourAt(axis.Down2);
                 Complete(up1, up2, status, work, ref top);
                 Complete(down1, up1, status, work, ref top);
                 Complete(down2, down1, status, work, ref top);

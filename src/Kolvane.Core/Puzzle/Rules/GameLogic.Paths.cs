@@ -10,6 +10,7 @@ public sealed partial class GameLogic
     private int[] scratchLev = Array.Empty<int>();
     private int[] scratchPairStart = Array.Empty<int>();
     private int[] scratchPairCells = Array.Empty<int>();
+    private ulong[] scratchPaths = Array.Empty<ulong>();
 
     /// <summary>
     /// Levels and paths of the whole field, level by level from the sources (level 0), until the target is
@@ -18,12 +19,13 @@ public sealed partial class GameLogic
     /// </summary>
     public void CalculatePathOfTargetCell(HexaScript? target)
     {
-        var cells = pf.AllCells();
-        var n = cells.Count;
+        var cells = pf.CellArray;
+        var n = cells.Length;
         var words = (n + 63) >> 6;
         // Scratch space of the search, kept between searches; only the path sets go to the cells.
         var lev = scratchLev.Length == n ? scratchLev : scratchLev = new int[n];
-        var paths = new ulong[n][];
+        // Cell i's path is paths[i * words ..] once it has a level above 0; sources and cells not derived have none.
+        var paths = scratchPaths.Length >= n * words ? scratchPaths : scratchPaths = new ulong[n * words];
         var candidates = scratchCandidates;
         candidates.Clear();
         for (var i = 0; i < n; i++)
@@ -84,7 +86,7 @@ public sealed partial class GameLogic
             {
                 var ci = candidates[k];
                 var bestSize = int.MaxValue;
-                ulong[]? bestA = null, bestB = null;
+                int bestA = -1, bestB = -1;
                 for (var j = pairStart[k]; j < pairStart[k + 1]; j += 2)
                 {
                     int a = pairCells[j], b = pairCells[j + 1];
@@ -94,10 +96,10 @@ public sealed partial class GameLogic
                         continue;
                     }
 
-                    var size = UnionSize(paths[a], paths[b], ci, words);
+                    var size = UnionSize(paths, la > 0 ? a : -1, lb > 0 ? b : -1, ci, words);
                     if (size < bestSize)
                     {
-                        (bestSize, bestA, bestB) = (size, paths[a], paths[b]);
+                        (bestSize, bestA, bestB) = (size, la > 0 ? a : -1, lb > 0 ? b : -1);
                     }
                 }
 
@@ -106,20 +108,28 @@ public sealed partial class GameLogic
                     continue;
                 }
 
-                var union = new ulong[words];
+                var union = paths.AsSpan(ci * words, words);
                 for (var w = 0; w < words; w++)
                 {
-                    union[w] = (bestA?[w] ?? 0) | (bestB?[w] ?? 0);
+                    union[w] = (bestA >= 0 ? paths[bestA * words + w] : 0) | (bestB >= 0 ? paths[bestB * words + w] : 0);
                 }
 
                 union[ci >> 6] |= 1UL << (ci & 63);
-                paths[ci] = union;
                 cells[ci].Lev = lev[ci] = step;
                 fresh.Add(ci);
             }
 
             // Cells derived in this step leave the candidates; their level keeps them from helping each other.
-            open.RemoveAll(k => lev[candidates[k]] == step);
+            var kept = 0;
+            for (var i = 0; i < open.Count; i++)
+            {
+                if (lev[candidates[open[i]]] != step)
+                {
+                    open[kept++] = open[i];
+                }
+            }
+
+            open.RemoveRange(kept, open.Count - kept);
             if (fresh.Count == 0 || (target is not null && lev[target.Index] == step && ReferenceEquals(cells[target.Index], target)))
             {
                 break;
@@ -130,7 +140,7 @@ public sealed partial class GameLogic
         {
             if (lev[i] >= -1)
             {
-                cells[i].SetPathBits(paths[i], cells);
+                cells[i].SetPathBits(lev[i] > 0 ? paths.AsSpan(i * words, words) : default, cells);
             }
         }
     }
@@ -144,19 +154,7 @@ public sealed partial class GameLogic
         }
 
         cell.Path = cell.PathSortedByLevel();
-        var perLevel = new Dictionary<int, int>();
-        foreach (var c in cell.Path)
-        {
-            perLevel[c.Lev] = perLevel.GetValueOrDefault(c.Lev) + 1;
-        }
-
-        var complexity = 0;
-        foreach (var k in perLevel.Values)
-        {
-            complexity += k * (k + 1) / 2;
-        }
-
-        return complexity;
+        return HexaScript.CountComplexity(cell.Path);
     }
 
     /// <summary>Replaces the game's solution by the target's path when the board holds a valid solution.</summary>
@@ -213,12 +211,13 @@ public sealed partial class GameLogic
 
     private static int[] Triple(HexaScript c) => new[] { c.X, c.Y, c.GetValue()!.Value };
 
-    private static int UnionSize(ulong[]? a, ulong[]? b, int self, int words)
+    // Cells of the union of two paths (an index of -1 has none) and the cell itself; paths[i * words ..] is i's.
+    internal static int UnionSize(ulong[] paths, int a, int b, int self, int words)
     {
         var size = 0;
         for (var w = 0; w < words; w++)
         {
-            var bits = (a?[w] ?? 0) | (b?[w] ?? 0);
+            var bits = (a >= 0 ? paths[a * words + w] : 0) | (b >= 0 ? paths[b * words + w] : 0);
             if (w == self >> 6)
             {
                 bits |= 1UL << (self & 63);

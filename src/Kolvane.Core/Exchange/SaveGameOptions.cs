@@ -1,8 +1,6 @@
-using Kolvane.Core.Exchange;
+namespace Kolvane.Core.Exchange;
 
-namespace Kolvane.Core.GamesTree;
-
-/// <summary>What a Save opening of the games panel offers: the kinds shown, the first choice, which may be chosen now.</summary>
+/// <summary>What the save dialog of the games tree offers: which kinds, which one first, which may be chosen now.</summary>
 public sealed class SaveGameOptions
 {
     public bool showTaskOnly = true;
@@ -10,10 +8,10 @@ public sealed class SaveGameOptions
     public bool showWithState;
     public GameSaveKind defaultKind = GameSaveKind.TaskOnly;
 
-    /// <summary>Whether a kind may be chosen now; null lets every shown kind be chosen.</summary>
+    /// <summary>Whether a kind may be chosen now; none means every offered kind may.</summary>
     public Func<GameSaveKind, bool>? canSelect;
 
-    /// <summary>Options that offer only <paramref name="kind"/>, select it and ask nothing.</summary>
+    /// <summary>Offers only <paramref name="kind"/>, selected, with no further check.</summary>
     public static SaveGameOptions ForcedKind(GameSaveKind kind) => new()
     {
         showTaskOnly = kind == GameSaveKind.TaskOnly,
@@ -22,7 +20,7 @@ public sealed class SaveGameOptions
         defaultKind = kind,
     };
 
-    public bool Shows(GameSaveKind kind) => kind switch
+    public bool IsOffered(GameSaveKind kind) => kind switch
     {
         GameSaveKind.TaskOnly => showTaskOnly,
         GameSaveKind.WithSolution => showWithSolution,
@@ -30,7 +28,5 @@ public sealed class SaveGameOptions
         _ => false,
     };
 
-    public bool CanSelect(GameSaveKind kind) => canSelect?.Invoke(kind) ?? true;
-
-    public int ShownCount => (showTaskOnly ? 1 : 0) + (showWithSolution ? 1 : 0) + (showWithState ? 1 : 0);
+    public bool CanSelect(GameSaveKind kind) => IsOffered(kind) && (canSelect?.Invoke(kind) ?? true);
 }
