@@ -63,14 +63,17 @@ public class DrawingTests
         Assert.Same(b, d.Ctr.PointerCell);
         Assert.InRange(d.Host.Game.LastSceneDrawnPixels, 1, W * H / 12);
 
-        // Off the board (above the play field): the tint goes, then moving there draws nothing.
-        Assert.Equal(1, Draws(d, () => input.MoveTo(W / 2f, 8, H)));
+        // Off the cells (the play field's left edge, beside its first column): the tint goes, then moving there
+        // draws nothing.
+        var (lx, ly) = ScreenOf(d, d.Cell(0, 5));
+        Assert.Equal(1, Draws(d, () => input.MoveTo(4, ly, H)));
         Assert.Null(d.Ctr.PointerCell);
         Assert.Equal(0, Draws(d, () =>
         {
-            input.MoveTo(W / 2f + 40, 10, H);
-            input.MoveTo(W / 2f - 90, 6, H);
+            input.MoveTo(6, ly + 30, H);
+            input.MoveTo(3, ly - 25, H);
         }));
+        Assert.True(lx > 12, "the first column stands clear of the window's edge");
         AssertPresentedEqualsWholeDrawing(d);
     }
 
