@@ -108,6 +108,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         LoginProfileControllerGO = FindObject("LoginProfileController");
         LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
         LoginProfileControllerSCR?.Init(this);
+        FindOverlays();
         Mark(8);
         Mark(9);
         Mark(10);
@@ -159,9 +160,16 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
             else if (mainState == MainStateType.NewGame && GameControllerGO is { ActiveSelf: true } && GameControllerSCR is not null)
             {
                 GameControllerSCR.Init(this);
+                // A board just set up (new, switched or loaded) holds nothing unsaved.
+                MarkCreatorBoardSaved();
                 SetMainStateGameMode(MainStateType.InGame, gameMode);
             }
 
+            return;
+        }
+
+        if (HandleScreenKeys(PlatformServices.Input))
+        {
             return;
         }
 
