@@ -1,0 +1,46 @@
+using Kolvane.Core.Config;
+using Kolvane.Core.Puzzle;
+using Kolvane.Game.Scene;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using Kolvane.Platform.Testing;
+using Kolvane.Ui.Hosting;
+
+namespace Kolvane.Game.Tests.Board;
+
+public class FirstGameTests
+{
+    [Theory]
+    [InlineData(42UL)]
+    [InlineData(7UL)]
+    public void No_task_is_generated_before_the_first_one_shown_which_is_the_seeds_first(ulong seed)
+    {
+        GameSource.SeedShared(seed);
+        PlatformServices.ResetToDefaults();
+        VantUiRuntime.ForgetCurrent();
+        PlatformServices.Resources = BoardFixture.RepoDictionaries;
+        var clock = new ManualClock();
+        PlatformServices.Clock = clock;
+        var scene = new SceneGraph { RethrowFrameErrors = true };
+        var disp = SceneBuilder.Build(scene);
+        disp.Create();
+
+        // The board exists at creation, empty: no task is on it and none was drawn from the seed.
+        var field = disp.GameControllerSCR!.PlayFieldScript!;
+        Assert.NotEmpty(field.AllCells());
+        Assert.All(field.AllCells(), c => Assert.Equal(HexaState.None, c.MyState));
+        Assert.Empty(disp.GameControllerSCR.MyGameLogic!.CurrentGame.s);
+
+        // Start-up's end asks for the first game: the seed's first task is the one on the board.
+        for (var i = 0; i < 3; i++)
+        {
+            clock.AdvanceFrame(1.0 / 60);
+            scene.Step(clock);
+        }
+
+        var expected = new HeadlessBoard(GameSettings.FreshDefaults(), GameModeType.Dazazovid, new SplitMix64(seed)).NewGame();
+        Assert.Equal(MainStateType.InGame, disp.MainState);
+        Assert.Equal(expected.ToJson(), disp.GameControllerSCR.MyGameLogic!.CurrentGame.ToJson());
+        Assert.Equal(HexaState.Target, field.HpArr!.GetObj(expected.getTargetX(), expected.getTargetY())!.MyState);
+    }
+}
