@@ -26,6 +26,7 @@ kv_start() {
   dotnet "$dll" --urls "$KV_URL" --data-dir "$KV_DATA" \
     --PasswordHashing:MemoryKiB=64 --PasswordHashing:Iterations=1 \
     --RateLimits:Register:PermitLimit=100000 --RateLimits:Login:PermitLimit=100000 \
+    --RateLimits:Verify:PermitLimit=100000 --RateLimits:Refresh:PermitLimit=100000 \
     --Logging:LogLevel:Default=Warning "$@" >"$KV_DATA/server.log" 2>&1 &
   KV_PID=$!
   for _ in $(seq 1 100); do

@@ -36,11 +36,24 @@ public static class GServerAPIClient
     public static IEnumerator Get(string path, Action<ApiResult>? onComplete, bool useAuth) =>
         SendRequest("GET", path, null, onComplete, useAuth, 1);
 
+    /// <summary>
+    /// The last request that went out got a real answer from the server (not a time-out, no connection, 429 or 5xx).
+    /// False until the first answer.
+    /// </summary>
+    public static bool ServerAnsweredLast { get; private set; }
+
+    /// <summary>The monitor found the server gone: an earlier answer no longer counts.</summary>
+    internal static void ForgetServerAnswer() => ServerAnsweredLast = false;
+
     /// <summary>True while a token refresh is in flight.</summary>
     public static bool IsRefreshing => flight is { Done: false };
 
     /// <summary>Forgets a refresh in flight (tests start from nothing).</summary>
-    public static void Reset() => flight = null;
+    public static void Reset()
+    {
+        flight = null;
+        ServerAnsweredLast = false;
+    }
 
     public static HttpCall BuildCall(string method, string path, string? jsonBody, string? accessToken)
     {
@@ -93,6 +106,7 @@ public static class GServerAPIClient
         var sentToken = useAuth ? session.AccessToken : null;
         ApiResult result = ApiResult.NoAnswer();
         yield return HttpRoutine.Send(BuildCall(method, path, jsonBody, sentToken), a => result = BuildResult(a));
+        ServerAnsweredLast = result.Success || !result.IsUnreachable;
 
         if (useAuth && result.StatusCode == 401 && authRetryBudget > 0)
         {

@@ -148,6 +148,11 @@ public static class GServerConnectivityService
 
         var changed = online != isOnline;
         isOnline = online;
+        if (!online)
+        {
+            GServerAPIClient.ForgetServerAnswer();
+        }
+
         if (changed)
         {
             GameLog.Info("GServerConnectivityService: " + (online ? "online" : "offline"));

@@ -14,6 +14,9 @@ public interface IAccountSyncSeam
     /// <summary>The current user's numeric id, or null when there is no current user.</summary>
     int? CurrentUserId { get; }
 
+    /// <summary>The current user's name (the upper bar shows it), or null when there is no current user.</summary>
+    string? CurrentUserName { get; }
+
     /// <summary>The connectivity monitor's answer: the server replied to its last health probes.</summary>
     bool IsServerOnline { get; }
 

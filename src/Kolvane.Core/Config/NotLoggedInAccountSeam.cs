@@ -11,6 +11,8 @@ public sealed class NotLoggedInAccountSeam : IAccountSyncSeam
 
     public int? CurrentUserId => null;
 
+    public string? CurrentUserName => null;
+
     public bool IsServerOnline => false;
 
     public void PushAll(UserConf userConf)

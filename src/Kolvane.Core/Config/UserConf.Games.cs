@@ -114,8 +114,8 @@ public sealed partial class UserConf
         if (!received)
         {
             GameLog.Warning("USER_GAMES: failed to load saved games tree; resetting to empty. Reason: " + error);
-            Preferences.SetString(DamagedUserGamesKey, json);
-            GameLog.Warning("USER_GAMES: kept the unreadable tree JSON under " + DamagedUserGamesKey + " ("
+            var aside = DamagedCopies.Keep(Preferences, UserGamesKey, json, DateTime.UtcNow);
+            GameLog.Warning("USER_GAMES: kept the unreadable tree JSON under " + aside + " ("
                 + json.Length + " chars).");
             Preferences.DeleteKey(UserGamesKey);
             Preferences.Flush();

@@ -15,9 +15,9 @@ public sealed partial class UserConf
         PersistedGameSettings? record = null;
         if (!IsNoBlob(json) && !TryReadSettingsRecord(json, out record, out var reason))
         {
-            GameLog.Warning("GAME_SETTINGS: stored settings cannot be read; moved aside to " + DamagedGameSettingsKey
+            var aside = DamagedCopies.Keep(Preferences, GameSettingsKey, json, DateTime.UtcNow);
+            GameLog.Warning("GAME_SETTINGS: stored settings cannot be read; moved aside to " + aside
                 + " and loading defaults. Reason: " + reason + " Stored text: " + Excerpt(json));
-            Preferences.SetString(DamagedGameSettingsKey, json);
             Preferences.DeleteKey(GameSettingsKey);
             Preferences.Flush();
         }
@@ -26,7 +26,13 @@ public sealed partial class UserConf
         return settings;
     }
 
-    public void SaveGameSettings()
+    public void SaveGameSettings() => SaveGameSettings(afterSave: true);
+
+    /// <summary>
+    /// Writes the settings; without <paramref name="afterSave"/> neither an upload nor an offline copy follows, for a
+    /// caller that uploads the result itself at once (the pull keeping the device's language).
+    /// </summary>
+    public void SaveGameSettings(bool afterSave)
     {
         if (MyGameSettings is null)
         {
@@ -34,7 +40,10 @@ public sealed partial class UserConf
         }
         Preferences.SetString(GameSettingsKey, GetGameSettingsJson());
         Preferences.Flush();
-        AfterSave();
+        if (afterSave)
+        {
+            AfterSave();
+        }
     }
 
     public string GetGameSettingsJson() =>

@@ -13,11 +13,7 @@ public sealed partial class UserConf
     public const string GameSettingsKey = "GAME_SETTINGS";
     public const string UserGamesKey = "USER_GAMES";
 
-    /// <summary>Where a stored blob that could not be read is kept, so the user's only copy is never thrown away.</summary>
-    public const string DamagedGameSettingsKey = "GAME_SETTINGS_DAMAGED";
-    public const string DamagedUserGamesKey = "USER_GAMES_DAMAGED";
-
-    /// <summary>Longest excerpt of a damaged blob written into the log; the full text stays under the damaged key.</summary>
+    /// <summary>Longest excerpt of a damaged blob written into the log; the full text stays under its damaged key (<see cref="DamagedCopies"/>).</summary>
     private const int LogExcerptLength = 2000;
 
     private static readonly Lazy<UserConf> instance = new(() => new UserConf());

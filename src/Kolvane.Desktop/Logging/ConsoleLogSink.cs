@@ -12,13 +12,20 @@ public sealed class ConsoleLogSink : ILogSink
             LogLevel.Error => "error: " + message,
             _ => "info: " + message,
         };
-        if (level == LogLevel.Error)
+        try
         {
-            Console.Error.WriteLine(line);
+            if (level == LogLevel.Error)
+            {
+                Console.Error.WriteLine(line);
+            }
+            else
+            {
+                Console.WriteLine(line);
+            }
         }
-        else
+        catch (IOException)
         {
-            Console.WriteLine(line);
+            // A console that went away (a closed pipe) takes no more lines; the game goes on.
         }
     }
 }

@@ -200,8 +200,8 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         messageBar?.RefreshFromGame();
     }
 
-    /// <summary>The game menu is not part of the board yet; the menu key has no entry in the shipped tables.</summary>
-    public void OpenGameMenu() => GameLog.Info("GameControllerScript: the game menu is not available");
+    /// <summary>The keypad's menu action: the upper bar's menu button.</summary>
+    public void OpenGameMenu() => Disp?.UpperMenuControllerSCR?.MenuButtonClick();
 
     // Labels follow their texts (typing changes them every frame it happens); unchanged sizes draw nothing new.
     protected override void LateUpdate()

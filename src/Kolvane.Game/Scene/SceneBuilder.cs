@@ -1,4 +1,8 @@
 using Kolvane.Game.Board;
+using Kolvane.Game.Screens.LoginProfile;
+using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.Settings;
+using Kolvane.Game.Screens.UpperMenu;
 using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Scene;
@@ -14,13 +18,25 @@ public static class SceneBuilder
         var root = scene.CreateRoot("Dispatcher");
         var dispatcher = root.AddComponent<DispatcherScript>();
 
+        new SceneObject("UpperMenuController", root).AddComponent<UpperMenuControllerScript>();
         var controller = new SceneObject("GameController", root);
         controller.AddComponent<GameControllerScript>();
         Field(controller, "PlayField");
         Field(controller, "ChoiceField");
         new SceneObject("FocusLens", controller).AddComponent<SpriteRenderer>().PictureId = "hexring";
         new SceneObject("EndOfGamePositivEffect", controller).SetActive(false);
+        Hidden(root, "MenuController").AddComponent<MenuControllerScript>();
+        Hidden(root, "SettingsController").AddComponent<SettingsControllerScript>();
+        Hidden(root, "LoginProfileController").AddComponent<LoginProfileControllerScript>();
         return dispatcher;
+    }
+
+    // The screens above the board start hidden; the scene root does not hide them.
+    private static SceneObject Hidden(SceneObject root, string name)
+    {
+        var obj = new SceneObject(name, root);
+        obj.SetActive(false);
+        return obj;
     }
 
     private static void Field(SceneObject controller, string name)

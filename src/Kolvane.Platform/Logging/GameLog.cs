@@ -20,6 +20,7 @@ public static class GameLog
 {
     private static readonly List<ILogSink> sinks = new();
     private static readonly object gate = new();
+    private static readonly HashSet<ILogSink> failedSinks = new(ReferenceEqualityComparer.Instance);
 
     public static void AddSink(ILogSink sink)
     {
@@ -53,7 +54,35 @@ public static class GameLog
 
         foreach (var sink in current)
         {
-            sink.Write(level, message);
+            try
+            {
+                sink.Write(level, message);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A log that fails must not fail the game: the line is lost for this sink, the others still get it.
+                ReportOnce(sink, ex);
+            }
+        }
+    }
+
+    private static void ReportOnce(ILogSink sink, Exception ex)
+    {
+        lock (gate)
+        {
+            if (!failedSinks.Add(sink))
+            {
+                return;
+            }
+        }
+
+        try
+        {
+            Console.Error.WriteLine($"warn: Log: the sink {sink.GetType().Name} failed ({ex.GetType().Name}: {ex.Message}); lines it cannot take are dropped");
+        }
+        catch (Exception consoleError) when (consoleError is IOException or ObjectDisposedException)
+        {
+            // No console either.
         }
     }
 }

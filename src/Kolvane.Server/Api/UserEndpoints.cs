@@ -49,7 +49,7 @@ public static class UserEndpoints
         var done = batcher is not null
             ? await batcher.WriteAsync(id, settings, games)
             : await PrefsWrite.RunAsync(db, id, settings, games);
-        return done is null ? Gone() : Results.Json(new ApiUserPrefsResponse(settings, games, done.Value), WireJson.Wire.ApiUserPrefsResponse);
+        return done is null ? Gone() : new PrefsEcho(body, done.Value);
     }
 
     private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, WriteGate gate, LargeBodyGate bodies)
@@ -78,7 +78,7 @@ public static class UserEndpoints
             return await db.Users.AnyAsync(u => u.Id == id) ? ApiErrors.Conflict("Local data already imported") : Gone();
         }
 
-        return Results.Json(new ApiUserPrefsResponse(settings, games, true), WireJson.Wire.ApiUserPrefsResponse);
+        return new PrefsEcho(body, localImportDone: true);
     }
 
     private static async Task<IResult> AcceptTerms(HttpContext context, KolvaneDbContext db, WriteGate gate, TimeProvider time)

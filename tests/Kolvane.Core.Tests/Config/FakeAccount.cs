@@ -10,6 +10,8 @@ public sealed class FakeAccount : IAccountSyncSeam
 
     public int? CurrentUserId { get; set; }
 
+    public string? CurrentUserName { get; set; }
+
     public bool IsServerOnline { get; set; }
 
     public int Pushes { get; private set; }

@@ -57,7 +57,7 @@ public class UserConfGamesTests
         Assert.Empty(conf.MyUserGames.Root.Children);
         Assert.False(prefs.HasKey(UserConf.UserGamesKey));
         Assert.False(prefs.HasKey("USER_OFFLINE_USER_GAMES_3"));
-        Assert.Equal("{\"Root\":{\"Children\":[", prefs.GetString(UserConf.DamagedUserGamesKey));
+        Assert.Equal("{\"Root\":{\"Children\":[", prefs.GetString(DamagedCopies.Keys(prefs, UserConf.UserGamesKey).Single()));
         Assert.Equal("{\"LanguageCode\":\"de\"}", prefs.GetString(UserConf.GameSettingsKey));
         Assert.True(log.Contains("USER_GAMES: failed to load saved games tree; resetting to empty. Reason: USER_GAMES JSON is not valid JSON"));
 
@@ -94,7 +94,7 @@ public class UserConfGamesTests
         Assert.Equal("x", conf.MyUserGames.Load("mine"));
         Assert.Equal(local, prefs.GetString(UserConf.UserGamesKey));
         Assert.True(log.Contains("USER_GAMES: rejected server/offline user_games blob; keeping current local tree."));
-        Assert.False(prefs.HasKey(UserConf.DamagedUserGamesKey));
+        Assert.Empty(DamagedCopies.Keys(prefs, UserConf.UserGamesKey));
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class UserConfGamesTests
         var next = new UserConf(prefs);
         next.LoadUserGames();
         Assert.Equal(saved ? nodes - 1 : 1, next.MyUserGames.Root.Children.Count);
-        Assert.False(prefs.HasKey(UserConf.DamagedUserGamesKey));
+        Assert.Empty(DamagedCopies.Keys(prefs, UserConf.UserGamesKey));
         if (!saved)
         {
             Assert.True(log.Contains("USER_GAMES: refusing to save tree; it holds more than 10000 nodes, more than a load accepts. Delete games or folders first."));

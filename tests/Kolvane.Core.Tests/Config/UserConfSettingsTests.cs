@@ -69,10 +69,10 @@ public class UserConfSettingsTests
 
         Assert.Equal("en", settings.LanguageCode);
         Assert.Equal(7, settings.MaxSourceValue);
-        Assert.Equal(damaged, prefs.GetString(UserConf.DamagedGameSettingsKey));
+        Assert.Equal(damaged, prefs.GetString(DamagedCopies.Keys(prefs, UserConf.GameSettingsKey).Single()));
         Assert.False(prefs.HasKey(UserConf.GameSettingsKey));
         Assert.Equal("{}", prefs.GetString(UserConf.UserGamesKey));
-        Assert.True(log.Contains("GAME_SETTINGS: stored settings cannot be read; moved aside to GAME_SETTINGS_DAMAGED"));
+        Assert.True(log.Contains("GAME_SETTINGS: stored settings cannot be read; moved aside to GAME_SETTINGS_DAMAGED_"));
         Assert.True(log.Contains(damaged));
 
         // The next start loads without complaint.

@@ -1,0 +1,490 @@
+using System.Collections;
+using System.Text;
+using Kolvane.Core.Config;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Core.Auth;
+
+/// <summary>
+/// Moves the two blobs (settings and games tree) between the device and the server as whole snapshots, and brings
+/// the session back at start. A change that cannot reach the server is kept in the user's offline copy; the copy is
+/// dropped once a full upload has carried the same state.
+/// </summary>
+public static class UserPrefsSyncService
+{
+    /// <summary>The server's bound for one blob, in UTF-8 bytes.</summary>
+    public const int MaxBlobBytes = 1024 * 1024;
+
+    public const double SilentRestoreTimeoutSeconds = 45;
+
+    public const string NotLoggedIn = "Not logged in";
+    public const string FailedToLoadPrefs = "Failed to load prefs";
+    public const string FailedToSyncOfflineCache = "Failed to sync offline cache";
+    public const string ImportFailed = "Import failed";
+
+    private static long pushSequence;
+    private static long lastSucceededPush;
+
+    public static SyncStatus LastStatus { get; private set; }
+
+    /// <summary>Raised with every new status.</summary>
+    public static event Action<SyncStatus>? StatusChanged;
+
+    /// <summary>Puts synced settings into force (language without saving, interface style); the scene root sets it.</summary>
+    public static Action<UserConf>? ApplySyncedSettings { get; set; }
+
+    /// <summary>Back to a fresh process (tests).</summary>
+    public static void Reset()
+    {
+        pushSequence = 0;
+        lastSucceededPush = 0;
+        LastStatus = SyncStatus.None;
+        StatusChanged = null;
+        ApplySyncedSettings = null;
+    }
+
+    private static AuthSession Session => AuthSession.Instance;
+
+    private static bool HasOnlineSession => !string.IsNullOrEmpty(Session.AccessToken) && !Session.IsOfflineSession;
+
+    // ---- push ----
+
+    public static void PushGameSettings(UserConf userConf) => PushAll(userConf, null);
+
+    public static void PushUserGames(UserConf userConf) => PushAll(userConf, null);
+
+    public static void PushAll(UserConf userConf, Action<bool>? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(userConf);
+        if (!HasOnlineSession)
+        {
+            return;
+        }
+
+        Run(PushRoutine(userConf, onComplete));
+    }
+
+    public static IEnumerator PushRoutine(UserConf userConf, Action<bool>? onComplete)
+    {
+        var sequence = ++pushSequence;
+        var settings = userConf.GetGameSettingsJson();
+        var games = userConf.GetUserGamesJson();
+        if (TooLarge(settings, games))
+        {
+            KeepOffline(userConf, "too large", SyncStatus.TooLarge);
+            onComplete?.Invoke(false);
+            yield break;
+        }
+
+        ApiResult result = ApiResult.NoAnswer();
+        yield return GServerAPIClient.PutJson("/users/me/prefs", new ApiUserPrefsUpdateRequest(settings, games).ToJson(),
+            r => result = r, useAuth: true);
+        if (result.Success)
+        {
+            lastSucceededPush = Math.Max(lastSucceededPush, sequence);
+            // The server now holds this state; an offline copy of the same or an older state is no longer needed.
+            if (Session.CurrentUser?.id is > 0 and var id && userConf.GetGameSettingsJson() == settings
+                && userConf.GetUserGamesJson() == games)
+            {
+                UserOfflinePrefsCache.Clear(id);
+            }
+
+            GameLog.Info("UserPrefsSyncService: pushed (" + result.StatusCode + ")");
+            SetStatus(SyncStatus.Pushed);
+            onComplete?.Invoke(true);
+            yield break;
+        }
+
+        // A later push that got through already carried this state and more.
+        if (sequence < lastSucceededPush)
+        {
+            onComplete?.Invoke(false);
+            yield break;
+        }
+
+        var reason = result.StatusCode == 413 ? "too large" : ReasonOf(result);
+        KeepOffline(userConf, reason, result.StatusCode == 413 ? SyncStatus.TooLarge : SyncStatus.KeptOffline);
+        onComplete?.Invoke(false);
+    }
+
+    // ---- pull ----
+
+    public static void PullAndApply(UserConf userConf, Action<bool, string?>? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(userConf);
+        if (!Session.IsLoggedIn)
+        {
+            onComplete?.Invoke(false, NotLoggedIn);
+            return;
+        }
+
+        Run(PullAndApplyRoutine(userConf, onComplete));
+    }
+
+    public static IEnumerator PullAndApplyRoutine(UserConf userConf, Action<bool, string?>? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(userConf);
+        var noted = GameSettings.NormalizeLanguageCode(userConf.MyGameSettings?.LanguageCode ?? GameSettings.Standard().LanguageCode);
+        ApiResult result = ApiResult.NoAnswer();
+        yield return GServerAPIClient.Get("/users/me/prefs", r => result = r, useAuth: true);
+        var prefs = result.Success ? ApiUserPrefsResponse.FromJson(result.Body) : null;
+        if (prefs is null)
+        {
+            SetStatus(SyncStatus.SyncFailed);
+            onComplete?.Invoke(false, result.Success ? FailedToLoadPrefs : result.ErrorDetail ?? FailedToLoadPrefs);
+            yield break;
+        }
+
+        userConf.ApplyServerPrefs(prefs.game_settings, prefs.user_games);
+        if (userConf.MyGameSettings is { } settings && settings.LanguageCode != noted)
+        {
+            // The device keeps its language. Saved without an offline copy: the upload follows at once.
+            settings.LanguageCode = noted;
+            userConf.SaveGameSettings(afterSave: false);
+            var settingsJson = userConf.GetGameSettingsJson();
+            var gamesJson = userConf.GetUserGamesJson();
+            if (!TooLarge(settingsJson, gamesJson))
+            {
+                yield return GServerAPIClient.PutJson("/users/me/prefs", new ApiUserPrefsUpdateRequest(settingsJson, gamesJson).ToJson(),
+                    _ => { }, useAuth: true);
+            }
+        }
+
+        PutSyncedSettingsIntoForce(userConf);
+        GameLog.Info("UserPrefsSyncService: pulled");
+        SetStatus(SyncStatus.Pulled);
+        onComplete?.Invoke(true, null);
+    }
+
+    // ---- offline upload ----
+
+    public static void PushOfflineCache(UserConf userConf, int userId, Action<bool, string?>? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(userConf);
+        if (!Session.IsLoggedIn || userId <= 0)
+        {
+            onComplete?.Invoke(false, NotLoggedIn);
+            return;
+        }
+
+        Run(PushOfflineCacheRoutine(userConf, userId, onComplete));
+    }
+
+    public static IEnumerator PushOfflineCacheRoutine(UserConf userConf, int userId, Action<bool, string?>? onComplete)
+    {
+        var prefs = userConf.Preferences;
+        var settings = UserOfflinePrefsCache.TryGetPendingGameSettings(userId, out var s, prefs) ? s : userConf.GetGameSettingsJson();
+        var games = UserOfflinePrefsCache.TryGetPendingUserGames(userId, out var g, prefs) ? g : userConf.GetUserGamesJson();
+        if (TooLarge(settings, games))
+        {
+            GameLog.Info("UserPrefsSyncService: kept offline (too large)");
+            SetStatus(SyncStatus.TooLarge);
+            onComplete?.Invoke(false, FailedToSyncOfflineCache);
+            yield break;
+        }
+
+        ApiResult result = ApiResult.NoAnswer();
+        yield return GServerAPIClient.PutJson("/users/me/prefs", new ApiUserPrefsUpdateRequest(settings, games).ToJson(),
+            r => result = r, useAuth: true);
+        if (!result.Success)
+        {
+            GameLog.Info("UserPrefsSyncService: kept offline (" + ReasonOf(result) + ")");
+            SetStatus(result.StatusCode == 413 ? SyncStatus.TooLarge : SyncStatus.KeptOffline);
+            onComplete?.Invoke(false, result.ErrorDetail ?? FailedToSyncOfflineCache);
+            yield break;
+        }
+
+        UserOfflinePrefsCache.Clear(userId, prefs);
+        if (ApiUserPrefsResponse.FromJson(result.Body) is { } answer)
+        {
+            userConf.ApplyServerPrefs(answer.game_settings, answer.user_games);
+        }
+        else
+        {
+            // The server took the copy but said nothing readable back: what it took is what stands.
+            userConf.ApplyServerPrefs(settings, games);
+        }
+
+        PutSyncedSettingsIntoForce(userConf);
+        GameLog.Info("UserPrefsSyncService: pushed (" + result.StatusCode + ")");
+        SetStatus(SyncStatus.Pushed);
+        onComplete?.Invoke(true, null);
+    }
+
+    // ---- local import ----
+
+    public static void ImportLocalOnce(UserConf userConf, Action<bool, string?>? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(userConf);
+        if (!Session.IsLoggedIn)
+        {
+            onComplete?.Invoke(false, NotLoggedIn);
+            return;
+        }
+
+        Run(ImportLocalOnceRoutine(userConf, onComplete));
+    }
+
+    public static IEnumerator ImportLocalOnceRoutine(UserConf userConf, Action<bool, string?>? onComplete)
+    {
+        var settings = userConf.GetGameSettingsJson();
+        var games = userConf.GetUserGamesJson();
+        if (TooLarge(settings, games))
+        {
+            SetStatus(SyncStatus.TooLarge);
+            onComplete?.Invoke(false, ImportFailed);
+            yield break;
+        }
+
+        ApiResult result = ApiResult.NoAnswer();
+        yield return GServerAPIClient.PostJson("/users/me/prefs/import-local", new ApiImportLocalPrefsRequest(settings, games).ToJson(),
+            r => result = r, useAuth: true);
+        if (result.StatusCode == 409)
+        {
+            // The account already holds data (imported from another device): pull it instead, and never import again.
+            Session.PendingLocalImport = false;
+            var pulled = false;
+            string? error = null;
+            yield return PullAndApplyRoutine(userConf, (ok, e) => (pulled, error) = (ok, e));
+            onComplete?.Invoke(pulled, error);
+            yield break;
+        }
+
+        var answer = result.Success ? ApiUserPrefsResponse.FromJson(result.Body) : null;
+        if (answer is null)
+        {
+            SetStatus(SyncStatus.ImportFailed);
+            onComplete?.Invoke(false, result.Success ? ImportFailed : result.ErrorDetail ?? ImportFailed);
+            yield break;
+        }
+
+        Session.PendingLocalImport = false;
+        userConf.ApplyServerPrefs(answer.game_settings, answer.user_games);
+        PutSyncedSettingsIntoForce(userConf);
+        GameLog.Info("UserPrefsSyncService: pushed (" + result.StatusCode + ")");
+        SetStatus(SyncStatus.Pushed);
+        onComplete?.Invoke(true, null);
+    }
+
+    // ---- silent restore at start ----
+
+    /// <summary>
+    /// At start: with a stored refresh token the server is always asked first, also after an offline run; only when
+    /// it cannot be reached does the session continue offline. Never sends a password.
+    /// </summary>
+    public static IEnumerator TrySilentRestoreRoutine(UserConf userConf)
+    {
+        ArgumentNullException.ThrowIfNull(userConf);
+        StayLoggedInStorage.ForgetSavedPassword();
+        Session.LoadOfflineSessionIfNeeded();
+        Session.LoadPersistedRefreshToken();
+        if (string.IsNullOrEmpty(Session.RefreshToken))
+        {
+            if (Session.IsOfflineSession)
+            {
+                GameLog.Info("AuthSession: offline session");
+                userConf.ApplyOfflineCacheIfPending();
+            }
+
+            yield break;
+        }
+
+        var done = false;
+        yield return RunWithTimeout(SilentRefreshRoutine(userConf, () => done = true), SilentRestoreTimeoutSeconds);
+        if (!done && string.IsNullOrEmpty(Session.AccessToken))
+        {
+            // Abandoned before the server answered: as unreachable.
+            FallBackToOfflineSession(userConf);
+        }
+    }
+
+    /// <summary>The same decision in the background, without the time limit.</summary>
+    public static void TrySilentRestore(UserConf userConf, Action? onFinished)
+    {
+        ArgumentNullException.ThrowIfNull(userConf);
+        Run(Then(TrySilentRestoreRoutine(userConf), onFinished));
+    }
+
+    private static IEnumerator SilentRefreshRoutine(UserConf userConf, Action onAnswered)
+    {
+        var outcome = GServerAPIClient.RefreshOutcome.Unreachable;
+        yield return GServerAPIClient.TryRefreshToken(o => outcome = o);
+        onAnswered();
+        switch (outcome)
+        {
+            case GServerAPIClient.RefreshOutcome.Refreshed:
+                Session.ExitOfflineSession();
+                yield return CompleteSilentLogin(userConf);
+                GameLog.Info("AuthSession: restored");
+                break;
+            case GServerAPIClient.RefreshOutcome.Refused:
+                // The server ended this session; the user's unsynced changes stay in the offline copy.
+                break;
+            default:
+                FallBackToOfflineSession(userConf);
+                break;
+        }
+    }
+
+    private static void FallBackToOfflineSession(UserConf userConf)
+    {
+        Session.EnterOfflineSession();
+        if (Session.IsOfflineSession)
+        {
+            GameLog.Info("AuthSession: offline session");
+            userConf.ApplyOfflineCacheIfPending();
+        }
+    }
+
+    /// <summary>Fetches the profile and pulls the server's data (its outcome is not needed here).</summary>
+    private static IEnumerator CompleteSilentLogin(UserConf userConf)
+    {
+        ApiResult me = ApiResult.NoAnswer();
+        yield return GServerAPIClient.Get("/users/me", r => me = r, useAuth: true);
+        if (me.Success && ApiUserProfileResponse.FromJson(me.Body) is { id: > 0 } profile)
+        {
+            Session.SetCurrentUser(profile);
+        }
+
+        yield return PullAndApplyRoutine(userConf, (_, _) => { });
+    }
+
+    // ---- reconnect ----
+
+    /// <summary>True when a reconnect has work: an offline session, or a user whose changes wait in the offline copy.</summary>
+    public static bool NeedsReconnect() =>
+        Session.IsOfflineSession
+        || (Session.CurrentUser?.id is > 0 and var id && UserOfflinePrefsCache.HasPendingChanges(id))
+        || (!Session.IsLoggedIn && !string.IsNullOrEmpty(Session.RefreshToken));
+
+    /// <summary>
+    /// After the connection returns: an offline session (or a start that could not reach the server) gets fresh tokens
+    /// and its profile; then a pull, unless offline changes wait for the user's decision.
+    /// </summary>
+    public static IEnumerator TryRestoreOnlineSessionRoutine(UserConf userConf)
+    {
+        ArgumentNullException.ThrowIfNull(userConf);
+        if (HasOnlineSession)
+        {
+            yield break;
+        }
+
+        Session.LoadPersistedRefreshToken();
+        if (string.IsNullOrEmpty(Session.RefreshToken))
+        {
+            yield break;
+        }
+
+        var outcome = GServerAPIClient.RefreshOutcome.Unreachable;
+        yield return GServerAPIClient.TryRefreshToken(o => outcome = o);
+        if (outcome != GServerAPIClient.RefreshOutcome.Refreshed)
+        {
+            // Unreachable: the offline session stays as it is. Refused: the session ended, the offline copy stays.
+            yield break;
+        }
+
+        Session.ExitOfflineSession();
+        ApiResult me = ApiResult.NoAnswer();
+        yield return GServerAPIClient.Get("/users/me", r => me = r, useAuth: true);
+        if (me.Success && ApiUserProfileResponse.FromJson(me.Body) is { id: > 0 } profile)
+        {
+            Session.SetCurrentUser(profile);
+        }
+
+        GameLog.Info("AuthSession: restored");
+        if (Session.CurrentUser?.id is > 0 and var id && UserOfflinePrefsCache.HasPendingChanges(id, userConf.Preferences))
+        {
+            yield break;
+        }
+
+        yield return PullAndApplyRoutine(userConf, (_, _) => { });
+    }
+
+    // ---- helpers ----
+
+    /// <summary>Runs the routine on the host; stops it when the deadline in real time passes.</summary>
+    public static IEnumerator RunWithTimeout(IEnumerator routine, double seconds)
+    {
+        var finished = false;
+        var host = AuthRuntime.ActiveHost;
+        if (host is null)
+        {
+            yield return Then(routine, () => finished = true);
+            yield break;
+        }
+
+        var co = host.StartCoroutine(Then(routine, () => finished = true));
+        var deadline = PlatformServices.Clock.UnscaledTime + seconds;
+        while (!finished && !co.IsDone)
+        {
+            if (PlatformServices.Clock.UnscaledTime >= deadline)
+            {
+                host.StopCoroutine(co);
+                GameLog.Warning("UserPrefsSyncService: silent restore timed out; continuing startup.");
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Then(IEnumerator routine, Action? after)
+    {
+        try
+        {
+            yield return routine;
+        }
+        finally
+        {
+            after?.Invoke();
+        }
+    }
+
+    private static void Run(IEnumerator routine)
+    {
+        if (AuthRuntime.ActiveHost is { } host)
+        {
+            host.StartCoroutine(routine);
+        }
+        else
+        {
+            GameLog.Warning("UserPrefsSyncService: no coroutine host set.");
+        }
+    }
+
+    private static bool TooLarge(string settings, string games) =>
+        Encoding.UTF8.GetByteCount(settings) > MaxBlobBytes || Encoding.UTF8.GetByteCount(games) > MaxBlobBytes;
+
+    private static void KeepOffline(UserConf userConf, string reason, SyncStatus status)
+    {
+        if (Session.CurrentUser?.id is > 0 and var id)
+        {
+            UserOfflinePrefsCache.SavePending(userConf, id, userConf.Preferences);
+        }
+
+        GameLog.Info("UserPrefsSyncService: kept offline (" + reason + ")");
+        SetStatus(status);
+    }
+
+    private static string ReasonOf(ApiResult result) =>
+        result.TimedOut ? "timed out" : result.StatusCode == 0 ? "no answer" : "status " + result.StatusCode;
+
+    private static void PutSyncedSettingsIntoForce(UserConf userConf)
+    {
+        try
+        {
+            ApplySyncedSettings?.Invoke(userConf);
+        }
+        catch (Exception ex)
+        {
+            GameLog.Error("UserPrefsSyncService: putting synced settings into force failed: " + ex.Message);
+        }
+    }
+
+    private static void SetStatus(SyncStatus status)
+    {
+        LastStatus = status;
+        StatusChanged?.Invoke(status);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using Kolvane.Core.Auth;
+using Kolvane.Core.Config;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using Kolvane.Ui.Theme;
+
+namespace Kolvane.Game.Scene;
+
+/// <summary>
+/// The scene root's part in the account: it hosts the account routines, starts and stops the connectivity monitor,
+/// and handles the return of the connection (restore the online session, then offer pending offline changes).
+/// </summary>
+public sealed partial class DispatcherScript
+{
+    private bool connectivityInitialized;
+    private bool wasOnline;
+    private bool syncPromptEligible = true;
+    private bool reconnectHandling;
+    private bool accountWired;
+
+    /// <summary>Runs the offline-sync prompt for a user with pending changes; set by the prompt's owner.</summary>
+    public Func<UserConf, int, IEnumerator>? OfflineSyncPrompt { get; set; }
+
+    /// <summary>True while a reconnect routine runs.</summary>
+    public bool IsReconnectHandling => reconnectHandling;
+
+    /// <summary>Makes the scene root the host of the account routines and listens to the online state.</summary>
+    private void WireAccount()
+    {
+        AccountServices.Start(this, MyUserConf);
+        UserPrefsSyncService.ApplySyncedSettings = conf =>
+        {
+            ApplyLanguage(conf.MyGameSettings?.LanguageCode ?? MyGameSettings.LanguageCode, persistSettings: false);
+            VantUiStyleProvider.ApplyFromGameSettings(conf.MyGameSettings);
+            VantUiStyleProvider.ApplyAndRefresh();
+        };
+        if (!accountWired)
+        {
+            GServerConnectivityService.OnlineStateChanged += OnOnlineStateChanged;
+            accountWired = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (accountWired)
+        {
+            GServerConnectivityService.OnlineStateChanged -= OnOnlineStateChanged;
+            accountWired = false;
+        }
+
+        UserPrefsSyncService.ApplySyncedSettings = null;
+        AccountServices.Stop();
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Each change of the online state. The first one only records the state, unless it finds work waiting: an
+    /// offline session or offline changes (otherwise a start that was offline would never reconnect).
+    /// </summary>
+    public void OnOnlineStateChanged(bool online)
+    {
+        RefreshLocalizedUi();
+        if (!connectivityInitialized)
+        {
+            connectivityInitialized = true;
+            if (online && UserPrefsSyncService.NeedsReconnect())
+            {
+                StartCoroutine(HandleReconnectRoutine());
+            }
+        }
+        else if (!online)
+        {
+            syncPromptEligible = true;
+        }
+        else if (!wasOnline)
+        {
+            StartCoroutine(HandleReconnectRoutine());
+        }
+
+        wasOnline = online;
+    }
+
+    public IEnumerator HandleReconnectRoutine()
+    {
+        if (!IsStartupComplete || reconnectHandling)
+        {
+            yield break;
+        }
+
+        reconnectHandling = true;
+        try
+        {
+            yield return UserPrefsSyncService.TryRestoreOnlineSessionRoutine(MyUserConf);
+            var userId = AuthSession.Instance.CurrentUser?.id ?? 0;
+            if (syncPromptEligible && AuthSession.Instance.IsLoggedIn && userId > 0
+                && UserOfflinePrefsCache.HasPendingChanges(userId, MyUserConf.Preferences) && OfflineSyncPrompt is { } prompt)
+            {
+                syncPromptEligible = false;
+                yield return prompt(MyUserConf, userId);
+            }
+
+            RefreshLocalizedUi();
+        }
+        finally
+        {
+            reconnectHandling = false;
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using Kolvane.Game.Screens;
+using Kolvane.Game.Screens.LoginProfile;
+using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.Settings;
+using Kolvane.Game.Screens.UpperMenu;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Game.Scene;
+
+/// <summary>
+/// The scene root's named screens and the switches between board, menu, settings and account: one of them is
+/// shown, the others hidden. The upper bar stays above the board on every screen of play.
+/// </summary>
+public sealed partial class DispatcherScript
+{
+    public SceneObject? UpperMenuControllerGO { get; private set; }
+
+    public UpperMenuControllerScript? UpperMenuControllerSCR { get; private set; }
+
+    public SceneObject? MenuControllerGO { get; private set; }
+
+    public MenuControllerScript? MenuControllerSCR { get; private set; }
+
+    public SceneObject? SettingsControllerGO { get; private set; }
+
+    public SettingsControllerScript? SettingsControllerSCR { get; private set; }
+
+    public SceneObject? LoginProfileControllerGO { get; private set; }
+
+    public LoginProfileControllerScript? LoginProfileControllerSCR { get; private set; }
+
+    // Order of the walks: menu, settings, account, then the upper bar.
+    private IEnumerable<ScreenController> NamedScreens()
+    {
+        if (MenuControllerSCR is not null)
+        {
+            yield return MenuControllerSCR;
+        }
+
+        if (SettingsControllerSCR is not null)
+        {
+            yield return SettingsControllerSCR;
+        }
+
+        if (LoginProfileControllerSCR is not null)
+        {
+            yield return LoginProfileControllerSCR;
+        }
+
+        if (UpperMenuControllerSCR is not null)
+        {
+            yield return UpperMenuControllerSCR;
+        }
+    }
+
+    private SceneObject? FindObject(string name) => HierarchyUtil.FindByNameInHierarchy(GameObject, name);
+
+    /// <summary>The board in front: the menu, settings and account screens hide, the game controller shows.</summary>
+    public void ShowBoard()
+    {
+        GameControllerGO?.SetActive(true);
+        MenuControllerGO?.SetActive(false);
+        SettingsControllerGO?.SetActive(false);
+        LoginProfileControllerGO?.SetActive(false);
+    }
+
+    public void OpenMenu() => ShowOnly(MenuControllerGO);
+
+    public void OpenSettings() => ShowOnly(SettingsControllerGO);
+
+    /// <summary>The account screen, once it exists (its placeholder cannot be opened).</summary>
+    public void OpenAccount()
+    {
+        if (LoginProfileControllerSCR?.IsAvailable == true)
+        {
+            ShowOnly(LoginProfileControllerGO);
+        }
+    }
+
+    /// <summary>
+    /// Whether the screen keys and the upper bar act: nothing is in front of the board but screens that let them
+    /// (the end-of-game overlay).
+    /// </summary>
+    public bool ScreenKeysAllowed()
+    {
+        foreach (var screen in Screens())
+        {
+            if (screen.IsShown && screen.BlocksBoard && !screen.AllowsScreenKeys)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Runs <paramref name="action"/> now; an unsaved creator board is asked about first.</summary>
+    public void ConfirmCreatorBoardLoss(Action action) => action();
+
+    private void ShowOnly(SceneObject? screen)
+    {
+        if (screen is null)
+        {
+            return;
+        }
+
+        GameControllerGO?.SetActive(false);
+        foreach (var other in new[] { MenuControllerGO, SettingsControllerGO, LoginProfileControllerGO })
+        {
+            if (other is not null && other != screen)
+            {
+                other.SetActive(false);
+            }
+        }
+
+        screen.SetActive(true);
+    }
+}

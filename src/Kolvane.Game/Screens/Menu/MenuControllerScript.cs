@@ -1,0 +1,194 @@
+using System.Globalization;
+using Kolvane.Core.Config;
+using Kolvane.Core.Exchange;
+using Kolvane.Core.Puzzle;
+using Kolvane.Platform;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
+
+namespace Kolvane.Game.Screens.Menu;
+
+/// <summary>
+/// The game menu: new game, load, back to the game, the switch between creator and player mode, save, manage,
+/// tutorial, about and quit. Load, Save and Manage need the games panel and the tutorial and about box their
+/// overlays: each stays hidden until its hook is set, so the focus never lands on a button that does nothing.
+/// </summary>
+public sealed class MenuControllerScript : ScreenController
+{
+    public const string ContentRootName = "VirtualScreenMenuContent";
+
+    public override string ScreenName => "Menu";
+
+    protected override string ViewRootName => ContentRootName;
+
+    public MenuLabels Labels { get; private set; } = MenuLabels.Empty;
+
+    public MenuArrangement Arrangement { get; private set; }
+
+    public MenuView? Panel => View as MenuView;
+
+    /// <summary>Makes the games panel on first use (set by the games panel when it joins the scene).</summary>
+    public Func<IUserGamesPanel>? GamesPanelFactory { get; set; }
+
+    /// <summary>The games panel once made.</summary>
+    public IUserGamesPanel? userGamesPanel { get; private set; }
+
+    /// <summary>Shows the tutorial; the button is hidden while none is set.</summary>
+    public Action? TutorialAction { get; set; }
+
+    /// <summary>Shows the about box; the button is hidden while none is set.</summary>
+    public Action? AboutAction { get; set; }
+
+    private GameSettings? gamset => Disp?.MyGameSettings;
+
+    private GameLogic? Logic => Disp?.GameControllerSCR?.MyGameLogic;
+
+    private GameModeType Mode => Disp?.GameMode ?? GameModeType.Dazazovid;
+
+    public void ApplyLocalizedMenuLabels()
+    {
+        Labels = MenuLabels.For(Mode);
+        View?.ApplyLabels();
+    }
+
+    public override void ApplyLocalizedLabels()
+    {
+        ApplyLocalizedMenuLabels();
+        arrangeButtons();
+    }
+
+    public void arrangeButtons()
+    {
+        gamset?.ApplyLevelDefaults();
+        Disp?.UpperMenuControllerSCR?.RefreshLevelInfo();
+        Labels = MenuLabels.For(Mode);
+        Arrangement = new MenuArrangement(
+            BackToGameUsable: Disp?.MainState == MainStateType.InGame,
+            SaveGameUsable: CanSaveCurrentGame(),
+            GamesPanelAvailable: GamesPanelFactory is not null || userGamesPanel is not null,
+            TutorialAvailable: TutorialAction is not null,
+            AboutAvailable: AboutAction is not null);
+        Panel?.ApplyArrangement(Arrangement);
+    }
+
+    /// <summary>Always in creator mode; in player mode only in play, with a target or entered cells on the board.</summary>
+    public bool CanSaveCurrentGame()
+    {
+        if (Mode == GameModeType.Rededudude)
+        {
+            return true;
+        }
+
+        return Disp?.MainState == MainStateType.InGame && Logic is { } logic
+            && (logic.CurrentGame.TargetExists() || logic.HasStateCellsOnField());
+    }
+
+    /// <summary>Escape: back to the game, but only while that button is usable (a solved board takes no input).</summary>
+    public override void OnCancel()
+    {
+        if (Disp?.MainState == MainStateType.InGame)
+        {
+            BackToGame();
+        }
+    }
+
+    public void NewGame() => Disp?.ConfirmCreatorBoardLoss(() =>
+    {
+        userGamesPanel?.ClosePanel();
+        Disp?.SetMainState(MainStateType.NewGame);
+        Disp?.ShowBoard();
+    });
+
+    public void LoadGame() => EnsureGamesPanel()?.OpenForLoad(OnGameLoadedFromPanel);
+
+    public void OnGameLoadedFromPanel(PuzzleGame? game, string path)
+    {
+        if (game is null || Disp is null)
+        {
+            return;
+        }
+
+        if (Mode == GameModeType.Dazazovid)
+        {
+            game.StripSolution();
+        }
+
+        userGamesPanel?.ClosePanel();
+        Disp.PendingPresetGame = game;
+        Disp.SetMainState(MainStateType.NewGame);
+        Disp.ShowBoard();
+    }
+
+    public void BackToGame()
+    {
+        userGamesPanel?.ClosePanel();
+        Disp?.ShowBoard();
+    }
+
+    public void ToCreatorPlayer() => Disp?.ConfirmCreatorBoardLoss(() =>
+    {
+        Disp?.SetMainStateGameMode(MainStateType.NewGame, Mode == GameModeType.Rededudude ? GameModeType.Dazazovid : GameModeType.Rededudude);
+        BackToGame();
+    });
+
+    public void SaveGame()
+    {
+        if (Logic is not { } logic || logic.CurrentGame is not { } game)
+        {
+            return;
+        }
+
+        if (Mode == GameModeType.Dazazovid && !game.TargetExists() && !logic.HasStateCellsOnField())
+        {
+            return;
+        }
+
+        EnsureGamesPanel()?.OpenForSave(DefaultSaveName(), (kind, msg) => SerializeGameForSave(kind, logic, msg),
+            BuildSaveGameOptions(logic), _ => { }, game.msg, null);
+    }
+
+    public void ManageGames() => EnsureGamesPanel()?.OpenForManage();
+
+    /// <summary>From the end-of-game overlay: save the solution, then the menu.</summary>
+    public void SaveCurrentGameWithSolution()
+    {
+        if (Logic is not { } logic || logic.CurrentGame is not { } game)
+        {
+            return;
+        }
+
+        logic.CheckSolutionAndWriteToGame();
+        EnsureGamesPanel()?.OpenForSave(DefaultSaveName(), (_, msg) => SerializeGameForSave(GameSaveKind.WithSolution, logic, msg),
+            SaveGameOptions.ForcedKind(GameSaveKind.WithSolution), _ => { }, game.msg, GoToMainMenuFromEndOfGame);
+    }
+
+    public void GoToMainMenuFromEndOfGame()
+    {
+        Disp?.GameControllerSCR?.CurrentEndOfGame?.StopEndOfGameSequence();
+        Disp?.OpenMenu();
+    }
+
+    public SaveGameOptions BuildSaveGameOptions(GameLogic? logic) => GameSaveRecords.BuildSaveGameOptions(logic, Mode);
+
+    public string? SerializeGameForSave(GameSaveKind kind, GameLogic? logic, string? msg) =>
+        GameSaveRecords.SerializeGameForSave(kind, logic, msg, Mode, gamset?.ShareFormat ?? GameShareFormat.Classic);
+
+    public void ShowTutorial() => TutorialAction?.Invoke();
+
+    public void ShowAbout() => AboutAction?.Invoke();
+
+    public void Quit() => Disp?.ConfirmCreatorBoardLoss(() => Disp?.RequestQuit());
+
+    public override void HideForQuit()
+    {
+        userGamesPanel?.ClosePanel();
+        base.HideForQuit();
+    }
+
+    protected override ScreenView CreateView() => new MenuView(this);
+
+    protected override void OnShowing() => arrangeButtons();
+
+    private IUserGamesPanel? EnsureGamesPanel() => userGamesPanel ??= GamesPanelFactory?.Invoke();
+
+    private static string DefaultSaveName() => PlatformServices.Clock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,117 @@
+using Kolvane.Core.Auth;
+using Kolvane.Core.Localization;
+using Kolvane.Ui.Hosting;
+
+namespace Kolvane.Game.Screens.UpperMenu;
+
+/// <summary>
+/// The bar above the board on every screen of play: the difficulty level and the user, the online icon, and the
+/// buttons that open the menu, the settings and the account screen. It stands beside the board (no blocking, no
+/// keyboard) and does nothing while a screen above it is open.
+/// </summary>
+public sealed class UpperMenuControllerScript : ScreenController
+{
+    public const string MenuLabelKey = "menu.bar_menu";
+    public const string SettingsLabelKey = "menu.bar_settings";
+    public const string AccountLabelKey = "menu.bar_account";
+
+    public override string ScreenName => "UpperBar";
+
+    public override bool BlocksBoard => false;
+
+    public override bool TakesKeyboard => false;
+
+    protected override int DefaultSortingOrder => UpperMenuView.CanvasOrder;
+
+    /// <summary>What the level line shows: the level, two spaces, the user name or "-".</summary>
+    public string LevelText { get; private set; } = "";
+
+    public bool OnlineShown { get; private set; }
+
+    public string MenuLabel { get; private set; } = "";
+
+    public string SettingsLabel { get; private set; } = "";
+
+    public string AccountLabel { get; private set; } = "";
+
+    public UpperMenuView? Bar => View as UpperMenuView;
+
+    public override void Init(Scene.DispatcherScript dispatcher)
+    {
+        base.Init(dispatcher);
+        RefreshLevelInfo();
+    }
+
+    public void RefreshLevelInfo()
+    {
+        if (Disp is null)
+        {
+            return;
+        }
+
+        var settings = Disp.MyGameSettings;
+        settings.ApplyLevelDefaults();
+        var session = AuthSession.Instance;
+        var name = session.IsLoggedIn ? session.CurrentUser?.username : null;
+        LevelText = HexLocalization.Format("menu.level", "level", settings.CurrentGameLevel) + "  " + (string.IsNullOrEmpty(name) ? "-" : name);
+        Bar?.SetLevelText(LevelText);
+        RefreshOnlineStatusIcon();
+        VantUiRuntime.Current?.RequestRedraw();
+    }
+
+    public void RefreshOnlineStatusIcon()
+    {
+        OnlineShown = GServerConnectivityService.IsOnline;
+        Bar?.SetOnline(OnlineShown);
+    }
+
+    public override void ApplyLocalizedLabels()
+    {
+        MenuLabel = HexLocalization.Get(MenuLabelKey);
+        SettingsLabel = HexLocalization.Get(SettingsLabelKey);
+        AccountLabel = HexLocalization.Get(AccountLabelKey);
+        base.ApplyLocalizedLabels();
+        RefreshLevelInfo();
+    }
+
+    /// <summary>The bar acts only while nothing but the board (or the end-of-game overlay) is in front.</summary>
+    public bool Acts => Disp is { } d && IsShown && d.ScreenKeysAllowed();
+
+    public void MenuButtonClick()
+    {
+        if (Acts)
+        {
+            Disp!.OpenMenu();
+        }
+    }
+
+    public void SettingsButtonClick()
+    {
+        if (Acts)
+        {
+            Disp!.OpenSettings();
+        }
+    }
+
+    public void LoginProfileButtonClick()
+    {
+        if (Acts)
+        {
+            Disp!.OpenAccount();
+        }
+    }
+
+    protected override ScreenView CreateView() => new UpperMenuView(this);
+
+    protected override void OnShowing()
+    {
+        Bar?.SetLevelText(LevelText);
+        Bar?.SetOnline(OnlineShown);
+        SyncButtons();
+    }
+
+    // The buttons show whether they act; a screen opening or closing changes that without telling the bar.
+    protected override void Update() => SyncButtons();
+
+    private void SyncButtons() => Bar?.SetButtonsState(Acts, Disp?.LoginProfileControllerSCR?.IsAvailable == true);
+}
