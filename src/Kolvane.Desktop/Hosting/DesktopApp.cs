@@ -36,7 +36,7 @@ public static class DesktopApp
         try
         {
             System.Runtime.ProfileOptimization.SetProfileRoot(paths.CacheDirectory);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile("start-jit-profile");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

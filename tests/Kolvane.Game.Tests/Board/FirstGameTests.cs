@@ -1,4 +1,5 @@
 using Kolvane.Core.Config;
+using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
@@ -22,7 +23,9 @@ public class FirstGameTests
         var clock = new ManualClock();
         PlatformServices.Clock = clock;
         var scene = new SceneGraph { RethrowFrameErrors = true };
+        FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
         var disp = SceneBuilder.Build(scene);
+        disp.SkipStartupCurtain = true;
         disp.Create();
 
         // The board exists at creation, empty: no task is on it and none was drawn from the seed.
@@ -32,7 +35,7 @@ public class FirstGameTests
         Assert.Empty(disp.GameControllerSCR.MyGameLogic!.CurrentGame.s);
 
         // Start-up's end asks for the first game: the seed's first task is the one on the board.
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 20 && disp.MainState != MainStateType.InGame; i++)
         {
             clock.AdvanceFrame(1.0 / 60);
             scene.Step(clock);
