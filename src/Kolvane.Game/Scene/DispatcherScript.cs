@@ -137,6 +137,15 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
 
     private StartupFlowController? startupFlowControllerSCR;
 
+    /// <summary>The account terms, shown where they still need the player (the account screen runs it after a login).</summary>
+    public IEnumerator ShowAccountAgreementIfNeeded()
+    {
+        if (startupFlowControllerSCR is { } flow)
+        {
+            yield return flow.ShowAccountAgreementIfNeeded();
+        }
+    }
+
     /// <summary>Start without the curtain's hold and rise (the command line's --no-curtain, tests).</summary>
     public bool SkipStartupCurtain { get; set; }
 

@@ -33,6 +33,8 @@ public sealed class BoardDriver : IDisposable
             // The ports are fresh here; the game's own dictionaries and one seed make the run exact.
             PlatformServices.Resources = FileResources.NextToBinaries();
             FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
+            // The settings object is process-wide: a level an earlier run chose must not carry over.
+            Kolvane.Core.Config.GameSettings.Standard().ApplyPersistedSettingsDefaults();
             GameSource.SeedShared(seed);
             return content = new KolvaneContent(g, options);
         });
