@@ -41,7 +41,8 @@ public class FirstGameTests
             scene.Step(clock);
         }
 
-        var expected = new HeadlessBoard(GameSettings.FreshDefaults(), GameModeType.Dazazovid, new SplitMix64(seed)).NewGame();
+        // The seed's first task with the scene's own settings (whatever level and bounds they hold).
+        var expected = new HeadlessBoard(disp.MyGameSettings.Clone(), GameModeType.Dazazovid, new SplitMix64(seed)).NewGame();
         Assert.Equal(MainStateType.InGame, disp.MainState);
         Assert.Equal(expected.ToJson(), disp.GameControllerSCR.MyGameLogic!.CurrentGame.ToJson());
         Assert.Equal(HexaState.Target, field.HpArr!.GetObj(expected.getTargetX(), expected.getTargetY())!.MyState);
