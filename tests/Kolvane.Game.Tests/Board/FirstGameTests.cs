@@ -9,8 +9,15 @@ using Kolvane.Ui.Hosting;
 
 namespace Kolvane.Game.Tests.Board;
 
-public class FirstGameTests
+public sealed class FirstGameTests : IDisposable
 {
+    // The seed is process-wide: later tests get tasks as unforeseeable as ever, not the ones after this seed.
+    public void Dispose()
+    {
+        GameSource.SeedShared((ulong)Random.Shared.NextInt64());
+        PlatformServices.ResetToDefaults();
+    }
+
     [Theory]
     [InlineData(42UL)]
     [InlineData(7UL)]
