@@ -9,6 +9,7 @@ using Kolvane.Game.Board;
 using Kolvane.Game.Input;
 using Kolvane.Game.Screens;
 using Kolvane.Game.Screens.LoginProfile;
+using Kolvane.Game.Screens.GamesPanel;
 using Kolvane.Game.Screens.Menu;
 using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Screens.UpperMenu;
@@ -101,6 +102,10 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MenuControllerGO = FindObject("MenuController");
         MenuControllerSCR = MenuControllerGO?.GetComponent<MenuControllerScript>();
         MenuControllerSCR?.Init(this);
+        if (MenuControllerSCR is not null)
+        {
+            MenuControllerSCR.GamesPanelFactory = () => UserGamesTreePanelController.Ensure(this);
+        }
         Mark(5);
         SettingsControllerGO = FindObject("SettingsController");
         SettingsControllerSCR = SettingsControllerGO?.GetComponent<SettingsControllerScript>();
@@ -109,6 +114,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         LoginProfileControllerGO = FindObject("LoginProfileController");
         LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
         LoginProfileControllerSCR?.Init(this);
+        FindOverlays();
         var flowObject = HierarchyUtil.FindByNameInHierarchy(GameObject, StartupFlowController.ObjectName)
             ?? new SceneObject(StartupFlowController.ObjectName, GameObject);
         startupFlowControllerSCR = flowObject.GetComponent<StartupFlowController>() ?? flowObject.AddComponent<StartupFlowController>();
@@ -135,6 +141,15 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     public StartupFlowController? StartupFlowControllerSCR => startupFlowControllerSCR;
 
     private StartupFlowController? startupFlowControllerSCR;
+
+    /// <summary>The account terms, shown where they still need the player (the account screen runs it after a login).</summary>
+    public IEnumerator ShowAccountAgreementIfNeeded()
+    {
+        if (startupFlowControllerSCR is { } flow)
+        {
+            yield return flow.ShowAccountAgreementIfNeeded();
+        }
+    }
 
     /// <summary>Start without the curtain's hold and rise (the command line's --no-curtain, tests).</summary>
     public bool SkipStartupCurtain { get; set; }
@@ -170,9 +185,16 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
             else if (mainState == MainStateType.NewGame && GameControllerGO is { ActiveSelf: true } && GameControllerSCR is not null)
             {
                 GameControllerSCR.Init(this);
+                // A board just set up (new, switched or loaded) holds nothing unsaved.
+                MarkCreatorBoardSaved();
                 SetMainStateGameMode(MainStateType.InGame, gameMode);
             }
 
+            return;
+        }
+
+        if (HandleScreenKeys(PlatformServices.Input))
+        {
             return;
         }
 

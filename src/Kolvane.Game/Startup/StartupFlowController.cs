@@ -4,6 +4,7 @@ using Kolvane.Core.Exchange;
 using Kolvane.Core.FirstRun;
 using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
+using Kolvane.Game.Overlays;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
@@ -67,6 +68,18 @@ public sealed partial class StartupFlowController : Behaviour
         dispatcher.QuitCurtain = brandCurtain;
     }
 
+    /// <summary>
+    /// The account terms where the account still needs them accepted (after a login as at the start): the overlay
+    /// asks, and its Agree sends the acceptance. Ends at once when nothing is open.
+    /// </summary>
+    public IEnumerator ShowAccountAgreementIfNeeded()
+    {
+        if (Account.AccountTermsNeeded?.Invoke() == true && prompts.AccountTerms is { } terms)
+        {
+            yield return terms.RunUntilResolved();
+        }
+    }
+
     /// <summary>Replaces the overlays (tests, or a host with overlays of its own).</summary>
     public void UsePrompts(StartupPrompts replacement) => prompts = replacement;
 
@@ -98,7 +111,7 @@ public sealed partial class StartupFlowController : Behaviour
         }
 
         BuildView();
-        prompts = PromptFactory?.Invoke(this) ?? new StartupPrompts();
+        prompts = PromptFactory?.Invoke(this) ?? GameOverlays.Install(disp!);
         var curtainObject = disp!.GameObject.FindChild(BrandCurtainOverlay.ObjectName) ?? new SceneObject(BrandCurtainOverlay.ObjectName, disp.GameObject);
         brandCurtain = curtainObject.GetComponent<BrandCurtainOverlay>() ?? curtainObject.AddComponent<BrandCurtainOverlay>();
         brandCurtain.EnsureBuilt(disp.GameObject);
@@ -143,10 +156,7 @@ public sealed partial class StartupFlowController : Behaviour
             }
         }
 
-        if (Account.AccountTermsNeeded?.Invoke() == true && prompts.AccountTerms is { } terms)
-        {
-            yield return terms.RunUntilResolved();
-        }
+        yield return ShowAccountAgreementIfNeeded();
 
         if (TutorialService.ShouldShowAtStartup(Conf) && prompts.Tutorial is { } tutorial)
         {
