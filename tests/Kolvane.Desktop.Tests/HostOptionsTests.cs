@@ -7,7 +7,7 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = HostOptions.Parse(["--data-dir", "d", "--frames", "300", "--screenshot", "s.png", "--seed", "42", "--density", "96.5", "--mode", "creator", "--size", "1280x720", "--ui-gallery", "--write-icon", "i.png", "kolvane:play?g=x"]);
+        var o = HostOptions.Parse(["--data-dir", "d", "--frames", "300", "--screenshot", "s.png", "--seed", "42", "--density", "96.5", "--mode", "creator", "--size", "1280x720", "--ui-gallery", "--write-icon", "i.png", "--no-curtain", "kolvane:play?g=x"]);
         Assert.Equal("d", o.DataDir);
         Assert.Equal(300, o.Frames);
         Assert.Equal("s.png", o.Screenshot);
@@ -17,6 +17,7 @@ public class HostOptionsTests
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.SizeGiven);
         Assert.True(o.UiGallery);
+        Assert.True(o.NoCurtain);
         Assert.Equal("kolvane:play?g=x", o.LaunchArgument);
         Assert.Equal("i.png", o.WriteIcon);
     }
@@ -29,6 +30,7 @@ public class HostOptionsTests
         Assert.False(o.SizeGiven);
         Assert.Null(o.Frames);
         Assert.Null(o.LaunchArgument);
+        Assert.False(o.NoCurtain);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kolvane.Core.Config;
+using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Board;
@@ -35,11 +36,19 @@ public sealed class BoardFixture : IDisposable
         Scene = new SceneGraph { RethrowFrameErrors = true };
         Scene.Camera.ScreenWidth = width;
         Scene.Camera.ScreenHeight = height;
+        // A player who answered the first-run questions before, starting without the curtain: straight to a board.
+        FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
         Disp = SceneBuilder.Build(Scene);
+        Disp.SkipStartupCurtain = true;
         Disp.Create();
         // The configuration is process-wide: a language left by an earlier test must not leak into this one.
         Disp.ApplyLanguage("en", persistSettings: false);
         configure?.Invoke(Settings);
+        for (var i = 0; i < 10 && !Disp.IsStartupComplete; i++)
+        {
+            Step();
+        }
+
         Step();
         Disp.PendingPresetGame = preset;
         Disp.SetMainStateGameMode(MainStateType.NewGame, mode);

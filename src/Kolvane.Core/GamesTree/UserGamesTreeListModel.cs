@@ -50,6 +50,18 @@ public sealed class UserGamesTreeListModel
 
     public void EnsureRootExpanded() => expandedFolders.Add(StringStoreOps.PROTECTED_ROOT);
 
+    /// <summary>Opens every folder above the path, so its row is in the list (a file just moved or imported).</summary>
+    public void ExpandAncestorsOf(string? path)
+    {
+        var names = StringStorePath.Split(path);
+        var prefix = string.Empty;
+        for (var i = 0; i < names.Length - 1; i++)
+        {
+            prefix = StringStoreOps.CombinePath(prefix, names[i]);
+            expandedFolders.Add(prefix);
+        }
+    }
+
     public void SetSelectedPath(string? path) => SelectedPath = path;
 
     public void SetViewport(float rowHeight, float viewportHeight)

@@ -20,8 +20,44 @@ public static class ApplicationSettings
     {
         LegalDocumentType.Eula => GetEulaUrl(languageCode),
         LegalDocumentType.Privacy => GetPrivacyPolicyUrl(languageCode),
+        LegalDocumentType.Licenses => ProductWebSiteBase + LegalPath + LegalDocumentType.Licenses + "_en.html",
         _ => null,
     };
+
+    /// <summary>
+    /// The document a web address of <see cref="GetDocumentUrl"/> names, so a link to it can open the document in
+    /// the game; false for any other address.
+    /// </summary>
+    public static bool TryParseDocumentUrl(string? url, out string type, out string languageCode)
+    {
+        type = "";
+        languageCode = "";
+        var prefix = ProductWebSiteBase + LegalPath;
+        if (url is null || !url.StartsWith(prefix, StringComparison.Ordinal) || !url.EndsWith(".html", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var name = url[prefix.Length..^".html".Length];
+        var cut = name.LastIndexOf('_');
+        if (cut <= 0)
+        {
+            return false;
+        }
+
+        var candidate = name[..cut];
+        var code = name[(cut + 1)..];
+        if (GetDocumentUrl(candidate, code) != url)
+        {
+            return false;
+        }
+
+        type = candidate;
+        languageCode = code;
+        return true;
+    }
+
+    private const string LegalPath = "/kolvane/legal/";
 
     /// <summary>The game's page on the product site.</summary>
     public static string GameWebPageUrl => ProductWebSiteBase + "/kolvane";

@@ -6,4 +6,7 @@ public static class LegalDocumentType
     public const string Eula = "eula";
 
     public const string Privacy = "privacy";
+
+    /// <summary>The licences of the libraries the game ships (English only).</summary>
+    public const string Licenses = "licenses";
 }

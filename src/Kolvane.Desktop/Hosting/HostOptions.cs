@@ -22,6 +22,9 @@ public sealed record HostOptions
 
     public bool UiGallery { get; init; }
 
+    /// <summary>Start without the curtain's hold and rise; the start-up's steps still run.</summary>
+    public bool NoCurtain { get; init; }
+
     public int WindowWidth { get; init; } = 540;
 
     public int WindowHeight { get; init; } = 960;
@@ -40,7 +43,7 @@ public sealed record HostOptions
 
     public const string Usage =
         "usage: Kolvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--seed S] [--density DPI] " +
-        "[--mode player|creator] [--size WxH] [--ui-gallery] [--write-icon FILE] [URL|FILE]";
+        "[--mode player|creator] [--size WxH] [--no-curtain] [--ui-gallery] [--write-icon FILE] [URL|FILE]";
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -60,6 +63,7 @@ public sealed record HostOptions
                 "--mode" => o with { Mode = Value() is "player" or "creator" ? args[i] : throw new ArgumentException("--mode takes player or creator") },
                 "--size" => WithSize(o, Value()),
                 "--ui-gallery" => o with { UiGallery = true },
+                "--no-curtain" => o with { NoCurtain = true },
                 "--write-icon" => o with { WriteIcon = Value() },
                 _ when a.StartsWith("--", StringComparison.Ordinal) => throw new ArgumentException($"unknown option {a}"),
                 _ when o.LaunchArgument is null => o with { LaunchArgument = a },

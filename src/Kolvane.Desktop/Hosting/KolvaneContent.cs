@@ -64,6 +64,7 @@ public sealed class KolvaneContent : IGameContent
         GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
         dispatcher = SceneBuilder.Build(scene);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
+        dispatcher.SkipStartupCurtain = options.NoCurtain;
         dispatcher.Create();
         laidOutFor = (host.DrawableWidth, host.DrawableHeight);
         host.Activated += (_, _) => dispatcher.OnApplicationFocus(true);

@@ -43,6 +43,21 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
     protected override (float Bottom, float Top) Band =>
         (GameSettings.GameMessageBarFromYPercent / 100f, GameSettings.GameMessageBarToYPercent / 100f);
 
+    /// <summary>The bar keeps its own tints; its texts take the palette's button-text colour.</summary>
+    public override void ApplyTheme()
+    {
+        var text = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
+        if (readOnlyLabel is not null)
+        {
+            readOnlyLabel.TextColor = text;
+        }
+
+        if (inputField is not null)
+        {
+            inputField.TextColor = text;
+        }
+    }
+
     /// <summary>One tap on an arrow zone: a quarter of the visible width, clamped at the ends.</summary>
     public void ScrollReadOnly(bool forward)
     {

@@ -56,18 +56,6 @@ public sealed partial class DispatcherScript
     }
 
     /// <summary>
-    /// Stand-in for the start-up flow's account step until that flow exists: the silent restore with its pull, then
-    /// the pending offline copy, then the language.
-    /// </summary>
-    private IEnumerator RestoreAccountAtStart()
-    {
-        GameLog.Info("Startup: silent auth/prefs restore.");
-        yield return UserPrefsSyncService.TrySilentRestoreRoutine(MyUserConf);
-        MyUserConf.ApplyOfflineCacheIfPending();
-        ApplyLanguage(MyGameSettings.LanguageCode, persistSettings: false);
-    }
-
-    /// <summary>
     /// Each change of the online state. The first one only records the state, unless it finds work waiting: an
     /// offline session or offline changes (otherwise a start that was offline would never reconnect).
     /// </summary>

@@ -1,6 +1,7 @@
 using Kolvane.Game.Screens;
 using Kolvane.Game.Screens.LoginProfile;
 using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Screens.UpperMenu;
 using Kolvane.Platform.Scene;
 
@@ -22,7 +23,7 @@ public sealed partial class DispatcherScript
 
     public SceneObject? SettingsControllerGO { get; private set; }
 
-    public ScreenController? SettingsControllerSCR { get; private set; }
+    public SettingsControllerScript? SettingsControllerSCR { get; private set; }
 
     public SceneObject? LoginProfileControllerGO { get; private set; }
 

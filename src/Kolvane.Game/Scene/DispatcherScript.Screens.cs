@@ -38,6 +38,11 @@ public sealed partial class DispatcherScript
     /// <summary>True while a screen, a dialog of the toolkit or an overlay covers the board.</summary>
     public bool IsBlockingGameInputForOverlay()
     {
+        if (startupFlowControllerSCR is { IsBlockingGameInput: true })
+        {
+            return true;
+        }
+
         foreach (var screen in NamedScreens())
         {
             if (screen.IsShown && screen.BlocksBoard)
@@ -84,6 +89,19 @@ public sealed partial class DispatcherScript
 
     private void HideAllUiForQuit()
     {
+        if (startupFlowControllerSCR is { } startup)
+        {
+            // The start-up ends here: nothing of it goes on behind the falling curtain.
+            try
+            {
+                startup.HideForQuit();
+            }
+            catch (Exception ex)
+            {
+                GameLog.Error($"DispatcherScript: the start-up failed hiding for the quit: {ex.Message}");
+            }
+        }
+
         foreach (var screen in Screens())
         {
             // A screen that fails to hide keeps neither the others nor the end from following.

@@ -10,7 +10,9 @@ using Kolvane.Game.Input;
 using Kolvane.Game.Screens;
 using Kolvane.Game.Screens.LoginProfile;
 using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Screens.UpperMenu;
+using Kolvane.Game.Startup;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 
@@ -84,6 +86,8 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MyUserConf.LoadGameSettings();
         Mark(2);
         HexLocalization.Initialize(MyGameSettings.LanguageCode);
+        // The theme the player chose in the settings (classic unless they chose another).
+        Kolvane.Ui.Theme.VantUiStyleProvider.ApplyStyleCode(MyGameSettings.UiStyleCode);
         inputState = new InputState(this);
         UpperMenuControllerGO = FindObject("UpperMenuController");
         UpperMenuControllerSCR = UpperMenuControllerGO?.GetComponent<UpperMenuControllerScript>();
@@ -99,37 +103,41 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MenuControllerSCR?.Init(this);
         Mark(5);
         SettingsControllerGO = FindObject("SettingsController");
-        SettingsControllerSCR = SettingsControllerGO?.GetComponent<ScreenController>();
+        SettingsControllerSCR = SettingsControllerGO?.GetComponent<SettingsControllerScript>();
         SettingsControllerSCR?.Init(this);
         Mark(6);
         LoginProfileControllerGO = FindObject("LoginProfileController");
         LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
         LoginProfileControllerSCR?.Init(this);
+        var flowObject = HierarchyUtil.FindByNameInHierarchy(GameObject, StartupFlowController.ObjectName)
+            ?? new SceneObject(StartupFlowController.ObjectName, GameObject);
+        startupFlowControllerSCR = flowObject.GetComponent<StartupFlowController>() ?? flowObject.AddComponent<StartupFlowController>();
+        startupFlowControllerSCR.SkipCurtain = SkipStartupCurtain;
+        startupFlowControllerSCR.Account = new StartupAccountSteps
+        {
+            SilentRestore = UserPrefsSyncService.TrySilentRestoreRoutine,
+            AccountTermsNeeded = UserAgreementService.NeedsAcceptance,
+        };
         Mark(8);
+        // The board and the upper bar stay hidden until the start-up hands the first game over.
+        GameControllerGO?.SetActive(false);
+        UpperMenuControllerGO?.SetActive(false);
+        startupFlowControllerSCR.Init(this);
         Mark(9);
         Mark(10);
         Mark(11);
     }
 
-    /// <summary>
-    /// The engine's start call. STAND-IN until the start-up flow exists: start-up loads the saved games, completes
-    /// at once and requests the first game (or the one a launch link carries), so the window opens on a game. The
-    /// start-up flow replaces this body with its own run.
-    /// </summary>
-    protected override void Start()
-    {
-        // The saved games load with the settings, before the first game; a damaged tree is set aside and logged.
-        MyUserConf.LoadUserGames();
-        GameDeepLinkLoader.TryCaptureFromApplicationUrl();
-        StartCoroutine(RestoreAccountAtStart());
-        MarkStartupComplete();
-        GameControllerGO?.SetActive(true);
-        UpperMenuControllerGO?.SetActive(true);
-        if (!GameDeepLinkLoader.TryConsumePendingGame(this))
-        {
-            SetMainStateGameMode(MainStateType.NewGame, InitialGameMode);
-        }
-    }
+    /// <summary>The engine's start call: the start-up flow loads, asks what is still open and hands over the first game.</summary>
+    protected override void Start() => startupFlowControllerSCR?.Run();
+
+    /// <summary>The start-up flow (curtain, first-run overlays, hand-over of the first game).</summary>
+    public StartupFlowController? StartupFlowControllerSCR => startupFlowControllerSCR;
+
+    private StartupFlowController? startupFlowControllerSCR;
+
+    /// <summary>Start without the curtain's hold and rise (the command line's --no-curtain, tests).</summary>
+    public bool SkipStartupCurtain { get; set; }
 
     /// <summary>The mode of the first game (the command line may ask for creator mode).</summary>
     public GameModeType InitialGameMode { get; set; } = GameModeType.Dazazovid;
@@ -139,6 +147,12 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     {
         GameDeepLinkLoader.ApplicationUrl = argument;
         GameDeepLinkLoader.TryCaptureFromApplicationUrl();
+        if (!startupComplete)
+        {
+            // The board is still hidden: the start-up opens the game when it hands the board over.
+            return GameDeepLinkLoader.HasPendingGame;
+        }
+
         var opened = GameDeepLinkLoader.TryConsumePendingGame(this);
         GameLog.Info(opened ? "DispatcherScript: opened a game handed over by the desktop" : "DispatcherScript: the handed-over text holds no game");
         return opened;

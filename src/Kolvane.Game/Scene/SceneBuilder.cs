@@ -1,6 +1,7 @@
 using Kolvane.Game.Board;
 using Kolvane.Game.Screens.LoginProfile;
 using Kolvane.Game.Screens.Menu;
+using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Screens.UpperMenu;
 using Kolvane.Platform.Scene;
 
@@ -25,6 +26,7 @@ public static class SceneBuilder
         new SceneObject("FocusLens", controller).AddComponent<SpriteRenderer>().PictureId = "hexring";
         new SceneObject("EndOfGamePositivEffect", controller).SetActive(false);
         Hidden(root, "MenuController").AddComponent<MenuControllerScript>();
+        Hidden(root, "SettingsController").AddComponent<SettingsControllerScript>();
         Hidden(root, "LoginProfileController").AddComponent<LoginProfileControllerScript>();
         return dispatcher;
     }

@@ -3,6 +3,7 @@ using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 using Kolvane.Ui.Hosting;
 using Kolvane.Ui.Input;
+using Kolvane.Ui.Theme;
 
 namespace Kolvane.Game.Screens;
 
@@ -15,6 +16,7 @@ namespace Kolvane.Game.Screens;
 public abstract class ScreenController : Behaviour
 {
     private ScreenView? view;
+    private bool themeSubscribed;
 
     public DispatcherScript? Disp { get; private set; }
 
@@ -49,6 +51,12 @@ public abstract class ScreenController : Behaviour
     public virtual void Init(DispatcherScript dispatcher)
     {
         Disp = dispatcher;
+        if (!themeSubscribed)
+        {
+            themeSubscribed = true;
+            VantUiStyleProvider.ThemeChanged += OnThemeChanged;
+        }
+
         if (IsShown)
         {
             ShowView();
@@ -85,6 +93,20 @@ public abstract class ScreenController : Behaviour
     }
 
     protected override void OnEnable() => ShowView();
+
+    protected override void OnDestroy()
+    {
+        VantUiStyleProvider.ThemeChanged -= OnThemeChanged;
+        themeSubscribed = false;
+    }
+
+    private void OnThemeChanged()
+    {
+        if (IsAttached && !GameObject.IsDestroyed)
+        {
+            view?.ApplyTheme();
+        }
+    }
 
     protected override void OnDisable()
     {

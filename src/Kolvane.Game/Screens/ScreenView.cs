@@ -89,6 +89,13 @@ public abstract class ScreenView(string canvasName, int sortingOrder)
     {
     }
 
+    /// <summary>The palette changed: recolour the widgets (scaffold-built views need nothing more).</summary>
+    public virtual void ApplyTheme()
+    {
+        Kolvane.Ui.Styles.VantThemeRecolor.Apply(Root);
+        VantUiRuntime.Current?.RequestRedraw();
+    }
+
     /// <summary>Sets every text of the view for the current language.</summary>
     public virtual void ApplyLabels()
     {

@@ -155,6 +155,7 @@ public partial class DictionaryFilesTests
         ["auth.error_register_failed"] = ["detail"],
         ["auth.error_verify_failed"] = ["detail"],
         ["auth.error_import_failed"] = ["detail"],
+        ["about.licenses_hint"] = ["libraries"],
     };
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
 using Kolvane.Desktop.Hosting;
 using Kolvane.Desktop.Ports;
@@ -25,11 +26,13 @@ public sealed class BoardDriver : IDisposable
         Height = height;
         framesDir = Path.Combine(AppContext.BaseDirectory, "EndToEndFrames", $"{name}-{width}x{height}");
         Directory.CreateDirectory(framesDir);
-        var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = 1.0 / 60, Mode = mode };
+        // A player who answered the first-run questions before, starting without the curtain: straight to a board.
+        var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = 1.0 / 60, Mode = mode, NoCurtain = true };
         Host = new TestHost(width, height, g =>
         {
             // The ports are fresh here; the game's own dictionaries and one seed make the run exact.
             PlatformServices.Resources = FileResources.NextToBinaries();
+            FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
             GameSource.SeedShared(seed);
             return content = new KolvaneContent(g, options);
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kolvane.Core.Config;
+using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
 using Kolvane.Game.Board;
 using Kolvane.Game.Scene;
@@ -26,7 +27,11 @@ public sealed class ScreenFixture : IDisposable
     private FrameInput pending = FrameInput.Empty;
     private (int W, int H) laidOutFor;
 
-    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null)
+    /// <param name="returningPlayer">
+    /// True: a player who answered the first-run questions before, so the start hands over a board at once; false:
+    /// a first start, whose overlays the test drives (the curtain is skipped either way).
+    /// </param>
+    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true)
     {
         this.host = host;
         PlatformServices.ResetToDefaults();
@@ -38,17 +43,35 @@ public sealed class ScreenFixture : IDisposable
         PlatformServices.Clock = Clock;
         PlatformServices.Resources = BoardFixture.RepoDictionaries;
         Log = new RecordingLogSink();
+        // The settings object is process-wide: what an earlier test chose must not leak into this one.
+        GameSettings.Standard().ApplyPersistedSettingsDefaults();
         Scene = new SceneGraph { RethrowFrameErrors = true };
         Scene.Camera.ScreenWidth = width;
         Scene.Camera.ScreenHeight = height;
         host.Ui.Update(FrameInput.Empty, 0, width, height);
         laidOutFor = (width, height);
         host.FrameStep = FrameStep;
+        if (returningPlayer)
+        {
+            FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
+        }
+
         Disp = SceneBuilder.Build(Scene);
+        Disp.SkipStartupCurtain = true;
         Disp.Create();
         Disp.ApplyLanguage("en", persistSettings: false);
         configure?.Invoke(Settings);
         Step();
+        if (!returningPlayer)
+        {
+            return;
+        }
+
+        for (var i = 0; i < 10 && !Disp.IsStartupComplete; i++)
+        {
+            Step();
+        }
+
         Disp.SetMainStateGameMode(MainStateType.NewGame, mode);
         Steps(3);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kolvane.Core.Config;
+using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
 using Kolvane.Game.Scene;
 using Kolvane.Game.Tests.Screens;
@@ -27,7 +28,9 @@ public sealed class DispatcherScriptTests : IDisposable
         PlatformServices.Shell = shell;
         PlatformServices.Preferences = prefs;
         UserConf.Instance.LoadGameSettings();
+        FirstRunAnswers.SeedAllAnswered(prefs);
         dispatcher = SceneBuilder.Build(scene);
+        dispatcher.SkipStartupCurtain = true;
         dispatcher.Create();
         DispatcherScript.CheckStateChangeEvent();
     }
@@ -47,6 +50,17 @@ public sealed class DispatcherScriptTests : IDisposable
         }
     }
 
+    // The start-up hands over the first game within a few frames (no curtain, everything answered before).
+    private void StartGame()
+    {
+        for (var i = 0; i < 30 && dispatcher.MainState != MainStateType.InGame; i++)
+        {
+            Frames();
+        }
+
+        Frames();
+    }
+
     private ProbeScreen AddProbe() => ProbeScreen.AddTo(dispatcher);
 
     private int SetUps => log.Lines.Count(l => l.Message.Contains("<state:InGame,", StringComparison.Ordinal));
@@ -54,7 +68,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void The_window_opens_on_a_game_set_up_by_the_first_frames()
     {
-        Frames(3);
+        StartGame();
         Assert.Equal(MainStateType.InGame, dispatcher.MainState);
         Assert.Equal(GameModeType.Dazazovid, dispatcher.GameMode);
         Assert.Equal(1, SetUps);
@@ -65,7 +79,7 @@ public sealed class DispatcherScriptTests : IDisposable
     public void Damaged_saved_games_are_set_aside_at_start_and_the_game_still_starts()
     {
         prefs.SetString(UserConf.UserGamesKey, "{\"Name\":\"Root\",\"Children\":[[[[[");
-        Frames(3);
+        StartGame();
         Assert.Equal(MainStateType.InGame, dispatcher.MainState);
         Assert.Equal("{\"Name\":\"Root\",\"Children\":[[[[[", prefs.GetString(DamagedCopies.Keys(prefs, UserConf.UserGamesKey).Single()));
         Assert.Contains(log.Lines, l => l.Level != LogLevel.Info && l.Message.StartsWith("USER_GAMES", StringComparison.Ordinal));
@@ -74,7 +88,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void Setting_the_same_state_and_mode_again_raises_no_flag()
     {
-        Frames(3);
+        StartGame();
         dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
         Assert.True(DispatcherScript.CheckStateChangeEvent());
         dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
@@ -85,7 +99,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void Two_requests_before_one_frame_step_set_up_one_game()
     {
-        Frames(3);
+        StartGame();
         var before = SetUps;
         dispatcher.SetMainState(MainStateType.OuterGame);
         dispatcher.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Rededudude);
@@ -98,7 +112,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void A_new_game_requested_while_the_board_is_hidden_is_dropped()
     {
-        Frames(3);
+        StartGame();
         var before = SetUps;
         dispatcher.GameControllerGO!.SetActive(false);
         dispatcher.SetMainState(MainStateType.NewGame);
@@ -112,7 +126,8 @@ public sealed class DispatcherScriptTests : IDisposable
     [Fact]
     public void The_end_state_quits_at_once_without_a_curtain()
     {
-        Frames(3);
+        StartGame();
+        dispatcher.QuitCurtain = null; // the start-up's curtain taken away
         dispatcher.SetMainState(MainStateType.End);
         Frames(1);
         Assert.Equal(1, shell.QuitRequests);
@@ -123,7 +138,7 @@ public sealed class DispatcherScriptTests : IDisposable
     [InlineData(true)] // a curtain that breaks must not keep the game from ending
     public void With_a_curtain_the_quit_lets_it_fall_for_one_and_a_half_seconds_holds_it_two_and_then_ends(bool failing)
     {
-        Frames(3);
+        StartGame();
         var probe = AddProbe();
         var curtain = new FakeCurtain(failing);
         dispatcher.QuitCurtain = curtain;
@@ -156,7 +171,8 @@ public sealed class DispatcherScriptTests : IDisposable
     [InlineData("curtain")] // a curtain that throws before its routine even starts: the next close ends the game
     public void A_part_of_the_quit_that_fails_does_not_keep_the_game_from_ending(string failing)
     {
-        Frames(3);
+        StartGame();
+        dispatcher.QuitCurtain = null; // the start-up's curtain taken away: only the part under test may fail
         if (failing == "screen")
         {
             AddProbe().FailWith = "the menu broke";

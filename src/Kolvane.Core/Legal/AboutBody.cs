@@ -1,0 +1,57 @@
+using System.Text;
+using Kolvane.Core.FirstRun;
+using Kolvane.Core.Localization;
+
+namespace Kolvane.Core.Legal;
+
+/// <summary>The about box's text in the current language: name, version, the documents, the guide, credits, licences.</summary>
+public static class AboutBody
+{
+    public const string DimColor = "#C8C8CC";
+
+    /// <summary>The libraries the game ships, named in the licences section (the texts are in the licences document).</summary>
+    public static IReadOnlyList<string> ShippedLibraries { get; } =
+        [".NET", "MonoGame", "SDL2", "OpenAL Soft", "Myra", "FontStashSharp", "StbImageSharp", "StbTrueTypeSharp", "NVorbis"];
+
+    public static string Build()
+    {
+        var language = HexLocalization.CurrentLanguageCode;
+        var sb = new StringBuilder();
+        sb.Append("<size=115%><b>KOLVANE</b></size>").Append("\n\n");
+        sb.Append(Dim(HexLocalization.Format("about.version_line", "version", BuildInfo.VersionLabel))).Append('\n');
+        sb.Append(Dim(HexLocalization.Format("about.build_line", "build", BuildInfo.BuildLabel))).Append("\n\n");
+
+        // The two documents, each for the current language.
+        sb.Append(LegalMarkup.BuildTmpLink(ApplicationSettings.GetEulaUrl(language), HexLocalization.Get("about.button.eula")));
+        sb.Append('\n');
+        sb.Append(LegalMarkup.BuildTmpLink(ApplicationSettings.GetPrivacyPolicyUrl(language), HexLocalization.Get("about.button.privacy")));
+        sb.Append("\n\n");
+
+        sb.Append(SectionTitle("about.section.game_guide"));
+        sb.Append(Paragraph("about.website_hint"));
+        sb.Append(Link(ApplicationSettings.GameWebPageUrl, "about.button.website"));
+        sb.Append(Paragraph("about.guide_hint"));
+        sb.Append(Link(ApplicationSettings.GameGuideUrl, "about.button.guide"));
+        sb.Append("\n\n");
+
+        sb.Append(SectionTitle("about.section.credits"));
+        sb.Append(Paragraph("about.credits.idea"));
+        sb.Append(Paragraph("about.credits.development"));
+        sb.Append(Paragraph("about.credits.engine"));
+        sb.Append(Paragraph("about.credits.thanks"));
+        sb.Append("\n\n");
+
+        sb.Append(SectionTitle("about.section.licenses"));
+        sb.Append('\n').Append(HexLocalization.Format("about.licenses_hint", "libraries", string.Join(", ", ShippedLibraries)));
+        sb.Append(Link(ApplicationSettings.GetDocumentUrl(LegalDocumentType.Licenses, language)!, "about.button.licenses"));
+        return sb.ToString();
+    }
+
+    private static string Dim(string text) => "<color=" + DimColor + ">" + text + "</color>";
+
+    private static string SectionTitle(string key) => "<color=" + LegalMarkup.LinkColor + "><b>" + HexLocalization.Get(key) + "</b></color>";
+
+    private static string Paragraph(string key) => "\n" + HexLocalization.Get(key);
+
+    private static string Link(string url, string key) => "\n" + LegalMarkup.BuildTmpLink(url, HexLocalization.Get(key));
+}

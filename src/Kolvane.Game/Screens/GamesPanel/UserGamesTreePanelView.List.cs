@@ -1,0 +1,314 @@
+using Kolvane.Core.GamesTree;
+using Kolvane.Core.Layout;
+using Kolvane.Platform;
+using Kolvane.Ui.Fonts;
+using Kolvane.Ui.Input;
+using Kolvane.Ui.Scaffold;
+using Kolvane.Ui.Styles;
+using Kolvane.Ui.Theme;
+using Kolvane.Ui.Widgets;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+using XnaPoint = Microsoft.Xna.Framework.Point;
+
+namespace Kolvane.Game.Screens.GamesPanel;
+
+/// <summary>
+/// The games list: an inset scroll viewer over a column as tall as all rows, holding widgets only for the rows
+/// in view, so a folder of thousands of games costs what a screenful of rows costs.
+/// </summary>
+public sealed partial class UserGamesTreePanelView
+{
+    private const int ListBorder = 2;
+    private const float SelectedAlpha = 0.65f;
+    private const float HoverAlpha = 0.45f;
+    private int appliedOffset;
+
+    public Panel? ListFrame { get; private set; }
+    public ScrollViewer? ListScroll { get; private set; }
+    public Panel? RowsHost { get; private set; }
+
+    /// <summary>The list as a focusable control: the first focus of the panel; it takes arrows, Return and Delete.</summary>
+    public MyraDialogControl? ListControl { get; private set; }
+
+    /// <summary>The row widgets drawn now, by row index.</summary>
+    public IReadOnlyDictionary<int, Button> DrawnRows => drawnRows;
+
+    public IReadOnlyDictionary<int, Button> DrawnExpandButtons => drawnExpand;
+
+    private readonly Dictionary<int, Button> drawnRows = new();
+    private readonly Dictionary<int, Button> drawnExpand = new();
+
+    /// <summary>Draws the rows in view again (after a rebuild, a selection or a scroll).</summary>
+    public void RedrawRows()
+    {
+        if (RowsHost is null || ListScroll is null)
+        {
+            return;
+        }
+
+        var model = owner.List;
+        var rowHeight = model.RowHeight;
+        var width = ListRowWidth();
+        drawnWidth = width;
+
+        // Names are cut to the list's width: a long one must never widen the list, and with it the whole panel.
+        RowsHost.Height = VantUgUiDialogScaffold.Round(model.ContentHeight);
+        RowsHost.Widgets.Clear();
+        drawnRows.Clear();
+        drawnExpand.Clear();
+        var (first, count) = model.VisibleRange();
+        var palette = VantUiStyleProvider.Current;
+        var fontSize = metrics.TreeFontSize > 0 ? metrics.TreeFontSize : MobileUiFontScale.FontSizeFromControlHeight(rowHeight);
+        for (var i = first; i < first + count; i++)
+        {
+            var row = model.Rows[i];
+            var selected = row.Node.FullPath == model.SelectedPath;
+            var indent = 8 + UserGamesTreeListModel.DepthIndent * row.Depth;
+            var expandWidth = row.CanExpand ? Math.Max(28f, 0.55f * rowHeight) : 0f;
+            var font = UiFonts.Get(fontSize, row.Node.IsFolder ? UiFontStyle.Bold : UiFontStyle.Regular);
+            var label = new Label
+            {
+                Id = "Name",
+                Text = VantPlainText.Escape(TextWrapping.Ellipsize(row.Node.Name, font, width - indent - expandWidth - 10)),
+                Font = font,
+                Wrap = false,
+                VerticalAlignment = VerticalAlignment.Center,
+                HorizontalAlignment = HorizontalAlignment.Left,
+                TextColor = VantUgUiStyles.ToColor(palette.BodyText),
+                Padding = new Thickness(VantUgUiDialogScaffold.Round(indent + expandWidth), 4, 6, 4),
+            };
+            var button = new Button
+            {
+                Id = "TreeRow_" + row.Node.Name,
+                Content = label,
+                Left = 0,
+                Top = VantUgUiDialogScaffold.Round(i * rowHeight),
+                Height = VantUgUiDialogScaffold.Round(rowHeight),
+                HorizontalAlignment = HorizontalAlignment.Stretch,
+                VerticalAlignment = VerticalAlignment.Top,
+                ClipToBounds = true,
+                AcceptsKeyboardFocus = false,
+                Background = VantUgUiStyles.Brush(selected ? palette.FieldBorder.WithAlpha(SelectedAlpha) : palette.FieldBackground.WithAlpha(1f)),
+                OverBackground = VantUgUiStyles.Brush(palette.FieldBorder.WithAlpha(HoverAlpha)),
+                PressedBackground = VantUgUiStyles.Brush(palette.FieldBorder.WithAlpha(HoverAlpha)),
+                Tag = i,
+            };
+            var index = i;
+            button.Click += (_, _) => DialogActionGuard.Run("TreeRow", () =>
+            {
+                owner.ClickRow(index);
+                ShowMainFocus();
+            });
+            RowsHost.Widgets.Add(button);
+            drawnRows[i] = button;
+            if (row.CanExpand)
+            {
+                var expand = new Button
+                {
+                    Id = "Expand",
+                    Content = new Label
+                    {
+                        Text = row.IsExpanded ? "\u2212" : "+",
+                        Font = UiFonts.Get(fontSize, UiFontStyle.Bold),
+                        HorizontalAlignment = HorizontalAlignment.Center,
+                        VerticalAlignment = VerticalAlignment.Center,
+                        TextColor = VantUgUiStyles.ToColor(palette.FieldText),
+                    },
+                    Left = VantUgUiDialogScaffold.Round(indent),
+                    Top = VantUgUiDialogScaffold.Round(i * rowHeight),
+                    Width = VantUgUiDialogScaffold.Round(expandWidth),
+                    Height = VantUgUiDialogScaffold.Round(rowHeight),
+                    HorizontalAlignment = HorizontalAlignment.Left,
+                    VerticalAlignment = VerticalAlignment.Top,
+                    AcceptsKeyboardFocus = false,
+                    Background = VantUgUiStyles.Brush(palette.FieldBorder),
+                    OverBackground = VantUgUiStyles.Brush(palette.FieldBorder.WithAlpha(0.8f)),
+                    PressedBackground = VantUgUiStyles.Brush(palette.FieldBorder.WithAlpha(0.8f)),
+                };
+                expand.Click += (_, _) => DialogActionGuard.Run("TreeRowExpand", () =>
+                {
+                    owner.ToggleRow(index);
+                    ShowMainFocus();
+                });
+                RowsHost.Widgets.Add(expand);
+                drawnExpand[i] = expand;
+            }
+        }
+
+        ApplyListScroll();
+        VantUiRuntimeRedraw();
+    }
+
+    /// <summary>Once a frame: a scroll by wheel or scroll bar moves the model and brings the rows in view.</summary>
+    public void SyncScroll()
+    {
+        if (ListScroll is null || !IsShown)
+        {
+            return;
+        }
+
+        // A scroll by wheel or bar first, so a redraw for a new width keeps it.
+        var y = ListScroll.ScrollPosition.Y;
+        var scrolled = y != appliedOffset;
+        if (scrolled)
+        {
+            owner.List.ScrollTo(y);
+        }
+
+        if (scrolled || Math.Abs(ListRowWidth() - drawnWidth) >= 1f)
+        {
+            RedrawRows();
+        }
+    }
+
+    private float drawnWidth;
+
+    /// <summary>
+    /// The width inside the list's frame, without its scroll bar. Before the first layout a narrow guess: names
+    /// cut too short for one frame are drawn again, names cut too long would widen the frame for good.
+    /// </summary>
+    private float ListRowWidth()
+    {
+        const float scrollBar = 24f;
+        const float guess = 240f;
+        float frame = ListFrame?.ActualBounds.Width ?? 0;
+        if (frame <= 0)
+        {
+            frame = guess;
+        }
+
+        return Math.Max(40f, frame - 2 * ListBorder - scrollBar);
+    }
+
+    private void BuildList(VerticalStackPanel content, VantDialogInputScope scope, DialogLayoutMetrics m)
+    {
+        var (scroll, listContent) = VantUgUiDialogScaffold.CreateInsetScrollList(content, "TreeList", m, scope);
+        ListScroll = scroll;
+        ListFrame = scroll.Parent as Panel;
+        listContent.Padding = new Thickness(0);
+        listContent.Spacing = 0;
+        RowsHost = new Panel { Id = "Rows", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Top };
+        listContent.Widgets.Add(RowsHost);
+        if (ListFrame is not null)
+        {
+            ListControl = MyraDialogControl.For(ListFrame);
+            ListControl.SubmitAction = owner.ListReturn;
+            scope.RegisterFocusable(ListControl);
+            ListFrame.KeyDown += (_, e) => DialogActionGuard.Run("TreeList", () => OnListKey(e.Data));
+        }
+
+        scope.SetDirectionalKeyHandler(key =>
+        {
+            if (ListControl is null || !ReferenceEquals(scope.FocusedControl, ListControl))
+            {
+                return false;
+            }
+
+            return key switch
+            {
+                KeyCode.UpArrow => owner.HandleListKey(TreeListKey.Up),
+                KeyCode.DownArrow => owner.HandleListKey(TreeListKey.Down),
+                KeyCode.LeftArrow => owner.HandleListKey(TreeListKey.Left),
+                KeyCode.RightArrow => owner.HandleListKey(TreeListKey.Right),
+                _ => false,
+            };
+        });
+    }
+
+    private Desktop? keyDesktop;
+
+    /// <summary>Listens for Ctrl+V while the panel is shown (the dialog hub leaves that key to the widgets).</summary>
+    public void AttachKeys()
+    {
+        DetachKeys();
+        keyDesktop = Kolvane.Ui.Hosting.VantUiRuntime.Current?.Desktop;
+        if (keyDesktop is not null)
+        {
+            keyDesktop.KeyDown += OnDesktopKey;
+        }
+    }
+
+    public void DetachKeys()
+    {
+        if (keyDesktop is not null)
+        {
+            keyDesktop.KeyDown -= OnDesktopKey;
+            keyDesktop = null;
+        }
+    }
+
+    private void OnDesktopKey(object? sender, Myra.Events.GenericEventArgs<Microsoft.Xna.Framework.Input.Keys> e)
+    {
+        var ui = Kolvane.Ui.Hosting.VantUiRuntime.Current;
+        if (e.Data != Microsoft.Xna.Framework.Input.Keys.V || ui is null || !ui.Modifiers.HasFlag(KeyModifiers.Control)
+            || ui.HasTextFocus || owner.IsConfirmShown || mainScope is not { IsActive: true })
+        {
+            return;
+        }
+
+        DialogActionGuard.Run("GamesPanel paste", owner.PasteKey);
+    }
+
+    private void OnListKey(Microsoft.Xna.Framework.Input.Keys key)
+    {
+        switch (key)
+        {
+            case Microsoft.Xna.Framework.Input.Keys.Delete:
+                owner.ListDelete();
+                break;
+            case Microsoft.Xna.Framework.Input.Keys.PageUp:
+                owner.HandleListKey(TreeListKey.PageUp);
+                break;
+            case Microsoft.Xna.Framework.Input.Keys.PageDown:
+                owner.HandleListKey(TreeListKey.PageDown);
+                break;
+            case Microsoft.Xna.Framework.Input.Keys.Home:
+                owner.HandleListKey(TreeListKey.Home);
+                break;
+            case Microsoft.Xna.Framework.Input.Keys.End:
+                owner.HandleListKey(TreeListKey.End);
+                break;
+        }
+    }
+
+    private void LayOutList(DialogLayoutMetrics m)
+    {
+        if (ListFrame is null)
+        {
+            return;
+        }
+
+        VantUgUiDialogScaffold.SetInsetScrollListHeight(ListFrame, m.TreeViewportHeight);
+        var rowHeight = m.TreeRowHeight > 0 ? m.TreeRowHeight : DialogLayoutMetrics.Compute(Ratio).TreeRowHeight;
+        owner.List.SetViewport(rowHeight, Math.Max(1f, m.TreeViewportHeight - 2 * ListBorder));
+        RedrawRows();
+    }
+
+    private void ApplyListScroll()
+    {
+        if (ListScroll is null)
+        {
+            return;
+        }
+
+        // The new height must be laid out first, or the viewer clamps the offset to the old content.
+        Kolvane.Ui.Hosting.VantUiRuntime.Current?.Desktop.UpdateLayout();
+        var y = VantUgUiDialogScaffold.Round(owner.List.ScrollOffset);
+        ListScroll.ScrollPosition = new XnaPoint(0, y);
+        appliedOffset = ListScroll.ScrollPosition.Y;
+    }
+
+    private void ApplyListTheme()
+    {
+        if (ListFrame is not null)
+        {
+            ListFrame.Background = VantUgUiStyles.Brush(VantUiStyleProvider.Current.FieldBackground);
+            ListFrame.Border = VantUgUiStyles.Brush(VantUiStyleProvider.Current.FieldBorder);
+        }
+
+        RedrawRows();
+    }
+
+    private static void VantUiRuntimeRedraw() => Kolvane.Ui.Hosting.VantUiRuntime.Current?.RequestRedraw();
+}

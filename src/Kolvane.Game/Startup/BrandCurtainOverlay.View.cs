@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kolvane.Ui.Fonts;
+using Kolvane.Ui.Hosting;
+using Kolvane.Ui.Layout;
+using Kolvane.Ui.Styles;
+using Kolvane.Ui.Theme;
+using Microsoft.Xna.Framework.Graphics;
+using Myra;
+using Myra.Graphics2D.TextureAtlases;
+using Myra.Graphics2D.UI;
+
+namespace Kolvane.Game.Startup;
+
+/// <summary>The curtain's widgets: its own canvas above everything, a brand-coloured panel and the logo.</summary>
+public sealed partial class BrandCurtainOverlay
+{
+    public const string CanvasName = "BrandCurtainCanvas";
+    public const float LogoSize = 420f;
+    private const int LogoPixels = 420;
+
+    private static Texture2D? logoTexture;
+    private VantOverlayCanvas? canvas;
+    private VantAnchoredPanel? curtainPanel;
+
+    public Widget? CurtainPanel => curtainPanel;
+
+    partial void BuildView()
+    {
+        if (VantUiRuntime.Current is not { } runtime)
+        {
+            return;
+        }
+
+        canvas = runtime.EnsureOverlayCanvas(CanvasName, CurtainSortingOrder);
+        curtainPanel = new VantAnchoredPanel { Id = "CurtainPanel" };
+        canvas.Widgets.Add(curtainPanel);
+        VantAnchoredPanel.SetAnchors(curtainPanel, VantAnchors.Stretch);
+
+        // The background takes every pointer press, so nothing under the curtain can be clicked.
+        var background = new Panel { Id = "CurtainBackground", AcceptsKeyboardFocus = false };
+        VantUgUiStyles.ApplySolidFill(background, VantUiTheme.BrandCurtainBackground);
+        curtainPanel.Widgets.Add(background);
+        VantAnchoredPanel.SetAnchors(background, VantAnchors.Stretch);
+
+        var logo = new Image { Id = "Logo", Renderable = new TextureRegion(LogoTexture()), Enabled = false };
+        curtainPanel.Widgets.Add(logo);
+        var half = LogoSize / 2;
+        VantAnchoredPanel.SetAnchors(logo, new VantAnchors(new Vector2(0.5f, 0.55f), new Vector2(0.5f, 0.55f), new Vector2(-half, -half), new Vector2(half, half)));
+
+        var maker = new Label
+        {
+            Id = "Maker",
+            Text = "MIRTEL GAMES",
+            TextColor = VantUgUiStyles.ToColor(BrandLogoPixels.Middle),
+            Font = UiFonts.Get(44, UiFontStyle.Bold),
+            HorizontalAlignment = HorizontalAlignment.Center,
+        };
+        maker.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
+        curtainPanel.Widgets.Add(maker);
+        VantAnchoredPanel.SetAnchors(maker, new VantAnchors(new Vector2(0, 0.55f), new Vector2(1, 0.55f), new Vector2(0, -half - 90), new Vector2(0, -half - 20)));
+        canvas.Visible = false;
+    }
+
+    partial void ApplyView()
+    {
+        if (canvas is null || curtainPanel is null)
+        {
+            return;
+        }
+
+        canvas.Visible = visible;
+        // Moving up by the offset: both vertical offsets grow by it.
+        VantAnchoredPanel.SetAnchors(curtainPanel, new VantAnchors(Vector2.Zero, Vector2.One, new Vector2(0, offset), new Vector2(0, offset)));
+        VantUiRuntime.Current?.RequestRedraw();
+    }
+
+    private static Texture2D LogoTexture()
+    {
+        if (logoTexture is null || logoTexture.IsDisposed)
+        {
+            logoTexture = new Texture2D(MyraEnvironment.GraphicsDevice, LogoPixels, LogoPixels);
+            logoTexture.SetData(BrandLogoPixels.Render(LogoPixels));
+        }
+
+        return logoTexture;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Collections;
+using Kolvane.Core.Config;
+using Kolvane.Core.Exchange;
+using Kolvane.Core.FirstRun;
+using Kolvane.Core.Localization;
+using Kolvane.Core.Puzzle;
+using Kolvane.Game.Scene;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using Kolvane.Ui.Theme;
+
+namespace Kolvane.Game.Startup;
+
+/// <summary>
+/// Brings the game from a cold start to the first board: the curtain while the settings and games load and a
+/// stored login is restored, then, each only while still open, the language, the device agreement, the account
+/// terms and the tutorial; then the board with a new game (or the one a launch link carries).
+/// </summary>
+public sealed partial class StartupFlowController : Behaviour
+{
+    public const string ObjectName = "StartupFlowController";
+    public const string LoadingKey = "startup.loading";
+    public const double CurtainHoldSeconds = 2.5;
+    public const double CurtainRiseSeconds = 2;
+
+    private DispatcherScript? disp;
+    private BrandCurtainOverlay? brandCurtain;
+    private StartupPrompts prompts = new();
+    private bool uiBuilt;
+    private bool overlayShown;
+    private bool finished;
+    private string statusText = "";
+    private Coroutine? flowRoutine;
+
+    /// <summary>Skips the curtain's hold and rise at the start (the steps of the flow still run).</summary>
+    public bool SkipCurtain { get; set; }
+
+    /// <summary>The account client's part of the start; none until one is set.</summary>
+    public StartupAccountSteps Account { get; set; } = StartupAccountSteps.None;
+
+    /// <summary>Builds the overlays the start-up shows; the default builds the game's own.</summary>
+    public static Func<StartupFlowController, StartupPrompts>? PromptFactory { get; set; }
+
+    public StartupPrompts Prompts => prompts;
+
+    /// <summary>The start-up overlay is up and keeps input away from the board.</summary>
+    public bool IsBlockingGameInput => uiBuilt && overlayShown;
+
+    public BrandCurtainOverlay? BrandCurtain => brandCurtain;
+
+    public string StatusText => statusText;
+
+    /// <summary>The board has been handed over.</summary>
+    public bool IsFinished => finished;
+
+    /// <summary>The flow's routine is still running (false before <see cref="Run"/> and after its end).</summary>
+    public bool IsRunning => flowRoutine is { IsDone: false };
+
+    private UserConf Conf => disp?.MyUserConf ?? UserConf.Instance;
+
+    public void Init(DispatcherScript dispatcher)
+    {
+        disp = dispatcher;
+        HexLocalization.Initialize(GameSettings.NormalizeLanguageCode(dispatcher.MyGameSettings.LanguageCode));
+        BuildUiIfNeeded();
+        ShowOverlay(true);
+        dispatcher.QuitCurtain = brandCurtain;
+    }
+
+    /// <summary>Replaces the overlays (tests, or a host with overlays of its own).</summary>
+    public void UsePrompts(StartupPrompts replacement) => prompts = replacement;
+
+    public void Run()
+    {
+        if (flowRoutine is null)
+        {
+            flowRoutine = StartCoroutine(RunStartupFlow());
+        }
+    }
+
+    /// <summary>Hides the start-up overlay and ends the flow: nothing of it goes on behind the quit.</summary>
+    public void HideForQuit()
+    {
+        StopAllCoroutines();
+        foreach (var prompt in prompts.All)
+        {
+            prompt.Hide();
+        }
+
+        ShowOverlay(false);
+    }
+
+    private void BuildUiIfNeeded()
+    {
+        if (uiBuilt)
+        {
+            return;
+        }
+
+        BuildView();
+        prompts = PromptFactory?.Invoke(this) ?? new StartupPrompts();
+        var curtainObject = disp!.GameObject.FindChild(BrandCurtainOverlay.ObjectName) ?? new SceneObject(BrandCurtainOverlay.ObjectName, disp.GameObject);
+        brandCurtain = curtainObject.GetComponent<BrandCurtainOverlay>() ?? curtainObject.AddComponent<BrandCurtainOverlay>();
+        brandCurtain.EnsureBuilt(disp.GameObject);
+        uiBuilt = true;
+    }
+
+    private IEnumerator RunStartupFlow()
+    {
+        prompts.Tutorial?.Hide();
+        SetStatus("");
+        var load = StartCoroutine(LoadAndSyncRoutine());
+
+        if (!SkipCurtain && brandCurtain is not null)
+        {
+            yield return brandCurtain.HoldRoutine(CurtainHoldSeconds);
+            yield return brandCurtain.RiseRoutine(CurtainRiseSeconds);
+        }
+
+        // A load that broke off counts as done: the flow goes on with what it has.
+        while (!load.IsDone)
+        {
+            yield return null;
+        }
+
+        RefreshPromptLabels();
+        if (FirstRunLanguageService.NeedsSelection() && prompts.LanguageSelection is { } language)
+        {
+            yield return language.RunUntilResolved();
+            RefreshPromptLabels();
+        }
+
+        if (DeviceAgreementService.NeedsAcceptance() && prompts.DeviceAgreement is { } agreement)
+        {
+            prompts.Tutorial?.Hide();
+            SetStatus("");
+            yield return agreement.RunUntilResolved();
+            if (!agreement.WasAccepted)
+            {
+                // The agreement's cancel has asked for the quit; the start-up never finishes.
+                GameLog.Info("Startup: device agreement declined; the game closes");
+                yield break;
+            }
+        }
+
+        if (Account.AccountTermsNeeded?.Invoke() == true && prompts.AccountTerms is { } terms)
+        {
+            yield return terms.RunUntilResolved();
+        }
+
+        if (TutorialService.ShouldShowAtStartup(Conf) && prompts.Tutorial is { } tutorial)
+        {
+            yield return tutorial.RunUntilResolved();
+            TutorialService.MarkCompleted();
+        }
+
+        FinishStartup();
+    }
+
+    private IEnumerator LoadAndSyncRoutine()
+    {
+        LoadLocalPrefs();
+        yield return null;
+
+        SetStatus(HexLocalization.Get(LoadingKey));
+        GameLog.Info("Startup: silent auth/prefs restore.");
+        if (Account.SilentRestore is { } restore)
+        {
+            // Its own routine: a restore that fails ends only itself.
+            yield return StartCoroutine(restore(Conf));
+        }
+
+        ApplySyncedPrefs();
+        GameLog.Info("Startup: load/sync finished.");
+    }
+
+    private void LoadLocalPrefs()
+    {
+        try
+        {
+            GameLog.Info("Startup: loading game settings.");
+            // The scene root loaded them at creation; what the board was set up with stays.
+            var settings = Conf.MyGameSettings ?? Conf.LoadGameSettings();
+            VantUiStyleProvider.ApplyFromGameSettings(settings);
+            var code = GameSettings.NormalizeLanguageCode(settings.LanguageCode);
+            if (code != HexLocalization.CurrentLanguageCode)
+            {
+                HexLocalization.Initialize(code);
+            }
+
+            GameLog.Info("Startup: loading user games tree.");
+            Conf.LoadUserGames();
+            GameDeepLinkLoader.TryCaptureFromApplicationUrl();
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("Startup: local prefs load failed; continuing. " + ex.Message);
+        }
+    }
+
+    private void ApplySyncedPrefs()
+    {
+        try
+        {
+            Conf.ApplyOfflineCacheIfPending();
+            var code = disp!.MyGameSettings.LanguageCode;
+            if (GameSettings.NormalizeLanguageCode(code) != HexLocalization.CurrentLanguageCode)
+            {
+                disp.ApplyLanguage(code, persistSettings: false);
+            }
+            else
+            {
+                disp.RefreshLocalizedUi();
+            }
+
+            SetStatus("");
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("Startup: post-sync apply failed; continuing. " + ex.Message);
+        }
+    }
+
+    private void FinishStartup()
+    {
+        ShowOverlay(false);
+        disp!.UpperMenuControllerGO?.SetActive(true);
+        disp.UpperMenuControllerSCR?.RefreshLevelInfo();
+        disp.GameControllerGO?.SetActive(true);
+        if (!GameDeepLinkLoader.TryConsumePendingGame(disp))
+        {
+            disp.SetMainStateGameMode(MainStateType.NewGame, disp.InitialGameMode);
+        }
+
+        finished = true;
+        GameLog.Info("Startup: first game");
+        disp.MarkStartupComplete();
+    }
+
+    private void RefreshPromptLabels()
+    {
+        foreach (var prompt in prompts.All)
+        {
+            prompt.RefreshLocalizedLabels();
+        }
+    }
+
+    private void SetStatus(string text)
+    {
+        statusText = text;
+        ApplyStatusView();
+        SceneChanges.Touch();
+    }
+
+    private void ShowOverlay(bool shown)
+    {
+        overlayShown = shown;
+        ShowOverlayView(shown);
+        SceneChanges.Touch();
+    }
+
+    partial void BuildView();
+
+    partial void ShowOverlayView(bool shown);
+
+    partial void ApplyStatusView();
+}

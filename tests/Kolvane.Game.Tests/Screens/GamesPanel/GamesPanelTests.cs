@@ -1,0 +1,318 @@
+using Kolvane.Core.Exchange;
+using Kolvane.Core.GamesTree;
+using Kolvane.Core.Store;
+using Kolvane.Game.Tests.Hosting;
+using Kolvane.Platform;
+using Kolvane.Ui.Widgets;
+using Myra.Graphics2D.UI;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
+
+namespace Kolvane.Game.Tests.Screens.GamesPanel;
+
+[Collection(ScreenHostCollection.Name)]
+public sealed class GamesPanelTests(OffscreenScreenHost host)
+{
+    private static bool Shown(Widget? w) => w is not null && MyraWidgetTree.IsShownInHierarchy(w);
+
+    private static Button Row(PanelFixture p, string path)
+    {
+        var index = p.Panel.List.IndexOf(path);
+        Assert.True(index >= 0, path + " is not a row");
+        return p.View.DrawnRows[index];
+    }
+
+    public static TheoryData<UserGamesTreeMode> Modes => new() { UserGamesTreeMode.Save, UserGamesTreeMode.Load, UserGamesTreeMode.Manage };
+
+    private static void Open(PanelFixture p, UserGamesTreeMode mode, Action<PuzzleGame, string>? loaded = null)
+    {
+        switch (mode)
+        {
+            case UserGamesTreeMode.Save:
+                p.Panel.OpenForSave("name", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", null, null, null, null);
+                break;
+            case UserGamesTreeMode.Load:
+                p.Panel.OpenForLoad(loaded ?? ((_, _) => { }));
+                break;
+            default:
+                p.Panel.OpenForManage();
+                break;
+        }
+
+        p.F.Step();
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Each_mode_shows_its_controls_in_order(UserGamesTreeMode mode)
+    {
+        using var p = new PanelFixture(host);
+        Open(p, mode);
+        var v = p.View;
+        var c = GamesPanelModeTable.For(mode);
+
+        Assert.True(p.Panel.IsPanelOpen);
+        Assert.Contains("Screen: GamesPanel shown", p.F.ShownLines);
+        Assert.Equal(c.PrimaryShown, Shown(v.PrimaryButton));
+        Assert.Equal(c.MessageRowShown, Shown(v.MsgRow));
+        Assert.Equal(c.NewFolderShown, Shown(v.NewFolderButton));
+        Assert.Equal(c.DeleteShown, Shown(v.DeleteButton));
+        Assert.Equal(c.RenameShown, Shown(v.RenameButton));
+        Assert.Equal(c.MoveHereShown, Shown(v.MoveHereButton));
+        Assert.Equal(c.ShareShown, Shown(v.ShareButton));
+        Assert.Equal(c.PasteShown, Shown(v.PasteButton));
+        Assert.False(Shown(v.ExportButton) || Shown(v.ImportButton) || Shown(v.ImportLatestButton) || Shown(v.ImportAllButton));
+        Assert.Equal(c.NameEditable, v.NameField!.Enabled);
+        Assert.False(Shown(v.SaveKindSection));
+        Assert.Equal(mode == UserGamesTreeMode.Manage ? "Close" : "Cancel", MyraWidgetTree.SelfAndDescendants(v.CancelButton!).OfType<Label>().First().Text);
+
+        // top to bottom: title, folder, list, kinds, name, message row, toolbar, message, cancel, primary
+        var order = new Widget?[] { v.Title, v.FolderLabel, v.ListFrame, v.SaveKindSection, v.NameLabel, v.MsgRow, v.NewFolderButton!.Parent, v.MessageLabel, v.CancelButton, v.PrimaryButton };
+        var indexes = order.Select(w => v.Content!.Widgets.IndexOf(TopChild(v.Content!, w!))).ToList();
+        Assert.Equal(indexes.Order().ToList(), indexes);
+
+        // the list has the first focus and the rows show the games folder
+        Assert.Same(v.ListControl, p.View.Scope!.FocusedControl);
+        Assert.Equal("TreeRow_Rededudude", Assert.Single(v.DrawnRows).Value.Id);
+        Assert.Empty(v.DrawnExpandButtons);
+    }
+
+    /// <summary>The panel is taller than a portrait window: scroll it down as a player would.</summary>
+    private static void ScrollToBottom(PanelFixture p)
+    {
+        p.View.Scroll!.ScrollPosition = new Microsoft.Xna.Framework.Point(0, p.View.Scroll.ScrollMaximum.Y);
+        p.F.Step();
+    }
+
+    private static Widget TopChild(Container content, Widget w)
+    {
+        while (w.Parent is not null && !ReferenceEquals(w.Parent, content))
+        {
+            w = w.Parent;
+        }
+
+        return w;
+    }
+
+    [Fact]
+    public void In_load_mode_a_file_row_enables_load_a_folder_row_disables_it_and_a_double_click_loads()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/a/", "Rededudude/g");
+        var loaded = new List<string>();
+        Open(p, UserGamesTreeMode.Load, (_, path) => loaded.Add(path));
+        Assert.False(p.View.PrimaryButton!.Enabled);
+
+        p.F.Click(Row(p, "Rededudude/g"));
+        Assert.True(p.View.PrimaryButton.Enabled);
+        Assert.Equal("g", p.View.NameField!.Text);
+
+        p.F.Click(Row(p, "Rededudude/a"));
+        Assert.False(p.View.PrimaryButton.Enabled);
+        Assert.Equal("", p.View.NameField.Text);
+        Assert.Empty(loaded);
+
+        p.F.Click(Row(p, "Rededudude/g"));
+        p.F.Click(Row(p, "Rededudude/g"));
+        Assert.Equal(new[] { "Rededudude/g" }, loaded);
+        Assert.False(p.Panel.IsShown);
+        Assert.Contains("Screen: Board shown", p.F.ShownLines);
+    }
+
+    [Fact]
+    public void Keys_alone_pick_a_game_and_load_it()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/a/x", "Rededudude/g");
+        var loaded = new List<string>();
+        Open(p, UserGamesTreeMode.Load, (_, path) => loaded.Add(path));
+
+        p.F.Press(KeyCode.DownArrow);
+        Assert.Equal("Rededudude/a", p.Panel.List.SelectedPath);
+        p.F.Press(KeyCode.Return);
+        Assert.Equal(0, p.Panel.List.Rows.Count(r => r.Node.FullPath == "Rededudude/a/x") - 1);
+        p.F.Press(KeyCode.DownArrow);
+        Assert.Equal("Rededudude/a/x", p.Panel.List.SelectedPath);
+        p.F.Press(KeyCode.Return);
+
+        Assert.Equal(new[] { "Rededudude/a/x" }, loaded);
+        Assert.False(p.Panel.IsShown);
+    }
+
+    [Fact]
+    public void Manage_file_then_folder_keeps_the_file_for_move_shows_the_hint_and_moves_it()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/a/", "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+        p.F.Click(Row(p, "Rededudude/g"));
+        p.F.Click(Row(p, "Rededudude/a"));
+
+        Assert.True(p.View.MoveHereButton!.Enabled);
+        Assert.Equal("Selected: Rededudude/g. Open another folder and click “Move here” to move it there.", p.Panel.MessageText);
+        Assert.Contains("Rededudude//g", p.View.MessageLabel!.Text);
+
+        ScrollToBottom(p);
+        p.F.Click(p.View.MoveHereButton);
+        Assert.NotNull(p.Store.Load("Rededudude/a/g"));
+        Assert.Equal("Moved to “Rededudude/a/g”.", p.Panel.MessageText);
+        Assert.True(p.Panel.List.IndexOf("Rededudude/a/g") > 0);
+    }
+
+    [Fact]
+    public void Delete_on_the_list_asks_first_and_escape_answers_no()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/a/x", "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+        p.F.Click(Row(p, "Rededudude/a"));
+
+        p.F.Press(KeyCode.Delete);
+        Assert.True(p.View.IsConfirmVisible);
+        Assert.Equal("Delete the folder “Rededudude/a” and everything in it?", p.Panel.ConfirmText);
+        Assert.Same(MyraDialogControl.For(p.View.ConfirmNoButton!), p.View.ConfirmScope!.FocusedControl);
+
+        p.F.Press(KeyCode.Escape);
+        Assert.False(p.View.IsConfirmVisible);
+        Assert.True(p.Panel.IsShown);
+        Assert.True(StringStoreOps.IsFolder(p.Store, "Rededudude/a"));
+
+        p.F.Press(KeyCode.Delete);
+        p.F.Click(p.View.ConfirmYesButton!);
+        Assert.False(StringStoreOps.Exists(p.Store, "Rededudude/a"));
+        Assert.Equal("“Rededudude/a” deleted.", p.Panel.MessageText);
+        Assert.Same(p.View.ListControl, p.View.Scope!.FocusedControl);
+    }
+
+    [Fact]
+    public void The_question_grows_with_a_long_path_and_wraps_it()
+    {
+        var longName = new string('n', 70);
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/" + longName + "/" + longName + "/" + longName);
+        Open(p, UserGamesTreeMode.Manage);
+        p.Panel.Presenter.OnTreeNodeSelected(new NodeInfo(longName, false, "Rededudude/" + longName + "/" + longName + "/" + longName));
+        p.Panel.Presenter.OnDelete();
+        p.F.Step();
+
+        var box = p.View.ConfirmBox!;
+        Assert.True(box.ActualBounds.Width >= 600 || box.ActualBounds.Width >= p.View.Root!.ActualBounds.Width - 100);
+        Assert.True(box.ActualBounds.Width <= p.View.Root!.ActualBounds.Width);
+        Assert.Contains("\n", p.View.ConfirmBody!.Text);
+        Assert.True(box.ActualBounds.Height > 100);
+        p.F.SavePng("games-confirm-long-540x960.png");
+    }
+
+    [Fact]
+    public void Ctrl_v_outside_a_field_pastes_in_load_mode()
+    {
+        using var p = new PanelFixture(host);
+        var loaded = new List<string>();
+        Open(p, UserGamesTreeMode.Load, (_, path) => loaded.Add(path));
+        PlatformServices.Clipboard.SetText(GameRecordIo.Serialize(p.F.Ctr.MyGameLogic!.CurrentGame, GameSaveKind.TaskOnly, null, null, Core.Config.GameShareFormat.Base64Url));
+
+        p.F.Press(KeyCode.V, KeyModifiers.Control);
+
+        Assert.Equal(new[] { "clipboard" }, loaded);
+        Assert.True(p.F.Log.Contains("UserGames: pasted a game"));
+    }
+
+    [Fact]
+    public void A_save_kind_that_cannot_be_chosen_refuses_clicks_and_return()
+    {
+        using var p = new PanelFixture(host);
+        p.Panel.OpenForSave("n", (_, _) => "x", new SaveGameOptions
+        {
+            showTaskOnly = true, showWithSolution = true, showWithState = true,
+            canSelect = k => k != GameSaveKind.WithSolution,
+        }, null, null, null);
+        p.F.Step();
+        Assert.True(Shown(p.View.SaveKindSection));
+        var solution = p.View.KindRow(GameSaveKind.WithSolution)!;
+
+        p.F.Click(solution.Toggle);
+        Assert.Equal(GameSaveKind.TaskOnly, p.Panel.Presenter.SelectedSaveKind);
+        Assert.False(solution.IsOn);
+        Assert.False(MyraDialogControl.For(solution.Toggle).IsUsable);
+        p.View.KindGroup.Select(solution);
+        Assert.Equal(GameSaveKind.TaskOnly, p.Panel.Presenter.SelectedSaveKind);
+        Assert.True(p.View.KindRow(GameSaveKind.TaskOnly)!.IsOn);
+
+        p.F.Click(p.View.KindRow(GameSaveKind.WithState)!.Toggle);
+        Assert.Equal(GameSaveKind.WithState, p.Panel.Presenter.SelectedSaveKind);
+    }
+
+    [Fact]
+    public void Arrow_keys_below_the_view_scroll_the_row_into_view_and_a_resize_keeps_the_selection()
+    {
+        var games = Enumerable.Range(0, 40).Select(i => "Rededudude/g" + i.ToString("D2")).ToArray();
+        using var p = new PanelFixture(host, 540, 960, games);
+        Open(p, UserGamesTreeMode.Load);
+        var visible = p.Panel.List.VisibleRange().Count;
+        for (var i = 0; i < visible + 3; i++)
+        {
+            p.F.Press(KeyCode.DownArrow);
+        }
+
+        var selected = p.Panel.List.SelectedPath!;
+        var index = p.Panel.List.IndexOf(selected);
+        Assert.True(p.Panel.List.ScrollOffset > 0);
+        Assert.True(p.View.DrawnRows.ContainsKey(index));
+        Assert.Equal((int)Math.Round(p.Panel.List.ScrollOffset), p.View.ListScroll!.ScrollPosition.Y);
+
+        p.F.Resize(1280, 720);
+        p.F.Step();
+        Assert.Equal(selected, p.Panel.List.SelectedPath);
+        Assert.True(p.View.DrawnRows.ContainsKey(p.Panel.List.IndexOf(selected)));
+        p.F.SavePng("games-load-scrolled-1280x720.png");
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_list_and_new_rows_are_drawn()
+    {
+        var games = Enumerable.Range(0, 40).Select(i => "Rededudude/g" + i.ToString("D2")).ToArray();
+        using var p = new PanelFixture(host, 540, 960, games);
+        Open(p, UserGamesTreeMode.Manage);
+        var frame = p.View.ListFrame!;
+        var at = frame.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
+        var point = new System.Numerics.Vector2(at.X + 50, p.F.Height - (at.Y + 50));
+        p.F.Step(new FrameInput { MousePosition = point, Wheel = -3 });
+        p.F.Step(new FrameInput { MousePosition = point });
+
+        Assert.True(p.Panel.List.ScrollOffset > 0);
+        Assert.False(p.View.DrawnRows.ContainsKey(0));
+    }
+
+    [Fact]
+    public void Closing_after_a_save_fires_the_closed_callback_and_a_quit_hide_does_not()
+    {
+        using var p = new PanelFixture(host);
+        var closed = 0;
+        p.Panel.OpenForSave("n", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", null, null, null, () => closed++);
+        p.F.Step();
+        p.Panel.ForceHideForQuit();
+        Assert.Equal(0, closed);
+
+        p.Panel.OpenForSave("n", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", null, null, null, () => closed++);
+        p.F.Step();
+        ScrollToBottom(p);
+        p.F.Click(p.View.PrimaryButton!);
+        Assert.Equal(1, closed);
+        Assert.NotNull(p.Store.Load("Rededudude/n"));
+        Assert.False(p.Panel.IsShown);
+    }
+
+    [Fact]
+    public void Escape_cancels_and_the_board_takes_keys_again()
+    {
+        using var p = new PanelFixture(host);
+        Open(p, UserGamesTreeMode.Manage);
+        Assert.True(p.F.Disp.IsBlockingGameInputForOverlay());
+        p.F.Press(KeyCode.Escape);
+        Assert.False(p.Panel.IsShown);
+        Assert.False(p.F.Disp.IsBlockingGameInputForOverlay());
+    }
+
+    [Fact]
+    public void Names_and_paths_show_as_plain_text()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/c[red]x/n");
+        Open(p, UserGamesTreeMode.Manage);
+        p.F.Click(Row(p, "Rededudude/c[red]x"));
+        Assert.Equal("Folder: Rededudude//c[red]x", p.View.FolderLabel!.Text);
+    }
+}

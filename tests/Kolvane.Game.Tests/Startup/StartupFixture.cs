@@ -1,0 +1,141 @@
+using System.Collections;
+using Kolvane.Core.Config;
+using Kolvane.Core.FirstRun;
+using Kolvane.Game.Scene;
+using Kolvane.Game.Startup;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using Kolvane.Platform.Testing;
+
+namespace Kolvane.Game.Tests.Startup;
+
+/// <summary>
+/// A cold start of the game's scene on a manual clock, with overlays the test answers. Build it, then
+/// <see cref="Start"/>; the preferences survive into a second fixture made with them (a second start).
+/// </summary>
+public sealed class StartupFixture : IDisposable
+{
+    public const double Frame = 1.0 / 60;
+
+    public StartupFixture(MemoryPreferences? preferences = null, bool skipCurtain = false, Action<DispatcherScript>? configure = null)
+    {
+        PlatformServices.ResetToDefaults();
+        Prefs = preferences ?? new MemoryPreferences();
+        PlatformServices.Preferences = Prefs;
+        PlatformServices.Clock = Clock;
+        PlatformServices.Shell = Shell;
+        PlatformServices.Resources = BoardFixture.RepoDictionaries;
+        UserConf.Instance.Account = NotLoggedInAccountSeam.Instance;
+        Language = new FakePrompt("language", Journal) { OnAnswer = _ => FirstRunLanguageService.MarkSelected() };
+        var agreement = new FakePrompt("agreement", Journal);
+        Agreement = agreement;
+        agreement.OnAnswer = ok =>
+        {
+            if (ok)
+            {
+                DeviceAgreementService.AcceptLocally(DeviceAgreementService.CurrentVersion);
+            }
+            else
+            {
+                Disp!.RequestQuit();
+            }
+        };
+        Terms = new FakePrompt("terms", Journal);
+        Tutorial = new FakePrompt("tutorial", Journal);
+        StartupFlowController.PromptFactory = _ => new StartupPrompts
+        {
+            LanguageSelection = Language,
+            DeviceAgreement = Agreement,
+            AccountTerms = Terms,
+            Tutorial = Tutorial,
+        };
+        Disp = SceneBuilder.Build(Scene);
+        Disp.SkipStartupCurtain = skipCurtain;
+        configure?.Invoke(Disp);
+        Disp.Create();
+        Disp.ApplyLanguage("en", persistSettings: false);
+        DispatcherScript.CheckStateChangeEvent();
+        StartupFlowController.PromptFactory = null;
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public RecordingShell Shell { get; } = new();
+
+    public RecordingLogSink Log { get; } = new();
+
+    public MemoryPreferences Prefs { get; }
+
+    public SceneGraph Scene { get; } = new() { RethrowFrameErrors = true };
+
+    public DispatcherScript Disp { get; }
+
+    public StartupFlowController Flow => Disp.StartupFlowControllerSCR!;
+
+    public BrandCurtainOverlay Curtain => Flow.BrandCurtain!;
+
+    public List<string> Journal { get; } = new();
+
+    public FakePrompt Language { get; }
+
+    public FakePrompt Agreement { get; }
+
+    public FakePrompt Terms { get; }
+
+    public FakePrompt Tutorial { get; }
+
+    public bool BoardShown => Disp.GameControllerGO!.ActiveSelf;
+
+    /// <summary>The real time since the start call (the first frame).</summary>
+    public double Elapsed => Clock.UnscaledTime - startedAt;
+
+    private double startedAt;
+
+    /// <summary>The first frame: the engine's start call runs, the curtain covers the screen.</summary>
+    public void Start()
+    {
+        startedAt = Clock.UnscaledTime;
+        Scene.Step(Clock);
+    }
+
+    public void Frames(int n = 1, double seconds = Frame)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Clock.AdvanceFrame(seconds);
+            Scene.Step(Clock);
+        }
+    }
+
+    /// <summary>Frames until the condition holds; false when it did not within the given real time.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 10, double frame = Frame)
+    {
+        var until = Clock.UnscaledTime + seconds;
+        while (!condition() && Clock.UnscaledTime < until)
+        {
+            Frames(1, frame);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Lines of the start-up in the order they were logged.</summary>
+    public IReadOnlyList<string> StartupLines =>
+        Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Startup: ", StringComparison.Ordinal)).ToList();
+
+    public static IEnumerator Waiting(Func<bool> done)
+    {
+        while (!done())
+        {
+            yield return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        StartupFlowController.PromptFactory = null;
+        Log.Dispose();
+        UserConf.Instance.Account = NotLoggedInAccountSeam.Instance;
+        PlatformServices.ResetToDefaults();
+    }
+}
