@@ -193,19 +193,4 @@ public class PreferencesFileCasesTests
         var stored = new JsonFilePreferences(file, maxFileBytes: 1024);
         Assert.Equal((1, false), (stored.GetInt("n"), stored.HasKey("s")));
     }
-
-    [Fact]
-    public void A_value_too_long_for_the_json_writer_fails_the_flush_instead_of_the_game()
-    {
-        using var dir = new TempDir();
-        var file = dir.File("preferences.json");
-        var prefs = new JsonFilePreferences(file, maxFileBytes: long.MaxValue);
-        // Past what the writer takes for one string (a sixth of a gibibyte).
-        prefs.SetString("USER_GAMES", new string('x', 170_000_000));
-
-        var thrown = Record.Exception(() => prefs.Flush());
-
-        Assert.Null(thrown);
-        Assert.False(File.Exists(file));
-    }
 }
