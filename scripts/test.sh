@@ -8,6 +8,14 @@ need_apt=()
 command -v dotnet >/dev/null || { echo "the .NET 10 SDK is required (dotnet on PATH)" >&2; exit 1; }
 # MonoGame's bundled SDL draws through the system's OpenGL (Mesa); the offscreen tests need it.
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_apt+=(libgl1 libegl1)
+# The keyring tests start a private session bus with gnome-keyring (a dozen small packages); without them, and
+# without root to install them, those tests are skipped.
+want_apt=()
+command -v dbus-daemon >/dev/null || want_apt+=(dbus-daemon)
+command -v gnome-keyring-daemon >/dev/null || want_apt+=(gnome-keyring)
+if [ ${#want_apt[@]} -gt 0 ] && [ "$(id -u)" = 0 ]; then
+  need_apt+=("${want_apt[@]}")
+fi
 if [ ${#need_apt[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then
     apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_apt[@]}" >/dev/null

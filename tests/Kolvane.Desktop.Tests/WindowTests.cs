@@ -129,3 +129,41 @@ public class WindowRedrawTests
         Assert.Equal(drawn, host.Game.FramesDrawn);
     }
 }
+
+public class StillFrameTests
+{
+    [Fact]
+    public void A_still_frame_of_the_host_allocates_nothing()
+    {
+        using var host = new TestHost(540, 960, scene =>
+        {
+            var cell = scene.CreateRoot("Cell");
+            var s = cell.AddComponent<SpriteRenderer>();
+            s.PictureId = "hex";
+            s.Size = new Vector2(4, 3.46f);
+            new SceneObject("Child", cell).AddComponent<SpriteRenderer>().PictureId = "circle";
+            cell.AddComponent<Ticker>();
+        });
+        host.Input.MoveTo(100, 100, 960);
+        host.RunFrames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(60);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+        Assert.Equal(0, perFrame);
+    }
+
+    // A behaviour with a routine that waits, as the game's have.
+    private sealed class Ticker : Behaviour
+    {
+        protected override void Start() => StartCoroutine(Wait());
+
+        private static System.Collections.IEnumerator Wait()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+}
+

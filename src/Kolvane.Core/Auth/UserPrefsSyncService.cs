@@ -18,6 +18,9 @@ public static class UserPrefsSyncService
 
     public const double SilentRestoreTimeoutSeconds = 45;
 
+    /// <summary>Longest wait at start for the credential store to know where its secrets live.</summary>
+    public const double CredentialStoreWaitSeconds = 5;
+
     public const string NotLoggedIn = "Not logged in";
     public const string FailedToLoadPrefs = "Failed to load prefs";
     public const string FailedToSyncOfflineCache = "Failed to sync offline cache";
@@ -276,6 +279,13 @@ public static class UserPrefsSyncService
     public static IEnumerator TrySilentRestoreRoutine(UserConf userConf)
     {
         ArgumentNullException.ThrowIfNull(userConf);
+        // A keyring that is still answering is waited for frame by frame (it decides within a few seconds).
+        var waitUntil = PlatformServices.Clock.UnscaledTime + CredentialStoreWaitSeconds;
+        while (!PlatformServices.Credentials.IsReady && PlatformServices.Clock.UnscaledTime < waitUntil)
+        {
+            yield return null;
+        }
+
         StayLoggedInStorage.ForgetSavedPassword();
         Session.LoadOfflineSessionIfNeeded();
         Session.LoadPersistedRefreshToken();

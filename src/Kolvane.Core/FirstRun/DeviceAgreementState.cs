@@ -10,6 +10,9 @@ public sealed class DeviceAgreementState
 {
     public string Body { get; private set; } = "";
 
+    /// <summary>The body's pieces, for a view that shows the links as controls of their own.</summary>
+    public FirstRunLegalParts? Parts { get; private set; }
+
     public string LanguageCode { get; private set; } = "";
 
     public string EulaUrl { get; private set; } = "";
@@ -27,8 +30,9 @@ public sealed class DeviceAgreementState
     {
         LanguageCode = Config.GameSettings.NormalizeLanguageCode(languageCode);
         Body = LegalDocumentLoader.BuildFirstRunLegalBody(LanguageCode);
-        EulaUrl = ApplicationSettings.GetEulaUrl(LanguageCode);
-        PrivacyUrl = ApplicationSettings.GetPrivacyPolicyUrl(LanguageCode);
+        Parts = LegalDocumentLoader.BuildFirstRunLegalParts(LanguageCode);
+        EulaUrl = Parts.EulaUrl;
+        PrivacyUrl = Parts.PrivacyUrl;
         ClearMarks();
     }
 

@@ -47,6 +47,32 @@ public static class AboutBody
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The same text in pieces: paragraphs of label markup and the links between them, so a view can make each
+    /// link a control of its own. Joined, the pieces read like <see cref="Build"/>.
+    /// </summary>
+    public static IReadOnlyList<AboutPart> Parts()
+    {
+        var language = HexLocalization.CurrentLanguageCode;
+        return
+        [
+            AboutPart.Text("<size=115%><b>KOLVANE</b></size>\n\n"
+                + Dim(HexLocalization.Format("about.version_line", "version", BuildInfo.VersionLabel)) + "\n"
+                + Dim(HexLocalization.Format("about.build_line", "build", BuildInfo.BuildLabel))),
+            AboutPart.Link(ApplicationSettings.GetEulaUrl(language), HexLocalization.Get("about.button.eula")),
+            AboutPart.Link(ApplicationSettings.GetPrivacyPolicyUrl(language), HexLocalization.Get("about.button.privacy")),
+            AboutPart.Text(SectionTitle("about.section.game_guide") + Paragraph("about.website_hint")),
+            AboutPart.Link(ApplicationSettings.GameWebPageUrl, HexLocalization.Get("about.button.website")),
+            AboutPart.Text(HexLocalization.Get("about.guide_hint")),
+            AboutPart.Link(ApplicationSettings.GameGuideUrl, HexLocalization.Get("about.button.guide")),
+            AboutPart.Text(SectionTitle("about.section.credits") + Paragraph("about.credits.idea") + Paragraph("about.credits.development")
+                + Paragraph("about.credits.engine") + Paragraph("about.credits.thanks")),
+            AboutPart.Text(SectionTitle("about.section.licenses") + "\n"
+                + HexLocalization.Format("about.licenses_hint", "libraries", string.Join(", ", ShippedLibraries))),
+            AboutPart.Link(ApplicationSettings.GetDocumentUrl(LegalDocumentType.Licenses, language)!, HexLocalization.Get("about.button.licenses")),
+        ];
+    }
+
     private static string Dim(string text) => "<color=" + DimColor + ">" + text + "</color>";
 
     private static string SectionTitle(string key) => "<color=" + LegalMarkup.LinkColor + "><b>" + HexLocalization.Get(key) + "</b></color>";

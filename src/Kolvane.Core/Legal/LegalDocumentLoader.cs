@@ -59,17 +59,22 @@ public static class LegalDocumentLoader
         bodyCache.Clear();
     }
 
-    private static string BuildLinksOnlyBody(string code)
+    private static string BuildLinksOnlyBody(string code) => BuildFirstRunLegalParts(code).Body;
+
+    /// <summary>The agreement body's pieces in the given language, for a view that lays the links out as controls.</summary>
+    public static FirstRunLegalParts BuildFirstRunLegalParts(string? languageCode)
     {
+        var code = GameSettings.NormalizeLanguageCode(languageCode);
         var texts = new LocalizationCatalog();
         texts.Initialize(code, PlatformServices.Resources);
-        return texts.Get("device_agreement.urls_intro")
-            + "\n\n"
-            + LegalMarkup.BuildTmpLink(ApplicationSettings.GetEulaUrl(code), texts.Get("about.button.eula"))
-            + "\n"
-            + LegalMarkup.BuildTmpLink(ApplicationSettings.GetPrivacyPolicyUrl(code), texts.Get("about.button.privacy"))
-            + "\n\n"
-            + texts.Get("device_agreement.footer");
+        return new FirstRunLegalParts(
+            code,
+            texts.Get("device_agreement.urls_intro"),
+            ApplicationSettings.GetEulaUrl(code),
+            texts.Get("about.button.eula"),
+            ApplicationSettings.GetPrivacyPolicyUrl(code),
+            texts.Get("about.button.privacy"),
+            texts.Get("device_agreement.footer"));
     }
 
     private static string LoadWithEnglishFallback(IResources resources, string prefix, string language)

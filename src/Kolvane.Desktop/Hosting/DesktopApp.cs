@@ -20,6 +20,7 @@ public static class DesktopApp
         PlatformServices.Shell = new DesktopShell(game.ExitNow);
         game.Run();
         PlatformServices.Preferences.Flush();
+        (PlatformServices.Credentials as IDisposable)?.Dispose();
         return 0;
     }
 
@@ -43,9 +44,14 @@ public static class DesktopApp
     {
         PlatformServices.Paths = paths;
         PlatformServices.Preferences = new JsonFilePreferences(Path.Combine(paths.ConfigDirectory, "preferences.json"));
-        PlatformServices.Credentials = new FileCredentialStore(
+        var file = new FileCredentialStore(
             Path.Combine(paths.DataDirectory, "credentials.bin"),
             Path.Combine(paths.ConfigDirectory, "credentials.key"));
+        // On Linux the desktop keyring keeps the secrets when one answers; the encrypted file is the fallback.
+        PlatformServices.Credentials = OperatingSystem.IsLinux()
+            ? new KeyringCredentialStore(paths.DataDirectory, file,
+                [AuthSession.RefreshTokenKey, StayLoggedInStorage.PasswordKey, AccountFlows.RevokePendingKey])
+            : file;
         PlatformServices.Clipboard = new SdlClipboard();
         PlatformServices.Resources = FileResources.NextToBinaries();
         PlatformServices.Network = new DesktopNetworkStatus();

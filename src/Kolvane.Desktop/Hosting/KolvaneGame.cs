@@ -34,8 +34,14 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private bool placementApplied;
     private int framesRun;
     private int quietFrames;
-    private System.Numerics.Vector2? lastMousePosition;
+    // The scene's picture, kept between frames and brought up to date where looks changed; each drawn frame
+    // puts it on the window and the dialogs above it.
+    private RenderTarget2D? layer;
+    private long layerVersion = -1;
     private readonly System.Diagnostics.Stopwatch frameTimer = System.Diagnostics.Stopwatch.StartNew();
+    private long workStart;
+    private double updateMilliseconds;
+    private System.Numerics.Vector2? lastPointer;
 
     // Before SDL starts (in the base constructor): the desktop knows the window by these names, not as "dotnet".
     static KolvaneGame()
@@ -90,6 +96,18 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     /// <summary>How many frames were actually drawn (for idle measurements and tests).</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>
+    /// The drawing of before, kept as the baseline of measurements: every frame in which anything changed or the
+    /// pointer moved draws the whole scene.
+    /// </summary>
+    public bool WholeRedraw { get; set; }
+
+    /// <summary>Milliseconds of work in the last frame: its step and, when it drew, its drawing up to the swap (no pacing).</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>Called after every frame, drawn or not (measurements).</summary>
+    public Action<KolvaneGame>? FrameEnded { get; set; }
+
     /// <summary>Ends the application now, without asking anybody.</summary>
     public void ExitNow()
     {
@@ -142,7 +160,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         target.SaveAsPng(fs, w, h);
     }
 
-    /// <summary>The current frame's pixels (for tests that check what is on screen).</summary>
+    /// <summary>The current frame's pixels, the whole scene drawn anew (for tests that check what is on screen).</summary>
     public Color[] ReadPixels()
     {
         var w = DrawableWidth;
@@ -153,6 +171,29 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         target.GetData(data);
         return data;
     }
+
+    /// <summary>
+    /// The pixels the window shows after the last drawn frame: the kept picture of the scene, as far as it was
+    /// brought up to date, with the dialogs above it (tests compare it with <see cref="ReadPixels"/>).
+    /// </summary>
+    public Color[] ReadPresentedPixels()
+    {
+        var w = DrawableWidth;
+        var h = DrawableHeight;
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        Compose();
+        GraphicsDevice.SetRenderTarget(null);
+        var data = new Color[w * h];
+        target.GetData(data);
+        return data;
+    }
+
+    /// <summary>How many pixels of the scene the last drawn frame drew again (0 when only the dialogs changed).</summary>
+    public long LastSceneDrawnPixels { get; private set; }
+
+    /// <summary>The screen rectangles of the scene that the last drawn frame drew again.</summary>
+    public IReadOnlyList<Rectangle> LastSceneRegions => LastSceneDrawnPixels > 0 ? renderer!.LastRegions : [];
 
     protected override void Initialize()
     {
@@ -292,6 +333,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     {
         content = contentFactory(this);
         renderer = new SceneRenderer(pictures!, content.TextPainter);
+        layerVersion = -1;
         Scene.Camera.ScreenWidth = DrawableWidth;
         Scene.Camera.ScreenHeight = DrawableHeight;
         content.Build(Scene, GraphicsDevice);
@@ -327,6 +369,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             }
         }
 
+        workStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var dt = options.VirtualFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds;
         clock.AdvanceFrame(dt);
         Scene.Camera.ScreenWidth = DrawableWidth;
@@ -350,13 +393,17 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             ExitNow();
         }
 
-        // Pointer movement counts too: the dialogs show what the pointer is over.
+        // A pointer that only moves draws nothing: what it is over shows through the board's hover looks (a change
+        // of the scene) and the dialogs' (their own redraw request).
         var changed = forceDraw || redrawFrames > 0 || SceneChanges.Version != drawnVersion || content.NeedsRedraw
-            || WindowInputSource.IsActive(frame) || frame.MousePosition != lastMousePosition;
-        lastMousePosition = frame.MousePosition;
+            || WindowInputSource.IsActive(frame) || (WholeRedraw && frame.MousePosition != lastPointer);
+        lastPointer = frame.MousePosition;
+        updateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
         if (!changed)
         {
             SuppressDraw();
+            LastFrameMilliseconds = updateMilliseconds;
+            FrameEnded?.Invoke(this);
         }
 
         quietFrames = changed ? 0 : quietFrames + 1;
@@ -382,6 +429,19 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         frameTimer.Restart();
     }
 
+    protected override bool BeginDraw()
+    {
+        workStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        return base.BeginDraw();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        LastFrameMilliseconds = updateMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
+        FrameEnded?.Invoke(this);
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         forceDraw = false;
@@ -391,7 +451,8 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         }
 
         drawnVersion = SceneChanges.Version;
-        RenderTo(null);
+        UpdateLayer();
+        Compose();
         if (FramesDrawn++ == 0)
         {
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -424,15 +485,56 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         pictures?.Dispose();
+        layer?.Dispose();
         batch?.Dispose();
         base.UnloadContent();
+    }
+
+    // The scene's kept picture, drawn again where looks changed since it was last brought up to date.
+    private void UpdateLayer()
+    {
+        var w = DrawableWidth;
+        var h = DrawableHeight;
+        if (layer is null || layer.Width != w || layer.Height != h)
+        {
+            layer?.Dispose();
+            layer = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            renderer!.Invalidate();
+            layerVersion = -1;
+        }
+
+        LastSceneDrawnPixels = 0;
+        var version = SceneChanges.Version;
+        if (version == layerVersion && !WholeRedraw)
+        {
+            return;
+        }
+
+        GraphicsDevice.SetRenderTarget(layer);
+        if (WholeRedraw)
+        {
+            renderer!.Invalidate();
+        }
+
+        renderer!.Update(batch!, Scene, w, h, ClearColor);
+        GraphicsDevice.SetRenderTarget(null);
+        LastSceneDrawnPixels = renderer.LastDrawnPixels;
+        layerVersion = version;
+    }
+
+    // The kept picture of the scene, then the dialogs, into the current target.
+    private void Compose()
+    {
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(layer!, Vector2.Zero, Color.White);
+        batch.End();
+        content!.DrawOverlay(GraphicsDevice);
     }
 
     private void RenderTo(RenderTarget2D? target)
     {
         GraphicsDevice.SetRenderTarget(target);
-        GraphicsDevice.Clear(ClearColor);
-        renderer!.Draw(batch!, Scene, DrawableWidth, DrawableHeight);
+        renderer!.Draw(batch!, Scene, DrawableWidth, DrawableHeight, ClearColor);
         content!.DrawOverlay(GraphicsDevice);
         GraphicsDevice.SetRenderTarget(null);
     }

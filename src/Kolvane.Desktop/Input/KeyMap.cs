@@ -18,6 +18,7 @@ public static class KeyMap
         Keys.Escape => KeyCode.Escape,
         Keys.Space => KeyCode.Space,
         Keys.OemMinus => KeyCode.Minus,
+        Keys.OemComma => KeyCode.Comma,
         Keys.Subtract => KeyCode.KeypadMinus,
         Keys.Add => KeyCode.KeypadPlus,
         Keys.Multiply => KeyCode.KeypadMultiply,

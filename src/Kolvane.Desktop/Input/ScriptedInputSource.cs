@@ -23,6 +23,20 @@ public sealed class ScriptedInputSource : IFrameInputSource
         frames.Enqueue(new FrameInput { Touches = [new TouchPoint(0, TouchPhase.Ended, p)], MousePosition = p, MouseReleased = MouseButtons.Left });
     }
 
+    /// <summary>The pointer moves to a point (no button), for one frame; it stays there after.</summary>
+    public void MoveTo(float x, float y, int screenHeight)
+    {
+        pointer = new Vector2(x, screenHeight - y);
+        frames.Enqueue(new FrameInput { MousePosition = pointer });
+    }
+
+    /// <summary>The pointer leaves the window.</summary>
+    public void Leave()
+    {
+        pointer = null;
+        frames.Enqueue(new FrameInput());
+    }
+
     public void Key(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) =>
         frames.Enqueue(new FrameInput { KeysDown = [key], Modifiers = modifiers, MousePosition = pointer });
 
@@ -38,6 +52,21 @@ public sealed class ScriptedInputSource : IFrameInputSource
         }
     }
 
-    public FrameInput Capture(int screenHeight) =>
-        frames.Count > 0 ? frames.Dequeue() : new FrameInput { MousePosition = pointer };
+    public FrameInput Capture(int screenHeight)
+    {
+        if (frames.Count > 0)
+        {
+            return frames.Dequeue();
+        }
+
+        // A quiet frame: the same input object while the pointer rests, as the window's own source does.
+        if (idle is null || idle.MousePosition != pointer)
+        {
+            idle = new FrameInput { MousePosition = pointer };
+        }
+
+        return idle;
+    }
+
+    private FrameInput? idle;
 }

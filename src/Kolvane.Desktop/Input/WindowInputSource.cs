@@ -24,6 +24,8 @@ public sealed class WindowInputSource : IFrameInputSource
     private bool hadTouch;
     private readonly LeftButtonLatch left = new();
     private MouseButtons lastHeld;
+    private FrameInput? lastIdle;
+    private static readonly List<TouchPoint> NoTouches = new();
 
     public WindowInputSource(GameWindow window)
     {
@@ -52,6 +54,7 @@ public sealed class WindowInputSource : IFrameInputSource
         var touches = RealTouches(screenHeight);
         if (touches.Count == 0 && (button.Pressed || button.Released || button.Held))
         {
+            touches = new List<TouchPoint>();
             // The left button stands in for the first finger.
             var moved = mouse.X != lastMouse.X || mouse.Y != lastMouse.Y;
             var phase = button.Pressed ? TouchPhase.Began : button.Released ? TouchPhase.Ended : moved ? TouchPhase.Moved : TouchPhase.Stationary;
@@ -59,19 +62,36 @@ public sealed class WindowInputSource : IFrameInputSource
         }
 
         var wheelNow = mouse.ScrollWheelValue;
+        var mousePosition = inside ? pos : (Vector2?)null;
+        var modifiers = keys.Count > 0 ? keys.Peek().Modifiers : KeyMap.Modifiers(Keyboard.GetState());
+        if (touches.Count == 0 && keys.Count == 0 && text.Length == 0 && wheelNow == lastWheel && held == before
+            && lastIdle is { } idle && idle.MousePosition == mousePosition && idle.MouseHeld == held && idle.Modifiers == modifiers)
+        {
+            // Nothing happened: the same input as the last quiet frame, so a still frame allocates nothing.
+            lastMouse = mouse;
+            return idle;
+        }
+
         var input = new FrameInput
         {
             Touches = touches,
-            MousePosition = inside ? pos : null,
+            MousePosition = mousePosition,
             MouseHeld = held,
             MousePressed = held & ~before,
             MouseReleased = before & ~held,
             Wheel = (wheelNow - lastWheel) / 120f,
             KeysDown = keys.Count > 0 ? [keys.Peek().Key] : Array.Empty<KeyCode>(),
-            Modifiers = keys.Count > 0 ? keys.Dequeue().Modifiers : KeyMap.Modifiers(Keyboard.GetState()),
+            Modifiers = modifiers,
             Text = text.ToString(),
         };
+        if (keys.Count > 0)
+        {
+            keys.Dequeue();
+        }
+
         text.Clear();
+        lastIdle = touches.Count == 0 && input.KeysDown.Count == 0 && input.Text.Length == 0 && input.Wheel == 0
+            && input.MousePressed == MouseButtons.None && input.MouseReleased == MouseButtons.None ? input : null;
         lastMouse = mouse;
         lastHeld = held;
         lastWheel = wheelNow;
@@ -85,7 +105,6 @@ public sealed class WindowInputSource : IFrameInputSource
 
     private List<TouchPoint> RealTouches(int screenHeight)
     {
-        var list = new List<TouchPoint>();
         TouchCollection state;
         try
         {
@@ -93,8 +112,16 @@ public sealed class WindowInputSource : IFrameInputSource
         }
         catch (InvalidOperationException)
         {
-            return list;
+            return new List<TouchPoint>();
         }
+
+        if (state.Count == 0 && !hadTouch)
+        {
+            // No touch screen in use: the shared empty list, which the mouse path below copies before adding to.
+            return NoTouches;
+        }
+
+        var list = new List<TouchPoint>();
 
         foreach (var t in state)
         {

@@ -10,10 +10,19 @@ namespace Kolvane.Desktop.Rendering;
 /// <summary>World texts in the game's fonts, sized in whole pixels so the glyphs stay sharp.</summary>
 public sealed class FontTextPainter : ITextPainter
 {
+    public Vector2 Measure(string text, float lineHeight, Kolvane.Platform.Scene.TextStyle style)
+    {
+        var size = UiFonts.Get(lineHeight, Face(style)).MeasureString(text);
+        return new Vector2(size.X, size.Y);
+    }
+
+    private static UiFontStyle Face(Kolvane.Platform.Scene.TextStyle style) =>
+        (style.HasFlag(Kolvane.Platform.Scene.TextStyle.Bold) ? UiFontStyle.Bold : 0)
+        | (style.HasFlag(Kolvane.Platform.Scene.TextStyle.Italic) ? UiFontStyle.Italic : 0);
+
     public void Draw(SpriteBatch batch, string text, Vector2 centre, float lineHeight, Rgba color, Kolvane.Platform.Scene.TextStyle style)
     {
-        var face = (style.HasFlag(Kolvane.Platform.Scene.TextStyle.Bold) ? UiFontStyle.Bold : 0)
-            | (style.HasFlag(Kolvane.Platform.Scene.TextStyle.Italic) ? UiFontStyle.Italic : 0);
+        var face = Face(style);
         var font = UiFonts.Get(lineHeight, face);
         var lines = FontStashSharp.TextStyle.None;
         if (style.HasFlag(Kolvane.Platform.Scene.TextStyle.Underline))

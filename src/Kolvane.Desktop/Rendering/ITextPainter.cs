@@ -8,4 +8,7 @@ namespace Kolvane.Desktop.Rendering;
 public interface ITextPainter
 {
     void Draw(SpriteBatch batch, string text, Vector2 centre, float lineHeight, Rgba color, TextStyle style);
+
+    /// <summary>The width and height in pixels that <see cref="Draw"/> covers (before its own rounding).</summary>
+    Vector2 Measure(string text, float lineHeight, TextStyle style);
 }

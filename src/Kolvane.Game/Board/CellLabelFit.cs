@@ -24,11 +24,13 @@ public static class CellLabelFit
             return;
         }
 
-        foreach (var cell in field.AllCells())
+        // Indexed: this runs every frame, and an enumerator behind the read-only list would be allocated each time.
+        var cells = field.AllCells();
+        for (var i = 0; i < cells.Count; i++)
         {
-            if (cell.MyTextObj is { } label)
+            if (cells[i].MyTextObj is { } label)
             {
-                label.FontSize = FontSizeFor(cell.Text);
+                label.FontSize = FontSizeFor(cells[i].Text);
             }
         }
     }

@@ -10,11 +10,16 @@ namespace Kolvane.Game.EndOfGame;
 /// <summary>
 /// The win: one step per blink period recolours the next cell of the solution path, from the sources towards the
 /// target, each sweep in the next colour of the list; the target blinks every third step and the celebration
-/// stands on it until the sequence is stopped, which puts every colour back.
+/// stands on it. After <see cref="SettleSeconds"/> the sweep comes to rest: the whole path in the colour of the
+/// sweep under way, the target shown, the celebration still, until the sequence is stopped, which puts every
+/// colour back.
 /// </summary>
 public sealed class EndOfGameCOR : AStandardRoutine
 {
     public const string EffectName = "EndOfGamePositivEffect";
+
+    /// <summary>How long the sweep plays before it rests (the celebration stands still by then too).</summary>
+    public const double SettleSeconds = EndOfGameCelebration.SettleSeconds;
 
     private readonly List<HexaScript> pathAsList = new();
     private HexaScript? target;
@@ -26,6 +31,7 @@ public sealed class EndOfGameCOR : AStandardRoutine
     private bool showTarget;
     private int targetBlinkingTickCount = 3;
     private int targetBlinkingTick;
+    private bool settled;
 
     private EndOfGameCOR()
     {
@@ -34,6 +40,9 @@ public sealed class EndOfGameCOR : AStandardRoutine
     public IReadOnlyList<HexaScript> PathAsList => pathAsList;
 
     public bool ExternallyStopped => externallyStopped;
+
+    /// <summary>True once the sweep has come to rest.</summary>
+    public bool IsSettled => settled;
 
     public static EndOfGameCOR GetInstance(Behaviour routineObject, Action? pre, Action? post, double lifeTime,
         IEnumerable<HexaScript>? path, HexaScript? target, GameSettings settings)
@@ -94,6 +103,8 @@ public sealed class EndOfGameCOR : AStandardRoutine
         showTarget = true;
         targetBlinkingTickCount = 3;
         targetBlinkingTick = 0;
+        settled = false;
+        var started = PlatformServices.Clock.Time;
         while (true)
         {
             if (CheckTimeIsOver())
@@ -111,6 +122,18 @@ public sealed class EndOfGameCOR : AStandardRoutine
             {
                 postAction?.Invoke();
                 yield break;
+            }
+
+            if (!settled && PlatformServices.Clock.Time - started >= SettleSeconds)
+            {
+                Settle();
+            }
+
+            if (settled)
+            {
+                // Resting: nothing changes on the board until the sequence is stopped.
+                yield return null;
+                continue;
             }
 
             Step();
@@ -148,6 +171,28 @@ public sealed class EndOfGameCOR : AStandardRoutine
         }
 
         targetBlinkingTick++;
+    }
+
+    private void Settle()
+    {
+        settled = true;
+        var colours = gset.EndOfGameChangingColorList;
+        if (colours is { Count: > 0 })
+        {
+            var colour = colours[colorIdx % colours.Count];
+            foreach (var cell in pathAsList)
+            {
+                if (Exists(cell))
+                {
+                    cell.SetTemporaryColor(colour);
+                }
+            }
+        }
+
+        if (Exists(target))
+        {
+            target!.IsVisible = true;
+        }
     }
 
     /// <summary>Every path cell that still exists gets its state's colour back, the target is shown, the effect hidden.</summary>

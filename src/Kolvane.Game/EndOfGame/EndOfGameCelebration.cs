@@ -7,11 +7,22 @@ namespace Kolvane.Game.EndOfGame;
 /// <summary>
 /// The celebration on the solved target: a warm pulsing glow, rings that rise from the cell and fade, and
 /// sparkles that circle it and twinkle. Sizes are in cell units; <see cref="FitToCell"/> scales the whole effect.
-/// It animates only while its object is shown.
+/// It animates only while its object is shown, at <see cref="FramesPerSecond"/> (enough for a glow), and after
+/// <see cref="PlaySeconds"/> eases within a second into a still look that it keeps: a won board then costs no
+/// more than a still one.
 /// </summary>
 public sealed class EndOfGameCelebration : Behaviour
 {
     public const int DrawOrder = 400;
+
+    public const double FramesPerSecond = 30;
+
+    public const double PlaySeconds = 4.5;
+
+    /// <summary>From this time on the effect stands still.</summary>
+    public const double SettleSeconds = PlaySeconds + EaseSeconds;
+
+    private const double EaseSeconds = 1.0;
     private const int RingCount = 3;
     private const int SparkleCount = 8;
     private const double RingPeriod = 1.8;
@@ -23,6 +34,12 @@ public sealed class EndOfGameCelebration : Behaviour
     private readonly List<SpriteRenderer> sparkles = new();
     private SpriteRenderer? glow;
     private double startTime;
+    private long shownFrame = -1;
+
+    /// <summary>True once the effect has reached its still look.</summary>
+    public bool IsSettled => shownFrame >= SettledFrame;
+
+    private static long SettledFrame => (long)Math.Ceiling(SettleSeconds * FramesPerSecond);
 
     /// <summary>Scales the effect to a cell of this world width.</summary>
     public void FitToCell(float cellWorldWidth)
@@ -58,10 +75,30 @@ public sealed class EndOfGameCelebration : Behaviour
     protected override void OnEnable()
     {
         startTime = PlatformServices.Clock.Time;
-        Animate(0);
+        shownFrame = -1;
+        Show(0);
     }
 
-    protected override void Update() => Animate(PlatformServices.Clock.Time - startTime);
+    protected override void Update()
+    {
+        if (!IsSettled)
+        {
+            Show(PlatformServices.Clock.Time - startTime);
+        }
+    }
+
+    // The look changes only from one animation frame to the next, so frames between them draw nothing.
+    private void Show(double t)
+    {
+        var frame = Math.Min((long)Math.Floor(Math.Max(t, 0) * FramesPerSecond), SettledFrame);
+        if (frame == shownFrame)
+        {
+            return;
+        }
+
+        shownFrame = frame;
+        Animate(frame / FramesPerSecond);
+    }
 
     private void Animate(double t)
     {
@@ -70,28 +107,38 @@ public sealed class EndOfGameCelebration : Behaviour
             return;
         }
 
-        var pulse = 0.5 + 0.5 * Math.Sin(t * Math.PI * 2 / 1.2);
-        glow.Color = Gold.WithAlpha((float)(0.28 + 0.2 * pulse));
+        // 0 while the effect plays, 1 once it stands still; the still look is the play's at its end, eased out.
+        var ease = Math.Clamp((t - PlaySeconds) / EaseSeconds, 0, 1);
+        ease = ease * ease * (3 - 2 * ease);
+        // Motion slows to a halt: the clock of the motion stops half-way through the easing.
+        const double end = PlaySeconds + EaseSeconds * 0.5;
+        var at = Math.Min(t, end);
+        var pulse = 0.5 + 0.5 * Math.Sin(at * Math.PI * 2 / 1.2);
+        glow.Color = Gold.WithAlpha((float)Lerp(0.28 + 0.2 * pulse, 0.4, ease));
 
         for (var i = 0; i < rings.Count; i++)
         {
-            var phase = (t / RingPeriod + (double)i / rings.Count) % 1.0;
+            var phase = (at / RingPeriod + (double)i / rings.Count) % 1.0;
             // Sizes move in steps so the host's pictures are made once per step, not once per frame.
             var step = Math.Floor(phase * RingSizeSteps) / RingSizeSteps;
             var size = (float)(1.05 + 2.1 * step);
             rings[i].Size = new Vector2(size, size);
-            rings[i].Color = Gold.WithAlpha((float)(0.95 * (1 - phase) * (1 - phase)));
+            rings[i].Color = Gold.WithAlpha((float)(0.95 * (1 - phase) * (1 - phase) * (1 - ease)));
+            rings[i].Enabled = ease < 1;
         }
 
         for (var i = 0; i < sparkles.Count; i++)
         {
-            var angle = t * 0.9 + i * Math.PI * 2 / sparkles.Count;
-            var radius = 0.95 + 0.12 * Math.Sin(t * 2.2 + i);
+            var still = i * Math.PI * 2 / sparkles.Count;
+            var angle = Lerp(at * 0.9 + still, end * 0.9 + still, ease);
+            var radius = Lerp(0.95 + 0.12 * Math.Sin(at * 2.2 + i), 0.98, ease);
             sparkles[i].GameObject.LocalPosition = new Vector2((float)(Math.Cos(angle) * radius), (float)(Math.Sin(angle) * radius * 0.92));
-            var twinkle = 0.5 + 0.5 * Math.Sin(t * 5.0 + i * 1.7);
-            sparkles[i].Color = (i % 2 == 0 ? Pale : Gold).WithAlpha((float)(0.35 + 0.65 * twinkle));
+            var twinkle = 0.5 + 0.5 * Math.Sin(at * 5.0 + i * 1.7);
+            sparkles[i].Color = (i % 2 == 0 ? Pale : Gold).WithAlpha((float)Lerp(0.35 + 0.65 * twinkle, 0.85, ease));
         }
     }
+
+    private static double Lerp(double a, double b, double t) => a + (b - a) * t;
 
     private SpriteRenderer AddSprite(string name, string picture, float size, int order)
     {

@@ -94,9 +94,6 @@ public sealed partial class DispatcherScript
         return true;
     }
 
-    /// <summary>Runs <paramref name="action"/> now; an unsaved creator board is asked about first.</summary>
-    public void ConfirmCreatorBoardLoss(Action action) => action();
-
     private void ShowOnly(SceneObject? screen)
     {
         if (screen is null)

@@ -109,6 +109,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         LoginProfileControllerGO = FindObject("LoginProfileController");
         LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
         LoginProfileControllerSCR?.Init(this);
+        FindOverlays();
         var flowObject = HierarchyUtil.FindByNameInHierarchy(GameObject, StartupFlowController.ObjectName)
             ?? new SceneObject(StartupFlowController.ObjectName, GameObject);
         startupFlowControllerSCR = flowObject.GetComponent<StartupFlowController>() ?? flowObject.AddComponent<StartupFlowController>();
@@ -170,9 +171,16 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
             else if (mainState == MainStateType.NewGame && GameControllerGO is { ActiveSelf: true } && GameControllerSCR is not null)
             {
                 GameControllerSCR.Init(this);
+                // A board just set up (new, switched or loaded) holds nothing unsaved.
+                MarkCreatorBoardSaved();
                 SetMainStateGameMode(MainStateType.InGame, gameMode);
             }
 
+            return;
+        }
+
+        if (HandleScreenKeys(PlatformServices.Input))
+        {
             return;
         }
 

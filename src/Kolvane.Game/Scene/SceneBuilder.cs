@@ -28,6 +28,8 @@ public static class SceneBuilder
         Hidden(root, "MenuController").AddComponent<MenuControllerScript>();
         Hidden(root, "SettingsController").AddComponent<SettingsControllerScript>();
         Hidden(root, "LoginProfileController").AddComponent<LoginProfileControllerScript>();
+        Hidden(root, "KeyHelpOverlay").AddComponent<Kolvane.Game.Overlays.KeyHelp.KeyHelpOverlayController>();
+        Hidden(root, "ConfirmOverlay").AddComponent<Kolvane.Game.Overlays.Confirm.ConfirmOverlayController>();
         return dispatcher;
     }
 

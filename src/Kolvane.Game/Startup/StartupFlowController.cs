@@ -4,6 +4,7 @@ using Kolvane.Core.Exchange;
 using Kolvane.Core.FirstRun;
 using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
+using Kolvane.Game.Overlays;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
@@ -98,7 +99,7 @@ public sealed partial class StartupFlowController : Behaviour
         }
 
         BuildView();
-        prompts = PromptFactory?.Invoke(this) ?? new StartupPrompts();
+        prompts = PromptFactory?.Invoke(this) ?? GameOverlays.Install(disp!);
         var curtainObject = disp!.GameObject.FindChild(BrandCurtainOverlay.ObjectName) ?? new SceneObject(BrandCurtainOverlay.ObjectName, disp.GameObject);
         brandCurtain = curtainObject.GetComponent<BrandCurtainOverlay>() ?? curtainObject.AddComponent<BrandCurtainOverlay>();
         brandCurtain.EnsureBuilt(disp.GameObject);

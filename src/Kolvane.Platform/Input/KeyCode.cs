@@ -9,6 +9,7 @@ public enum KeyCode
     Return = 13,
     Escape = 27,
     Space = 32,
+    Comma = 44,
     Minus = 45,
     Alpha0 = 48,
     Alpha1 = 49,

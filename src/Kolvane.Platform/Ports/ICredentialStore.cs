@@ -7,4 +7,10 @@ public interface ICredentialStore
     /// <returns>false when the secret could not be stored securely.</returns>
     bool Set(string key, string value);
     void Delete(string key);
+
+    /// <summary>
+    /// False while the store is still finding out where its secrets live (an OS keyring that has not answered yet);
+    /// a caller at start waits frame by frame instead of reading too early.
+    /// </summary>
+    bool IsReady => true;
 }

@@ -8,7 +8,9 @@ namespace Kolvane.Platform.Scene;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    private static readonly Predicate<Coroutine> IsDoneRoutine = r => r.IsDone;
     private readonly List<Coroutine> routines = new();
+    private List<Coroutine>? steppingCopy;
 
     public bool Enabled { get; set; } = true;
 
@@ -92,11 +94,18 @@ public abstract class Behaviour : Component
             return;
         }
 
-        foreach (var r in routines.ToArray())
+        // A routine may start or stop others while it steps: step a copy, kept between frames so that stepping
+        // allocates nothing.
+        var copy = steppingCopy is { Count: 0 } spare ? spare : new List<Coroutine>(routines.Count);
+        steppingCopy = null;
+        copy.AddRange(routines);
+        foreach (var r in copy)
         {
             r.Step(clock);
         }
 
-        routines.RemoveAll(r => r.IsDone);
+        copy.Clear();
+        steppingCopy = copy;
+        routines.RemoveAll(IsDoneRoutine);
     }
 }

@@ -8,6 +8,8 @@ namespace Kolvane.Platform.Scene;
 public sealed class SceneGraph
 {
     private readonly List<SceneObject> roots = new();
+    private readonly List<Behaviour> frameBehaviours = new();
+    private bool stepping;
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -66,67 +68,120 @@ public sealed class SceneGraph
     /// <summary>One frame: routines, then per-frame calls, then late calls. The clock must already be advanced.</summary>
     public void Step(IClock clock)
     {
-        roots.RemoveAll(r => r.IsDestroyed);
-        var behaviours = ActiveBehaviours();
-        foreach (var b in behaviours)
+        roots.RemoveAll(IsDestroyedRoot);
+        // The list is kept between frames so a still frame allocates nothing; a step inside a step gets its own.
+        var behaviours = stepping ? new List<Behaviour>() : frameBehaviours;
+        var outer = !stepping;
+        stepping = true;
+        try
         {
-            if (b.IsActiveAndEnabled)
+            CollectActiveBehaviours(behaviours);
+            foreach (var b in behaviours)
             {
-                b.StepRoutines(clock);
+                if (b.IsActiveAndEnabled)
+                {
+                    b.StepRoutines(clock);
+                }
+            }
+
+            foreach (var b in behaviours)
+            {
+                if (!b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                if (!b.Started)
+                {
+                    b.Started = true;
+                    Guard(b, FrameCall.Start);
+                }
+
+                if (b.IsActiveAndEnabled)
+                {
+                    Guard(b, FrameCall.Update);
+                }
+            }
+
+            foreach (var b in behaviours)
+            {
+                if (b.IsActiveAndEnabled)
+                {
+                    Guard(b, FrameCall.LateUpdate);
+                }
             }
         }
-
-        foreach (var b in behaviours)
+        finally
         {
-            if (!b.IsActiveAndEnabled)
+            behaviours.Clear();
+            if (outer)
             {
-                continue;
-            }
-
-            if (!b.Started)
-            {
-                b.Started = true;
-                Guard(b, b.CallStart);
-            }
-
-            if (b.IsActiveAndEnabled)
-            {
-                Guard(b, b.CallUpdate);
-            }
-        }
-
-        foreach (var b in behaviours)
-        {
-            if (b.IsActiveAndEnabled)
-            {
-                Guard(b, b.CallLateUpdate);
+                stepping = false;
             }
         }
     }
 
+    private static readonly Predicate<SceneObject> IsDestroyedRoot = r => r.IsDestroyed;
+
     // Collected before any call, so objects made or destroyed by the calls change nothing until the next frame.
-    private List<Behaviour> ActiveBehaviours()
+    private void CollectActiveBehaviours(List<Behaviour> list)
     {
-        var list = new List<Behaviour>();
-        ForEachActive(obj =>
+        foreach (var root in roots)
         {
-            foreach (var c in obj.Components)
+            if (!root.IsDestroyed && root.ActiveSelf)
             {
-                if (c is Behaviour b)
-                {
-                    list.Add(b);
-                }
+                CollectBehaviours(root, list);
             }
-        });
-        return list;
+        }
+    }
+
+    // Depth first, children in order, hidden subtrees skipped; indexed loops, since the lists' enumerators
+    // behind their read-only interfaces would be allocated once per object and frame.
+    private static void CollectBehaviours(SceneObject obj, List<Behaviour> list)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                list.Add(b);
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+            {
+                CollectBehaviours(children[i], list);
+            }
+        }
+    }
+
+    private enum FrameCall
+    {
+        Start,
+        Update,
+        LateUpdate,
     }
 
     // A failing behaviour must not take the whole frame loop down with it.
-    private void Guard(Behaviour b, Action call)
+    private void Guard(Behaviour b, FrameCall call)
     {
         try
         {
-            call();
+            switch (call)
+            {
+                case FrameCall.Start:
+                    b.CallStart();
+                    break;
+                case FrameCall.Update:
+                    b.CallUpdate();
+                    break;
+                default:
+                    b.CallLateUpdate();
+                    break;
+            }
         }
         catch (Exception ex) when (!RethrowFrameErrors)
         {

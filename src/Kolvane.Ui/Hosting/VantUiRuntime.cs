@@ -23,6 +23,8 @@ public sealed class VantUiRuntime
     private readonly VantUiOverlayPainter painter;
     private MouseInfo mouse;
     private MouseInfo drawnMouse;
+    private Widget? hover;
+    private Widget? drawnHover;
     private Widget? drawnFocus;
     private bool drawnBlinkOn;
     private bool redrawRequested;
@@ -60,12 +62,15 @@ public sealed class VantUiRuntime
     public KeyModifiers Modifiers { get; private set; }
 
     /// <summary>
-    /// What is on screen differs from the last drawing: the pointer moved or pressed (hover and press colours, and
-    /// the widgets see the pointer only when drawn), the focus moved, or the caret blinked.
+    /// What is on screen differs from the last drawing: the pointer came over another widget that shows a hover
+    /// look, or moved with the button held (a drag), or pressed (press colours; the widgets see the pointer only
+    /// when drawn), the focus moved, or the caret blinked. A pointer that moves over the same widget, or over
+    /// none, draws nothing.
     /// </summary>
     public bool NeedsRedraw =>
         redrawRequested
-        || mouse.Position != drawnMouse.Position || mouse.IsLeftButtonDown != drawnMouse.IsLeftButtonDown || mouse.Wheel != drawnMouse.Wheel
+        || mouse.Position != drawnMouse.Position && (mouse.IsLeftButtonDown || !ReferenceEquals(hover, drawnHover))
+        || mouse.IsLeftButtonDown != drawnMouse.IsLeftButtonDown || mouse.Wheel != drawnMouse.Wheel
         || !ReferenceEquals(Desktop.FocusedKeyboardWidget, drawnFocus)
         || FocusedTextBox is { AcceptsInput: true } box && box.Caret.IsBlinkOn != drawnBlinkOn;
 
@@ -148,6 +153,7 @@ public sealed class VantUiRuntime
         var pointer = input.Touches.Count > 0 ? input.Touches[0].Position : input.MousePosition;
         var down = input.MouseHeld.HasFlag(MouseButtons.Left)
             || input.Touches.Count > 0 && input.Touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+        var before = mouse.Position;
         mouse = new MouseInfo
         {
             Position = pointer is { } p ? new Point((int)p.X, windowHeight - (int)p.Y) : new Point(-1, -1),
@@ -155,8 +161,41 @@ public sealed class VantUiRuntime
             IsRightButtonDown = input.MouseHeld.HasFlag(MouseButtons.Right),
             Wheel = wheelTotal,
         };
+        if (mouse.Position != before)
+        {
+            hover = HoverTarget(mouse.Position);
+        }
+
         FocusedTextBox?.Caret.Advance(unscaledDeltaSeconds);
         return outcome;
+    }
+
+    /// <summary>The widget with a hover look under the point, topmost first; null over none.</summary>
+    public Widget? HoverTarget(Point p)
+    {
+        if (p.X < 0 || p.Y < 0)
+        {
+            return null;
+        }
+
+        var widgets = Desktop.Widgets;
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            if (!widgets[i].Visible)
+            {
+                continue;
+            }
+
+            for (var w = widgets[i].HitTest(p); w is not null; w = w.Parent)
+            {
+                if (w.OverBackground is not null || w.OverBorder is not null)
+                {
+                    return w;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Lays out, lets the widgets see the pointer, and draws; then focus ring and caret above all.</summary>
@@ -164,6 +203,7 @@ public sealed class VantUiRuntime
     {
         redrawRequested = false;
         drawnMouse = mouse;
+        drawnHover = hover;
         drawnFocus = Desktop.FocusedKeyboardWidget;
         drawnBlinkOn = FocusedTextBox?.Caret.IsBlinkOn ?? false;
         Desktop.Render();

@@ -78,8 +78,12 @@ public sealed class VantRichTextLabel : Widget
 
             if (s.Style.Underline || s.Style.Link is not null)
             {
-                var thickness = MathF.Max(1f, s.FontSize / 14f);
-                context.FillRectangle(bounds.X + s.X, bounds.Y + s.Y + s.Height - thickness * 1.5f, s.Width, thickness, color);
+                // At least one whole screen pixel, on the pixel grid: a thinner line falls between pixel centres
+                // on a scaled canvas and vanishes for some rows of text.
+                var pixel = 1f / MathF.Max(Desktop?.Scale.Y ?? 1f, 0.01f);
+                var thickness = MathF.Max(pixel, MathF.Round(s.FontSize / 14f / pixel) * pixel);
+                var y = MathF.Round((bounds.Y + s.Y + s.Height - thickness * 1.5f) / pixel) * pixel;
+                context.FillRectangle(bounds.X + s.X, y, s.Width, thickness, color);
             }
         }
     }

@@ -376,6 +376,36 @@ public class UserPrefsSyncServiceTests : AccountFixture
     }
 
     [Fact]
+    public void A_start_waits_frame_by_frame_for_a_credential_store_that_is_still_deciding()
+    {
+        StoredSession();
+        var slow = new SlowStore(Secrets);
+        PlatformServices.Credentials = slow;
+        ServerUp();
+        var co = Host.StartCoroutine(UserPrefsSyncService.TrySilentRestoreRoutine(conf));
+        Frames(30);
+        Assert.False(co.IsDone);
+        Assert.Empty(Http.Sent);
+        slow.Ready = true;
+        Frames(10);
+        Assert.True(co.IsDone);
+        Assert.Equal("acc-2", Session.AccessToken);
+    }
+
+    private sealed class SlowStore(ICredentialStore inner) : ICredentialStore
+    {
+        public bool Ready { get; set; }
+
+        public bool IsReady => Ready;
+
+        public string? Get(string key) => Ready ? inner.Get(key) : null;
+
+        public bool Set(string key, string value) => inner.Set(key, value);
+
+        public void Delete(string key) => inner.Delete(key);
+    }
+
+    [Fact]
     public void A_start_without_a_refresh_token_contacts_nobody()
     {
         Run(UserPrefsSyncService.TrySilentRestoreRoutine(conf));

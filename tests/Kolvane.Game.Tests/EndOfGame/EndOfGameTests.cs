@@ -92,6 +92,62 @@ public class EndOfGameTests
     }
 
     [Fact]
+    public void The_win_plays_and_then_rests_so_that_a_won_board_changes_nothing_on_screen()
+    {
+        using var b = WinChain();
+        var won = b.Clock.Time;
+        var seq = b.Ctr.CurrentEndOfGame!;
+        var effect = b.Ctr.GameObject.FindChild(EndOfGameCOR.EffectName)!;
+        var celebration = effect.GetComponent<EndOfGameCelebration>()!;
+        var target = b.Cell(4, 6);
+
+        // While it plays the picture changes at most at the effect's frame rate, and keeps changing.
+        var changedFrames = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var before = SceneChanges.Version;
+            b.Step();
+            changedFrames += SceneChanges.Version != before ? 1 : 0;
+        }
+
+        Assert.InRange(changedFrames, 20, 30 + 10);
+        Assert.False(seq.Routine!.IsSettled);
+        Assert.False(celebration.IsSettled);
+
+        while (b.Clock.Time < won + 6.0)
+        {
+            b.Step();
+        }
+
+        Assert.True(seq.Routine.IsSettled);
+        Assert.True(celebration.IsSettled);
+        Assert.True(target.IsVisible);
+        Assert.True(effect.ActiveSelf);
+        var colours = seq.Routine.PathAsList.Select(c => c.RendererBg2!.Color).Distinct().ToArray();
+        Assert.Single(colours);
+        Assert.Contains(colours[0], b.Settings.EndOfGameChangingColorList);
+
+        // At rest: ten more seconds of frames change nothing that is drawn.
+        var still = SceneChanges.Version;
+        for (var i = 0; i < 600; i++)
+        {
+            b.Step();
+        }
+
+        Assert.Equal(still, SceneChanges.Version);
+
+        // A new game from the resting win still puts every colour back.
+        var path = seq.Routine.PathAsList.ToList();
+        seq.Overlay!.ClickNewGame();
+        foreach (var c in path)
+        {
+            Assert.Equal(b.Settings.GetLook(c.MyState).Bg2Color, c.RendererBg2!.Color);
+        }
+
+        Assert.False(effect.ActiveSelf);
+    }
+
+    [Fact]
     public void Stopping_twice_restores_the_visuals_once()
     {
         using var b = WinChain();

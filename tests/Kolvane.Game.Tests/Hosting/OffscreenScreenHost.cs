@@ -74,6 +74,19 @@ public sealed partial class OffscreenScreenHost : Microsoft.Xna.Framework.Game
         return path;
     }
 
+    /// <summary>The colour of one pixel of the widgets as drawn now (top-left origin).</summary>
+    public Color PixelAt(int x, int y)
+    {
+        using var target = new RenderTarget2D(GraphicsDevice, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(new Color(40, 40, 40));
+        Ui.Draw();
+        GraphicsDevice.SetRenderTarget(null);
+        var data = new Color[1];
+        target.GetData(0, new Rectangle(x, y, 1, 1), data, 0, 1);
+        return data[0];
+    }
+
     protected override void Initialize()
     {
         base.Initialize();

@@ -143,12 +143,19 @@ public sealed class ScreenFixture : IDisposable
     public void Click(Widget widget)
     {
         Assert.True(MyraWidgetTree.IsShownInHierarchy(widget), $"{widget.Id} is not shown");
-        var b = widget.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
-        var scale = host.Ui.CanvasScale;
-        var x = (int)(b.X + widget.Bounds.Width * scale / 2);
-        var y = (int)(b.Y + widget.Bounds.Height * scale / 2);
+        var (x, y) = CentreOf(widget);
         ClickAt(x, y);
     }
+
+    /// <summary>The middle of a widget where it was last drawn, in window pixels from the top left.</summary>
+    public (int X, int Y) CentreOf(Widget widget)
+    {
+        var b = widget.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
+        var scale = host.Ui.CanvasScale;
+        return ((int)(b.X + widget.Bounds.Width * scale / 2), (int)(b.Y + widget.Bounds.Height * scale / 2));
+    }
+
+    public Microsoft.Xna.Framework.Color PixelAt(int x, int y) => host.PixelAt(x, y);
 
     public void Click(HexaScript cell)
     {

@@ -34,11 +34,14 @@ public sealed class MenuTests(OffscreenScreenHost host)
         Assert.Equal("New game", Text(menu.NewGameButton!));
         Assert.Equal("Switch to creator mode", Text(menu.CreatorPlayerButton!));
         Assert.True(menu.NewGameButton!.IsKeyboardFocused || Kolvane.Ui.Input.VantDialogInputHub.Instance!.Top!.FocusedControl is not null);
-        // Nothing the games panel or the overlays would do is offered before they exist.
-        foreach (var hidden in new[] { menu.LoadGameButton!, menu.SaveGameButton!, menu.ManageGamesButton!, menu.TutorialButton!, menu.AboutButton! })
+        // Nothing the games panel would do is offered before it exists; the tutorial and the about box are there.
+        foreach (var hidden in new[] { menu.LoadGameButton!, menu.SaveGameButton!, menu.ManageGamesButton! })
         {
             Assert.False(Shown(hidden), hidden.Id);
         }
+
+        Assert.True(Shown(menu.TutorialButton!));
+        Assert.True(Shown(menu.AboutButton!));
 
         Assert.True(Shown(menu.QuitButton!));
         Assert.True(menu.BackToGameButton!.Enabled);

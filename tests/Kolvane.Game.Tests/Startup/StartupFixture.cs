@@ -20,6 +20,9 @@ public sealed class StartupFixture : IDisposable
     public StartupFixture(MemoryPreferences? preferences = null, bool skipCurtain = false, Action<DispatcherScript>? configure = null)
     {
         PlatformServices.ResetToDefaults();
+        // The scene alone: no widgets, whatever a test with a user interface left behind.
+        Kolvane.Ui.Hosting.VantUiRuntime.ForgetCurrent();
+        Kolvane.Ui.Input.VantDialogInputHub.Reset();
         Prefs = preferences ?? new MemoryPreferences();
         PlatformServices.Preferences = Prefs;
         PlatformServices.Clock = Clock;

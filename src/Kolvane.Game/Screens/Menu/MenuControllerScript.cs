@@ -143,7 +143,7 @@ public sealed class MenuControllerScript : ScreenController
         }
 
         EnsureGamesPanel()?.OpenForSave(DefaultSaveName(), (kind, msg) => SerializeGameForSave(kind, logic, msg),
-            BuildSaveGameOptions(logic), _ => { }, game.msg, null);
+            BuildSaveGameOptions(logic), _ => Disp?.MarkCreatorBoardSaved(), game.msg, null);
     }
 
     public void ManageGames() => EnsureGamesPanel()?.OpenForManage();

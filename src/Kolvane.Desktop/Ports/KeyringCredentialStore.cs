@@ -1,0 +1,253 @@
+using Kolvane.Platform;
+using Tmds.DBus.Protocol;
+
+namespace Kolvane.Desktop.Ports;
+
+/// <summary>
+/// Secrets in the desktop's keyring (the Secret Service over D-Bus), with the encrypted file as the fallback when no
+/// keyring answers within 2 s, or the keyring is locked. Entries carry the data folder, so two games with different
+/// data folders keep two sessions. Reads come from a copy in memory and writes go to the keyring in the background
+/// in order, so a slow keyring never holds up a frame.
+/// </summary>
+public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
+{
+    public static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(2);
+
+    private readonly ICredentialStore fallback;
+    private readonly string dataFolder;
+    private readonly IReadOnlyList<string> knownKeys;
+    private readonly Dictionary<string, string> cache = new(StringComparer.Ordinal);
+    private readonly List<(string Key, string? Value)> early = new();
+    private readonly object gate = new();
+    private readonly Task ready;
+    private Task writes = Task.CompletedTask;
+    private SecretService? keyring;
+    private volatile bool isReady;
+
+    /// <param name="knownKeys">Entries moved from the file into the keyring once the keyring answers.</param>
+    public KeyringCredentialStore(string dataFolder, ICredentialStore fallback, IReadOnlyList<string> knownKeys, string? busAddress = null,
+        TimeSpan? answerLimit = null)
+    {
+        this.dataFolder = Path.GetFullPath(dataFolder);
+        this.fallback = fallback;
+        this.knownKeys = knownKeys;
+        var address = busAddress ?? DBusAddress.Session;
+        ready = Task.Run(() => ConnectAsync(address, answerLimit ?? AnswerLimit));
+    }
+
+    public bool IsReady => isReady;
+
+    /// <summary>True when the secrets live in the keyring, false when in the file (known once ready).</summary>
+    public bool UsesKeyring => keyring is not null;
+
+    /// <summary>Waits until the store knows where its secrets live (tests; the game polls <see cref="IsReady"/>).</summary>
+    public bool WaitUntilReady(TimeSpan limit) => ready.Wait(limit);
+
+    /// <summary>Waits until every write so far has reached the keyring (tests, the end of the game).</summary>
+    public bool Drain(TimeSpan limit)
+    {
+        Task pending;
+        lock (gate)
+        {
+            pending = writes;
+        }
+
+        return pending.Wait(limit);
+    }
+
+    public string? Get(string key)
+    {
+        lock (gate)
+        {
+            if (!isReady)
+            {
+                // Not known yet where the secrets live: only what was written in this run.
+                var last = early.LastOrDefault(e => e.Key == key);
+                return last.Key is null ? null : last.Value;
+            }
+
+            if (keyring is null)
+            {
+                return fallback.Get(key);
+            }
+
+            return cache.TryGetValue(key, out var v) ? v : null;
+        }
+    }
+
+    public bool Set(string key, string value)
+    {
+        lock (gate)
+        {
+            if (!isReady)
+            {
+                early.Add((key, value));
+                return true;
+            }
+
+            if (keyring is null)
+            {
+                return fallback.Set(key, value);
+            }
+
+            cache[key] = value;
+            Enqueue(key, value);
+            return true;
+        }
+    }
+
+    public void Delete(string key)
+    {
+        lock (gate)
+        {
+            if (!isReady)
+            {
+                early.Add((key, null));
+                return;
+            }
+
+            if (keyring is null)
+            {
+                fallback.Delete(key);
+                return;
+            }
+
+            cache.Remove(key);
+            Enqueue(key, null);
+        }
+    }
+
+    public void Dispose()
+    {
+        Drain(TimeSpan.FromSeconds(2));
+        keyring?.Dispose();
+    }
+
+    private Dictionary<string, string> Attributes(string key) => new(StringComparer.Ordinal)
+    {
+        ["application"] = "kolvane",
+        ["data_folder"] = dataFolder,
+        ["key"] = key,
+    };
+
+    private Dictionary<string, string> FolderAttributes() => new(StringComparer.Ordinal)
+    {
+        ["application"] = "kolvane",
+        ["data_folder"] = dataFolder,
+    };
+
+    private async Task ConnectAsync(string? address, TimeSpan limit)
+    {
+        SecretService? service = null;
+        Dictionary<string, string>? stored = null;
+        try
+        {
+            var open = Task.Run(async () =>
+            {
+                var s = await SecretService.OpenAsync(address).ConfigureAwait(false);
+                if (s is null)
+                {
+                    return (s, (Dictionary<string, string>?)null);
+                }
+
+                return (s, await s.ReadAllAsync(FolderAttributes()).ConfigureAwait(false));
+            });
+            var finished = await Task.WhenAny(open, Task.Delay(limit)).ConfigureAwait(false);
+            if (finished == open && open.IsCompletedSuccessfully)
+            {
+                (service, stored) = open.Result;
+            }
+            else if (open.IsFaulted)
+            {
+                var ex = open.Exception!.GetBaseException();
+                GameLog.Info("Credentials: the desktop keyring cannot be used (" + ex.GetType().Name + ": " + ex.Message + ")");
+            }
+            else
+            {
+                // Too slow: whatever it finishes later is let go.
+                _ = open.ContinueWith(t =>
+                {
+                    if (t.IsCompletedSuccessfully)
+                    {
+                        t.Result.s?.Dispose();
+                    }
+                }, TaskScheduler.Default);
+            }
+        }
+        catch (Exception ex) when (ex is DBusExceptionBase or IOException or InvalidOperationException)
+        {
+            service = null;
+        }
+
+        lock (gate)
+        {
+            if (service is not null && stored is not null)
+            {
+                keyring = service;
+                foreach (var (k, v) in stored)
+                {
+                    cache[k] = v;
+                }
+
+                // Secrets that a run without a keyring left in the file move into the keyring.
+                foreach (var key in knownKeys)
+                {
+                    if (!cache.ContainsKey(key) && fallback.Get(key) is { } old)
+                    {
+                        cache[key] = old;
+                        Enqueue(key, old);
+                    }
+
+                    fallback.Delete(key);
+                }
+
+                GameLog.Info("Credentials: kept in the desktop keyring");
+            }
+            else
+            {
+                service?.Dispose();
+                GameLog.Info("Credentials: no desktop keyring answered; kept in the encrypted file");
+            }
+
+            isReady = true;
+            foreach (var (key, value) in early)
+            {
+                if (value is null)
+                {
+                    Delete(key);
+                }
+                else
+                {
+                    Set(key, value);
+                }
+            }
+
+            early.Clear();
+        }
+    }
+
+    // Called under the lock: writes keep their order, one after the other, off the frame thread.
+    private void Enqueue(string key, string? value)
+    {
+        var service = keyring!;
+        writes = writes.ContinueWith(async _ =>
+        {
+            try
+            {
+                if (value is null)
+                {
+                    await service.DeleteAsync(Attributes(key)).WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+                }
+                else
+                {
+                    await service.StoreAsync("Kolvane " + key, Attributes(key), value).WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+                }
+            }
+            catch (Exception ex)
+            {
+                // The secret is kept in memory for this run; the next start reads what the keyring holds.
+                GameLog.Warning($"Credentials: the keyring did not take entry {key} ({ex.GetType().Name})");
+            }
+        }, TaskScheduler.Default).Unwrap();
+    }
+}

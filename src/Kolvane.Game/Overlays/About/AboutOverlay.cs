@@ -1,0 +1,58 @@
+using Kolvane.Core.Legal;
+using Kolvane.Game.Overlays.LegalViewer;
+using Kolvane.Game.Screens;
+using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Game.Overlays.About;
+
+/// <summary>
+/// The about box: name, version and build from the assembly, the two documents, the game guide, credits and the
+/// licences of the shipped libraries. The documents and licences open in the game; web pages in the browser.
+/// </summary>
+public sealed class AboutOverlay : ScreenController
+{
+    public const string ObjectName = "About";
+
+    public override string ScreenName => "About";
+
+    protected override int DefaultSortingOrder => PromptOverlay.PromptSortingOrder;
+
+    public LegalViewerController? Viewer { get; set; }
+
+    public AboutView? Widgets => View as AboutView;
+
+    public static AboutOverlay AddTo(Scene.DispatcherScript dispatcher)
+    {
+        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
+        obj.SetActive(false);
+        var overlay = obj.GetComponent<AboutOverlay>() ?? obj.AddComponent<AboutOverlay>();
+        overlay.Init(dispatcher);
+        return overlay;
+    }
+
+    /// <summary>A link of the about box: a document opens in the viewer, a web page in the browser.</summary>
+    public void FollowLink(string url, Action? whenViewerCloses = null)
+    {
+        if (ApplicationSettings.TryParseDocumentUrl(url, out var type, out var code) && Viewer is { } viewer)
+        {
+            viewer.Open(type, code, whenViewerCloses);
+        }
+        else
+        {
+            PlatformServices.Shell.OpenUrl(url);
+        }
+    }
+
+    public override void OnCancel() => Hide();
+
+    public override void ApplyLocalizedLabels()
+    {
+        base.ApplyLocalizedLabels();
+        Widgets?.ShowParts(AboutBody.Parts());
+    }
+
+    protected override ScreenView CreateView() => new AboutView(this);
+
+    protected override void OnShowing() => Widgets?.ShowParts(AboutBody.Parts(), resetToTop: true);
+}

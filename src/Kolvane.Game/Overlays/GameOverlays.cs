@@ -1,0 +1,42 @@
+using Kolvane.Game.Overlays.About;
+using Kolvane.Game.Overlays.DeviceAgreement;
+using Kolvane.Game.Overlays.LanguageSelection;
+using Kolvane.Game.Overlays.LegalViewer;
+using Kolvane.Game.Overlays.Tutorial;
+using Kolvane.Game.Scene;
+using Kolvane.Game.Startup;
+
+namespace Kolvane.Game.Overlays;
+
+/// <summary>
+/// Puts the first-run and prompt overlays into the scene (hidden, directly below the scene root, so the scene
+/// root walks them like its screens) and wires them: the documents open in one viewer, the menu opens the
+/// tutorial and the about box.
+/// </summary>
+public static class GameOverlays
+{
+    public static StartupPrompts Install(DispatcherScript disp)
+    {
+        var viewer = LegalViewerController.AddTo(disp);
+        var language = LanguageSelectionOverlay.AddTo(disp);
+        var agreement = DeviceAgreementOverlay.AddTo(disp);
+        agreement.Viewer = viewer;
+        agreement.LanguageSource = () => disp.MyGameSettings.LanguageCode;
+        agreement.CancelAction = disp.RequestQuit;
+        var tutorial = TutorialOverlayPresenter.AddTo(disp);
+        var about = AboutOverlay.AddTo(disp);
+        about.Viewer = viewer;
+        if (disp.MenuControllerSCR is { } menu)
+        {
+            menu.TutorialAction = tutorial.Open;
+            menu.AboutAction = about.Show;
+        }
+
+        return new StartupPrompts
+        {
+            LanguageSelection = language,
+            DeviceAgreement = agreement,
+            Tutorial = tutorial,
+        };
+    }
+}

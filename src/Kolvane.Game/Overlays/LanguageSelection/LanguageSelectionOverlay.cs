@@ -1,0 +1,52 @@
+using Kolvane.Core.Config;
+using Kolvane.Core.FirstRun;
+using Kolvane.Core.Localization;
+using Kolvane.Game.Screens;
+using Kolvane.Platform.Scene;
+
+namespace Kolvane.Game.Overlays.LanguageSelection;
+
+/// <summary>
+/// The first-run choice of the interface language: one button per language, each named in its own language,
+/// the focus on the current one. The choice is saved and applied at once; Escape does nothing.
+/// </summary>
+public sealed class LanguageSelectionOverlay : PromptOverlay
+{
+    public const string ObjectName = "LanguageSelection";
+
+    public override string ScreenName => "LanguageSelection";
+
+    public LanguageSelectionView? Widgets => View as LanguageSelectionView;
+
+    public static LanguageSelectionOverlay AddTo(Scene.DispatcherScript dispatcher)
+    {
+        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
+        obj.SetActive(false);
+        var overlay = obj.GetComponent<LanguageSelectionOverlay>() ?? obj.AddComponent<LanguageSelectionOverlay>();
+        overlay.Init(dispatcher);
+        return overlay;
+    }
+
+    public void Choose(string code)
+    {
+        if (IsResolved || Disp is not { } disp)
+        {
+            return;
+        }
+
+        var normalized = GameSettings.NormalizeLanguageCode(code);
+        disp.MyGameSettings.LanguageCode = normalized;
+        disp.MyUserConf.SaveGameSettings();
+        FirstRunLanguageService.MarkSelected();
+        disp.ApplyLanguage(normalized, persistSettings: false);
+        Resolve(true);
+    }
+
+    public override void OnCancel()
+    {
+    }
+
+    protected override ScreenView CreateView() => new LanguageSelectionView(this);
+
+    protected override void OnShowing() => Widgets?.FocusLanguage(LanguageOptions.IndexOf(HexLocalization.CurrentLanguageCode));
+}
