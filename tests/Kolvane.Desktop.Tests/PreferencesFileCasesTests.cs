@@ -44,7 +44,7 @@ public class PreferencesFileCasesTests
 
     [Theory]
     [MemberData(nameof(NotAFile))]
-    public async Task What_is_not_a_regular_file_is_set_aside_unopened_and_the_game_starts_with_defaults(string kind)
+    public void What_is_not_a_regular_file_is_set_aside_unopened_and_the_game_starts_with_defaults(string kind)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -58,7 +58,7 @@ public class PreferencesFileCasesTests
             case "pipe":
                 using (var mkfifo = Process.Start("mkfifo", file))
                 {
-                    await mkfifo.WaitForExitAsync();
+                    mkfifo.WaitForExit();
                     Assert.Equal(0, mkfifo.ExitCode);
                 }
 
@@ -74,8 +74,13 @@ public class PreferencesFileCasesTests
 
         using var log = new RecordingLogSink();
 
-        // A pipe opened for reading would wait for a writer forever.
-        var prefs = await Task.Run(() => new JsonFilePreferences(file)).WaitAsync(TimeSpan.FromSeconds(10));
+        // A pipe opened for reading would wait for a writer forever. Synchronous on purpose: the host tests
+        // need every test to run on the thread the graphics library took as its own.
+        JsonFilePreferences? opened = null;
+        var reader = new Thread(() => opened = new JsonFilePreferences(file)) { IsBackground = true };
+        reader.Start();
+        Assert.True(reader.Join(TimeSpan.FromSeconds(10)), "opening the preferences blocked");
+        var prefs = opened!;
         prefs.SetInt("n", 4);
 
         Assert.True(prefs.TryFlush());
