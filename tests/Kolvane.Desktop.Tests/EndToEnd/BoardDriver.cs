@@ -20,7 +20,8 @@ public sealed class BoardDriver : IDisposable
     private readonly string framesDir;
     private KolvaneContent? content;
 
-    public BoardDriver(string name, int width, int height, ulong seed, string? mode = null)
+    /// <param name="ports">Replaces ports of the fresh set before the game starts (a data folder that outlives the run).</param>
+    public BoardDriver(string name, int width, int height, ulong seed, string? mode = null, Action? ports = null)
     {
         Width = width;
         Height = height;
@@ -31,6 +32,7 @@ public sealed class BoardDriver : IDisposable
         Host = new TestHost(width, height, g =>
         {
             // The ports are fresh here; the game's own dictionaries and one seed make the run exact.
+            ports?.Invoke();
             PlatformServices.Resources = FileResources.NextToBinaries();
             FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
             // The settings object is process-wide: a level an earlier run chose must not carry over.
