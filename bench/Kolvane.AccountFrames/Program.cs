@@ -37,6 +37,7 @@ PlatformServices.Clock = clock;
 PlatformServices.Preferences = new JsonFilePreferences(Path.Combine(root, "client", "preferences.json"));
 PlatformServices.Credentials = new FileCredentialStore(Path.Combine(root, "client", "c.bin"), Path.Combine(root, "client", "c.key"));
 PlatformServices.Http = new DesktopHttpPort();
+PlatformServices.Background = new ThreadPoolWork();
 var host = scene.CreateRoot("root").AddComponent<Host>();
 var conf = new UserConf(PlatformServices.Preferences);
 AccountServices.Start(host, conf);
