@@ -5,8 +5,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 prefix="${XDG_DATA_HOME:-$HOME/.local/share}"
 app="$prefix/kolvane/app"
-# Ahead-of-time compiled for this machine: the window opens about a third sooner than with a plain build.
-dotnet publish src/Kolvane.Desktop -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true -nologo -v quiet -o "$app"
+# Compiled ahead of time (ReadyToRun) for this machine; bench/start-compare.sh measures what that gains.
+bash scripts/publish-ahead.sh src/Kolvane.Desktop "$app"
 mkdir -p "$prefix/applications" "$prefix/mime/packages"
 # The icon is drawn by the game itself.
 dotnet "$app/Kolvane.dll" --write-icon "$prefix/icons/hicolor/256x256/apps/kolvane.png"

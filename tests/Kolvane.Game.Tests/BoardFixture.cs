@@ -40,19 +40,18 @@ public sealed class BoardFixture : IDisposable
         FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
         Disp = SceneBuilder.Build(Scene);
         Disp.SkipStartupCurtain = true;
+        Disp.InitialGameMode = mode;
         Disp.Create();
         // The configuration is process-wide: a language left by an earlier test must not leak into this one.
         Disp.ApplyLanguage("en", persistSettings: false);
         configure?.Invoke(Settings);
-        for (var i = 0; i < 10 && !Disp.IsStartupComplete; i++)
+        // The start-up hands over the first game: in the mode asked for, the preset one when there is one.
+        Disp.PendingPresetGame = preset;
+        for (var i = 0; i < 10 && Disp.MainState != MainStateType.InGame; i++)
         {
             Step();
         }
 
-        Step();
-        Disp.PendingPresetGame = preset;
-        Disp.SetMainStateGameMode(MainStateType.NewGame, mode);
-        Step();
         Step();
     }
 

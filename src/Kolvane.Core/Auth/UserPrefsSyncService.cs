@@ -71,9 +71,19 @@ public static class UserPrefsSyncService
     public static IEnumerator PushRoutine(UserConf userConf, Action<bool>? onComplete)
     {
         var sequence = ++pushSequence;
-        var settings = userConf.GetGameSettingsJson();
-        var games = userConf.GetUserGamesJson();
-        if (TooLarge(settings, games))
+        // A push follows a save: the blobs are the texts just stored, so the tree is not serialised a second time on
+        // the frame; the size check and the request body are built off the frame thread.
+        var settings = StoredBlob(userConf, UserConf.GameSettingsKey, userConf.GetGameSettingsJson);
+        var games = StoredBlob(userConf, UserConf.UserGamesKey, userConf.GetUserGamesJson);
+        var build = PlatformServices.Background.Run(() =>
+            TooLarge(settings, games) ? null : new ApiUserPrefsUpdateRequest(settings, games).ToJson());
+        while (!build.IsCompleted)
+        {
+            yield return null;
+        }
+
+        var body = build.IsCompletedSuccessfully ? build.Result : null;
+        if (body is null)
         {
             KeepOffline(userConf, "too large", SyncStatus.TooLarge);
             onComplete?.Invoke(false);
@@ -81,14 +91,15 @@ public static class UserPrefsSyncService
         }
 
         ApiResult result = ApiResult.NoAnswer();
-        yield return GServerAPIClient.PutJson("/users/me/prefs", new ApiUserPrefsUpdateRequest(settings, games).ToJson(),
-            r => result = r, useAuth: true);
+        yield return GServerAPIClient.PutJson("/users/me/prefs", body, r => result = r, useAuth: true);
         if (result.Success)
         {
             lastSucceededPush = Math.Max(lastSucceededPush, sequence);
             // The server now holds this state; an offline copy of the same or an older state is no longer needed.
-            if (Session.CurrentUser?.id is > 0 and var id && userConf.GetGameSettingsJson() == settings
-                && userConf.GetUserGamesJson() == games)
+            // Nothing saved since the push was built means the stored texts are still the ones sent.
+            if (Session.CurrentUser?.id is > 0 and var id
+                && StoredBlob(userConf, UserConf.GameSettingsKey, userConf.GetGameSettingsJson) == settings
+                && StoredBlob(userConf, UserConf.UserGamesKey, userConf.GetUserGamesJson) == games)
             {
                 UserOfflinePrefsCache.Clear(id);
             }
@@ -461,6 +472,13 @@ public static class UserPrefsSyncService
         {
             GameLog.Warning("UserPrefsSyncService: no coroutine host set.");
         }
+    }
+
+    /// <summary>The stored text of a blob (what the last save wrote), or the live one when nothing is stored.</summary>
+    private static string StoredBlob(UserConf userConf, string key, Func<string> live)
+    {
+        var stored = userConf.Preferences.HasKey(key) ? userConf.Preferences.GetString(key, "") : "";
+        return string.IsNullOrEmpty(stored) ? live() : stored;
     }
 
     private static bool TooLarge(string settings, string games) =>

@@ -19,7 +19,8 @@ public static class HexLocalization
     public static string CurrentLanguageCode => catalog.CurrentLanguageCode;
 
     /// <summary>Loads English and the given language afresh from the game's resources.</summary>
-    public static void Initialize(string? languageCode) => catalog.Initialize(languageCode, PlatformServices.Resources);
+    public static void Initialize(string? languageCode) =>
+        Platform.Diagnostics.StartupPhases.Note("dictionaries", () => catalog.Initialize(languageCode, PlatformServices.Resources));
 
     public static string Get(string? key)
     {

@@ -2,6 +2,7 @@ using Kolvane.Core.Auth;
 using Kolvane.Desktop.Logging;
 using Kolvane.Desktop.Ports;
 using Kolvane.Platform;
+using Kolvane.Platform.Diagnostics;
 
 namespace Kolvane.Desktop.Hosting;
 
@@ -11,17 +12,37 @@ public static class DesktopApp
     public static int Run(HostOptions options)
     {
         var paths = DesktopPaths.Resolve(options.DataDir);
+        StartJitProfile(paths);
+        // Found and read while the window opens.
+        Ui.Fonts.UiFonts.Prefetch();
         GameLog.AddSink(new ConsoleLogSink());
         using var fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
         GameLog.AddSink(fileLog);
         InstallPorts(paths);
         GServerAPIConfig.LoadFromResources();
+        StartupPhases.End("logs and ports");
         using var game = new KolvaneGame(options, g => new KolvaneContent(g, options));
         PlatformServices.Shell = new DesktopShell(game.ExitNow);
+        StartupPhases.End("host");
         game.Run();
         PlatformServices.Preferences.Flush();
         (PlatformServices.Credentials as IDisposable)?.Dispose();
         return 0;
+    }
+
+    // The runtime notes which methods the start compiles and, on the next start, compiles them ahead on other
+    // cores while the main thread opens the window. A build compiled ahead of time has little left to compile.
+    private static void StartJitProfile(DesktopPaths paths)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(paths.CacheDirectory);
+            System.Runtime.ProfileOptimization.StartProfile("start-jit-profile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"Host: no start-up profile ({ex.Message})");
+        }
     }
 
     /// <summary>Writes the window's icon as a PNG file, for the desktop entry.</summary>

@@ -3,6 +3,7 @@ using Kolvane.Core.Puzzle;
 using Kolvane.Desktop.Rendering;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
+using Kolvane.Platform.Diagnostics;
 using Kolvane.Platform.Scene;
 using Kolvane.Ui.Gallery;
 using Kolvane.Ui.Hosting;
@@ -48,6 +49,7 @@ public sealed class KolvaneContent : IGameContent
         router = new VantInputRouter(ui);
         // Screens size themselves when they are built: let the dialogs know the window first.
         ui.Update(FrameInput.Empty, 0, host.DrawableWidth, host.DrawableHeight);
+        StartupPhases.End("dialog toolkit");
         if (options.UiGallery)
         {
             gallery = UiGallery.Build(ui);

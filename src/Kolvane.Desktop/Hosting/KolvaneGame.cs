@@ -2,6 +2,7 @@ using Kolvane.Desktop.Input;
 using Kolvane.Desktop.Ports;
 using Kolvane.Desktop.Rendering;
 using Kolvane.Platform;
+using Kolvane.Platform.Diagnostics;
 using Kolvane.Platform.Scene;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -324,6 +325,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartupPhases.End("window and graphics device");
         batch = new SpriteBatch(GraphicsDevice);
         pictures = new PictureCache(GraphicsDevice);
         BuildContent();
@@ -337,6 +339,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         Scene.Camera.ScreenWidth = DrawableWidth;
         Scene.Camera.ScreenHeight = DrawableHeight;
         content.Build(Scene, GraphicsDevice);
+        StartupPhases.End("scene");
         forceDraw = true;
     }
 
@@ -379,6 +382,11 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         content!.BeforeSceneStep();
         Scene.Step(clock);
         content!.AfterSceneStep();
+        if (framesRun == 0)
+        {
+            StartupPhases.End("first frame step");
+        }
+
         framesRun++;
 
         var last = options.Frames is { } n && framesRun >= n;
@@ -455,8 +463,10 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         Compose();
         if (FramesDrawn++ == 0)
         {
+            StartupPhases.End("first draw");
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            GameLog.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:0} ms after process start");
+            GameLog.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:0} ms after process start: {StartupPhases.Summarize()}");
+            StartupMemory.GiveBack();
         }
 
         base.Draw(gameTime);

@@ -22,13 +22,15 @@ public sealed partial class GameControllerScript
             return preset;
         }
 
-        if (CurrentMode == GameModeType.Rededudude)
+        // The set-up at creation only builds the hidden board; start-up's end asks for the first game anybody
+        // sees. A task generated now would be thrown away unseen (and would move the seed's tasks on by one).
+        if (CurrentMode == GameModeType.Rededudude || Disp.MainState == MainStateType.None)
         {
             return new PuzzleGame();
         }
 
         var level = gamset.CurrentGameLevel;
-        var game = GenerateWithFallback(level);
+        var game = Kolvane.Platform.Diagnostics.StartupPhases.Note("task", () => GenerateWithFallback(level));
         _playFieldScript!.ResetHexas();
         GameLog.Info("GameSource: generated level " + level + " task " + game.ToJson());
         return game;

@@ -50,14 +50,14 @@ public sealed class EndOfGameSequence
         overlay ??= obj.AddComponent<EndOfGameOverlayController>();
 
         overlay.Init(OnSaveSolutionFromEndOfGame, OnNewGameFromEndOfGame);
+        overlay.SaveSolutionEnabled = ctr.Disp?.MenuControllerSCR is { GamesPanelFactory: not null };
         overlay.Hide();
         currentEogOverlay = overlay;
         return overlay;
     }
 
-    /// <summary>Saving goes through the games panel, which the board does not have yet.</summary>
-    public void OnSaveSolutionFromEndOfGame() =>
-        GameLog.Info("EndOfGame: saving the solution needs the games panel, which is not available");
+    /// <summary>Saving goes through the games panel of the menu; after it the menu shows.</summary>
+    public void OnSaveSolutionFromEndOfGame() => ctr.Disp?.MenuControllerSCR?.SaveCurrentGameWithSolution();
 
     public void OnNewGameFromEndOfGame()
     {

@@ -1,4 +1,6 @@
 using Kolvane.Game.Overlays.About;
+using Kolvane.Game.Overlays.AccountTerms;
+using Kolvane.Game.Overlays.OfflineSyncPrompt;
 using Kolvane.Game.Overlays.DeviceAgreement;
 using Kolvane.Game.Overlays.LanguageSelection;
 using Kolvane.Game.Overlays.LegalViewer;
@@ -24,6 +26,9 @@ public static class GameOverlays
         agreement.LanguageSource = () => disp.MyGameSettings.LanguageCode;
         agreement.CancelAction = disp.RequestQuit;
         var tutorial = TutorialOverlayPresenter.AddTo(disp);
+        var terms = AccountTermsOverlay.AddTo(disp);
+        var offlineSync = OfflineSyncPromptPresenter.AddTo(disp);
+        disp.OfflineSyncPrompt = offlineSync.RunFor;
         var about = AboutOverlay.AddTo(disp);
         about.Viewer = viewer;
         if (disp.MenuControllerSCR is { } menu)
@@ -36,6 +41,7 @@ public static class GameOverlays
         {
             LanguageSelection = language,
             DeviceAgreement = agreement,
+            AccountTerms = terms,
             Tutorial = tutorial,
         };
     }

@@ -61,6 +61,15 @@ public static class OverlayParts
         return button;
     }
 
+    /// <summary>An on/off choice: a box that fills when on and its label, one control (Return or a click turns it).</summary>
+    public static OverlayToggle CreateToggle(Container parent, string name, Action<bool> changed, DialogLayoutMetrics m, VantDialogInputScope scope)
+    {
+        var toggle = new OverlayToggle(name, changed, m);
+        parent.Widgets.Add(toggle.Button);
+        scope.RegisterFocusable(MyraDialogControl.For(toggle.Button));
+        return toggle;
+    }
+
     public static void SetLinkLabel(Button? link, string label, float fontSize)
     {
         if (link?.Content is VantRichTextLabel text)

@@ -9,6 +9,7 @@ using Kolvane.Game.Board;
 using Kolvane.Game.Input;
 using Kolvane.Game.Screens;
 using Kolvane.Game.Screens.LoginProfile;
+using Kolvane.Game.Screens.GamesPanel;
 using Kolvane.Game.Screens.Menu;
 using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Screens.UpperMenu;
@@ -101,6 +102,10 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MenuControllerGO = FindObject("MenuController");
         MenuControllerSCR = MenuControllerGO?.GetComponent<MenuControllerScript>();
         MenuControllerSCR?.Init(this);
+        if (MenuControllerSCR is not null)
+        {
+            MenuControllerSCR.GamesPanelFactory = () => UserGamesTreePanelController.Ensure(this);
+        }
         Mark(5);
         SettingsControllerGO = FindObject("SettingsController");
         SettingsControllerSCR = SettingsControllerGO?.GetComponent<SettingsControllerScript>();
@@ -136,6 +141,15 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     public StartupFlowController? StartupFlowControllerSCR => startupFlowControllerSCR;
 
     private StartupFlowController? startupFlowControllerSCR;
+
+    /// <summary>The account terms, shown where they still need the player (the account screen runs it after a login).</summary>
+    public IEnumerator ShowAccountAgreementIfNeeded()
+    {
+        if (startupFlowControllerSCR is { } flow)
+        {
+            yield return flow.ShowAccountAgreementIfNeeded();
+        }
+    }
 
     /// <summary>Start without the curtain's hold and rise (the command line's --no-curtain, tests).</summary>
     public bool SkipStartupCurtain { get; set; }

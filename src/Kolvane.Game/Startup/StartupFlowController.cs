@@ -68,6 +68,18 @@ public sealed partial class StartupFlowController : Behaviour
         dispatcher.QuitCurtain = brandCurtain;
     }
 
+    /// <summary>
+    /// The account terms where the account still needs them accepted (after a login as at the start): the overlay
+    /// asks, and its Agree sends the acceptance. Ends at once when nothing is open.
+    /// </summary>
+    public IEnumerator ShowAccountAgreementIfNeeded()
+    {
+        if (Account.AccountTermsNeeded?.Invoke() == true && prompts.AccountTerms is { } terms)
+        {
+            yield return terms.RunUntilResolved();
+        }
+    }
+
     /// <summary>Replaces the overlays (tests, or a host with overlays of its own).</summary>
     public void UsePrompts(StartupPrompts replacement) => prompts = replacement;
 
@@ -144,10 +156,7 @@ public sealed partial class StartupFlowController : Behaviour
             }
         }
 
-        if (Account.AccountTermsNeeded?.Invoke() == true && prompts.AccountTerms is { } terms)
-        {
-            yield return terms.RunUntilResolved();
-        }
+        yield return ShowAccountAgreementIfNeeded();
 
         if (TutorialService.ShouldShowAtStartup(Conf) && prompts.Tutorial is { } tutorial)
         {

@@ -11,72 +11,168 @@ namespace Kolvane.Ui.Fonts;
 /// </summary>
 public static class UiFonts
 {
-    private static FontSystem? regular;
-    private static FontSystem? bold;
-    private static FontSystem? italic;
-    private static FontSystem? boldItalic;
+    // By style: regular, bold, italic, bold italic (the flags of UiFontStyle as an index).
+    private static readonly FontSystem?[] faces = new FontSystem?[4];
+    private static readonly bool[] resolved = new bool[4];
+    private static Task<FaceFiles>? prefetch;
+    private static FaceFiles? files;
+    private static bool boldSynthesized;
+
+    private const int AtlasPageSize = 512;
 
     /// <summary>A font file to use instead of the system's (a setting or command-line option); set before first use.</summary>
     public static string? OverrideFontFile { get; set; }
 
-    public static FontSystem Default => regular ?? Load();
+    public static FontSystem Default => Face(UiFontStyle.Regular);
 
     public static FontSystem BoldFace => Face(UiFontStyle.Bold);
 
     public static FontSystem ItalicFace => Face(UiFontStyle.Italic);
 
     /// <summary>True when no bold face was found and bold text must be drawn thicker by hand.</summary>
-    public static bool IsBoldSynthesized { get; private set; }
+    public static bool IsBoldSynthesized
+    {
+        get
+        {
+            Face(UiFontStyle.Bold);
+            return boldSynthesized;
+        }
+    }
 
+    /// <summary>
+    /// Starts finding the font files, and reading the regular and the bold one, on a worker thread, so that the
+    /// host can open its window meanwhile; the first use of a font takes what was found. Italic faces are read
+    /// when first asked for.
+    /// </summary>
+    public static void Prefetch()
+    {
+        if (files is null && prefetch is null)
+        {
+            prefetch = Task.Run(FindFaces);
+        }
+    }
+
+    /// <summary>The face of a style, loaded on first use; a missing face falls back as the class summary says.</summary>
     public static FontSystem Face(UiFontStyle style)
     {
-        Load();
-        return style switch
+        var i = (int)style & 3;
+        if (resolved[i])
         {
-            UiFontStyle.Bold | UiFontStyle.Italic => boldItalic!,
-            UiFontStyle.Bold => bold!,
-            UiFontStyle.Italic => italic!,
-            _ => regular!,
-        };
+            return faces[i]!;
+        }
+
+        return Platform.Diagnostics.StartupPhases.Note("fonts", () => Resolve(i));
     }
 
     /// <summary>A font of the given size in points (canvas units), at least 1.</summary>
     public static SpriteFontBase Get(float size, UiFontStyle style = UiFontStyle.Regular) => Face(style).GetFont(MathF.Max(1f, MathF.Round(size)));
 
-    private static FontSystem Load()
+    private static FontSystem Resolve(int i)
     {
-        if (regular is not null)
+        if (files is null)
         {
-            return regular;
+            files = (prefetch ?? Task.FromResult(FindFaces())).GetAwaiter().GetResult();
+            prefetch = null;
+            var f = files.Files;
+            GameLog.Info($"UiFonts: regular {f.Regular ?? "(built-in)"}, bold {f.Bold ?? "(synthesized)"}, italic {f.Italic ?? "(regular)"}");
         }
 
-        var files = OverrideFontFile is { } path && File.Exists(path)
-            ? new FontFaceFiles(path, null, null, null)
-            : SystemFontLocator.Locate();
-        regular = FromFile(files.Regular) ?? MyraFallback();
-        bold = FromFile(files.Bold);
-        IsBoldSynthesized = bold is null;
-        bold ??= regular;
-        italic = FromFile(files.Italic) ?? regular;
-        boldItalic = FromFile(files.BoldItalic) ?? bold;
-        GameLog.Info($"UiFonts: regular {files.Regular ?? "(built-in)"}, bold {files.Bold ?? "(synthesized)"}, italic {files.Italic ?? "(regular)"}");
-        return regular;
+        if (i != 0 && !resolved[0])
+        {
+            Resolve(0);
+        }
+
+        var face = Load(files, i);
+        faces[i] = i switch
+        {
+            0 => face ?? MyraFallback(),
+            1 => face ?? faces[0],
+            2 => face ?? faces[0],
+            _ => face ?? Face(UiFontStyle.Bold),
+        };
+        if (i == 1)
+        {
+            boldSynthesized = face is null;
+        }
+
+        resolved[i] = true;
+        return faces[i]!;
     }
 
-    private static FontSystem? FromFile(string? path)
+    private sealed class FaceFiles
+    {
+        public FaceFiles(FontFaceFiles files) => Files = files;
+
+        public FontFaceFiles Files { get; }
+
+        // What the worker read ahead, by style index; taken (and dropped) when the face is made.
+        public byte[]?[] Bytes { get; } = new byte[]?[4];
+
+        public string?[] Problems { get; } = new string?[4];
+
+        public string? Path(int i) => i switch
+        {
+            0 => Files.Regular,
+            1 => Files.Bold,
+            2 => Files.Italic,
+            _ => Files.BoldItalic,
+        };
+    }
+
+    private static FaceFiles FindFaces()
+    {
+        var found = new FaceFiles(OverrideFontFile is { } path && File.Exists(path)
+            ? new FontFaceFiles(path, null, null, null)
+            : SystemFontLocator.Locate());
+        for (var i = 0; i < 2; i++)
+        {
+            (found.Bytes[i], found.Problems[i]) = Read(found.Path(i));
+        }
+
+        return found;
+    }
+
+    private static (byte[]? Bytes, string? Problem) Read(string? path)
     {
         if (path is null)
+        {
+            return (null, null);
+        }
+
+        try
+        {
+            return (File.ReadAllBytes(path), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return (null, $"UiFonts: cannot load {path}: {e.Message}");
+        }
+    }
+
+    private static FontSystem? Load(FaceFiles found, int i)
+    {
+        var path = found.Path(i);
+        var (bytes, problem) = found.Bytes[i] is { } ahead ? (ahead, found.Problems[i]) : found.Problems[i] is { } p ? (null, p) : Read(path);
+        found.Bytes[i] = null;
+        if (problem is not null)
+        {
+            GameLog.Warning(problem);
+        }
+
+        if (bytes is null)
         {
             return null;
         }
 
         try
         {
-            var system = new FontSystem();
-            system.AddFont(File.ReadAllBytes(path));
+            // The glyph atlas grows by pages; a small page holds what the first screens draw, where the default
+            // 1024 x 1024 page kept 4 MB per face (and as much again in a software renderer) mostly empty.
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasPageSize, TextureHeight = AtlasPageSize });
+            system.AddFont(bytes);
             return system;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             GameLog.Warning($"UiFonts: cannot load {path}: {e.Message}");
             return null;

@@ -22,6 +22,7 @@ public abstract class AccountFixture : IDisposable
         PlatformServices.Preferences = Prefs;
         PlatformServices.Credentials = Secrets;
         PlatformServices.Network = Network;
+        PlatformServices.Background = new InlineWork();
         GServerAPIConfig.Use(Base);
         GServerAPIClient.Reset();
         AuthSession.ResetInstance();

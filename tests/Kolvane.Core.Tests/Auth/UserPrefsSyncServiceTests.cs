@@ -75,8 +75,11 @@ public class UserPrefsSyncServiceTests : AccountFixture
         GoOnline();
         conf.SaveGameSettings(); // its answer is held back
         Frames(1);
+        GServerConnectivityService.SetForcedState(false); // the server is gone before the answer arrives
+        Run(GServerConnectivityService.ProbeRoutine());
         conf.MyGameSettings!.LanguageCode = "fr";
-        UserOfflinePrefsCache.SavePending(conf, 7, Prefs); // a newer change kept offline meanwhile
+        conf.SaveGameSettings(); // a newer change, kept offline
+        Assert.True(Pending());
         Http.Pending.Single().Reply(200, "{}");
         Frames(2);
         Assert.True(Pending());

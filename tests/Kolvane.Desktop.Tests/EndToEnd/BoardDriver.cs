@@ -20,7 +20,8 @@ public sealed class BoardDriver : IDisposable
     private readonly string framesDir;
     private KolvaneContent? content;
 
-    public BoardDriver(string name, int width, int height, ulong seed, string? mode = null)
+    /// <param name="ports">Replaces ports of the fresh set before the game starts (a data folder that outlives the run).</param>
+    public BoardDriver(string name, int width, int height, ulong seed, string? mode = null, Action? ports = null)
     {
         Width = width;
         Height = height;
@@ -31,8 +32,11 @@ public sealed class BoardDriver : IDisposable
         Host = new TestHost(width, height, g =>
         {
             // The ports are fresh here; the game's own dictionaries and one seed make the run exact.
+            ports?.Invoke();
             PlatformServices.Resources = FileResources.NextToBinaries();
             FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
+            // The settings object is process-wide: a level an earlier run chose must not carry over.
+            Kolvane.Core.Config.GameSettings.Standard().ApplyPersistedSettingsDefaults();
             GameSource.SeedShared(seed);
             return content = new KolvaneContent(g, options);
         });

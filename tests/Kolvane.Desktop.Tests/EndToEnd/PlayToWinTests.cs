@@ -36,7 +36,7 @@ public class PlayToWinTests
         d.Save("04-sweep");
         var overlay = d.Ctr.CurrentEndOfGame!.Overlay!;
         Assert.True(overlay.IsVisible);
-        Assert.False(overlay.SaveSolutionButton!.Enabled);
+        Assert.True(overlay.SaveSolutionButton!.Enabled);
 
         d.Click(overlay.NewGameButton!);
         Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame, 10));
@@ -79,9 +79,10 @@ public class PlayToWinTests
         d.Host.RunFrames(12);
         d.Save("01-won");
 
-        // Escape leaves the overlay open; Return presses the first button that can be pressed.
+        // Escape leaves the overlay open; Save solution has the focus, Tab moves it to New game, Return presses it.
         d.Press(KeyCode.Escape);
         Assert.True(d.Ctr.CurrentEndOfGame!.Overlay!.IsVisible);
+        d.Press(KeyCode.Tab);
         d.Press(KeyCode.Return);
         Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame, 10));
         Assert.NotEqual(first, d.CurrentGame.ToJson());

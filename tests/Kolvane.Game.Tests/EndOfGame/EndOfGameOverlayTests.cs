@@ -24,7 +24,7 @@ public sealed class EndOfGameOverlayTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var overlay = Open(f);
         Assert.True(MyraWidgetTree.IsShownInHierarchy(overlay.NewGameButton!));
-        Assert.False(overlay.SaveSolutionButton!.Enabled);
+        Assert.True(overlay.SaveSolutionButton!.Enabled);
         Assert.Equal("New game", VantUgUiText(overlay.NewGameButton!));
         Assert.True(f.Disp.IsBlockingGameInputForOverlay());
         Assert.Equal("Screen: EndOfGame shown", f.ShownLines[^1]);

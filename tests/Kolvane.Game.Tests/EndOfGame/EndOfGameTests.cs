@@ -202,16 +202,32 @@ public class EndOfGameTests
     }
 
     [Fact]
-    public void Save_solution_is_disabled_until_the_games_panel_exists()
+    public void Save_solution_opens_the_games_panel_for_the_solution_and_the_menu_follows_the_save()
     {
         using var b = WinChain();
         var overlay = b.Ctr.CurrentEndOfGame!.Overlay!;
-        Assert.False(overlay.SaveSolutionEnabled);
-        overlay.ClickSaveSolution();
-        Assert.True(overlay.IsVisible);
-        Assert.Equal(MainStateType.OuterGame, b.Disp.MainState);
+        Assert.True(overlay.SaveSolutionEnabled);
         Assert.Equal("Save solution", overlay.SaveSolutionLabel);
         Assert.Equal("New game", overlay.NewGameLabel);
+
+        overlay.ClickSaveSolution();
+        var panel = Assert.IsType<Kolvane.Game.Screens.GamesPanel.UserGamesTreePanelController>(b.Disp.MenuControllerSCR!.userGamesPanel);
+        Assert.True(panel.IsPanelOpen);
+        Assert.Equal(Kolvane.Core.GamesTree.UserGamesTreeMode.Save, panel.Mode);
+        Assert.False(panel.Presenter.GetSaveKindUiState().Visible);
+        Assert.Equal(Kolvane.Core.Exchange.GameSaveKind.WithSolution, panel.Presenter.SelectedSaveKind);
+
+        panel.NameFieldValue = "solved";
+        panel.Presenter.OnPrimary();
+        b.Step();
+
+        var saved = b.Disp.MyUserConf.MyUserGames.Load("Rededudude/solved");
+        Assert.True(Kolvane.Core.Exchange.GameRecordIo.TryDeserialize(saved, out var game, out _));
+        Assert.NotEmpty(game!.sol!);
+        Assert.False(panel.IsShown);
+        Assert.False(overlay.IsVisible);
+        Assert.True(b.Disp.MenuControllerSCR.IsShown);
+        b.Disp.MyUserConf.MyUserGames.Root = new Kolvane.Core.Store.StringStore().Root;
     }
 
     [Fact]

@@ -58,6 +58,7 @@ public sealed class ScreenFixture : IDisposable
 
         Disp = SceneBuilder.Build(Scene);
         Disp.SkipStartupCurtain = true;
+        Disp.InitialGameMode = mode;
         Disp.Create();
         Disp.ApplyLanguage("en", persistSettings: false);
         configure?.Invoke(Settings);
@@ -67,13 +68,13 @@ public sealed class ScreenFixture : IDisposable
             return;
         }
 
-        for (var i = 0; i < 10 && !Disp.IsStartupComplete; i++)
+        // The start-up hands over the first game in the mode asked for.
+        for (var i = 0; i < 10 && Disp.MainState != MainStateType.InGame; i++)
         {
             Step();
         }
 
-        Disp.SetMainStateGameMode(MainStateType.NewGame, mode);
-        Steps(3);
+        Steps(2);
     }
 
     public ManualClock Clock { get; } = new();

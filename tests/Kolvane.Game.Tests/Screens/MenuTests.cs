@@ -34,14 +34,11 @@ public sealed class MenuTests(OffscreenScreenHost host)
         Assert.Equal("New game", Text(menu.NewGameButton!));
         Assert.Equal("Switch to creator mode", Text(menu.CreatorPlayerButton!));
         Assert.True(menu.NewGameButton!.IsKeyboardFocused || Kolvane.Ui.Input.VantDialogInputHub.Instance!.Top!.FocusedControl is not null);
-        // Nothing the games panel would do is offered before it exists; the tutorial and the about box are there.
-        foreach (var hidden in new[] { menu.LoadGameButton!, menu.SaveGameButton!, menu.ManageGamesButton! })
+        // The games panel, the tutorial and the about box are all there.
+        foreach (var shown in new[] { menu.LoadGameButton!, menu.SaveGameButton!, menu.ManageGamesButton!, menu.TutorialButton!, menu.AboutButton! })
         {
-            Assert.False(Shown(hidden), hidden.Id);
+            Assert.True(Shown(shown), shown.Id);
         }
-
-        Assert.True(Shown(menu.TutorialButton!));
-        Assert.True(Shown(menu.AboutButton!));
 
         Assert.True(Shown(menu.QuitButton!));
         Assert.True(menu.BackToGameButton!.Enabled);

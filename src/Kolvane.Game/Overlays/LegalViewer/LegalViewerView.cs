@@ -60,7 +60,7 @@ public sealed class LegalViewerView(LegalViewerController owner) : ScreenView("L
             VantUgUiDialogScaffold.Round(m.PanelPaddingHorizontal), VantUgUiDialogScaffold.Round(m.PanelPaddingBottom));
         column.Spacing = VantUgUiDialogScaffold.Round(m.Spacing);
         // The text takes what the title and the buttons leave.
-        var rest = m.HeightLayoutUnits(100) - m.TitleRowHeight - m.ButtonHeight - 3 * m.Spacing - m.PanelPaddingTop - m.PanelPaddingBottom;
+        var rest = m.HeightLayoutUnits(100) - m.TitleRowHeight - 2 * m.ButtonHeight - 5 * m.Spacing - m.PanelPaddingTop - m.PanelPaddingBottom;
         VantOverlayWidgets.SetScrollableBodyHeight(Body, rest);
         OverlayParts.LayOutButtons(ButtonRow, m);
         if (Body is not null)

@@ -2,6 +2,7 @@ using Kolvane.Core.Exchange;
 using Kolvane.Core.GamesTree;
 using Kolvane.Core.Store;
 using Kolvane.Game.Scene;
+using Kolvane.Game.Screens.Menu;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 using Kolvane.Ui.Theme;
@@ -14,7 +15,7 @@ namespace Kolvane.Game.Screens.GamesPanel;
 /// model, fills the presenter's hooks, and keeps the state the view shows (mode, texts, message, confirmation),
 /// so it works, and is tested, also without widgets.
 /// </summary>
-public sealed partial class UserGamesTreePanelController : ScreenController
+public sealed partial class UserGamesTreePanelController : ScreenController, IUserGamesPanel
 {
     public const string ObjectName = "UserGamesTreePanel";
 
@@ -35,6 +36,10 @@ public sealed partial class UserGamesTreePanelController : ScreenController
     public override string ScreenName => "GamesPanel";
 
     protected override string ViewRootName => "VirtualScreenGamesPanelContent";
+
+    protected override int DefaultSortingOrder => UserGamesTreePanelView.SortingOrderOfPanel;
+
+    public bool IsOpen => IsPanelOpen;
 
     public UserGamesTreePanelView? PanelView => View as UserGamesTreePanelView;
 

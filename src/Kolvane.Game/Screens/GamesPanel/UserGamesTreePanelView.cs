@@ -17,9 +17,12 @@ namespace Kolvane.Game.Screens.GamesPanel;
 /// rows, the toolbar, the message line, Cancel and the primary button; above them the confirmation overlay.
 /// All texts that come from the player or the store are set as plain text.
 /// </summary>
-public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController owner) : ScreenView(CanvasName, VantCanvasOrder.Screens)
+public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController owner) : ScreenView(CanvasName, SortingOrderOfPanel)
 {
     public const string CanvasName = "UserGamesTreePanelCanvas";
+
+    /// <summary>In front of the menu it is opened from (both are screens).</summary>
+    public const int SortingOrderOfPanel = VantCanvasOrder.Screens + 10;
     public const int MessageMaxLength = 255;
 
     private readonly Dictionary<GameSaveKind, VantRadioRow> kindRows = new();

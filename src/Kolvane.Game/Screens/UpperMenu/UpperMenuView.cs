@@ -41,8 +41,8 @@ public sealed class UpperMenuView(UpperMenuControllerScript owner) : ScreenView(
         var panel = new VantAnchoredPanel { Id = "UpperPanel", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Stretch };
         VantUgUiStyles.ApplyPanelBackground(panel);
         root.Widgets.Add(panel);
-        OnlineStatusIcon = new Image { Id = "OnlineStatusIcon", Renderable = VantUgUiStyles.GetFilledCircleSprite(IconDiameter), ResizeMode = ImageResizeMode.KeepAspectRatio };
-        Place(OnlineStatusIcon, panel, 0.01f, 0.09f, 0.15f, 0.85f);
+        OnlineStatusIcon = new Image { Id = "OnlineStatusIcon", Renderable = VantUgUiStyles.GetFilledCircleSprite(IconDiameter), ResizeMode = ImageResizeMode.Stretch };
+        panel.Widgets.Add(OnlineStatusIcon);
         // The anchored box takes the band's height; the line is centred in it.
         var levelBox = new Panel { Id = "LevelInfoBox" };
         LevelInfo = new Label { Id = "LevelInfo", VerticalAlignment = VerticalAlignment.Center, Wrap = false };
@@ -58,6 +58,13 @@ public sealed class UpperMenuView(UpperMenuControllerScript owner) : ScreenView(
     protected override void LayOutContent(DialogLayoutMetrics metrics)
     {
         var size = BarFontSize(metrics);
+        if (OnlineStatusIcon is not null)
+        {
+            // A round icon of 70 % of the band's height, whatever the window's shape.
+            var d = metrics.HeightLayoutUnits(5f) * 0.7f;
+            VantAnchoredPanel.SetAnchors(OnlineStatusIcon, new VantAnchors(new Vector2(0.01f, 0.5f), new Vector2(0.01f, 0.5f), new Vector2(0, -d / 2), new Vector2(d, d / 2)));
+        }
+
         if (LevelInfo is not null)
         {
             LevelInfo.Font = UiFonts.Get(size);

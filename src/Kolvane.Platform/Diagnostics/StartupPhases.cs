@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Kolvane.Platform.Diagnostics;
+
+/// <summary>
+/// Where the time from process start to the first frame goes. The host closes one phase after the other
+/// (<see cref="End"/>: the time since the end of the phase before); work that happens inside a phase the first
+/// time it is needed (fonts, dictionaries, a task) is noted apart (<see cref="Note"/>). The summary goes into the
+/// log line of the first frame. Main thread only.
+/// </summary>
+public static class StartupPhases
+{
+    private static readonly List<(string Name, double Ms)> phases = new();
+    private static readonly List<(string Name, double Ms, int Times)> notes = new();
+    private static long last;
+    private static bool closed;
+
+    /// <summary>Opens the record (in Main): the first phase is the runtime's own start, up to this call.</summary>
+    public static void Begin()
+    {
+        phases.Clear();
+        notes.Clear();
+        closed = false;
+        last = Stopwatch.GetTimestamp();
+        double sinceStart;
+        try
+        {
+            sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            sinceStart = double.NaN;
+        }
+
+        phases.Add(("runtime", sinceStart));
+    }
+
+    /// <summary>True between <see cref="Begin"/> and the summary of the first frame.</summary>
+    public static bool IsOpen => last != 0 && !closed;
+
+    /// <summary>Ends the phase that ran since the previous one ended.</summary>
+    public static void End(string name)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        phases.Add((name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds));
+        last = now;
+    }
+
+    /// <summary>Times work done inside the current phase (summed per name); outside the record it just runs.</summary>
+    public static T Note<T>(string name, Func<T> work)
+    {
+        if (!IsOpen)
+        {
+            return work();
+        }
+
+        var start = Stopwatch.GetTimestamp();
+        var result = work();
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var i = notes.FindIndex(n => n.Name == name);
+        if (i < 0)
+        {
+            notes.Add((name, ms, 1));
+        }
+        else
+        {
+            notes[i] = (name, notes[i].Ms + ms, notes[i].Times + 1);
+        }
+
+        return result;
+    }
+
+    public static void Note(string name, Action work) => Note<bool>(name, () =>
+    {
+        work();
+        return true;
+    });
+
+    /// <summary>
+    /// "runtime 60 ms, host 40 ms, ... (within them: fonts 12 ms, ...)", and closes the record: later work is not
+    /// start-up.
+    /// </summary>
+    public static string Summarize()
+    {
+        var sb = new StringBuilder();
+        foreach (var (name, ms) in phases)
+        {
+            Append(sb, name, ms);
+        }
+
+        if (notes.Count > 0)
+        {
+            sb.Append(" (within them:");
+            var first = true;
+            foreach (var (name, ms, times) in notes)
+            {
+                sb.Append(first ? " " : ", ");
+                first = false;
+                sb.Append(name).Append(' ').Append(Format(ms)).Append(" ms");
+                if (times > 1)
+                {
+                    sb.Append(" in ").Append(times).Append(" parts");
+                }
+            }
+
+            sb.Append(')');
+        }
+
+        closed = true;
+        return sb.ToString();
+    }
+
+    private static void Append(StringBuilder sb, string name, double ms)
+    {
+        if (sb.Length > 0)
+        {
+            sb.Append(", ");
+        }
+
+        sb.Append(name).Append(' ').Append(Format(ms)).Append(" ms");
+    }
+
+    private static string Format(double ms) => double.IsNaN(ms) ? "?" : ms.ToString("0", CultureInfo.InvariantCulture);
+}

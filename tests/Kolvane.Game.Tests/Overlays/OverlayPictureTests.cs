@@ -1,0 +1,51 @@
+using System.Collections;
+using Kolvane.Core.Legal;
+using Kolvane.Game.Overlays.AccountTerms;
+using Kolvane.Game.Overlays.OfflineSyncPrompt;
+using Kolvane.Game.Screens;
+using Kolvane.Game.Tests.Hosting;
+using Kolvane.Ui.Widgets;
+using static Kolvane.Game.Tests.Overlays.OverlayFixture;
+
+namespace Kolvane.Game.Tests.Overlays;
+
+/// <summary>Pictures of every overlay in two window shapes and two languages, for a person to look at.</summary>
+[Collection(ScreenHostCollection.Name)]
+public sealed class OverlayPictureTests(OffscreenScreenHost host)
+{
+    public static TheoryData<int, int, string> Shapes => new()
+    {
+        { 540, 960, "en" }, { 540, 960, "de" }, { 1280, 720, "en" }, { 1280, 720, "de" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_overlay_shows_its_panel_in_the_window(int width, int height, string language)
+    {
+        using var f = FirstStart(host, width, height, returningPlayer: true);
+        f.Disp.ApplyLanguage(language, persistSettings: false);
+        f.Step();
+        var shots = new List<(ScreenController Screen, Action Open)>
+        {
+            (Language(f), () => f.Disp.StartCoroutine(Language(f).RunUntilResolved())),
+            (Agreement(f), () => f.Disp.StartCoroutine(Agreement(f).RunUntilResolved())),
+            (Viewer(f), () => Viewer(f).Open(LegalDocumentType.Privacy, language)),
+            (Tutorial(f), () => { Tutorial(f).Open(); Tutorial(f).Next(); }),
+            (About(f), () => About(f).Show()),
+            (Overlay<AccountTermsOverlay>(f, AccountTermsOverlay.ObjectName), () => f.Disp.StartCoroutine(Overlay<AccountTermsOverlay>(f, AccountTermsOverlay.ObjectName).RunUntilResolved())),
+            (Overlay<OfflineSyncPromptPresenter>(f, OfflineSyncPromptPresenter.ObjectName), () => f.Disp.StartCoroutine(Overlay<OfflineSyncPromptPresenter>(f, OfflineSyncPromptPresenter.ObjectName).RunFor(f.Disp.MyUserConf, 1))),
+        };
+
+        foreach (var (screen, open) in shots)
+        {
+            open();
+            f.Steps(2);
+            Assert.True(screen.IsShown, screen.ScreenName);
+            Assert.True(MyraWidgetTree.IsShownInHierarchy(screen.View!.Root!), screen.ScreenName);
+            Assert.Equal("Screen: " + screen.ScreenName + " shown", f.ShownLines[^1]);
+            f.SavePng($"overlay-{screen.ScreenName}-{width}x{height}-{language}.png");
+            screen.Hide();
+            f.Step();
+        }
+    }
+}
