@@ -34,7 +34,8 @@ public class KeypadLabelTests
         var ppu = b.Scene.Camera.PixelsPerUnit;
         var sizes = new Dictionary<bool, HashSet<float>> { [false] = [], [true] = [] };
         var keys = b.Ctr.ChoiceFieldScript!.AllCells().Where(c => c.GameObject.ActiveSelf && c.Text.Length > 0).ToList();
-        Assert.True(keys.Count >= 20, $"{keys.Count} keys shown");
+        // Nineteen or twenty: the minus key shows only where the sign mode allows negative values.
+        Assert.True(keys.Count >= 19, $"{keys.Count} keys shown");
         foreach (var key in keys)
         {
             var label = key.MyTextObj!;
