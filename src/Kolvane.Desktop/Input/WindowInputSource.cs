@@ -37,13 +37,19 @@ public sealed class WindowInputSource : IFrameInputSource
         Ports.SdlEvents.WatchLeftButton(left.OnButton);
     }
 
+    // SDL keeps the last position inside the window after the pointer left it; its leave event says it is gone.
+    private bool pointerLeft;
+
+    /// <summary>The pointer left the window (nothing is under it) or came back.</summary>
+    public void SetPointerInWindow(bool inWindow) => pointerLeft = !inWindow;
+
     public FrameInput Capture(int screenHeight)
     {
         var mouse = Mouse.GetState(window);
         var bounds = window.ClientBounds;
         // MonoGame keeps the last position it saw while the window has no pointer in it: only a window with the
         // pointer inside reports one (else a key under the spot where the pointer once was would show a hover).
-        var inside = HasMouseFocus() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
+        var inside = !pointerLeft && HasMouseFocus() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
         var pos = new Vector2(mouse.X, screenHeight - mouse.Y);
         var button = left.Next(mouse.LeftButton == ButtonState.Pressed);
         if (button.At is { } at)
