@@ -129,11 +129,23 @@ public abstract class ScreenController : Behaviour
 
     private void ShowView()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var built = view is null;
         EnsureView();
+        built &= view is not null;
+        var buildMs = clock.Elapsed.TotalMilliseconds;
         view?.LayOut();
         ApplyLocalizedLabels();
         OnShowing();
         view?.SetShown(true, TakesKeyboard);
         SceneChanges.Touch();
+        if (view is not null)
+        {
+            // What opening costs (the frame of the key pays it): the first time builds the view, later ones reuse it.
+            var total = clock.Elapsed.TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+            GameLog.Info(built
+                ? $"ScreenController: {ScreenName} opened in {total} ms, its view built in {buildMs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms"
+                : $"ScreenController: {ScreenName} opened in {total} ms");
+        }
     }
 }

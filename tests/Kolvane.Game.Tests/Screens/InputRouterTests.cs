@@ -35,8 +35,8 @@ public sealed class InputRouterTests(OffscreenScreenHost host)
     {
         using var f = new ScreenFixture(host);
         var before = f.Ctr.MyUserEventMachine!.FocusedPfCell;
-        var cell = f.Cell(5, 5);
-        Assert.NotSame(before, cell);
+        // Any cell but the one in focus (where the focus starts depends on the task drawn).
+        var cell = ReferenceEquals(before, f.Cell(5, 5)) ? f.Cell(5, 6) : f.Cell(5, 5);
         // A panel over the board that does not block it (as a bar does): its background takes the press.
         var probe = ProbeScreen.AddTo(f.Disp);
         probe.Blocks = false;
