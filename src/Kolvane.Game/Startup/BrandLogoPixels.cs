@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Startup;
@@ -8,7 +9,7 @@ namespace Kolvane.Game.Startup;
 /// </summary>
 public static class BrandLogoPixels
 {
-    private const int Samples = 3;
+    private const int Samples = 2;
     private static readonly float Sqrt3 = MathF.Sqrt(3);
 
     public static readonly Rgba Middle = new(0.102f, 0.157f, 0.251f, 1f);
@@ -33,6 +34,9 @@ public static class BrandLogoPixels
         return (centres, radius);
     }
 
+    // Drawn once before the first frame: compiled optimised at once, since the first, unoptimised compilation
+    // of this loop cost about ten times as long as the loop itself.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Render(int size)
     {
         size = Math.Max(size, 1);
@@ -80,6 +84,7 @@ public static class BrandLogoPixels
         return dy <= Sqrt3 / 2 * radius && dx <= radius - dy / Sqrt3;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Rgba? ColourAt(float x, float y, IReadOnlyList<(float X, float Y)> centres, float radius, float outline)
     {
         for (var i = 0; i < centres.Count; i++)
