@@ -5,6 +5,7 @@ using Kolvane.Game.Tests.Hosting;
 using Kolvane.Platform;
 using Kolvane.Ui.Widgets;
 using Myra.Graphics2D.UI;
+using MouseButtons = Kolvane.Platform.MouseButtons;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Tests.Screens.GamesPanel;
@@ -275,6 +276,52 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
 
         Assert.True(p.Panel.List.ScrollOffset > 0);
         Assert.False(p.View.DrawnRows.ContainsKey(0));
+    }
+
+    [Fact]
+    public void Dragging_the_scroll_bar_scrolls_the_list_and_new_rows_are_drawn()
+    {
+        var games = Enumerable.Range(0, 60).Select(i => "Rededudude/g" + i.ToString("D2")).ToArray();
+        using var p = new PanelFixture(host, 540, 960, games);
+        Open(p, UserGamesTreeMode.Manage);
+        var scroll = p.View.ListScroll!;
+        var at = scroll.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
+        var scale = p.F.Desktop.Scale.X;
+        var x = at.X + scroll.Bounds.Width * scale - 4;
+        var top = at.Y + 6;
+        System.Numerics.Vector2 Screen(float y) => new(x, p.F.Height - y);
+        p.F.Step(new FrameInput { MousePosition = Screen(top) });
+        p.F.Step(new FrameInput { MousePosition = Screen(top), MouseHeld = MouseButtons.Left, MousePressed = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Began, Screen(top))] });
+        for (var dy = 20; dy <= 120; dy += 20)
+        {
+            p.F.Step(new FrameInput { MousePosition = Screen(top + dy), MouseHeld = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Moved, Screen(top + dy))] });
+        }
+
+        p.F.Step(new FrameInput { MousePosition = Screen(top + 120), MouseReleased = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Ended, Screen(top + 120))] });
+        p.F.Step();
+
+        Assert.True(p.Panel.List.ScrollOffset > 0);
+        Assert.False(p.View.DrawnRows.ContainsKey(0));
+        Assert.True(p.View.DrawnRows.ContainsKey(p.Panel.List.VisibleRange().First));
+    }
+
+    [Fact]
+    public void A_row_under_the_pointer_shows_the_hover_tint()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/g");
+        Open(p, UserGamesTreeMode.Load);
+        var row = Row(p, "Rededudude/g");
+        var at = row.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
+        var point = new System.Numerics.Vector2(at.X + 40, p.F.Height - (at.Y + 5));
+        p.F.Step(new FrameInput { MousePosition = point });
+        p.F.Step(new FrameInput { MousePosition = point });
+
+        Assert.True(row.IsMouseInside);
+        var tint = Assert.IsType<Myra.Graphics2D.Brushes.SolidBrush>(row.OverBackground).Color;
+        var border = Kolvane.Ui.Styles.VantUgUiStyles.ToColor(Kolvane.Ui.Theme.VantUiStyleProvider.Current.FieldBorder.WithAlpha(1f));
+        Assert.Equal((border.R, border.G, border.B), (tint.R, tint.G, tint.B));
+        Assert.InRange(tint.A, 110, 120);
+        Assert.False(row.Enabled && ReferenceEquals(row.Background, row.OverBackground));
     }
 
     [Fact]
