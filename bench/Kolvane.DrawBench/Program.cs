@@ -36,7 +36,9 @@ var data = Directory.CreateTempSubdirectory("kolvane-drawbench-");
 try
 {
     DesktopApp.InstallPorts(DesktopPaths.Resolve(data.FullName));
-    var options = new HostOptions { WindowWidth = size.W, WindowHeight = size.H, SizeGiven = true, Seed = seed };
+    // A player who answered the first-run questions, starting without the curtain: straight to a board.
+    Kolvane.Core.FirstRun.FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
+    var options = new HostOptions { WindowWidth = size.W, WindowHeight = size.H, SizeGiven = true, Seed = seed, NoCurtain = true };
     var input = new BenchInput();
     KolvaneContent? content = null;
     using var game = new KolvaneGame(options, g => content = new KolvaneContent(g, options), input);
@@ -86,6 +88,7 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
     private Func<bool>? waitFor;
     private Measure? running;
     private IEnumerator<Func<bool>>? script;
+    private readonly Stopwatch waited = Stopwatch.StartNew();
 
     public bool Failed { get; private set; }
 
@@ -95,9 +98,17 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
         running?.Frame(g);
         if (waitFor is not null && !waitFor())
         {
+            if (waited.Elapsed.TotalSeconds > 60)
+            {
+                Console.Error.WriteLine($"the game did not reach the next step within a minute (after {string.Join(", ", order)})");
+                Failed = true;
+                g.ExitNow();
+            }
+
             return;
         }
 
+        waited.Restart();
         if (!script.MoveNext())
         {
             g.ExitNow();

@@ -15,7 +15,7 @@ public static class PlatformServices
     public static IResources Resources { get; set; } = new MemoryResources();
     public static INetworkStatus Network { get; set; } = new FakeNetworkStatus();
     public static IHttpPort Http { get; set; } = new ScriptedHttp();
-    public static IBackgroundWork Background { get; set; } = new ThreadPoolWork();
+    public static IBackgroundWork Background { get; set; } = new InlineWork();
     public static IScreenInfo Screen { get; set; } = new FixedScreen(1080, 1920, 160);
     public static IAppPaths Paths { get; set; } = new FixedAppPaths(Path.Combine(Path.GetTempPath(), "kolvane-default"));
     public static IClock Clock { get; set; } = new ManualClock();
@@ -33,7 +33,7 @@ public static class PlatformServices
         Resources = new MemoryResources();
         Network = new FakeNetworkStatus();
         Http = new ScriptedHttp();
-        Background = new ThreadPoolWork();
+        Background = new InlineWork();
         Screen = new FixedScreen(1080, 1920, 160);
         Paths = new FixedAppPaths(Path.Combine(Path.GetTempPath(), "kolvane-default"));
         Clock = new ManualClock();

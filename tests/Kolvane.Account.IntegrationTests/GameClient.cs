@@ -64,6 +64,7 @@ public sealed class GameClient : IDisposable
         PlatformServices.Credentials = new FileCredentialStore(CredentialsFile, Path.Combine(Root, "config", "credentials.key"));
         PlatformServices.Http = new CountingHttp(new DesktopHttpPort(), Calls);
         PlatformServices.Network = new DesktopNetworkStatus();
+        PlatformServices.Background = new ThreadPoolWork();
         GServerAPIConfig.Use(ApiBase, timeoutSeconds: 10);
         GServerAPIClient.Reset();
         GServerConnectivityService.Reset();

@@ -142,7 +142,20 @@ public static class UserPrefsSyncService
         var noted = GameSettings.NormalizeLanguageCode(userConf.MyGameSettings?.LanguageCode ?? GameSettings.Standard().LanguageCode);
         ApiResult result = ApiResult.NoAnswer();
         yield return GServerAPIClient.Get("/users/me/prefs", r => result = r, useAuth: true);
-        var prefs = result.Success ? ApiUserPrefsResponse.FromJson(result.Body) : null;
+        ApiUserPrefsResponse? prefs = null;
+        if (result.Success)
+        {
+            // The answer carries both blobs; reading it is left off the frame thread.
+            var body = result.Body;
+            var read = PlatformServices.Background.Run(() => ApiUserPrefsResponse.FromJson(body));
+            while (!read.IsCompleted)
+            {
+                yield return null;
+            }
+
+            prefs = read.IsCompletedSuccessfully ? read.Result : null;
+        }
+
         if (prefs is null)
         {
             SetStatus(SyncStatus.SyncFailed);

@@ -1,4 +1,3 @@
-using System.Text;
 using Kolvane.Core.Puzzle;
 
 namespace Kolvane.Core.Exchange;
@@ -9,11 +8,8 @@ namespace Kolvane.Core.Exchange;
 /// </summary>
 public static class GameDeepLinkLoader
 {
-    /// <summary>
-    /// Longest game file read from the command line: what a share link may unpack to. Game texts are a few
-    /// kilobytes; the bound keeps a huge file or a device that never ends from stalling or sinking the start.
-    /// </summary>
-    public const int MaxGameFileChars = GameShareCodec.MaxGunzipBytes;
+    /// <summary>Longest game file read from the command line (<see cref="GameTextBound"/>).</summary>
+    public const int MaxGameFileChars = GameTextBound.MaxChars;
 
     private static Game? pendingGame;
 
@@ -66,7 +62,7 @@ public static class GameDeepLinkLoader
         }
         try
         {
-            return File.Exists(argument) ? ReadBoundedText(argument) : null;
+            return File.Exists(argument) ? GameTextBound.ReadFile(argument) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -74,21 +70,4 @@ public static class GameDeepLinkLoader
         }
     }
 
-    /// <summary>The file's text (a byte-order mark decides the encoding), or null when it is longer than the bound.</summary>
-    private static string? ReadBoundedText(string path)
-    {
-        using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
-        var text = new StringBuilder();
-        var buffer = new char[81920];
-        int read;
-        while ((read = reader.ReadBlock(buffer, 0, buffer.Length)) > 0)
-        {
-            if (text.Length + read > MaxGameFileChars)
-            {
-                return null;
-            }
-            text.Append(buffer, 0, read);
-        }
-        return text.ToString();
-    }
 }

@@ -77,5 +77,6 @@ public static class DesktopApp
         PlatformServices.Resources = FileResources.NextToBinaries();
         PlatformServices.Network = new DesktopNetworkStatus();
         PlatformServices.Http = new DesktopHttpPort();
+        PlatformServices.Background = new ThreadPoolWork();
     }
 }

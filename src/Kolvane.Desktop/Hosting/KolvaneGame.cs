@@ -566,6 +566,12 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         {
             NoteNormalPlacement();
         }
+
+        if (kind is Ports.WindowEventKind.Leave or Ports.WindowEventKind.Enter && input is WindowInputSource window)
+        {
+            // A button must not keep its hover look once the pointer is outside the window.
+            window.SetPointerInWindow(kind == Ports.WindowEventKind.Enter);
+        }
     }
 
     internal const int RedrawFramesAfterWindowEvent = 3;

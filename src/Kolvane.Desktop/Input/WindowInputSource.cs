@@ -37,11 +37,19 @@ public sealed class WindowInputSource : IFrameInputSource
         Ports.SdlEvents.WatchLeftButton(left.OnButton);
     }
 
+    // SDL keeps the last position inside the window after the pointer left it; its leave event says it is gone.
+    private bool pointerLeft;
+
+    /// <summary>The pointer left the window (nothing is under it) or came back.</summary>
+    public void SetPointerInWindow(bool inWindow) => pointerLeft = !inWindow;
+
     public FrameInput Capture(int screenHeight)
     {
         var mouse = Mouse.GetState(window);
         var bounds = window.ClientBounds;
-        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
+        // MonoGame keeps the last position it saw while the window has no pointer in it: only a window with the
+        // pointer inside reports one (else a key under the spot where the pointer once was would show a hover).
+        var inside = !pointerLeft && HasMouseFocus() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
         var pos = new Vector2(mouse.X, screenHeight - mouse.Y);
         var button = left.Next(mouse.LeftButton == ButtonState.Pressed);
         if (button.At is { } at)
@@ -138,6 +146,26 @@ public sealed class WindowInputSource : IFrameInputSource
         hadTouch |= list.Count > 0;
         return hadTouch ? list : new List<TouchPoint>();
     }
+
+    private bool HasMouseFocus()
+    {
+        if (!sdlAvailable)
+        {
+            return true;
+        }
+
+        try
+        {
+            return (Ports.Sdl.GetWindowFlags(window.Handle) & Ports.Sdl.WindowMouseFocus) != 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            sdlAvailable = false;
+            return true;
+        }
+    }
+
+    private bool sdlAvailable = true;
 
     private static MouseButtons Buttons(MouseState m) =>
         (m.LeftButton == ButtonState.Pressed ? MouseButtons.Left : 0)

@@ -75,6 +75,8 @@ internal static partial class Sdl
 
     public const uint WindowFullscreen = 0x01;
 
+    public const uint WindowMouseFocus = 0x400;
+
     [StructLayout(LayoutKind.Sequential)]
     public struct SdlRect
     {

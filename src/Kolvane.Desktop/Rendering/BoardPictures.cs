@@ -20,8 +20,8 @@ public static class BoardPictures
         _ => (0f, 1f),
     };
 
-    // A flat-topped hexagon outline whose stroke centre has its corners at 0.7 of the half size, white with thin
-    // dark borders, and a faint halo outside.
+    // A flat-topped hexagon outline whose stroke centre has its corners at 0.7 of the half size: a broad light
+    // core between dark borders, and a dark shadow outside, so the focus stands out on white and coloured cells.
     private static (float, float) LensRing(double x, double y, int w, int h)
     {
         var half = Math.Min(w, h) / 2.0;
@@ -30,8 +30,8 @@ public static class BoardPictures
         var dx = Math.Abs(x - w / 2.0);
         var dy = Math.Abs(y - h / 2.0);
         var d = Math.Max(dy, dx * Math.Sqrt(3) / 2 + dy * 0.5) - apothem;
-        var stroke = Math.Max(4.0, half * 0.11);
-        var edge = Math.Max(1.0, stroke * 0.22);
+        var stroke = Math.Max(5.0, half * 0.15);
+        var edge = Math.Max(1.5, stroke * 0.27);
         var ad = Math.Abs(d);
         var cover = Clamp(stroke / 2 + 0.5 - ad);
         if (cover > 0)
@@ -40,8 +40,8 @@ public static class BoardPictures
             return ((float)cover, value);
         }
 
-        var halo = d > 0 ? 0.4 * Math.Exp(-(d - stroke / 2) / Math.Max(1.5, stroke)) : 0;
-        return ((float)halo, 1f);
+        var halo = d > 0 ? 0.45 * Math.Exp(-(d - stroke / 2) / Math.Max(1.5, stroke * 0.6)) : 0;
+        return ((float)halo, 0.05f);
     }
 
     // A soft round glow, strongest in the middle.

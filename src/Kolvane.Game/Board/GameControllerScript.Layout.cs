@@ -25,6 +25,36 @@ public sealed partial class GameControllerScript
 
     public VirtualScreenRect GetVirtualScreenRect() => VirtualScreen.ComputeCurrent(gamset.MinimalYXRatioPercent);
 
+    /// <summary>Where both fields stand in the current window: one above the other, or side by side in a wide one.</summary>
+    public BoardArrangement GetArrangement() => BoardLayout.Compute(
+        LayoutEnvironment.ScreenWidth, LayoutEnvironment.ScreenHeight, gamset.MinimalYXRatioPercent,
+        new FieldPercents((float)PlayFieldBackgroundFromXPercent, (float)PlayFieldBackgroundToXPercent, (float)PlayFieldBackgroundFromYPercent, (float)PlayFieldBackgroundToYPercent, PlayFieldColumnCount, PlayFieldHalfRowCount),
+        new FieldPercents((float)ChoiceFieldBackgroundFromXPercent, (float)ChoiceFieldBackgroundToXPercent, (float)ChoiceFieldBackgroundFromYPercent, (float)ChoiceFieldBackgroundToYPercent, ChoiceFieldColumnCount, ChoiceFieldHalfRowCount));
+
+    /// <summary>The keypad's background on screen in pixels (left, bottom, right, top; origin at the bottom left).</summary>
+    public (float Left, float Bottom, float Right, float Top) KeypadScreenArea()
+    {
+        var a = GetArrangement();
+        return BoardArrangement.Area(a.KeypadFrame, new FieldPercents((float)ChoiceFieldBackgroundFromXPercent, (float)ChoiceFieldBackgroundToXPercent, (float)ChoiceFieldBackgroundFromYPercent, (float)ChoiceFieldBackgroundToYPercent, ChoiceFieldColumnCount, ChoiceFieldHalfRowCount));
+    }
+
+    // A world rectangle from percentages of a frame (x from the left, y from the bottom).
+    private static Rectangle PercentOf(VirtualScreenRect frame, double xFrom, double xTo, double yFrom, double yTo)
+    {
+        var lb = Camera.ScreenToWorld(new Vector2(frame.Left, frame.Bottom));
+        var rt = Camera.ScreenToWorld(new Vector2(frame.Right, frame.Top));
+        return new Rectangle(lb.X + (rt.X - lb.X) * xFrom / 100, lb.Y + (rt.Y - lb.Y) * yFrom / 100, lb.X + (rt.X - lb.X) * xTo / 100, lb.Y + (rt.Y - lb.Y) * yTo / 100);
+    }
+
+    private void ComputeFieldRectangles()
+    {
+        var a = GetArrangement();
+        playFieldBackgroundRectOuter = PercentOf(a.PlayFrame, PlayFieldBackgroundFromXPercent, PlayFieldBackgroundToXPercent, PlayFieldBackgroundFromYPercent, PlayFieldBackgroundToYPercent);
+        playFieldBackgroundRectInner = PercentOf(a.PlayFrame, PlayFieldFromXPercent, PlayFieldToXPercent, PlayFieldFromYPercent, PlayFieldToYPercent);
+        choiceFieldBackgroundRectOuter = PercentOf(a.KeypadFrame, ChoiceFieldBackgroundFromXPercent, ChoiceFieldBackgroundToXPercent, ChoiceFieldBackgroundFromYPercent, ChoiceFieldBackgroundToYPercent);
+        choiceFieldBackgroundRectInner = PercentOf(a.KeypadFrame, ChoiceFieldFromXPercent, ChoiceFieldToXPercent, ChoiceFieldFromYPercent, ChoiceFieldToYPercent);
+    }
+
     /// <summary>The world corners of the virtual screen: (left, bottom, right, top).</summary>
     public (float Left, float Bottom, float Right, float Top) GetWorldMeasuresOfScreen()
     {
@@ -42,10 +72,7 @@ public sealed partial class GameControllerScript
             return;
         }
 
-        playFieldBackgroundRectOuter = ConvertAreaPercentageInRectangle(PlayFieldBackgroundFromXPercent, PlayFieldBackgroundToXPercent, PlayFieldBackgroundFromYPercent, PlayFieldBackgroundToYPercent);
-        playFieldBackgroundRectInner = ConvertAreaPercentageInRectangle(PlayFieldFromXPercent, PlayFieldToXPercent, PlayFieldFromYPercent, PlayFieldToYPercent);
-        choiceFieldBackgroundRectOuter = ConvertAreaPercentageInRectangle(ChoiceFieldBackgroundFromXPercent, ChoiceFieldBackgroundToXPercent, ChoiceFieldBackgroundFromYPercent, ChoiceFieldBackgroundToYPercent);
-        choiceFieldBackgroundRectInner = ConvertAreaPercentageInRectangle(ChoiceFieldFromXPercent, ChoiceFieldToXPercent, ChoiceFieldFromYPercent, ChoiceFieldToYPercent);
+        ComputeFieldRectangles();
         FitField(playFieldGO, _playFieldScript, laidOutPlayInner, playFieldBackgroundRectInner, playFieldBackgroundRectOuter, PlayFieldColumnCount, PlayFieldHalfRowCount);
         FitField(choiceFieldGO, _choiceFieldScript, laidOutChoiceInner, choiceFieldBackgroundRectInner, choiceFieldBackgroundRectOuter, ChoiceFieldColumnCount, ChoiceFieldHalfRowCount);
         MyUserEventMachine?.RefreshFocusLens();
@@ -62,8 +89,7 @@ public sealed partial class GameControllerScript
 
     private void SetUpFields()
     {
-        playFieldBackgroundRectOuter = ConvertAreaPercentageInRectangle(PlayFieldBackgroundFromXPercent, PlayFieldBackgroundToXPercent, PlayFieldBackgroundFromYPercent, PlayFieldBackgroundToYPercent);
-        playFieldBackgroundRectInner = ConvertAreaPercentageInRectangle(PlayFieldFromXPercent, PlayFieldToXPercent, PlayFieldFromYPercent, PlayFieldToYPercent);
+        ComputeFieldRectangles();
         playFieldGO ??= HierarchyUtil.FindByNameInHierarchy(GameObject, "PlayField") ?? new SceneObject("PlayField", GameObject);
         _playFieldScript ??= FieldOn(playFieldGO);
         ResetTransform(playFieldGO);
@@ -73,8 +99,6 @@ public sealed partial class GameControllerScript
         _playFieldScript.Init(this, PlayFieldBackgroundColor, PlayFieldColumnCount, PlayFieldHalfRowCount);
         laidOutPlayInner = playFieldBackgroundRectInner;
 
-        choiceFieldBackgroundRectOuter = ConvertAreaPercentageInRectangle(ChoiceFieldBackgroundFromXPercent, ChoiceFieldBackgroundToXPercent, ChoiceFieldBackgroundFromYPercent, ChoiceFieldBackgroundToYPercent);
-        choiceFieldBackgroundRectInner = ConvertAreaPercentageInRectangle(ChoiceFieldFromXPercent, ChoiceFieldToXPercent, ChoiceFieldFromYPercent, ChoiceFieldToYPercent);
         choiceFieldGO ??= HierarchyUtil.FindByNameInHierarchy(GameObject, "ChoiceField") ?? new SceneObject("ChoiceField", GameObject);
         _choiceFieldScript ??= FieldOn(choiceFieldGO);
         ResetTransform(choiceFieldGO);

@@ -4,7 +4,10 @@ using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Board;
 
-/// <summary>Grey strips beside the virtual screen on windows wider than it.</summary>
+/// <summary>
+/// Grey strips beside the board on windows wider than it: beside the virtual screen in a tall window, beside
+/// the two fields in a wide one (where the grey also shows between them).
+/// </summary>
 public sealed partial class GameControllerScript
 {
     private SceneObject? leftVirtualScreenMarginGO;
@@ -16,6 +19,18 @@ public sealed partial class GameControllerScript
 
     public void UpdateVirtualScreenMargins()
     {
+        var a = GetArrangement();
+        if (a.Landscape)
+        {
+            var g2 = Math.Clamp(gamset.VirtualScreenMarginBrightnessPercent / 100f, 0f, 1f);
+            leftVirtualScreenMarginGO ??= Margin("VirtualScreenMarginLeft");
+            rightVirtualScreenMarginGO ??= Margin("VirtualScreenMarginRight");
+            // One strip behind the whole window (the fields draw over it), the other not needed.
+            PlaceStrip(leftVirtualScreenMarginGO, 0, a.PlayFrame.PhysicalWidth, a.PlayFrame, g2);
+            rightVirtualScreenMarginGO.SetActive(false);
+            return;
+        }
+
         var v = GetVirtualScreenRect();
         if (!v.UsesSideMargins)
         {

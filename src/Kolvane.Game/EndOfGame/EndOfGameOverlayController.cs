@@ -7,14 +7,16 @@ using Myra.Graphics2D.UI;
 namespace Kolvane.Game.EndOfGame;
 
 /// <summary>
-/// The bar at the bottom of the screen after a win: "save the solution" and "new game". While it is open the
-/// board takes no input; escape does not close it, but the menu and settings keys still work.
+/// The panel after a win, over the keypad: a title that says the task is solved, "save the solution" and "new
+/// game". While it is open the board takes no input; escape does not close it, but the menu and settings keys
+/// still work.
 /// </summary>
 public sealed class EndOfGameOverlayController : ScreenController
 {
     public const string ContentRootName = "VirtualScreenEndOfGameContent";
     public const string SaveSolutionKey = "overlay.save_solution";
     public const string NewGameKey = "overlay.new_game";
+    public const string SolvedKey = "overlay.solved";
 
     private Action? onSaveSolutionClicked;
     private Action? onNewGameClicked;
@@ -45,6 +47,19 @@ public sealed class EndOfGameOverlayController : ScreenController
 
     public string NewGameLabel { get; private set; } = "";
 
+    public string SolvedTitle { get; private set; } = "";
+
+    /// <summary>
+    /// The keypad's background in window pixels (left, bottom, right, top; origin at the bottom left), which the
+    /// overlay covers whole: in a tall window along the bottom, beside the board in a wide one. Null without a board.
+    /// </summary>
+    public (float Left, float Bottom, float Right, float Top)? CoverArea() => CoverAreaSource?.Invoke() ?? Disp?.GameControllerSCR?.KeypadScreenArea();
+
+    /// <summary>Where the area to cover comes from (the board that was won).</summary>
+    public Func<(float Left, float Bottom, float Right, float Top)>? CoverAreaSource { get; set; }
+
+    public Widget? Title => OverlayView?.Title;
+
     private EndOfGameOverlayView? OverlayView => View as EndOfGameOverlayView;
 
     public Button? SaveSolutionButton => OverlayView?.SaveSolutionButton;
@@ -70,6 +85,7 @@ public sealed class EndOfGameOverlayController : ScreenController
     {
         SaveSolutionLabel = HexLocalization.Get(SaveSolutionKey);
         NewGameLabel = HexLocalization.Get(NewGameKey);
+        SolvedTitle = HexLocalization.Get(SolvedKey);
         base.ApplyLocalizedLabels();
     }
 

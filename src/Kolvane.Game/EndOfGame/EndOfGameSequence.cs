@@ -50,6 +50,7 @@ public sealed class EndOfGameSequence
         overlay ??= obj.AddComponent<EndOfGameOverlayController>();
 
         overlay.Init(OnSaveSolutionFromEndOfGame, OnNewGameFromEndOfGame);
+        overlay.CoverAreaSource = ctr.KeypadScreenArea;
         overlay.SaveSolutionEnabled = ctr.Disp?.MenuControllerSCR is { GamesPanelFactory: not null };
         overlay.Hide();
         currentEogOverlay = overlay;

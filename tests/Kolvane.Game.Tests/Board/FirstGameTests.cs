@@ -25,6 +25,9 @@ public sealed class FirstGameTests : IDisposable
     {
         GameSource.SeedShared(seed);
         PlatformServices.ResetToDefaults();
+        // The settings object is process-wide: bounds an earlier test chose (ones no task can meet) must not reach
+        // this scene, whose first task the test computes again below.
+        new PersistedGameSettings().ApplyTo(GameSettings.Standard());
         VantUiRuntime.ForgetCurrent();
         PlatformServices.Resources = BoardFixture.RepoDictionaries;
         var clock = new ManualClock();

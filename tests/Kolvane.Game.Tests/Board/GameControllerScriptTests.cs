@@ -118,23 +118,30 @@ public class GameControllerScriptTests
     }
 
     [Fact]
-    public void A_tall_window_has_no_margins_and_a_wide_one_grey_margins_beside_the_virtual_screen()
+    public void A_tall_window_has_no_margins_and_a_wide_one_puts_the_keypad_beside_the_board_on_grey()
     {
         using (var tall = new BoardFixture())
         {
             Assert.False(tall.Ctr.LeftMargin?.ActiveSelf ?? false);
+            Assert.False(tall.Ctr.GetArrangement().Landscape);
         }
 
         using var wide = new BoardFixture(width: 1280, height: 720);
-        var left = wide.Ctr.LeftMargin!;
-        Assert.True(left.ActiveSelf);
-        Assert.Equal(new Rgba(0.35f, 0.35f, 0.35f, 1), left.GetComponent<Kolvane.Platform.Scene.SpriteRenderer>()!.Color);
+        Assert.True(wide.Ctr.GetArrangement().Landscape);
         var cam = wide.Scene.Camera;
-        var leftEdge = cam.WorldToScreen(left.WorldPosition - left.LocalScale / 2);
-        var rightEdge = cam.WorldToScreen(left.WorldPosition + left.LocalScale / 2);
-        Assert.Equal(0, leftEdge.X, 2);
-        Assert.Equal(280, rightEdge.X, 2);
-        Assert.True(wide.Ctr.RightMargin!.ActiveSelf);
+        var play = wide.Ctr.PlayFieldScript!;
+        var keypad = wide.Ctr.ChoiceFieldScript!;
+        // Borders are in each field's own coordinates: through the field's transform to the screen.
+        float ScreenX(Kolvane.Core.Puzzle.FieldScript f, float x) => cam.WorldToScreen(f.GameObject.WorldPosition + f.GameObject.WorldScale * new System.Numerics.Vector2(x, 0)).X;
+        Assert.True(ScreenX(play, play.getRightBorderX()) < ScreenX(keypad, keypad.getLeftBorderX()), "the keypad stands right of the board");
+
+        // One grey strip behind the whole window: the fields stand on it.
+        var back = wide.Ctr.LeftMargin!;
+        Assert.True(back.ActiveSelf);
+        Assert.Equal(new Rgba(0.35f, 0.35f, 0.35f, 1), back.GetComponent<Kolvane.Platform.Scene.SpriteRenderer>()!.Color);
+        Assert.Equal(0, cam.WorldToScreen(back.WorldPosition - back.LocalScale / 2).X, 2);
+        Assert.Equal(1280, cam.WorldToScreen(back.WorldPosition + back.LocalScale / 2).X, 2);
+        Assert.False(wide.Ctr.RightMargin!.ActiveSelf);
     }
 
     [Fact]

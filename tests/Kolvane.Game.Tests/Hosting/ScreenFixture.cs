@@ -194,6 +194,9 @@ public sealed class ScreenFixture : IDisposable
     {
         host.FrameStep = null;
         Log.Dispose();
+        // What this test chose (a level, bounds no task can meet, a theme) must not reach the next one.
+        GameSettings.Standard().ApplyPersistedSettingsDefaults();
+        Kolvane.Ui.Theme.VantUiStyleProvider.ApplyStyleCode("classic");
         VantDialogInputHub.Reset();
         host.Ui.ResetForTests();
         PlatformServices.ResetToDefaults();

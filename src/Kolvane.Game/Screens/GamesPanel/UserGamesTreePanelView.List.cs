@@ -173,6 +173,13 @@ public sealed partial class UserGamesTreePanelView
         const float scrollBar = 24f;
         const float guess = 240f;
         float frame = ListFrame?.ActualBounds.Width ?? 0;
+        if (frame <= 0 && ListFrame?.Desktop is { } desktop)
+        {
+            // Not laid out yet (the first opening): lay out now rather than draw cut names for a frame.
+            desktop.UpdateLayout();
+            frame = ListFrame.ActualBounds.Width;
+        }
+
         if (frame <= 0)
         {
             frame = guess;

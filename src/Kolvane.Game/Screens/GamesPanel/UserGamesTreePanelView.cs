@@ -52,6 +52,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
     public Button? PasteButton { get; private set; }
     public Button? ImportLatestButton { get; private set; }
     public Button? ImportAllButton { get; private set; }
+    public VerticalStackPanel? Toolbar { get; private set; }
     public Label? MessageLabel { get; private set; }
     public Button? CancelButton { get; private set; }
     public Button? PrimaryButton { get; private set; }
@@ -95,6 +96,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         MsgField.MaxLength = MessageMaxLength;
 
         var toolbar = VantUgUiDialogScaffold.CreateVerticalSection(content, "Toolbar", m, HorizontalAlignment.Stretch);
+        Toolbar = toolbar;
         var p = owner.Presenter;
         NewFolderButton = Action(toolbar, "B_NewFolder", p.OnNewFolder, scope);
         DeleteButton = Action(toolbar, "B_Delete", p.OnDelete, scope);
@@ -282,6 +284,16 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         foreach (var row in kindRows.Values)
         {
             row.SetSize(m.RadioButtonSize, m.RadioFontSize > 0 ? m.RadioFontSize : MobileUiFontScale.ScaledTmpFontSize(16f));
+        }
+
+        if (Toolbar is not null)
+        {
+            // A stack spaces hidden children too; the gap goes with each button, so a hidden one leaves none.
+            Toolbar.Spacing = 0;
+            foreach (var button in Toolbar.Widgets)
+            {
+                button.Margin = new Myra.Graphics2D.Thickness(0, 0, 0, VantUgUiDialogScaffold.Round(m.Spacing));
+            }
         }
 
         LayOutList(m);

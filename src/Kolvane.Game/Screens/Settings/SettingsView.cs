@@ -40,7 +40,7 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
         Title = VantUgUiDialogScaffold.CreateTitle(column, "Title", "", m);
         foreach (var name in SettingsControllerScript.DropdownNames)
         {
-            Labels[name] = VantUgUiDialogScaffold.CreateLabel(column, name + "Label", "", m);
+            Labels[name] = Caption(column, name + "Label", m);
             var index = name;
             Dropdowns[name] = VantUgUiDialogScaffold.CreateDropdown(column, name + "Dropdown", m, i => owner.OnDropdownChanged(index, i), out var template, scope);
             templates[name] = template;
@@ -51,6 +51,11 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
             var (label, input) = VantUgUiDialogScaffold.CreateIntegerField(column, row, m, _ => owner.OnIntegerEditEnded(), scope);
             Labels[row] = label;
             Inputs[row] = input;
+            // Label and field share the row evenly, so the four fields start in one column.
+            StackPanel.SetProportionType(label, ProportionType.Part);
+            StackPanel.SetProportionValue(label, 1f);
+            StackPanel.SetProportionType(input, ProportionType.Part);
+            StackPanel.SetProportionValue(input, 1f);
         }
 
         ResetButton = VantUgUiDialogScaffold.CreateActionButton(column, "ResetButton", "", owner.ResetToDefaults, m, scope);
@@ -60,6 +65,11 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
     protected override void LayOutContent(DialogLayoutMetrics metrics)
     {
         VantUgUiDialogScaffold.ApplyDialogMetrics(content, metrics);
+        foreach (var name in SettingsControllerScript.DropdownNames)
+        {
+            SizeCaption(Labels[name], metrics);
+        }
+
         foreach (var (name, dropdown) in Dropdowns)
         {
             VantUgUiDialogScaffold.ApplyDropdownLayout(dropdown, templates[name], dropdown.Model.Options.Count, metrics);
@@ -92,7 +102,23 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
         VantUgUiDialogScaffold.SetButtonLabel(BackButton, owner.Text("settings.back"));
     }
 
-    public void Select(string dropdown, int index) => Dropdowns.GetValueOrDefault(dropdown)?.Model.SetSelectedWithoutNotify(index);
+    // A caption hugs its text and keeps its gap above, so it stands on the control it names.
+    private static Label Caption(VerticalStackPanel column, string name, DialogLayoutMetrics m)
+    {
+        var label = new Label { Id = name, Wrap = true, HorizontalAlignment = HorizontalAlignment.Stretch };
+        Kolvane.Ui.Styles.VantUgUiStyles.ApplyBodyLabel(label);
+        SizeCaption(label, m);
+        column.Widgets.Add(label);
+        return label;
+    }
+
+    private static void SizeCaption(Label label, DialogLayoutMetrics m)
+    {
+        label.Font = Kolvane.Ui.Fonts.UiFonts.Get(m.BodyFontSize);
+        label.Padding = new Myra.Graphics2D.Thickness(0, VantUgUiDialogScaffold.Round(m.Spacing * 1.5f), 0, 0);
+    }
+
+    public void Select(string dropdown, int index) => Dropdowns.GetValueOrDefault(dropdown)?.SelectWithoutNotify(index);
 
     public void SetInput(string row, int value)
     {
