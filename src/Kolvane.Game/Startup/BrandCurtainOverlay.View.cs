@@ -79,7 +79,7 @@ public sealed partial class BrandCurtainOverlay
         if (logoTexture is null || logoTexture.IsDisposed)
         {
             logoTexture = new Texture2D(MyraEnvironment.GraphicsDevice, LogoPixels, LogoPixels);
-            logoTexture.SetData(BrandLogoPixels.Render(LogoPixels));
+            logoTexture.SetData(Kolvane.Platform.Diagnostics.StartupPhases.Note("curtain logo", () => BrandLogoPixels.Render(LogoPixels)));
         }
 
         return logoTexture;
