@@ -394,6 +394,28 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
     }
 
     [Fact]
+    public void A_change_of_language_while_open_relabels_the_panel_and_keeps_its_state()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+        p.F.Click(Row(p, "Rededudude/g"));
+        try
+        {
+            p.F.Disp.ApplyLanguage("de", persistSettings: false);
+            p.F.Step();
+            Assert.Equal("Spiele verwalten", p.View.Title!.Text);
+            Assert.Equal("Schließen", MyraWidgetTree.SelfAndDescendants(p.View.CancelButton!).OfType<Label>().First().Text);
+            Assert.Equal("Rededudude/g", p.Panel.List.SelectedPath);
+            Assert.Equal("g", p.View.NameField!.Text);
+            Assert.True(p.Panel.IsPanelOpen);
+        }
+        finally
+        {
+            p.F.Disp.ApplyLanguage("en", persistSettings: false);
+        }
+    }
+
+    [Fact]
     public void Closing_after_a_save_fires_the_closed_callback_and_a_quit_hide_does_not()
     {
         using var p = new PanelFixture(host);
