@@ -324,6 +324,97 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         Assert.False(row.Enabled && ReferenceEquals(row.Background, row.OverBackground));
     }
 
+    /// <summary>Tab until the widget has the focus (at most once round the panel).</summary>
+    private static void TabTo(PanelFixture p, Widget widget)
+    {
+        var target = MyraDialogControl.For(widget);
+        for (var i = 0; i < 30 && !ReferenceEquals(p.View.Scope!.FocusedControl, target); i++)
+        {
+            p.F.Press(KeyCode.Tab);
+        }
+
+        Assert.Same(target, p.View.Scope!.FocusedControl);
+    }
+
+    private static void TypeName(PanelFixture p, string text)
+    {
+        TabTo(p, p.View.NameField!);
+        p.F.Press(KeyCode.Return);
+        p.F.Press(KeyCode.End);
+        for (var n = p.View.NameField!.Text?.Length ?? 0; n > 0; n--)
+        {
+            p.F.Press(KeyCode.Backspace);
+        }
+
+        p.F.Step(new FrameInput { Text = text });
+        p.F.Step();
+        Assert.Equal(text, p.View.NameField.Text);
+    }
+
+    [Fact]
+    public void Keys_alone_rename_move_and_delete_in_manage_mode()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/a/x", "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+
+        // rename the game g to h: pick it on the list, type the name, Rename
+        p.F.Press(KeyCode.DownArrow);
+        p.F.Press(KeyCode.DownArrow);
+        Assert.Equal("Rededudude/g", p.Panel.List.SelectedPath);
+        TypeName(p, "h");
+        TabTo(p, p.View.RenameButton!);
+        p.F.Press(KeyCode.Return);
+        Assert.NotNull(p.Store.Load("Rededudude/h"));
+        Assert.Equal("Rededudude/h", p.Panel.Presenter.SelectedFilePath);
+
+        // move it into a: back to the list, up to the folder (the game stays picked), Move here
+        TabTo(p, p.View.ListFrame!);
+        p.F.Press(KeyCode.UpArrow);
+        Assert.Equal("Rededudude/a", p.Panel.List.SelectedPath);
+        TabTo(p, p.View.MoveHereButton!);
+        p.F.Press(KeyCode.Return);
+        Assert.NotNull(p.Store.Load("Rededudude/a/h"));
+
+        // delete it: on the list, Delete, then Return on Yes (Tab from No)
+        TabTo(p, p.View.ListFrame!);
+        Assert.Equal("Rededudude/a/h", p.Panel.List.SelectedPath);
+        p.F.Press(KeyCode.Delete);
+        Assert.True(p.View.IsConfirmVisible);
+        p.F.Press(KeyCode.Tab);
+        p.F.Press(KeyCode.Return);
+        Assert.Null(p.Store.Load("Rededudude/a/h"));
+        Assert.Equal("“Rededudude/a/h” deleted.", p.Panel.MessageText);
+
+        // and a new folder: type its name, New folder
+        TypeName(p, "kept");
+        TabTo(p, p.View.NewFolderButton!);
+        p.F.Press(KeyCode.Return);
+        Assert.True(StringStoreOps.IsFolder(p.Store, "Rededudude/a/kept"));
+        p.F.SavePng("games-manage-keys-540x960.png");
+    }
+
+    [Fact]
+    public void A_change_of_language_while_open_relabels_the_panel_and_keeps_its_state()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+        p.F.Click(Row(p, "Rededudude/g"));
+        try
+        {
+            p.F.Disp.ApplyLanguage("de", persistSettings: false);
+            p.F.Step();
+            Assert.Equal("Spiele verwalten", p.View.Title!.Text);
+            Assert.Equal("Schließen", MyraWidgetTree.SelfAndDescendants(p.View.CancelButton!).OfType<Label>().First().Text);
+            Assert.Equal("Rededudude/g", p.Panel.List.SelectedPath);
+            Assert.Equal("g", p.View.NameField!.Text);
+            Assert.True(p.Panel.IsPanelOpen);
+        }
+        finally
+        {
+            p.F.Disp.ApplyLanguage("en", persistSettings: false);
+        }
+    }
+
     [Fact]
     public void Closing_after_a_save_fires_the_closed_callback_and_a_quit_hide_does_not()
     {
