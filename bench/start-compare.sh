@@ -28,7 +28,7 @@ start_once() {
   local cmd
   if [ "$what" = game ]; then
     # Enough frames to outlive the sample (at most 60 a second); then the game ends itself and keeps its profile.
-    cmd="dotnet $dir/Kolvane.dll --data-dir $data --size 540x960 --frames 900"
+    cmd="dotnet $dir/Kolvane.dll --data-dir $data --size 540x960 --frames 420"
   else
     cmd="dotnet $dir/Kolvane.EmptyMyraWindow.dll"
   fi

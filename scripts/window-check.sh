@@ -40,7 +40,8 @@ done
 
 look() { # look NAME WIDTH HEIGHT
   local shot="$out/window-$tag-$1.png"
-  import -window "$win" "$shot"
+  # PNG24: a picture with few colours would otherwise be written with a palette, which the checker does not read.
+  import -window "$win" "PNG24:$shot"
   local size
   size="$(identify -format '%wx%h' "$shot")"
   if [ "$size" != "$2x$3" ]; then

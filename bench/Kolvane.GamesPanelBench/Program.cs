@@ -38,7 +38,8 @@ try
 {
     DesktopApp.InstallPorts(DesktopPaths.Resolve(data.FullName));
     FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
-    var options = new HostOptions { WindowWidth = size.W, WindowHeight = size.H, SizeGiven = true, Seed = 7, NoCurtain = true };
+    // A virtual frame clock: no pacing sleep and no wait for the vertical retrace inside the timed frames.
+    var options = new HostOptions { WindowWidth = size.W, WindowHeight = size.H, SizeGiven = true, Seed = 7, NoCurtain = true, VirtualFrameSeconds = 1.0 / 60 };
     var input = new ScriptedInputSource();
     KolvaneContent? content = null;
     using var game = new KolvaneGame(options, g => content = new KolvaneContent(g, options), input);

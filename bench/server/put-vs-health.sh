@@ -1,18 +1,20 @@
 #!/usr/bin/env bash
 # Latency of the preference write next to the health probe, on SQLite, in one run.
 #
-#   bash bench/server/put-vs-health.sh [SERVER_DLL] [SECONDS] [CONNECTIONS]
+#   bash bench/server/put-vs-health.sh [SERVER_DLL] [SECONDS] [CONNECTIONS] [ROUNDS]
 #
 # Starts the server, makes one account per connection, then runs wrk (4 threads, CONNECTIONS connections,
-# 50 by default) first against GET /health and then with PUT /api/v1/users/me/prefs carrying a games tree
-# of 20 KiB whose settings blob differs in every request (bench/server/put_prefs.lua), and prints both p99
-# figures and their ratio. Each phase starts after a warm-up of 3 s, so the code runs compiled (JIT, tiered
-# up). Without SERVER_DLL the server of this checkout is built in Release first.
+# 50 by default) in ROUNDS (5) alternating rounds of SECONDS (5) against GET /health and against
+# PUT /api/v1/users/me/prefs carrying a games tree of 20 KiB whose settings blob differs in every request
+# (bench/server/put_prefs.lua), and prints each round's p99, the medians and their ratio. A warm-up of 3 s
+# each comes first, so the code runs compiled (JIT, tiered up). Without SERVER_DLL the server of this
+# checkout is built in Release first.
 source "$(dirname "$0")/common.sh"
 
 dll="${1:-}"
-seconds="${2:-10}"
+seconds="${2:-5}"
 connections="${3:-50}"
+rounds="${4:-5}"
 here="$(cd "$(dirname "$0")" && pwd)"
 command -v wrk >/dev/null || { echo "wrk is missing: apt-get install wrk" >&2; exit 1; }
 [ -n "$dll" ] || dll="$(kv_build)"
@@ -45,20 +47,33 @@ with open(sys.argv[1], "w") as f:
 PY
 
 p99() { awk '$1 == "99%" { v = $2; if (v ~ /us$/) { sub(/us$/, "", v); v /= 1000 } else if (v ~ /ms$/) { sub(/ms$/, "", v) } else if (v ~ /s$/) { sub(/s$/, "", v); v *= 1000 }; print v }'; }
+median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 run() {
   local name="$1" url="$2"
   shift 2
-  wrk -t4 -c"$connections" -d3s "$@" "$url" >/dev/null
   wrk -t4 -c"$connections" -d"${seconds}s" --latency "$@" "$url" >"$work/$name.txt"
-  grep -E 'Requests/sec|Latency  |Non-2xx|Socket errors' "$work/$name.txt" | sed "s/^/$name: /" >&2
+  grep -E 'Requests/sec|Non-2xx|Socket errors' "$work/$name.txt" | sed "s/^/$name: /" >&2
+  p99 <"$work/$name.txt" >>"$work/$name.p99"
 }
 
-run health "$KV_URL/health"
-KOLVANE_BENCH_BODY="$work/body.json" KOLVANE_BENCH_TOKENS="$work/tokens" \
-  run put "$KV_URL/api/v1/users/me/prefs" -s "$here/put_prefs.lua"
+put() {
+  KOLVANE_BENCH_BODY="$work/body.json" KOLVANE_BENCH_TOKENS="$work/tokens" \
+    run put "$KV_URL/api/v1/users/me/prefs" -s "$here/put_prefs.lua"
+}
 
-health="$(p99 <"$work/health.txt")"
-put="$(p99 <"$work/put.txt")"
+# Warm-up, then the two side by side in alternating rounds, so a burst of load elsewhere on the machine
+# falls on both.
+wrk -t4 -c"$connections" -d3s "$KV_URL/health" >/dev/null
+KOLVANE_BENCH_BODY="$work/body.json" KOLVANE_BENCH_TOKENS="$work/tokens" \
+  wrk -t4 -c"$connections" -d3s -s "$here/put_prefs.lua" "$KV_URL/api/v1/users/me/prefs" >/dev/null
+for round in $(seq 1 "$rounds"); do
+  run health "$KV_URL/health"
+  put
+done
+
+health="$(median <"$work/health.p99")"
+put="$(median <"$work/put.p99")"
 echo "server: $dll"
-echo "body: $(wc -c <"$work/body.json") bytes; $connections connections, ${seconds} s per phase, SQLite"
-awk -v h="$health" -v p="$put" 'BEGIN { printf "p99: health %.2f ms, PUT %.2f ms, ratio %.2f\n", h, p, p / h }'
+echo "body: $(wc -c <"$work/body.json") bytes; $connections connections, $rounds rounds of ${seconds} s each, SQLite"
+echo "p99 per round: health $(tr '\n' ' ' <"$work/health.p99")ms; PUT $(tr '\n' ' ' <"$work/put.p99")ms"
+awk -v h="$health" -v p="$put" 'BEGIN { printf "median p99: health %.2f ms, PUT %.2f ms, ratio %.2f\n", h, p, p / h }'

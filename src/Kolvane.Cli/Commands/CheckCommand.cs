@@ -1,3 +1,4 @@
+using Kolvane.Core.Exchange;
 using Kolvane.Core.Puzzle;
 
 namespace Kolvane.Cli.Commands;
@@ -13,7 +14,7 @@ public static class CheckCommand
     public static int Run(CliContext context, string[] args)
     {
         PuzzleOptions o;
-        string text;
+        IEnumerable<string?> lines;
         try
         {
             o = PuzzleOptions.Parse(args, "--sign-mode");
@@ -22,7 +23,7 @@ public static class CheckCommand
                 throw new CliUsageException("unexpected argument " + o.Positional[1]);
             }
 
-            text = context.ReadSource(o.Positional.FirstOrDefault());
+            lines = context.ReadLines(o.Positional.FirstOrDefault());
         }
         catch (Exception ex) when (ex is CliUsageException or IOException or UnauthorizedAccessException)
         {
@@ -33,8 +34,15 @@ public static class CheckCommand
 
         var board = new HeadlessBoard(o.Settings);
         var exit = 0;
-        foreach (var raw in text.Split('\n'))
+        foreach (var raw in lines)
         {
+            if (raw is null)
+            {
+                context.Output.WriteLine("error: the line is longer than " + GameTextBound.MaxChars + " characters, more than a game text can be");
+                exit = 2;
+                continue;
+            }
+
             var line = raw.Trim();
             if (line.Length == 0)
             {
@@ -44,7 +52,7 @@ public static class CheckCommand
             Game game;
             try
             {
-                game = Game.FromJson(line);
+                game = Read(line);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -63,6 +71,21 @@ public static class CheckCommand
         }
 
         return exit;
+    }
+
+    /// <summary>
+    /// A game from any text that read accepts (the game's text form, a payload, a share link), with the reader's
+    /// own message when it is none.
+    /// </summary>
+    private static Game Read(string line)
+    {
+        var json = line;
+        if (line[0] is not ('{' or '[') && GameShareCodec.TryDecodeToJson(line, out var decoded, out _))
+        {
+            json = decoded!.Trim();
+        }
+
+        return json.StartsWith('{') ? GamePayload.ParseGameFromLegacyOrPayload(json) : Game.FromJson(json);
     }
 
     /// <summary>Sets the task in player mode, enters the solution cells one at a time, and judges the board.</summary>

@@ -7,6 +7,8 @@ public static class StoreCheckCommand
 {
     public const string Usage = "usage: kolvane-cli store check [FILE|-]";
 
+    public const int MaxTreeChars = 64 * 1024 * 1024;
+
     public static int Run(CliContext context, string[] args)
     {
         if (args.Length is < 1 or > 2 || args[0] != "check")
@@ -15,7 +17,8 @@ public static class StoreCheckCommand
             return 2;
         }
 
-        if (!context.TryReadSource(args.Length == 2 ? args[1] : null, out var text))
+        // A whole games tree, not one game: bounded as the game bounds its preferences file.
+        if (!context.TryReadSource(args.Length == 2 ? args[1] : null, out var text, MaxTreeChars))
         {
             return 1;
         }

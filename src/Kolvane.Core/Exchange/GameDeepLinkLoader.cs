@@ -13,11 +13,8 @@ namespace Kolvane.Core.Exchange;
 /// </summary>
 public static class GameDeepLinkLoader
 {
-    /// <summary>
-    /// Longest game file read from the command line: what a share link may unpack to. Game texts are a few
-    /// kilobytes; the bound keeps a huge file or a device that never ends from stalling or sinking the start.
-    /// </summary>
-    public const int MaxGameFileChars = GameShareCodec.MaxGunzipBytes;
+    /// <summary>Longest game file read from the command line (<see cref="GameTextBound"/>).</summary>
+    public const int MaxGameFileChars = GameTextBound.MaxChars;
 
     private static Game? pendingGame;
 
@@ -157,7 +154,7 @@ public static class GameDeepLinkLoader
                 return (null, "no such file", MissingKey);
             }
 
-            return ReadBoundedText(argument) is { } text
+            return GameTextBound.ReadFile(argument) is { } text
                 ? (text, null, null)
                 : (null, "longer than " + MaxGameFileChars + " characters", TooLargeKey);
         }
@@ -167,21 +164,4 @@ public static class GameDeepLinkLoader
         }
     }
 
-    /// <summary>The file's text (a byte-order mark decides the encoding), or null when it is longer than the bound.</summary>
-    private static string? ReadBoundedText(string path)
-    {
-        using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
-        var text = new StringBuilder();
-        var buffer = new char[81920];
-        int read;
-        while ((read = reader.ReadBlock(buffer, 0, buffer.Length)) > 0)
-        {
-            if (text.Length + read > MaxGameFileChars)
-            {
-                return null;
-            }
-            text.Append(buffer, 0, read);
-        }
-        return text.ToString();
-    }
 }

@@ -73,13 +73,17 @@ public static class GamePayloadFile
         {
             throw new ArgumentException("Empty filePath", nameof(filePath));
         }
-        var text = File.ReadAllText(filePath);
+        var text = ReadGameFile(filePath);
         if (!GameRecordIo.TryDeserialize(text, out var game, out var error) || game is null)
         {
             throw new InvalidOperationException(string.IsNullOrEmpty(error) ? "Invalid game record" : error);
         }
         return game;
     }
+
+    // A file longer than any game text is no game; it is not read past the bound.
+    private static string ReadGameFile(string filePath) =>
+        GameTextBound.ReadFile(filePath) ?? throw new InvalidOperationException("File does not contain a valid game record.");
 
     /// <summary>Game files at the top of the share folder, once each ignoring letter case, sorted by path.</summary>
     public static string[] ListSharedGameFiles(string? overridePersistentDataPath = null)
@@ -107,7 +111,7 @@ public static class GamePayloadFile
         {
             throw new ArgumentException("Empty filePath", nameof(filePath));
         }
-        var text = File.ReadAllText(filePath);
+        var text = ReadGameFile(filePath);
         if (!GameRecordIo.TryDeserialize(text, out _, out _))
         {
             throw new InvalidOperationException("File does not contain a valid game record.");

@@ -24,7 +24,8 @@ public static class GameRecordIo
             error = HexLocalization.Get("clipboard.empty");
             return false;
         }
-        if (!GameShareCodec.TryDecodeToJson(raw, out var json, out _))
+        // Reading costs tens of bytes a character: a text longer than any game is refused unread.
+        if (!GameTextBound.Fits(raw) || !GameShareCodec.TryDecodeToJson(raw, out var json, out _))
         {
             error = HexLocalization.Get("clipboard.no_kolvane");
             return false;

@@ -7,7 +7,7 @@ namespace Kolvane.Core.Exchange;
 public static class PlatformGameIO
 {
     /// <summary>The longest text a paste may be: what a share link may unpack to. Longer texts are no game.</summary>
-    public const int MaxPasteLength = GameShareCodec.MaxGunzipBytes;
+    public const int MaxPasteLength = GameTextBound.MaxChars;
 
     /// <summary>Why the last read gave no text, in English for the log (never the text itself); null after a success.</summary>
     public static string? LastReadProblem { get; private set; }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Kolvane.Platform;
 
@@ -6,24 +8,41 @@ namespace Kolvane.Desktop.Ports;
 /// <summary>
 /// Preferences as one JSON object in a file: numbers are integer values, strings are string values. A flush writes
 /// a temporary file, syncs it to disk and renames it over the old one, so a crash leaves the old or the new file.
-/// A file that does not read is moved aside, never overwritten.
+/// A file that does not read is moved aside, never overwritten; a file this session may not replace (unreadable,
+/// read-only) is left as it is and the session's changes are refused with one log line.
 /// </summary>
 public sealed class JsonFilePreferences : IPreferences
 {
+    /// <summary>Larger files are set aside as damaged: reading one costs many times its size in memory.</summary>
+    public const long DefaultMaxFileBytes = 64L * 1024 * 1024;
+
+    private const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private readonly string path;
+    private readonly long maxFileBytes;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool dirty;
 
-    // Set when the file on disk could be neither read nor moved aside: writing would replace the user's only copy.
-    private bool keepFileAsItIs;
+    // Why the file on disk must stay as it is (writing would replace the user's only copy, or is not allowed); null when it may be replaced.
+    private string? keepFileBecause;
+    private bool refusalLogged;
 
     public JsonFilePreferences(string path)
+        : this(path, DefaultMaxFileBytes)
+    {
+    }
+
+    public JsonFilePreferences(string path, long maxFileBytes)
     {
         this.path = path;
+        this.maxFileBytes = maxFileBytes;
+        RemoveStaleTemporaries(path);
         Load();
     }
 
     public string FilePath => path;
+
+    private string Name => Path.GetFileName(path);
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -47,14 +66,17 @@ public sealed class JsonFilePreferences : IPreferences
 
     public void Flush() => TryFlush();
 
+    /// <summary>Never throws: a flush runs from the frame loop, and a failed one leaves the file as it was.</summary>
     public bool TryFlush()
     {
-        if (keepFileAsItIs)
+        if (keepFileBecause is not null)
         {
-            if (dirty)
+            if (dirty && !refusalLogged)
             {
-                GameLog.Error($"Preferences: not writing {Path.GetFileName(path)}, which could not be read at start; this session's changes are not kept");
+                refusalLogged = true;
+                GameLog.Error($"Preferences: not writing {Name}, which {keepFileBecause}; this session's changes are not kept");
             }
+
             return false;
         }
 
@@ -65,14 +87,89 @@ public sealed class JsonFilePreferences : IPreferences
 
         try
         {
-            AtomicFile.Write(path, Serialize());
+            // Each character takes at least a byte: a count over the bound needs no serialising to refuse.
+            var least = values.Sum(kv => (long)kv.Key.Length + (kv.Value is string s ? s.Length : 1));
+            var content = least > maxFileBytes ? null : Serialize();
+            if (content is null || content.Length > maxFileBytes)
+            {
+                GameLog.Error($"Preferences: not writing {Name}: the values take more than {maxFileBytes} bytes, which would make it unreadable at the next start; it stays as stored before");
+                return false;
+            }
+
+            Write(content);
             dirty = false;
             return true;
         }
+        catch (Exception ex)
+        {
+            GameLog.Error($"Preferences: could not write {Name}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Temporary files of flushes killed before their rename; a live process's own is left to it.</summary>
+    private static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            var folders = new HashSet<string>(StringComparer.Ordinal) { dir };
+            var target = LinkTarget(path);
+            if (target is not null)
+            {
+                folders.Add(Path.GetDirectoryName(target)!);
+            }
+
+            foreach (var folder in folders.Where(Directory.Exists))
+            {
+                var stem = Path.GetFileName(target is not null && Path.GetDirectoryName(target) == folder ? target : path) + ".tmp-";
+                foreach (var temp in Directory.EnumerateFiles(folder, stem + "*"))
+                {
+                    var owner = Path.GetFileName(temp)[stem.Length..];
+                    if (int.TryParse(owner, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && IsRunning(pid))
+                    {
+                        continue;
+                    }
+
+                    File.Delete(temp);
+                    GameLog.Info($"Preferences: removed {Path.GetFileName(temp)}, left by a flush that did not finish");
+                }
+            }
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            GameLog.Error($"Preferences: could not write {Path.GetFileName(path)}: {ex.Message}");
+            GameLog.Warning($"Preferences: could not remove a temporary file left by an earlier flush: {ex.Message}");
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
             return false;
+        }
+
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The final target when <paramref name="file"/> is a symbolic link, else null.</summary>
+    private static string? LinkTarget(string file)
+    {
+        try
+        {
+            return new FileInfo(file).LinkTarget is null ? null : File.ResolveLinkTarget(file, returnFinalTarget: true)?.FullName;
+        }
+        catch (IOException)
+        {
+            return null;
         }
     }
 
@@ -83,6 +180,55 @@ public sealed class JsonFilePreferences : IPreferences
         {
             values[key] = value;
             dirty = true;
+        }
+    }
+
+    // Through a symbolic link to its target, replaced in the target's own folder (a rename cannot cross
+    // file systems, and replacing the link would cut it); the replaced file keeps its mode, a new one is private.
+    private void Write(byte[] content)
+    {
+        var target = LinkTarget(path) ?? Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(target)!;
+        Directory.CreateDirectory(dir);
+        var mode = ownerOnly;
+        if (!OperatingSystem.IsWindows() && File.Exists(target))
+        {
+            mode = File.GetUnixFileMode(target);
+        }
+
+        var temp = target + ".tmp-" + Environment.ProcessId;
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = ownerOnly;
+        }
+
+        try
+        {
+            using (var stream = new FileStream(temp, options))
+            {
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(stream.SafeFileHandle, mode);
+                }
+
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            throw;
         }
     }
 
@@ -112,26 +258,46 @@ public sealed class JsonFilePreferences : IPreferences
 
     private void Load()
     {
-        if (!File.Exists(path))
+        // Looked at before it is opened: a named pipe would block the start, a device would read forever.
+        switch (FileKinds.Of(path))
         {
-            return;
+            case FileKind.Missing:
+                return;
+            case FileKind.Folder:
+                SetAside("is a folder, not a file");
+                return;
+            case FileKind.Special:
+                SetAside("is not a regular file (a named pipe, a device or a socket)");
+                return;
         }
 
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadBounded();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            GameLog.Error($"Preferences: could not read {Path.GetFileName(path)}: {ex.Message}; starting with defaults and leaving the file as it is");
-            keepFileAsItIs = true;
+            GameLog.Error($"Preferences: could not read {Name}: {ex.Message}; starting with defaults and leaving the file as it is");
+            keepFileBecause = "could not be read at start";
             return;
+        }
+
+        if (bytes is null)
+        {
+            SetAside($"is larger than {maxFileBytes} bytes");
+            return;
+        }
+
+        if ((File.GetAttributes(LinkTarget(path) ?? path) & FileAttributes.ReadOnly) != 0)
+        {
+            GameLog.Warning($"Preferences: {Name} is read-only; reading it, but this session's changes will not be written");
+            keepFileBecause = "is read-only";
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(Utf8WithoutMark(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the file is not a JSON object");
@@ -157,17 +323,49 @@ public sealed class JsonFilePreferences : IPreferences
         {
             // InvalidOperationException: a string that is not valid UTF-16 (a lone surrogate escape).
             values.Clear();
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", System.Globalization.CultureInfo.InvariantCulture);
-            try
+            SetAside($"is not valid JSON ({ex.Message})");
+        }
+    }
+
+    /// <summary>The whole file, or null when it is larger than the bound; what is past the bound is never read.</summary>
+    private byte[]? ReadBounded()
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > maxFileBytes)
+        {
+            return null;
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    // Editors on some systems start a UTF-8 file with a byte-order mark; JSON readers do not take one.
+    private static ReadOnlyMemory<byte> Utf8WithoutMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+
+    // The path itself is renamed, never what a link points at, so a link to a device moves the link only.
+    private void SetAside(string reason)
+    {
+        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+            {
+                Directory.Move(path, aside);
+            }
+            else
             {
                 File.Move(path, aside);
-                GameLog.Warning($"Preferences: {Path.GetFileName(path)} is not valid JSON ({ex.Message}); moved it aside to {Path.GetFileName(aside)} and started with defaults");
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                GameLog.Error($"Preferences: {Path.GetFileName(path)} is not valid JSON and could not be moved aside ({moveError.Message}); starting with defaults and leaving the file as it is");
-                keepFileAsItIs = true;
-            }
+
+            GameLog.Warning($"Preferences: {Name} {reason}; moved it aside to {Path.GetFileName(aside)} and started with defaults");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"Preferences: {Name} {reason} and could not be moved aside ({moveError.Message}); starting with defaults and leaving it as it is");
+            keepFileBecause = "could not be read at start";
         }
     }
 }

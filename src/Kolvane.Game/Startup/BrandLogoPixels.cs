@@ -33,17 +33,48 @@ public static class BrandLogoPixels
         return (centres, radius);
     }
 
-    public static byte[] Render(int size)
+    public static byte[] Render(int size) => Render(size, skipPlainPixels: true);
+
+    /// <summary>
+    /// The logo's pixels. The curtain is the first frame of the game, so this is on the way to it: only pixels
+    /// near an edge are sampled; a pixel whose samples all miss every hexagon, or all fall into the inner part of
+    /// one, gets the value the samples would give (the same sums), without testing them one by one. With
+    /// <paramref name="skipPlainPixels"/> false every sample of every pixel is tested (the picture must not change).
+    /// </summary>
+    public static byte[] Render(int size, bool skipPlainPixels)
     {
         size = Math.Max(size, 1);
-        var (centres, radius) = Geometry(size);
+        var (centreList, radius) = Geometry(size);
+        var centres = centreList.ToArray(); // read per sample: an array, not an interface
         var outline = Math.Max(1.5f, radius * 0.09f);
+        var inner = radius - outline * 2 / Sqrt3;
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
             {
                 float r = 0, g = 0, b = 0, a = 0;
+                var plain = skipPlainPixels ? PlainPixel(x + 0.5f, y + 0.5f, centres, radius, inner) : -2;
+                if (plain == -1)
+                {
+                    continue; // no sample in any hexagon: all four bytes stay 0
+                }
+
+                if (plain >= 0)
+                {
+                    var colour = plain == 0 ? Middle : plain % 2 == 0 ? RingAlternate : Ring;
+                    for (var k = 0; k < Samples * Samples; k++)
+                    {
+                        r += colour.R;
+                        g += colour.G;
+                        b += colour.B;
+                        a += 1;
+                    }
+
+                    Store(pixels, (y * size + x) * 4, r, g, b, a);
+                    continue;
+                }
+
                 for (var sy = 0; sy < Samples; sy++)
                 {
                     for (var sx = 0; sx < Samples; sx++)
@@ -60,16 +91,43 @@ public static class BrandLogoPixels
                     }
                 }
 
-                var n = Samples * Samples;
-                var i = (y * size + x) * 4;
-                pixels[i] = ToByte(r / n);
-                pixels[i + 1] = ToByte(g / n);
-                pixels[i + 2] = ToByte(b / n);
-                pixels[i + 3] = ToByte(a / n);
+                Store(pixels, (y * size + x) * 4, r, g, b, a);
             }
         }
 
         return pixels;
+    }
+
+    private static void Store(byte[] pixels, int i, float r, float g, float b, float a)
+    {
+        const int n = Samples * Samples;
+        pixels[i] = ToByte(r / n);
+        pixels[i + 1] = ToByte(g / n);
+        pixels[i + 2] = ToByte(b / n);
+        pixels[i + 3] = ToByte(a / n);
+    }
+
+    // -1: every sample of the pixel misses every hexagon; i >= 0: every sample lies in the inner part of hexagon i
+    // and in no hexagon before it; -2: the samples must be looked at. A sample lies within 0.48 of the pixel's
+    // centre; a hexagon grown by 0.5 on every side holds every point that near to it, one shrunk by 0.5 only points
+    // whose neighbourhood lies inside (the margin keeps rounding on the safe side).
+    private static int PlainPixel(float x, float y, (float X, float Y)[] centres, float radius, float inner)
+    {
+        const float reach = 0.5f;
+        var grown = radius + reach * 2 / Sqrt3;
+        var shrunk = inner - reach * 2 / Sqrt3;
+        for (var i = 0; i < centres.Length; i++)
+        {
+            var (cx, cy) = centres[i];
+            if (!InHexagon(x, y, cx, cy, grown))
+            {
+                continue;
+            }
+
+            return shrunk > 0 && InHexagon(x, y, cx, cy, shrunk) ? i : -2;
+        }
+
+        return -1;
     }
 
     /// <summary>True when the point lies in a flat-topped hexagon of that centre and circumradius.</summary>
@@ -80,9 +138,9 @@ public static class BrandLogoPixels
         return dy <= Sqrt3 / 2 * radius && dx <= radius - dy / Sqrt3;
     }
 
-    private static Rgba? ColourAt(float x, float y, IReadOnlyList<(float X, float Y)> centres, float radius, float outline)
+    private static Rgba? ColourAt(float x, float y, (float X, float Y)[] centres, float radius, float outline)
     {
-        for (var i = 0; i < centres.Count; i++)
+        for (var i = 0; i < centres.Length; i++)
         {
             var (cx, cy) = centres[i];
             if (!InHexagon(x, y, cx, cy, radius))

@@ -1,8 +1,11 @@
+using System.Collections.Concurrent;
+
 namespace Kolvane.Server.Api;
 
 /// <summary>
 /// Bounds how many large request bodies are read at once. Each may hold megabytes while it is read; the
-/// others wait unread in their connections, which costs the server little.
+/// others wait unread in their connections, which costs the server little. Each slot keeps its read buffer
+/// for the next body, so even a stream of the costliest bodies uses a bounded, reused amount of memory.
 /// </summary>
 public sealed class LargeBodyGate
 {
@@ -14,13 +17,14 @@ public sealed class LargeBodyGate
     private static readonly TimeSpan longestWait = TimeSpan.FromSeconds(30);
 
     private readonly SemaphoreSlim slots = new(Slots, Slots);
+    private readonly ConcurrentBag<BodyBuffer> buffers = [];
 
-    /// <summary>A slot for this request's body, none when it needs none; false after waiting too long.</summary>
-    public async ValueTask<(bool Entered, Releaser Slot)> EnterAsync(HttpRequest request, CancellationToken cancellationToken)
+    /// <summary>A slot and a buffer for this request's body (a fresh small buffer when it needs no slot); not entered after waiting too long.</summary>
+    public async ValueTask<(bool Entered, Slot Slot)> EnterAsync(HttpRequest request, CancellationToken cancellationToken)
     {
         if (request.ContentLength <= SmallBody)
         {
-            return (true, default);
+            return (true, new Slot(null, null, new BodyBuffer()));
         }
 
         if (!await slots.WaitAsync(longestWait, cancellationToken))
@@ -28,11 +32,42 @@ public sealed class LargeBodyGate
             return (false, default);
         }
 
-        return (true, new Releaser(slots));
+        return (true, new Slot(this, slots, buffers.TryTake(out var kept) ? kept : new BodyBuffer()));
     }
 
-    public readonly struct Releaser(SemaphoreSlim? semaphore) : IDisposable
+    public readonly struct Slot(LargeBodyGate? gate, SemaphoreSlim? semaphore, BodyBuffer? buffer) : IDisposable
     {
-        public void Dispose() => semaphore?.Release();
+        public BodyBuffer Buffer => buffer!;
+
+        public void Dispose()
+        {
+            if (gate is not null && buffer is not null)
+            {
+                gate.buffers.Add(buffer);
+            }
+
+            semaphore?.Release();
+        }
+    }
+}
+
+/// <summary>A read buffer that grows by doubling up to what one body may need at once.</summary>
+public sealed class BodyBuffer
+{
+    public const int Chunk = 16 * 1024;
+
+    public byte[] Bytes { get; private set; } = new byte[Chunk];
+
+    /// <summary>Keeps <paramref name="length"/> bytes from <paramref name="start"/> at the front, with at least a chunk free behind them.</summary>
+    public void Compact(int start, int length, int largest)
+    {
+        var bytes = Bytes;
+        if (length + Chunk > bytes.Length)
+        {
+            bytes = new byte[Math.Min(Math.Max(bytes.Length * 2, length + Chunk), largest)];
+        }
+
+        System.Buffer.BlockCopy(Bytes, start, bytes, 0, length);
+        Bytes = bytes;
     }
 }

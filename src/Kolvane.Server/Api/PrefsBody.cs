@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Kolvane.Server.Accounts;
@@ -15,8 +14,6 @@ public sealed record PrefsUpload(string GameSettings, string UserGames, byte[] E
 /// </summary>
 public static class PrefsBody
 {
-    private const int readChunk = 16 * 1024;
-
     // No text of a valid body is longer; a bit more room for the separators around it.
     private const int maxPendingBytes = PrefsBlob.MaxEscapedBytes + 64;
 
@@ -40,7 +37,7 @@ public static class PrefsBody
                     return (null, ApiErrors.Detail(StatusCodes.Status503ServiceUnavailable, "Server busy, try again later"));
                 }
 
-                return await ReadBodyAsync(context.Request.Body, context.RequestAborted);
+                return await ReadBodyAsync(context.Request.Body, slot.Buffer, context.RequestAborted);
             }
         }
         catch (BadHttpRequestException ex)
@@ -54,68 +51,34 @@ public static class PrefsBody
         }
     }
 
-    private static async Task<(PrefsUpload? Value, IResult? Error)> ReadBodyAsync(Stream body, CancellationToken cancellationToken)
+    private static async Task<(PrefsUpload? Value, IResult? Error)> ReadBodyAsync(Stream body, BodyBuffer buffer, CancellationToken cancellationToken)
     {
         var parser = new Parser();
-        // Pooled: a refused body leaves no garbage of megabytes behind for the collector to find late.
-        var buffer = ArrayPool<byte>.Shared.Rent(readChunk);
         int start = 0, end = 0;
-        try
+        while (true)
         {
-            while (true)
+            if (buffer.Bytes.Length - end < BodyBuffer.Chunk / 2)
             {
-                var final = false;
-                MakeRoom(ref buffer, ref start, ref end);
-                var read = await body.ReadAsync(buffer.AsMemory(end), cancellationToken);
-                if (read == 0)
-                {
-                    final = true;
-                }
+                buffer.Compact(start, end - start, maxPendingBytes + BodyBuffer.Chunk);
+                end -= start;
+                start = 0;
+            }
 
-                end += read;
-                var error = parser.Feed(buffer.AsSpan(start, end - start), final, out var consumed);
-                start += consumed;
-                if (error is not null)
-                {
-                    return (null, error);
-                }
+            var read = await body.ReadAsync(buffer.Bytes.AsMemory(end), cancellationToken);
+            var final = read == 0;
+            end += read;
+            var error = parser.Feed(buffer.Bytes.AsSpan(start, end - start), final, out var consumed);
+            start += consumed;
+            if (error is not null)
+            {
+                return (null, error);
+            }
 
-                if (final)
-                {
-                    return parser.Finish();
-                }
+            if (final)
+            {
+                return parser.Finish();
             }
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-
-    // Keeps what is not parsed yet at the front and at least half a chunk free behind it.
-    private static void MakeRoom(ref byte[] buffer, ref int start, ref int end)
-    {
-        if (buffer.Length - end >= readChunk / 2)
-        {
-            return;
-        }
-
-        var pending = end - start;
-        var target = buffer;
-        if (pending + readChunk > buffer.Length)
-        {
-            target = ArrayPool<byte>.Shared.Rent(Math.Min(Math.Max(buffer.Length * 2, pending + readChunk), maxPendingBytes + readChunk));
-        }
-
-        Buffer.BlockCopy(buffer, start, target, 0, pending);
-        if (target != buffer)
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-            buffer = target;
-        }
-
-        start = 0;
-        end = pending;
     }
 
     /// <summary>The lowest number of bytes that the text still arriving unescapes to, counted as it arrives.</summary>

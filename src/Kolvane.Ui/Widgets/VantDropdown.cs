@@ -85,6 +85,16 @@ public sealed class VantDropdown : VerticalStackPanel
         RefreshLabel();
     }
 
+    /// <summary>Chooses an option from code (no change is reported) and shows it in the box.</summary>
+    public void SelectWithoutNotify(int index)
+    {
+        Model.SetSelectedWithoutNotify(index);
+        RefreshLabel();
+    }
+
+    /// <summary>What the box shows.</summary>
+    public string ShownText => label.Text ?? "";
+
     public void Toggle()
     {
         if (Model.IsOpen)

@@ -39,6 +39,9 @@ public sealed class VantTextBox : TextBox
     /// <summary>Raised with the text when editing ends (Return, or focus moving away).</summary>
     public event Action<string>? EndEdit;
 
+    /// <summary>Raised after <see cref="EndEdit"/> when the edit ended with Return (a form's last field submits it).</summary>
+    public event Action<string>? Submitted;
+
     /// <summary>When true only digits and a leading minus can be typed or pasted.</summary>
     public bool IntegerOnly { get; set; }
 
@@ -53,6 +56,7 @@ public sealed class VantTextBox : TextBox
         {
             textAtFocus = Text ?? "";
             EndEdit?.Invoke(textAtFocus);
+            Submitted?.Invoke(textAtFocus);
             return;
         }
 

@@ -49,10 +49,11 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var bar = f.Disp.UpperMenuControllerSCR!;
         Assert.True(bar.Bar!.SettingsButton!.Enabled);
-        Assert.False(Kolvane.Ui.Widgets.MyraWidgetTree.IsShownInHierarchy(bar.Bar.LoginProfileButton!)); // no account screen yet
+        Assert.True(Kolvane.Ui.Widgets.MyraWidgetTree.IsShownInHierarchy(bar.Bar.LoginProfileButton!)); // the account screen exists
         f.Press(KeyCode.M);
         f.Step();
         Assert.False(bar.Bar.SettingsButton.Enabled);
+        Assert.False(bar.Bar.LoginProfileButton!.Enabled);
         bar.SettingsButtonClick();
         f.Step();
         Assert.False(f.Disp.SettingsControllerSCR!.IsShown);

@@ -26,12 +26,28 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         var view = Open(f);
         Assert.Equal("Screen: Settings shown", f.ShownLines[^1]);
         Assert.Equal("Settings", view.Title!.Text);
-        Assert.Equal("1", view.Dropdowns["GameLevel"].Model.SelectedText); // a stored 0 shows as level 1
+        Assert.Equal("1", view.Dropdowns["GameLevel"].ShownText); // a stored 0 shows as level 1
         Assert.Equal("English", view.Dropdowns["Language"].Model.SelectedText);
         Assert.Equal("Classic", view.Dropdowns["Theme"].Model.SelectedText);
         Assert.Equal("100", view.InputText("MaxTargetValue"));
         Assert.Equal(0, Saves(f));
         f.SavePng("settings-540x960.png");
+    }
+
+    [Fact]
+    public void The_boxes_show_the_stored_settings_when_the_screen_opens()
+    {
+        using var f = new ScreenFixture(host, configure: s =>
+        {
+            s.CurrentGameLevel = 7;
+            s.ShareFormat = Kolvane.Core.Config.GameShareFormat.Base64Url;
+        });
+        f.Disp.ApplyLanguage("de", persistSettings: false);
+        var view = Open(f);
+        Assert.Equal("Deutsch", view.Dropdowns["Language"].ShownText);
+        Assert.Equal("7", view.Dropdowns["GameLevel"].ShownText);
+        Assert.Equal("Link zum Teilen", view.Dropdowns["ShareFormat"].ShownText);
+        f.Disp.ApplyLanguage("en", persistSettings: false);
     }
 
     [Fact]
@@ -50,6 +66,17 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         f.Press(KeyCode.Escape);
         Assert.False(f.Disp.SettingsControllerSCR!.IsShown);
         Assert.True(f.Disp.GameControllerGO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_last_level_option_stores_level_ten()
+    {
+        using var f = new ScreenFixture(host);
+        var view = Open(f);
+        view.Dropdowns["GameLevel"].Model.Open();
+        view.Dropdowns["GameLevel"].Model.Choose(9);
+        Assert.Equal(10, f.Settings.CurrentGameLevel);
+        Assert.Equal("10", view.Dropdowns["GameLevel"].ShownText);
     }
 
     [Theory]

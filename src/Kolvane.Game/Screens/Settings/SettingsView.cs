@@ -118,7 +118,7 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
         label.Padding = new Myra.Graphics2D.Thickness(0, VantUgUiDialogScaffold.Round(m.Spacing * 1.5f), 0, 0);
     }
 
-    public void Select(string dropdown, int index) => Dropdowns.GetValueOrDefault(dropdown)?.Model.SetSelectedWithoutNotify(index);
+    public void Select(string dropdown, int index) => Dropdowns.GetValueOrDefault(dropdown)?.SelectWithoutNotify(index);
 
     public void SetInput(string row, int value)
     {

@@ -5,6 +5,7 @@ using Kolvane.Game.Tests.Hosting;
 using Kolvane.Platform;
 using Kolvane.Ui.Widgets;
 using Myra.Graphics2D.UI;
+using MouseButtons = Kolvane.Platform.MouseButtons;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Tests.Screens.GamesPanel;
@@ -275,6 +276,143 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
 
         Assert.True(p.Panel.List.ScrollOffset > 0);
         Assert.False(p.View.DrawnRows.ContainsKey(0));
+    }
+
+    [Fact]
+    public void Dragging_the_scroll_bar_scrolls_the_list_and_new_rows_are_drawn()
+    {
+        var games = Enumerable.Range(0, 60).Select(i => "Rededudude/g" + i.ToString("D2")).ToArray();
+        using var p = new PanelFixture(host, 540, 960, games);
+        Open(p, UserGamesTreeMode.Manage);
+        var scroll = p.View.ListScroll!;
+        var at = scroll.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
+        var scale = p.F.Desktop.Scale.X;
+        var x = at.X + scroll.Bounds.Width * scale - 4;
+        var top = at.Y + 6;
+        System.Numerics.Vector2 Screen(float y) => new(x, p.F.Height - y);
+        p.F.Step(new FrameInput { MousePosition = Screen(top) });
+        p.F.Step(new FrameInput { MousePosition = Screen(top), MouseHeld = MouseButtons.Left, MousePressed = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Began, Screen(top))] });
+        for (var dy = 20; dy <= 120; dy += 20)
+        {
+            p.F.Step(new FrameInput { MousePosition = Screen(top + dy), MouseHeld = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Moved, Screen(top + dy))] });
+        }
+
+        p.F.Step(new FrameInput { MousePosition = Screen(top + 120), MouseReleased = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Ended, Screen(top + 120))] });
+        p.F.Step();
+
+        Assert.True(p.Panel.List.ScrollOffset > 0);
+        Assert.False(p.View.DrawnRows.ContainsKey(0));
+        Assert.True(p.View.DrawnRows.ContainsKey(p.Panel.List.VisibleRange().First));
+    }
+
+    [Fact]
+    public void A_row_under_the_pointer_shows_the_hover_tint()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/g");
+        Open(p, UserGamesTreeMode.Load);
+        var row = Row(p, "Rededudude/g");
+        var at = row.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
+        var point = new System.Numerics.Vector2(at.X + 40, p.F.Height - (at.Y + 5));
+        p.F.Step(new FrameInput { MousePosition = point });
+        p.F.Step(new FrameInput { MousePosition = point });
+
+        Assert.True(row.IsMouseInside);
+        var tint = Assert.IsType<Myra.Graphics2D.Brushes.SolidBrush>(row.OverBackground).Color;
+        var border = Kolvane.Ui.Styles.VantUgUiStyles.ToColor(Kolvane.Ui.Theme.VantUiStyleProvider.Current.FieldBorder.WithAlpha(1f));
+        Assert.Equal((border.R, border.G, border.B), (tint.R, tint.G, tint.B));
+        Assert.InRange(tint.A, 110, 120);
+        Assert.False(row.Enabled && ReferenceEquals(row.Background, row.OverBackground));
+    }
+
+    /// <summary>Tab until the widget has the focus (at most once round the panel).</summary>
+    private static void TabTo(PanelFixture p, Widget widget)
+    {
+        var target = MyraDialogControl.For(widget);
+        for (var i = 0; i < 30 && !ReferenceEquals(p.View.Scope!.FocusedControl, target); i++)
+        {
+            p.F.Press(KeyCode.Tab);
+        }
+
+        Assert.Same(target, p.View.Scope!.FocusedControl);
+    }
+
+    private static void TypeName(PanelFixture p, string text)
+    {
+        TabTo(p, p.View.NameField!);
+        p.F.Press(KeyCode.Return);
+        p.F.Press(KeyCode.End);
+        for (var n = p.View.NameField!.Text?.Length ?? 0; n > 0; n--)
+        {
+            p.F.Press(KeyCode.Backspace);
+        }
+
+        p.F.Step(new FrameInput { Text = text });
+        p.F.Step();
+        Assert.Equal(text, p.View.NameField.Text);
+    }
+
+    [Fact]
+    public void Keys_alone_rename_move_and_delete_in_manage_mode()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/a/x", "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+
+        // rename the game g to h: pick it on the list, type the name, Rename
+        p.F.Press(KeyCode.DownArrow);
+        p.F.Press(KeyCode.DownArrow);
+        Assert.Equal("Rededudude/g", p.Panel.List.SelectedPath);
+        TypeName(p, "h");
+        TabTo(p, p.View.RenameButton!);
+        p.F.Press(KeyCode.Return);
+        Assert.NotNull(p.Store.Load("Rededudude/h"));
+        Assert.Equal("Rededudude/h", p.Panel.Presenter.SelectedFilePath);
+
+        // move it into a: back to the list, up to the folder (the game stays picked), Move here
+        TabTo(p, p.View.ListFrame!);
+        p.F.Press(KeyCode.UpArrow);
+        Assert.Equal("Rededudude/a", p.Panel.List.SelectedPath);
+        TabTo(p, p.View.MoveHereButton!);
+        p.F.Press(KeyCode.Return);
+        Assert.NotNull(p.Store.Load("Rededudude/a/h"));
+
+        // delete it: on the list, Delete, then Return on Yes (Tab from No)
+        TabTo(p, p.View.ListFrame!);
+        Assert.Equal("Rededudude/a/h", p.Panel.List.SelectedPath);
+        p.F.Press(KeyCode.Delete);
+        Assert.True(p.View.IsConfirmVisible);
+        p.F.Press(KeyCode.Tab);
+        p.F.Press(KeyCode.Return);
+        Assert.Null(p.Store.Load("Rededudude/a/h"));
+        Assert.Equal("“Rededudude/a/h” deleted.", p.Panel.MessageText);
+
+        // and a new folder: type its name, New folder
+        TypeName(p, "kept");
+        TabTo(p, p.View.NewFolderButton!);
+        p.F.Press(KeyCode.Return);
+        Assert.True(StringStoreOps.IsFolder(p.Store, "Rededudude/a/kept"));
+        p.F.SavePng("games-manage-keys-540x960.png");
+    }
+
+    [Fact]
+    public void A_change_of_language_while_open_relabels_the_panel_and_keeps_its_state()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+        p.F.Click(Row(p, "Rededudude/g"));
+        try
+        {
+            p.F.Disp.ApplyLanguage("de", persistSettings: false);
+            p.F.Step();
+            Assert.Equal("Spiele verwalten", p.View.Title!.Text);
+            Assert.Equal("Schließen", MyraWidgetTree.SelfAndDescendants(p.View.CancelButton!).OfType<Label>().First().Text);
+            Assert.Equal("Rededudude/g", p.Panel.List.SelectedPath);
+            Assert.Equal("g", p.View.NameField!.Text);
+            Assert.True(p.Panel.IsPanelOpen);
+        }
+        finally
+        {
+            p.F.Disp.ApplyLanguage("en", persistSettings: false);
+        }
     }
 
     [Fact]

@@ -1,0 +1,206 @@
+using Kolvane.Core.Auth;
+using Kolvane.Game.Screens.LoginProfile;
+using Kolvane.Game.Tests.Hosting;
+using Kolvane.Platform;
+using Kolvane.Platform.Testing;
+using Kolvane.Ui.Widgets;
+
+namespace Kolvane.Game.Tests.Screens.LoginProfile;
+
+[Collection(ScreenHostCollection.Name)]
+public sealed class AccountScreenTests : IDisposable
+{
+    private const string Tokens = "{\"access_token\":\"acc-secret\",\"refresh_token\":\"ref-secret\",\"token_type\":\"bearer\"}";
+    private const string Profile = "{\"id\":7,\"username\":\"al/ice\",\"email\":\"alice@example.org\",\"email_verified\":true,\"terms_version\":\"1.0\"}";
+    private const string EmptyPrefs = "{\"game_settings\":\"{}\",\"user_games\":\"{}\"}";
+    private readonly OffscreenScreenHost host;
+
+    public AccountScreenTests(OffscreenScreenHost host)
+    {
+        this.host = host;
+        AuthSession.ResetInstance();
+        GServerConnectivityService.Reset();
+        GServerAPIClient.Reset();
+    }
+
+    public void Dispose()
+    {
+        GServerConnectivityService.Reset();
+        AuthSession.ResetInstance();
+    }
+
+    private static ScriptedHttp Http => (ScriptedHttp)PlatformServices.Http;
+
+    private static void Online(ScreenFixture f, bool online)
+    {
+        GServerConnectivityService.SetForcedState(online);
+        f.Disp.StartCoroutine(GServerConnectivityService.ProbeRoutine());
+        GServerConnectivityService.SetForcedState(null);
+        f.Steps(2);
+    }
+
+    private static (LoginProfileControllerScript Screen, LoginProfileView View) Open(ScreenFixture f)
+    {
+        f.Press(KeyCode.F3);
+        var screen = f.Disp.LoginProfileControllerSCR!;
+        Assert.True(screen.IsShown);
+        Assert.Equal("Screen: Account shown", f.ShownLines[^1]);
+        return (screen, screen.Panel!);
+    }
+
+    private static bool Shown(Myra.Graphics2D.UI.Widget? w) => w is not null && MyraWidgetTree.IsShownInHierarchy(w);
+
+    [Fact]
+    public void F3_opens_the_login_form_with_empty_fields_and_every_form_is_drawn_at_both_sizes()
+    {
+        using var f = new ScreenFixture(host);
+        var (screen, view) = Open(f);
+        Assert.True(Shown(view.LoginForm) && !Shown(view.RegisterForm) && !Shown(view.VerifyForm) && !Shown(view.LoggedInPanel));
+        Assert.Equal("", view.Fields["LoginPassword"].Text ?? "");
+        Assert.True(view.Fields["LoginPassword"].PasswordField);
+        Assert.Equal("Account", view.Title!.Text);
+        Assert.False(view.Buttons["LoginButton"].Enabled); // offline at first
+        f.SavePng("account-login-540x960.png");
+        f.Click(view.Buttons["ShowRegisterButton"]);
+        Assert.True(Shown(view.RegisterForm));
+        f.SavePng("account-register-540x960.png");
+        f.Click(view.Buttons["RegisterBackButton"]);
+        f.Step();
+        f.Click(view.Buttons["ShowVerifyButton"]);
+        Assert.True(Shown(view.VerifyForm));
+        f.SavePng("account-verify-540x960.png");
+        f.Resize(1280, 720);
+        f.SavePng("account-verify-1280x720.png");
+        f.Press(KeyCode.Escape);
+        Assert.False(screen.IsShown);
+    }
+
+    [Fact]
+    public void Offline_the_server_actions_only_say_so_and_nothing_is_sent()
+    {
+        using var f = new ScreenFixture(host);
+        var (screen, view) = Open(f);
+        screen.LoginName = "alice";
+        screen.LogIn();
+        Assert.Equal("auth.error_offline", screen.StatusKey);
+        Assert.Equal("No connection to the server. Try again when you are online.", view.Status!.Text);
+        Assert.DoesNotContain(Http.Sent, t => !t.Call.Url.EndsWith("/health", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_login_from_the_keyboard_shows_the_user_as_plain_text_and_clears_the_password()
+    {
+        using var f = new ScreenFixture(host);
+        Online(f, true);
+        Http.On("POST", "/auth/login", 200, Tokens).On("GET", "/users/me", 200, Profile).On("GET", "/users/me/prefs", 200, EmptyPrefs);
+        var (screen, view) = Open(f);
+        Assert.True(view.Buttons["LoginButton"].Enabled);
+        f.Step(new FrameInput { Text = "alice" });
+        f.Press(KeyCode.Tab);
+        f.Step(new FrameInput { Text = "pw" });
+        Assert.Equal("alice", screen.LoginName);
+        Assert.Equal("pw", screen.LoginPassword);
+        f.Press(KeyCode.Return); // Return in the password field submits the form
+        f.Steps(10);
+        Assert.Equal(AccountForm.LoggedIn, screen.Form);
+        Assert.True(Shown(view.LoggedInPanel) && !Shown(view.LoginForm));
+        Assert.Equal("Logged in as al//ice", view.ProfileUsername!.Text); // "/" escaped: shown as typed, never markup
+        Assert.Equal("", screen.LoginPassword);
+        Assert.Equal("", view.Fields["LoginPassword"].Text ?? "");
+        Assert.Contains("al/ice", f.Disp.UpperMenuControllerSCR!.LevelText);
+        Assert.Equal("auth.status_logged_in", screen.StatusKey);
+        Assert.False(screen.Busy);
+        f.SavePng("account-logged-in-540x960.png");
+    }
+
+    [Fact]
+    public void Leaving_the_screen_during_a_login_neither_stops_it_nor_leaves_the_screen_busy()
+    {
+        using var f = new ScreenFixture(host);
+        Online(f, true);
+        var (screen, _) = Open(f);
+        screen.LoginName = "alice";
+        screen.LoginPassword = "pw";
+        screen.LogIn();
+        Assert.True(screen.Busy);
+        f.Press(KeyCode.Escape);
+        Assert.False(screen.IsShown);
+        Http.On("GET", "/users/me", 200, Profile).On("GET", "/users/me/prefs", 200, EmptyPrefs);
+        Http.To("POST", "/auth/login").Single().Reply(200, Tokens);
+        f.Steps(10);
+        Assert.True(AuthSession.Instance.IsLoggedIn);
+        Assert.False(screen.Busy);
+        Open(f);
+        Assert.Equal(AccountForm.LoggedIn, screen.Form);
+        Assert.Equal("auth.status_logged_in", screen.StatusKey);
+    }
+
+    [Theory]
+    [InlineData("alice@example.org", "", "alice@example.org")]
+    [InlineData("alice", "from-register@example.org", "from-register@example.org")]
+    public void An_unverified_login_opens_the_verify_form_with_the_address_the_mail_went_to(string login, string registerEmail, string expected)
+    {
+        using var f = new ScreenFixture(host);
+        Online(f, true);
+        Http.On("POST", "/auth/login", 403, "{\"detail\":\"EMAIL_NOT_VERIFIED\"}");
+        var (screen, view) = Open(f);
+        (screen.LoginName, screen.LoginPassword, screen.Email) = (login, "pw", registerEmail);
+        screen.LogIn();
+        f.Steps(5);
+        Assert.Equal(AccountForm.Verify, screen.Form);
+        Assert.Equal(expected, view.Fields["VerifyEmail"].Text);
+        Assert.Equal("auth.error_email_not_verified", screen.StatusKey);
+    }
+
+    [Fact]
+    public void A_resend_without_an_address_is_refused_here()
+    {
+        using var f = new ScreenFixture(host);
+        Online(f, true);
+        var (screen, view) = Open(f);
+        f.Click(view.Buttons["ShowVerifyButton"]);
+        f.Click(view.Buttons["ResendButton"]);
+        Assert.Equal("auth.error_resend_no_address", screen.StatusKey);
+        Assert.Empty(Http.To("POST", "/auth/resend-verification"));
+    }
+
+    [Fact]
+    public void Register_needs_the_age_confirmation_and_leaves_no_password_in_the_fields()
+    {
+        using var f = new ScreenFixture(host);
+        Online(f, true);
+        Http.On("POST", "/auth/register", 201, "{\"message\":\"ok\"}");
+        var (screen, view) = Open(f);
+        f.Click(view.Buttons["ShowRegisterButton"]);
+        (screen.Username, screen.Email, screen.Password, screen.Confirmation) = ("alice", "alice@example.org", "pw", "pw");
+        Assert.False(view.Buttons["RegisterButton"].Enabled);
+        screen.Register();
+        Assert.DoesNotContain(Http.Sent, t => t.Call.Url.EndsWith("/auth/register", StringComparison.Ordinal));
+        f.Click(view.AgeToggle!);
+        Assert.True(screen.AgeConfirmed);
+        Assert.True(view.Buttons["RegisterButton"].Enabled);
+        f.Click(view.Buttons["RegisterButton"]);
+        f.Steps(5);
+        Assert.Single(Http.To("POST", "/auth/register"));
+        Assert.Equal(AccountForm.Verify, screen.Form);
+        Assert.Equal("alice@example.org", screen.VerifyEmail);
+        Assert.Equal(("", ""), (screen.Password, screen.Confirmation));
+        Assert.Equal("auth.status_register_success", screen.StatusKey);
+    }
+
+    [Fact]
+    public void Logout_works_offline_and_shows_the_login_form()
+    {
+        using var f = new ScreenFixture(host);
+        AuthSession.Instance.SetTokens("acc", "ref-secret", persistSession: true);
+        AuthSession.Instance.SetCurrentUser(ApiUserProfileResponse.FromJson(Profile));
+        var (screen, view) = Open(f);
+        Assert.True(Shown(view.LoggedInPanel));
+        Assert.True(view.Buttons["LogoutButton"].Enabled);
+        f.Click(view.Buttons["LogoutButton"]);
+        Assert.False(AuthSession.Instance.IsLoggedIn);
+        Assert.True(Shown(view.LoginForm));
+        Assert.Equal("auth.status_logged_out", screen.StatusKey);
+        Assert.Equal("ref-secret", PlatformServices.Credentials.Get(AccountFlows.RevokePendingKey));
+    }
+}
