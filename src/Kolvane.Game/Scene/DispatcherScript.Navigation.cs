@@ -29,30 +29,6 @@ public sealed partial class DispatcherScript
 
     public LoginProfileControllerScript? LoginProfileControllerSCR { get; private set; }
 
-    // Order of the walks: menu, settings, account, then the upper bar.
-    private IEnumerable<ScreenController> NamedScreens()
-    {
-        if (MenuControllerSCR is not null)
-        {
-            yield return MenuControllerSCR;
-        }
-
-        if (SettingsControllerSCR is not null)
-        {
-            yield return SettingsControllerSCR;
-        }
-
-        if (LoginProfileControllerSCR is not null)
-        {
-            yield return LoginProfileControllerSCR;
-        }
-
-        if (UpperMenuControllerSCR is not null)
-        {
-            yield return UpperMenuControllerSCR;
-        }
-    }
-
     private SceneObject? FindObject(string name) => HierarchyUtil.FindByNameInHierarchy(GameObject, name);
 
     /// <summary>The board in front: the menu, settings and account screens hide, the game controller shows.</summary>

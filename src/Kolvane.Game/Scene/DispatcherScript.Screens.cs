@@ -17,21 +17,45 @@ public sealed partial class DispatcherScript
     /// <summary>The screen in front, as the diagnostics name it ("Board" when none covers the board).</summary>
     public string? ShownScreenName => shownScreenName;
 
-    /// <summary>The named screens in their order, then every other screen directly below the scene root.</summary>
-    public IEnumerable<ScreenController> Screens()
+    private readonly List<ScreenController> screens = new();
+    private long screensFrame = -1;
+    private int screensChildren = -1;
+
+    /// <summary>
+    /// The named screens in their order, then every other screen directly below the scene root. Gathered once a
+    /// frame (and again when a child comes or goes), so the walks of a still frame allocate nothing.
+    /// </summary>
+    public List<ScreenController> Screens()
     {
-        var named = NamedScreens().ToList();
-        foreach (var screen in named)
+        var frame = PlatformServices.Clock.FrameCount;
+        if (frame == screensFrame && GameObject.Children.Count == screensChildren)
         {
-            yield return screen;
+            return screens;
         }
 
+        screensFrame = frame;
+        screensChildren = GameObject.Children.Count;
+        screens.Clear();
+        AddNamed(MenuControllerSCR);
+        AddNamed(SettingsControllerSCR);
+        AddNamed(LoginProfileControllerSCR);
+        AddNamed(UpperMenuControllerSCR);
         foreach (var child in GameObject.Children)
         {
-            if (child.GetComponent<ScreenController>() is { } screen && !named.Contains(screen))
+            if (child.GetComponent<ScreenController>() is { } screen && !screens.Contains(screen))
             {
-                yield return screen;
+                screens.Add(screen);
             }
+        }
+
+        return screens;
+    }
+
+    private void AddNamed(ScreenController? screen)
+    {
+        if (screen is not null)
+        {
+            screens.Add(screen);
         }
     }
 
@@ -43,14 +67,7 @@ public sealed partial class DispatcherScript
             return true;
         }
 
-        foreach (var screen in NamedScreens())
-        {
-            if (screen.IsShown && screen.BlocksBoard)
-            {
-                return true;
-            }
-        }
-
+        // The named screens, the toolkit's dialogs, then the panels and overlays below the scene root.
         if (VantDialogInputHub.HasActiveScope)
         {
             return true;
@@ -70,10 +87,19 @@ public sealed partial class DispatcherScript
     /// <summary>Every screen that shows text refreshes it for the current language.</summary>
     public void RefreshLocalizedUi()
     {
-        GameControllerSCR?.RefreshChoiceFieldLabels();
-        foreach (var screen in Screens())
+        // The menu first (its labels and buttons), then the keypad, then every other screen in the walk's order.
+        if (MenuControllerSCR is { } menu)
         {
-            Guarded(screen, "refreshing its texts", screen.ApplyLocalizedLabels);
+            Guarded(menu, "refreshing its texts", menu.ApplyLocalizedLabels);
+        }
+
+        GameControllerSCR?.RefreshChoiceFieldLabels();
+        foreach (var screen in Screens().ToArray())
+        {
+            if (screen != MenuControllerSCR)
+            {
+                Guarded(screen, "refreshing its texts", screen.ApplyLocalizedLabels);
+            }
         }
     }
 
@@ -81,7 +107,7 @@ public sealed partial class DispatcherScript
     public void OnScreenResized()
     {
         GameControllerSCR?.LayOut();
-        foreach (var screen in Screens())
+        foreach (var screen in Screens().ToArray())
         {
             Guarded(screen, "laying out", screen.LayOutForScreen);
         }
@@ -102,7 +128,7 @@ public sealed partial class DispatcherScript
             }
         }
 
-        foreach (var screen in Screens())
+        foreach (var screen in Screens().ToArray())
         {
             // A screen that fails to hide keeps neither the others nor the end from following.
             Guarded(screen, "hiding for the quit", screen.HideForQuit);

@@ -115,6 +115,8 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
         LoginProfileControllerSCR?.Init(this);
         FindOverlays();
+        // The named screens are all known now: the next walk gathers them again.
+        screensFrame = -1;
         var flowObject = HierarchyUtil.FindByNameInHierarchy(GameObject, StartupFlowController.ObjectName)
             ?? new SceneObject(StartupFlowController.ObjectName, GameObject);
         startupFlowControllerSCR = flowObject.GetComponent<StartupFlowController>() ?? flowObject.AddComponent<StartupFlowController>();

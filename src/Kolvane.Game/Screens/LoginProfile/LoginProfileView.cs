@@ -22,7 +22,7 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
     private readonly List<(Label Label, string Key)> labels = new();
     private readonly List<(Button Button, string Key)> buttons = new();
     private readonly List<(VantTextBox Field, string Key)> placeholders = new();
-    private readonly List<(CheckButton Toggle, Label Label, string Key)> toggles = new();
+    private readonly List<(ToggleButton Toggle, Label Label, string Key)> toggles = new();
     private readonly List<(VantTextBox Field, Button Button)> passwords = new();
     private VerticalStackPanel? content;
     private bool mirroring;
@@ -47,9 +47,9 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
 
     public Dictionary<string, Button> Buttons { get; } = new();
 
-    public CheckButton? AgeToggle { get; private set; }
+    public ToggleButton? AgeToggle { get; private set; }
 
-    public CheckButton? ImportToggle { get; private set; }
+    public ToggleButton? ImportToggle { get; private set; }
 
     protected override (float Bottom, float Top) Band => (0f, UpperMenu.UpperMenuView.BandBottom);
 
@@ -120,9 +120,9 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
             field.HintText = HexLocalization.Get(key);
         }
 
-        foreach (var (_, label, key) in toggles)
+        foreach (var (toggle, _, _) in toggles)
         {
-            label.Text = HexLocalization.Get(key);
+            SetToggleText(toggle);
         }
 
         foreach (var (field, button) in passwords)
@@ -159,14 +159,14 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
             Mirror("Confirmation", owner.Confirmation);
             Mirror("VerifyCode", owner.VerifyCode);
             Mirror("VerifyEmail", owner.VerifyEmail);
-            if (AgeToggle!.IsChecked != owner.AgeConfirmed)
+            if (AgeToggle!.IsToggled != owner.AgeConfirmed)
             {
-                AgeToggle.IsChecked = owner.AgeConfirmed;
+                AgeToggle.IsToggled = owner.AgeConfirmed;
             }
 
-            if (ImportToggle!.IsChecked != owner.ImportLocal)
+            if (ImportToggle!.IsToggled != owner.ImportLocal)
             {
-                ImportToggle.IsChecked = owner.ImportLocal;
+                ImportToggle.IsToggled = owner.ImportLocal;
             }
 
             var online = owner.IsOnline && !owner.Busy;
@@ -258,29 +258,46 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
         Buttons[name] = button;
     }
 
-    private CheckButton Toggle(Container parent, string name, string key, DialogLayoutMetrics m, VantDialogInputScope scope, Action<bool> changed)
+    /// <summary>A toggle row: a button as wide as the others whose label carries a box, ticked while on.</summary>
+    private ToggleButton Toggle(Container parent, string name, string key, DialogLayoutMetrics m, VantDialogInputScope scope, Action<bool> changed)
     {
-        var row = new HorizontalStackPanel { Id = name + "Row", Spacing = VantUgUiDialogScaffold.Round(m.Spacing), HorizontalAlignment = HorizontalAlignment.Stretch };
-        parent.Widgets.Add(row);
-        var toggle = new CheckButton { Id = name, VerticalAlignment = VerticalAlignment.Center };
-        row.Widgets.Add(toggle);
-        var label = new Label { Id = name + "Label", Font = UiFonts.Get(m.BodyFontSize), Wrap = true, VerticalAlignment = VerticalAlignment.Center };
-        StackPanel.SetProportionType(label, ProportionType.Fill);
-        VantUgUiStyles.ApplyBodyLabel(label);
-        row.Widgets.Add(label);
-        toggle.IsCheckedChanged += (_, _) =>
+        var label = new Label
         {
+            Id = "Text",
+            Font = UiFonts.Get(m.BodyFontSize),
+            Wrap = true,
+            HorizontalAlignment = HorizontalAlignment.Left,
+            VerticalAlignment = VerticalAlignment.Center,
+        };
+        var toggle = new ToggleButton { Id = name, Content = label, HorizontalAlignment = HorizontalAlignment.Stretch, Height = VantUgUiDialogScaffold.Round(m.ButtonHeight) };
+        VantUgUiStyles.ApplyActionButton(toggle);
+        VantLayoutElement.Ensure(toggle);
+        toggle.IsToggledChanged += (_, _) =>
+        {
+            SetToggleText(toggle);
             if (!mirroring)
             {
                 DialogActionGuard.Run(name, () =>
                 {
-                    changed(toggle.IsChecked);
+                    changed(toggle.IsToggled);
                     Refresh();
                 });
             }
         };
+        parent.Widgets.Add(toggle);
         scope.RegisterFocusable(MyraDialogControl.For(toggle));
         toggles.Add((toggle, label, key));
         return toggle;
+    }
+
+    private void SetToggleText(ToggleButton toggle)
+    {
+        foreach (var (t, label, key) in toggles)
+        {
+            if (t == toggle)
+            {
+                VantPlainText.Set(label, (toggle.IsToggled ? "\u2611  " : "\u2610  ") + HexLocalization.Get(key));
+            }
+        }
     }
 }

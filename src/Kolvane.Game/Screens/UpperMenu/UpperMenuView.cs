@@ -99,17 +99,21 @@ public sealed class UpperMenuView(UpperMenuControllerScript owner) : ScreenView(
     /// <summary>The buttons look and act inert while a screen above the bar is open; Account shows only when it exists.</summary>
     public void SetButtonsState(bool acts, bool accountAvailable)
     {
-        foreach (var b in new[] { MenuButton, SettingsButton, LoginProfileButton })
-        {
-            if (b is not null && b.Enabled != acts)
-            {
-                b.Enabled = acts;
-            }
-        }
-
-        if (LoginProfileButton is not null)
+        // Called every frame: only what changed is touched, and nothing is allocated.
+        SetEnabled(MenuButton, acts);
+        SetEnabled(SettingsButton, acts);
+        SetEnabled(LoginProfileButton, acts);
+        if (LoginProfileButton is not null && LoginProfileButton.Visible != accountAvailable)
         {
             LoginProfileButton.Visible = accountAvailable;
+        }
+    }
+
+    private static void SetEnabled(Button? button, bool enabled)
+    {
+        if (button is not null && button.Enabled != enabled)
+        {
+            button.Enabled = enabled;
         }
     }
 
