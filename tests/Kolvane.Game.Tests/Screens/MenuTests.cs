@@ -126,6 +126,20 @@ public sealed class MenuTests(OffscreenScreenHost host)
         Assert.Null(f.Ctr.MyGameLogic.CurrentGame.sol);
     }
 
+    [Fact]
+    public void With_the_keyboard_alone_the_menu_quits_through_its_last_button()
+    {
+        using var f = new ScreenFixture(host);
+        var shell = (Kolvane.Platform.Testing.RecordingShell)PlatformServices.Shell;
+        f.Press(KeyCode.M);
+        f.Press(KeyCode.Tab, KeyModifiers.Shift); // from the first button back round to the last: Quit
+        Assert.True(f.Disp.MenuControllerSCR!.Panel!.QuitButton!.IsKeyboardFocused || Kolvane.Ui.Input.VantDialogInputHub.Instance!.Top!.FocusedControl is Kolvane.Ui.Widgets.MyraDialogControl { Widget.Id: "B_Quit" });
+        f.Press(KeyCode.Return);
+        Assert.False(f.Disp.MenuControllerSCR.IsShown); // the quit hides the screens at once
+        f.Steps(240); // the brand curtain falls and holds for 3.5 s before the end
+        Assert.Equal(1, shell.QuitRequests);
+    }
+
     private sealed class FakeGamesPanel : IUserGamesPanel
     {
         public string? Opened { get; private set; }

@@ -68,6 +68,17 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         Assert.True(f.Disp.GameControllerGO!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_last_level_option_stores_level_ten()
+    {
+        using var f = new ScreenFixture(host);
+        var view = Open(f);
+        view.Dropdowns["GameLevel"].Model.Open();
+        view.Dropdowns["GameLevel"].Model.Choose(9);
+        Assert.Equal(10, f.Settings.CurrentGameLevel);
+        Assert.Equal("10", view.Dropdowns["GameLevel"].ShownText);
+    }
+
     [Theory]
     [InlineData("", 100)] // a cleared field keeps the previous maximum
     [InlineData("  42 ", 42)]
