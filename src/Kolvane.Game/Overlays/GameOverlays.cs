@@ -6,7 +6,9 @@ using Kolvane.Game.Overlays.LanguageSelection;
 using Kolvane.Game.Overlays.LegalViewer;
 using Kolvane.Game.Overlays.Tutorial;
 using Kolvane.Game.Scene;
+using Kolvane.Game.Screens;
 using Kolvane.Game.Startup;
+using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Overlays;
 
@@ -17,6 +19,17 @@ namespace Kolvane.Game.Overlays;
 /// </summary>
 public static class GameOverlays
 {
+    /// <summary>The overlay's scene object directly below the scene root, hidden, with its controller initialised.</summary>
+    public static T Place<T>(DispatcherScript disp, string objectName)
+        where T : ScreenController, new()
+    {
+        var obj = disp.GameObject.FindChild(objectName) ?? new SceneObject(objectName, disp.GameObject);
+        obj.SetActive(false);
+        var overlay = obj.GetComponent<T>() ?? obj.AddComponent<T>();
+        overlay.Init(disp);
+        return overlay;
+    }
+
     public static StartupPrompts Install(DispatcherScript disp)
     {
         var viewer = LegalViewerController.AddTo(disp);

@@ -172,6 +172,12 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
 
         var opened = GameDeepLinkLoader.TryConsumePendingGame(this);
         GameLog.Info(opened ? "DispatcherScript: opened a game handed over by the desktop" : "DispatcherScript: the handed-over text holds no game");
+        if (!opened)
+        {
+            // The game on the board stays; the message bar says why the file was not opened.
+            GameControllerSCR?.ShowLaunchRefusal();
+        }
+
         return opened;
     }
 

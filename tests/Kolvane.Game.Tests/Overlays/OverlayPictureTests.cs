@@ -9,14 +9,23 @@ using static Kolvane.Game.Tests.Overlays.OverlayFixture;
 
 namespace Kolvane.Game.Tests.Overlays;
 
-/// <summary>Pictures of every overlay in two window shapes and two languages, for a person to look at.</summary>
+/// <summary>Pictures of every overlay in three window shapes and all six languages, for a person to look at.</summary>
 [Collection(ScreenHostCollection.Name)]
 public sealed class OverlayPictureTests(OffscreenScreenHost host)
 {
-    public static TheoryData<int, int, string> Shapes => new()
+    public static TheoryData<int, int, string> Shapes()
     {
-        { 540, 960, "en" }, { 540, 960, "de" }, { 1280, 720, "en" }, { 1280, 720, "de" },
-    };
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720), (1080, 1920) })
+        {
+            foreach (var code in Kolvane.Core.Localization.LocalizationLanguages.SupportedCodes)
+            {
+                data.Add(w, h, code);
+            }
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]

@@ -2,7 +2,6 @@ using Kolvane.Core.Legal;
 using Kolvane.Game.Overlays.LegalViewer;
 using Kolvane.Game.Screens;
 using Kolvane.Platform;
-using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Overlays.About;
 
@@ -22,14 +21,7 @@ public sealed class AboutOverlay : ScreenController
 
     public AboutView? Widgets => View as AboutView;
 
-    public static AboutOverlay AddTo(Scene.DispatcherScript dispatcher)
-    {
-        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
-        obj.SetActive(false);
-        var overlay = obj.GetComponent<AboutOverlay>() ?? obj.AddComponent<AboutOverlay>();
-        overlay.Init(dispatcher);
-        return overlay;
-    }
+    public static AboutOverlay AddTo(Scene.DispatcherScript dispatcher) => GameOverlays.Place<AboutOverlay>(dispatcher, ObjectName);
 
     /// <summary>A link of the about box: a document opens in the viewer, a web page in the browser.</summary>
     public void FollowLink(string url, Action? whenViewerCloses = null)

@@ -1,7 +1,6 @@
 using System.Collections;
 using Kolvane.Core.Auth;
 using Kolvane.Game.Screens;
-using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Overlays.AccountTerms;
 
@@ -28,14 +27,7 @@ public sealed class AccountTermsOverlay : PromptOverlay
 
     public AccountTermsView? Widgets => View as AccountTermsView;
 
-    public static AccountTermsOverlay AddTo(Scene.DispatcherScript dispatcher)
-    {
-        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
-        obj.SetActive(false);
-        var overlay = obj.GetComponent<AccountTermsOverlay>() ?? obj.AddComponent<AccountTermsOverlay>();
-        overlay.Init(dispatcher);
-        return overlay;
-    }
+    public static AccountTermsOverlay AddTo(Scene.DispatcherScript dispatcher) => GameOverlays.Place<AccountTermsOverlay>(dispatcher, ObjectName);
 
     public void Agree()
     {

@@ -3,7 +3,6 @@ using Kolvane.Core.Legal;
 using Kolvane.Core.Localization;
 using Kolvane.Game.Overlays.LegalViewer;
 using Kolvane.Game.Screens;
-using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Overlays.DeviceAgreement;
 
@@ -34,14 +33,7 @@ public sealed class DeviceAgreementOverlay : PromptOverlay
 
     public DeviceAgreementView? Widgets => View as DeviceAgreementView;
 
-    public static DeviceAgreementOverlay AddTo(Scene.DispatcherScript dispatcher)
-    {
-        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
-        obj.SetActive(false);
-        var overlay = obj.GetComponent<DeviceAgreementOverlay>() ?? obj.AddComponent<DeviceAgreementOverlay>();
-        overlay.Init(dispatcher);
-        return overlay;
-    }
+    public static DeviceAgreementOverlay AddTo(Scene.DispatcherScript dispatcher) => GameOverlays.Place<DeviceAgreementOverlay>(dispatcher, ObjectName);
 
     /// <summary>Opens a document from its link; opening it counts as reading it.</summary>
     public void FollowLink(string url)

@@ -2,7 +2,6 @@ using Kolvane.Core.Config;
 using Kolvane.Core.FirstRun;
 using Kolvane.Core.Localization;
 using Kolvane.Game.Screens;
-using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Overlays.LanguageSelection;
 
@@ -18,14 +17,7 @@ public sealed class LanguageSelectionOverlay : PromptOverlay
 
     public LanguageSelectionView? Widgets => View as LanguageSelectionView;
 
-    public static LanguageSelectionOverlay AddTo(Scene.DispatcherScript dispatcher)
-    {
-        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
-        obj.SetActive(false);
-        var overlay = obj.GetComponent<LanguageSelectionOverlay>() ?? obj.AddComponent<LanguageSelectionOverlay>();
-        overlay.Init(dispatcher);
-        return overlay;
-    }
+    public static LanguageSelectionOverlay AddTo(Scene.DispatcherScript dispatcher) => GameOverlays.Place<LanguageSelectionOverlay>(dispatcher, ObjectName);
 
     public void Choose(string code)
     {

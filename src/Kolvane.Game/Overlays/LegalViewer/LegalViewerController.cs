@@ -2,7 +2,6 @@ using Kolvane.Core.Legal;
 using Kolvane.Core.Localization;
 using Kolvane.Game.Screens;
 using Kolvane.Platform;
-using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Overlays.LegalViewer;
 
@@ -31,14 +30,7 @@ public sealed class LegalViewerController : ScreenController
 
     public LegalViewerView? Widgets => View as LegalViewerView;
 
-    public static LegalViewerController AddTo(Scene.DispatcherScript dispatcher)
-    {
-        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
-        obj.SetActive(false);
-        var viewer = obj.GetComponent<LegalViewerController>() ?? obj.AddComponent<LegalViewerController>();
-        viewer.Init(dispatcher);
-        return viewer;
-    }
+    public static LegalViewerController AddTo(Scene.DispatcherScript dispatcher) => GameOverlays.Place<LegalViewerController>(dispatcher, ObjectName);
 
     public static string TitleKey(string type) => type switch
     {

@@ -3,7 +3,6 @@ using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
 using Kolvane.Game.Screens;
 using Kolvane.Platform;
-using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Overlays.OfflineSyncPrompt;
 
@@ -31,14 +30,7 @@ public sealed class OfflineSyncPromptPresenter : PromptOverlay
 
     public OfflineSyncPromptView? Widgets => View as OfflineSyncPromptView;
 
-    public static OfflineSyncPromptPresenter AddTo(Scene.DispatcherScript dispatcher)
-    {
-        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
-        obj.SetActive(false);
-        var prompt = obj.GetComponent<OfflineSyncPromptPresenter>() ?? obj.AddComponent<OfflineSyncPromptPresenter>();
-        prompt.Init(dispatcher);
-        return prompt;
-    }
+    public static OfflineSyncPromptPresenter AddTo(Scene.DispatcherScript dispatcher) => GameOverlays.Place<OfflineSyncPromptPresenter>(dispatcher, ObjectName);
 
     /// <summary>Asks about the offline changes of one user (the scene root's reconnect runs this).</summary>
     public IEnumerator RunFor(UserConf conf, int user)

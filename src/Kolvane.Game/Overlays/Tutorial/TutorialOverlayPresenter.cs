@@ -2,7 +2,6 @@ using System.Collections;
 using Kolvane.Core.FirstRun;
 using Kolvane.Core.Localization;
 using Kolvane.Game.Screens;
-using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Overlays.Tutorial;
 
@@ -28,14 +27,7 @@ public sealed class TutorialOverlayPresenter : PromptOverlay
 
     public TutorialView? Widgets => View as TutorialView;
 
-    public static TutorialOverlayPresenter AddTo(Scene.DispatcherScript dispatcher)
-    {
-        var obj = dispatcher.GameObject.FindChild(ObjectName) ?? new SceneObject(ObjectName, dispatcher.GameObject);
-        obj.SetActive(false);
-        var overlay = obj.GetComponent<TutorialOverlayPresenter>() ?? obj.AddComponent<TutorialOverlayPresenter>();
-        overlay.Init(dispatcher);
-        return overlay;
-    }
+    public static TutorialOverlayPresenter AddTo(Scene.DispatcherScript dispatcher) => GameOverlays.Place<TutorialOverlayPresenter>(dispatcher, ObjectName);
 
     /// <summary>Shows the first page (the menu's "How to play").</summary>
     public void Open()

@@ -7,8 +7,6 @@ using Kolvane.Ui.Input;
 using Kolvane.Ui.Layout;
 using Kolvane.Ui.RichText;
 using Kolvane.Ui.Scaffold;
-using Kolvane.Ui.Styles;
-using Kolvane.Ui.Theme;
 using Kolvane.Ui.Widgets;
 using Myra.Graphics2D.UI;
 
