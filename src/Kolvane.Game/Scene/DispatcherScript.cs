@@ -162,6 +162,11 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     /// <summary>Opens a game from a link or file handed over while the game runs (a file dropped on the window).</summary>
     public bool OpenLaunchArgument(string argument)
     {
+        if (OpenVerificationLinkIfAny(argument))
+        {
+            return true;
+        }
+
         GameDeepLinkLoader.ApplicationUrl = argument;
         GameDeepLinkLoader.TryCaptureFromApplicationUrl();
         if (!startupComplete)
@@ -231,6 +236,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     {
         startupComplete = true;
         StartConnectivityMonitoring();
+        OpenVerificationLinkIfAny(GameDeepLinkLoader.ApplicationUrl);
     }
 
     /// <summary>Starts the server connectivity monitor on the scene root.</summary>
