@@ -16,7 +16,10 @@ seconds="${2:-5}"
 connections="${3:-50}"
 rounds="${4:-5}"
 here="$(cd "$(dirname "$0")" && pwd)"
-command -v wrk >/dev/null || { echo "wrk is missing: apt-get install wrk" >&2; exit 1; }
+if ! command -v wrk >/dev/null; then
+  echo "wrk is missing; installing it from Debian" >&2
+  { [ "$(id -u)" = 0 ] && apt-get install -y wrk >&2; } || sudo apt-get install -y wrk >&2 || { echo "install wrk (apt-get install wrk)" >&2; exit 1; }
+fi
 [ -n "$dll" ] || dll="$(kv_build)"
 
 work="$(mktemp -d)"

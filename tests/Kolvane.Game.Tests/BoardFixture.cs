@@ -33,6 +33,8 @@ public sealed class BoardFixture : IDisposable
         PlatformServices.Clock = Clock;
         PlatformServices.Resources = RepoDictionaries;
         Log = new RecordingLogSink();
+        // The settings object is process-wide: what an earlier test chose must not leak into this one.
+        GameSettings.Standard().ApplyPersistedSettingsDefaults();
         Scene = new SceneGraph { RethrowFrameErrors = true };
         Scene.Camera.ScreenWidth = width;
         Scene.Camera.ScreenHeight = height;

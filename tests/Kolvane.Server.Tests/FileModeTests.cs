@@ -37,14 +37,12 @@ public sealed class FileModeTests
                 File.SetUnixFileMode(file, shared);
             }
 
-            var oldMails = Directory.GetFiles(Path.Combine(dataDir, "outbox")).Select(Path.GetFileName).ToHashSet();
             await using (var again = await RunningServer.StartAsync(new ServerSetup { DataDir = dataDir }))
             {
                 var (_, email) = await again.RegisterAsync();
                 await again.Outbox.WaitForAsync(email);
-                var fresh = Modes(dataDir).Where(m => !oldMails.Contains(Path.GetFileName(m.File))).ToList();
-                Assert.Equal(fresh.Select(m => (m.File, ownerOnly)), fresh);
-                Assert.Contains(fresh, m => m.File.EndsWith(".eml", StringComparison.Ordinal));
+                Assert.Equal(Expected(dataDir), Modes(dataDir));
+                Assert.Equal(2, Modes(dataDir).Count(m => m.File.EndsWith(".eml", StringComparison.Ordinal)));
             }
         }
         finally

@@ -76,8 +76,10 @@ public static class AccountFlows
         }
         else
         {
+            // The device's own data is set aside, so it reaches this account only through the import choice.
+            DeviceDataStash.SaveIfAbsent(userConf);
             var ok = false;
-            yield return UserPrefsSyncService.PullAndApplyRoutine(userConf, (s, e) => (ok, detail) = (s, e));
+            yield return UserPrefsSyncService.PullAndApplyRoutine(userConf, (s, e) => (ok, detail) = (s, e), startEmpty: true);
             errorKey = ok ? null : "auth.error_sync_failed";
         }
 
@@ -149,7 +151,7 @@ public static class AccountFlows
     /// login and accepted terms. The server is asked to revoke the refresh token in the background; when it cannot
     /// be reached, the token waits in the credential store until it can.
     /// </summary>
-    public static AccountFlowOutcome Logout()
+    public static AccountFlowOutcome Logout(UserConf? userConf = null)
     {
         var token = Session.RefreshToken;
         if (string.IsNullOrEmpty(token))
@@ -166,6 +168,8 @@ public static class AccountFlows
         Session.PendingLocalImport = false;
         StayLoggedInStorage.Clear();
         UserAgreementService.ClearLocalAcceptance();
+        // The device goes back to what it held before the account was used; the caller reloads it.
+        DeviceDataStash.Restore(userConf ?? UserConf.Instance);
         GameLog.Info("AuthSession: logged out");
         if (!string.IsNullOrEmpty(token) && AuthRuntime.ActiveHost is { } host)
         {

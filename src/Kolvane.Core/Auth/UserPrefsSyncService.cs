@@ -136,7 +136,12 @@ public static class UserPrefsSyncService
         Run(PullAndApplyRoutine(userConf, onComplete));
     }
 
-    public static IEnumerator PullAndApplyRoutine(UserConf userConf, Action<bool, string?>? onComplete)
+    public static IEnumerator PullAndApplyRoutine(UserConf userConf, Action<bool, string?>? onComplete) =>
+        PullAndApplyRoutine(userConf, onComplete, startEmpty: false);
+
+    /// <param name="startEmpty">A first pull into an account after a login without import: what the account does not
+    /// hold yet is not filled from the device (see <see cref="DeviceDataStash"/>).</param>
+    public static IEnumerator PullAndApplyRoutine(UserConf userConf, Action<bool, string?>? onComplete, bool startEmpty)
     {
         ArgumentNullException.ThrowIfNull(userConf);
         var noted = GameSettings.NormalizeLanguageCode(userConf.MyGameSettings?.LanguageCode ?? GameSettings.Standard().LanguageCode);
@@ -164,6 +169,11 @@ public static class UserPrefsSyncService
         }
 
         userConf.ApplyServerPrefs(prefs.game_settings, prefs.user_games);
+        if (startEmpty)
+        {
+            DeviceDataStash.StartEmptyWhereTheAccountIsEmpty(userConf, IsEmptyBlob(prefs.game_settings), IsEmptyBlob(prefs.user_games));
+        }
+
         if (userConf.MyGameSettings is { } settings && settings.LanguageCode != noted)
         {
             // The device keeps its language. Saved without an offline copy: the upload follows at once.
@@ -493,6 +503,8 @@ public static class UserPrefsSyncService
         var stored = userConf.Preferences.HasKey(key) ? userConf.Preferences.GetString(key, "") : "";
         return string.IsNullOrEmpty(stored) ? live() : stored;
     }
+
+    private static bool IsEmptyBlob(string? json) => string.IsNullOrEmpty(json) || json == "{}";
 
     private static bool TooLarge(string settings, string games) =>
         Encoding.UTF8.GetByteCount(settings) > MaxBlobBytes || Encoding.UTF8.GetByteCount(games) > MaxBlobBytes;

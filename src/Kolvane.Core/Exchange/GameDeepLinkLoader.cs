@@ -1,10 +1,15 @@
+using System.Text;
+using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
+using Kolvane.Platform;
 
 namespace Kolvane.Core.Exchange;
 
 /// <summary>
 /// Captures a game from the link (or game file) the application was started with, and hands it to the
-/// scene root once start-up is done. Any failure is silent: the game then starts as usual.
+/// scene root once start-up is done. A failure does not stop the start: the game then starts as usual, the log
+/// has one line "GameFile: refused NAME: REASON" and <see cref="TakeRefusalNotice"/> gives the player's notice
+/// (that it is no Kolvane game, or why the file could not be read).
 /// </summary>
 public static class GameDeepLinkLoader
 {
@@ -16,28 +21,114 @@ public static class GameDeepLinkLoader
     /// <summary>The share URL, "kolvane:" URL or game file path from the command line; empty for a normal start.</summary>
     public static string? ApplicationUrl { get; set; }
 
+    public const string NoGameKey = "clipboard.no_kolvane";
+    public const string MissingKey = "msg.game_file_missing";
+    public const string UnreadableKey = "msg.game_file_unreadable";
+    public const string TooLargeKey = "msg.game_file_too_large";
+
+    private static string? refusalNotice;
+
     public static bool HasPendingGame => pendingGame is not null;
+
+    /// <summary>What the player is told about the last argument that held no game, once; null when there is none.</summary>
+    public static string? TakeRefusalNotice()
+    {
+        var notice = refusalNotice;
+        refusalNotice = null;
+        return notice;
+    }
 
     public static void TryCaptureFromApplicationUrl()
     {
         pendingGame = null;
+        refusalNotice = null;
         var url = ApplicationUrl?.Trim();
         if (string.IsNullOrEmpty(url))
         {
             return;
         }
 
-        var text = ReadGameFileOrNull(url) ?? url;
-        if (ReferenceEquals(text, url) && GameShareCodec.ExtractGParam(url) is null)
+        // A file when one of that name exists or the argument looks like a path; anything else is a link or a
+        // game text given as it is (and is named only as a link: it carries the game itself).
+        var isLink = url.Contains("://", StringComparison.Ordinal) || url.StartsWith("kolvane:", StringComparison.OrdinalIgnoreCase)
+            || (!SafeExists(url) && !LooksLikePath(url));
+        // A link carries the game itself: the log names it only as a link.
+        var name = isLink ? "link" : SafeFileName(url);
+        string text;
+        if (isLink)
         {
+            if (GameShareCodec.ExtractGParam(url) is null && url.Contains("://", StringComparison.Ordinal))
+            {
+                Refuse(name, "the link holds no game", HexLocalization.Get(NoGameKey));
+                return;
+            }
+
+            text = url;
+        }
+        else
+        {
+            var file = ReadGameFile(url);
+            if (file.Text is null)
+            {
+                Refuse(name, file.Reason!, HexLocalization.Format(file.NoticeKey!, "name", name));
+                return;
+            }
+
+            text = file.Text;
+        }
+
+        if (!GameRecordIo.TryDeserialize(text, out var game, out var error) || game is null)
+        {
+            Refuse(name, "not a Kolvane game (" + (error ?? "no game") + ")", HexLocalization.Get(NoGameKey));
             return;
         }
-        if (!GameRecordIo.TryDeserialize(text, out var game, out _) || game is null)
-        {
-            return;
-        }
+
         game.StripSolution();
         pendingGame = game;
+    }
+
+    private static bool LooksLikePath(string text) =>
+        !text.StartsWith('{') && (text.Contains('/') || text.Contains('\\')
+            || text.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || text.EndsWith(".txt", StringComparison.OrdinalIgnoreCase));
+
+    private static bool SafeExists(string path)
+    {
+        try
+        {
+            return File.Exists(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    private static void Refuse(string name, string reason, string notice)
+    {
+        GameLog.Info("GameFile: refused " + name + ": " + reason);
+        refusalNotice = notice;
+    }
+
+    // The last part of the path, without control characters, so a log line stays one line.
+    private static string SafeFileName(string path)
+    {
+        string name;
+        try
+        {
+            name = Path.GetFileName(path);
+        }
+        catch (ArgumentException)
+        {
+            name = path;
+        }
+
+        var clean = new StringBuilder(name.Length);
+        foreach (var c in name)
+        {
+            clean.Append(char.IsControl(c) ? '?' : c);
+        }
+
+        return clean.Length > 0 ? clean.ToString() : "(no name)";
     }
 
     public static bool TryConsumePendingGame(IDeepLinkGameHost? host)
@@ -53,20 +144,23 @@ public static class GameDeepLinkLoader
         return true;
     }
 
-    /// <summary>The text of a game file named on the command line, or null when the argument is no such file.</summary>
-    private static string? ReadGameFileOrNull(string argument)
+    /// <summary>The text of a game file named on the command line, or why there is none (for the log and the player).</summary>
+    private static (string? Text, string? Reason, string? NoticeKey) ReadGameFile(string argument)
     {
-        if (argument.Contains("://", StringComparison.Ordinal) || argument.StartsWith("kolvane:", StringComparison.OrdinalIgnoreCase))
-        {
-            return null;
-        }
         try
         {
-            return File.Exists(argument) ? GameTextBound.ReadFile(argument) : null;
+            if (!File.Exists(argument))
+            {
+                return (null, "no such file", MissingKey);
+            }
+
+            return GameTextBound.ReadFile(argument) is { } text
+                ? (text, null, null)
+                : (null, "longer than " + MaxGameFileChars + " characters", TooLargeKey);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return null;
+            return (null, "cannot be read (" + ex.GetType().Name + ")", UnreadableKey);
         }
     }
 

@@ -13,8 +13,9 @@ public static class DesktopApp
     {
         var paths = DesktopPaths.Resolve(options.DataDir);
         StartJitProfile(paths);
-        // Found and read while the window opens.
+        // Found, read and drawn while the window opens.
         Ui.Fonts.UiFonts.Prefetch();
+        Game.Startup.BrandCurtainOverlay.PrefetchLogo();
         GameLog.AddSink(new ConsoleLogSink());
         using var fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
         GameLog.AddSink(fileLog);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Kolvane.Core.Exchange;
 using Kolvane.Platform;
 
 namespace Kolvane.Desktop.Ports;
@@ -18,7 +19,7 @@ public sealed class SdlClipboard : IClipboard
 
             try
             {
-                return Marshal.PtrToStringUTF8(ptr) ?? "";
+                return Bounded(ptr);
             }
             finally
             {
@@ -30,6 +31,19 @@ public sealed class SdlClipboard : IClipboard
             GameLog.Error($"Clipboard: SDL is not available: {ex.Message}");
             return "";
         }
+    }
+
+    /// <summary>
+    /// The text, but no more of it than shows it is longer than any game text (one unit past the bound): the
+    /// clipboard may hold a hundred megabytes, and a reader sees from that unit that it is no game.
+    /// </summary>
+    internal static unsafe string Bounded(IntPtr utf8)
+    {
+        var bytes = MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)utf8);
+        // Never more units than bytes, so a short text gets a buffer of its own size.
+        var chars = new char[Math.Min(bytes.Length, GameTextBound.MaxChars + 1)];
+        System.Text.Encoding.UTF8.GetDecoder().Convert(bytes, chars, flush: true, out _, out var used, out _);
+        return new string(chars, 0, used);
     }
 
     public bool SetText(string text)

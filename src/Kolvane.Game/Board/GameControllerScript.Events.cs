@@ -75,6 +75,12 @@ public sealed partial class GameControllerScript
             {
                 MyUserEvent.EventType = UserEventType.CHOICE_FIELD_CLICKED;
                 MyUserEvent.ClickedCell = Shown(_choiceFieldScript?.HpArr?.GetObj(key.Column, key.Row));
+                if (MyUserEvent.ClickedCell is null && input.keyDown == KeyCode.Minus && !gamset.AllowsNegativeInput())
+                {
+                    // The minus key is off the keypad under this sign mode; a minus typed anyway is told why.
+                    ExplainRefusal(UserEventMachine.RefusedMinusKey);
+                }
+
                 return true;
             }
         }

@@ -198,10 +198,35 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         messageBar = GameMessageBarController.EnsureOn(Disp);
         messageBar?.RefreshMode();
         messageBar?.RefreshFromGame();
+        ShowLaunchRefusal();
     }
 
     /// <summary>The keypad's menu action: the upper bar's menu button.</summary>
     public void OpenGameMenu() => Disp?.UpperMenuControllerSCR?.MenuButtonClick();
+
+    /// <summary>The board refused a key: the message bar says why for a moment, in the current language.</summary>
+    public void ExplainRefusal(string key, params object?[] nameValuePairs)
+    {
+        var text = HexLocalization.Format(key, nameValuePairs);
+        LastRefusal = text;
+        (messageBar ?? GameMessageBarController.EnsureOn(Disp))?.ShowNotice(text);
+    }
+
+    /// <summary>A game file or link that held no game: the message bar says so (once), the game goes on as it is.</summary>
+    public void ShowLaunchRefusal()
+    {
+        if (Kolvane.Core.Exchange.GameDeepLinkLoader.TakeRefusalNotice() is { } notice)
+        {
+            LastRefusal = notice;
+            (messageBar ?? GameMessageBarController.EnsureOn(Disp))?.ShowNotice(notice, LaunchNoticeSeconds);
+        }
+    }
+
+    /// <summary>A refused file or link is told for longer than a refused key: it is the first thing the player sees.</summary>
+    public const double LaunchNoticeSeconds = 6;
+
+    /// <summary>The last refusal said (tests and diagnostics).</summary>
+    public string? LastRefusal { get; private set; }
 
     // Labels follow their texts (typing changes them every frame it happens); unchanged sizes draw nothing new.
     protected override void LateUpdate()

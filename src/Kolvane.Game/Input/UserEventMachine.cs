@@ -124,6 +124,10 @@ public sealed partial class UserEventMachine
                 focusedPfCell.MyState = HexaState.Changing;
                 currentStateOfMachine = UEM_STATE.CHANGING;
             }
+            else if (focusedPfCell is not null)
+            {
+                ExplainLocked(focusedPfCell);
+            }
         }
         else if (ClickedDigitOrMinus(c))
         {
@@ -133,6 +137,14 @@ public sealed partial class UserEventMachine
                 focusedPfCell.Text = c!.Text;
                 focusedPfCell.MyState = HexaState.Changing;
                 currentStateOfMachine = UEM_STATE.CHANGING;
+            }
+            else if (focusedPfCell is not null && IsLockedForPlayer(focusedPfCell))
+            {
+                ExplainLocked(focusedPfCell);
+            }
+            else if (focusedPfCell is not null && ClickedMinus(c) && !gset.AllowsNegativeInput())
+            {
+                gCtr.ExplainRefusal(RefusedMinusKey);
             }
         }
         else if (ClickedMenu(c))
@@ -202,7 +214,17 @@ public sealed partial class UserEventMachine
             if (focusedPfCell is not null && !ShouldIgnoreDigitInput(k))
             {
                 focusedPfCell.Text += k!.Text;
+                var typed = focusedPfCell.Text;
                 Commit();
+                if (ClickedMinus(k) && !gset.AllowsNegativeInput())
+                {
+                    gCtr.ExplainRefusal(RefusedMinusKey);
+                }
+                else if (typed.Count(char.IsAsciiDigit) > Math.Max(gset.MaxCellDigitCount, 1))
+                {
+                    // The first digit gave way to the new one: say why the number did not grow.
+                    gCtr.ExplainRefusal(RefusedDigitsKey, "count", Math.Max(gset.MaxCellDigitCount, 1));
+                }
             }
         }
         else if (ClickedMenu(k))
@@ -220,6 +242,20 @@ public sealed partial class UserEventMachine
     public bool ShouldIgnoreDigitInput(HexaScript? cell) =>
         cell is not null && focusedPfCell is not null && ClickedDigit(cell) && cell.Purpose == "0"
         && focusedPfCell.Text.Length == 0 && gset.NumberSignMode == NumberSignMode.PositiveOnly;
+
+    public const string RefusedGivenKey = "msg.refused_given";
+    public const string RefusedConflictKey = "msg.refused_conflict";
+    public const string RefusedLockedKey = "msg.refused_locked";
+    public const string RefusedDigitsKey = "msg.refused_digits";
+    public const string RefusedMinusKey = "msg.refused_minus";
+
+    // Why a locked cell took no key: a number of the task, a cell whose neighbours disagree, or any other lock.
+    private void ExplainLocked(HexaScript cell) => gCtr.ExplainRefusal(cell.MyState switch
+    {
+        HexaState.Source or HexaState.Target => RefusedGivenKey,
+        HexaState.Conflict => RefusedConflictKey,
+        _ => RefusedLockedKey,
+    });
 
     private bool IsLockedForPlayer(HexaScript cell) =>
         cell.IsReadOnly() && gCtr.Disp?.GameMode != GameModeType.Rededudude;

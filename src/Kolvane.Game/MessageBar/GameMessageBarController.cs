@@ -1,3 +1,4 @@
+using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
 using Kolvane.Game.Scene;
 using Kolvane.Game.Screens;
@@ -15,6 +16,10 @@ namespace Kolvane.Game.MessageBar;
 public sealed class GameMessageBarController : ScreenController
 {
     public const string BarName = "GameMessageBar";
+    public const string PlaceholderKey = "msg.placeholder";
+
+    /// <summary>How long a notice (why a key was refused, say) stands in the bar.</summary>
+    public const double NoticeSeconds = 2.5;
     public static readonly Rgba BarGreen = new(0.75f, 1f, 0.75f, 0.95f);
     public static readonly Rgba BarCreatorTint = new(0.72f, 0.96f, 0.9f, 0.95f);
     public static readonly Rgba EdgeZoneTint = new(0f, 0f, 0f, 0.12f);
@@ -41,6 +46,28 @@ public sealed class GameMessageBarController : ScreenController
     public string EditorText { get; private set; } = "";
 
     public Rgba BackgroundColor => IsCreatorMode ? BarCreatorTint : BarGreen;
+
+    /// <summary>The notice standing in the bar for a moment, or null.</summary>
+    public string? Notice { get; private set; }
+
+    private double noticeUntil;
+
+    /// <summary>Says something short in the bar for <see cref="NoticeSeconds"/>; then the message is back.</summary>
+    public void ShowNotice(string text, double seconds = NoticeSeconds)
+    {
+        Notice = text;
+        noticeUntil = PlatformServices.Clock.Time + seconds;
+        BarView?.ShowNotice(text, IsCreatorMode);
+    }
+
+    private void EndNotice()
+    {
+        Notice = null;
+        BarView?.ShowNotice(null, IsCreatorMode);
+        BarView?.ApplyTexts(EditorText, ShownText);
+        RefreshMessageFit();
+        Kolvane.Ui.Hosting.VantUiRuntime.Current?.RequestRedraw();
+    }
 
     private GameMessageBarView? BarView => View as GameMessageBarView;
 
@@ -99,6 +126,9 @@ public sealed class GameMessageBarController : ScreenController
 
     public void RefreshFromGame()
     {
+        Notice = null;
+        BarView?.ShowNotice(null, IsCreatorMode);
+        BarView?.SetPlaceholder(HexLocalization.Get(PlaceholderKey));
         var message = CurrentGame?.msg ?? "";
         suppressCallback = true;
         try
@@ -149,12 +179,24 @@ public sealed class GameMessageBarController : ScreenController
     protected override void OnShowing()
     {
         BarView?.ApplyMode(IsCreatorMode, BackgroundColor);
+        BarView?.SetPlaceholder(HexLocalization.Get(PlaceholderKey));
         BarView?.ApplyTexts(EditorText, ShownText);
+        if (Notice is { } notice)
+        {
+            BarView?.ShowNotice(notice, IsCreatorMode);
+        }
     }
 
     private Core.Puzzle.Game? CurrentGame => Disp?.GameControllerSCR?.MyGameLogic?.CurrentGame;
 
-    protected override void Update() => BarView?.ReleaseFieldOnTouchElsewhere(PlatformServices.Input);
+    protected override void Update()
+    {
+        BarView?.ReleaseFieldOnTouchElsewhere(PlatformServices.Input);
+        if (Notice is not null && PlatformServices.Clock.Time >= noticeUntil)
+        {
+            EndNotice();
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -165,5 +207,14 @@ public sealed class GameMessageBarController : ScreenController
         }
     }
 
-    private void RefreshMessageFit() => BarView?.Fit(IsCreatorMode, ShownText);
+    private void RefreshMessageFit()
+    {
+        if (Notice is { } notice)
+        {
+            BarView?.Fit(false, notice);
+            return;
+        }
+
+        BarView?.Fit(IsCreatorMode, ShownText);
+    }
 }

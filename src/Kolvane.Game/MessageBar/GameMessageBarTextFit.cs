@@ -20,6 +20,26 @@ public static class GameMessageBarTextFit
 
     public static float ScaledFontSizeMin() => MobileUiFontScale.ScaledTmpFontSize(FontSizeMinBase);
 
+    /// <summary>No text of the bar is drawn smaller than this many window pixels.</summary>
+    public const float LeastPixels = 14f;
+
+    /// <summary>How much of the bar's height its largest text may take.</summary>
+    public const float BandShare = 0.45f;
+
+    /// <summary>
+    /// The sizes the bar shows, in canvas units: the density-scaled 15 and 12 points, but never below
+    /// <see cref="LeastPixels"/> on screen, and the largest growing with the bar's height (a larger window, larger
+    /// text). <paramref name="bandPixels"/> is the bar's height and <paramref name="canvasScale"/> the canvas units
+    /// per window pixel's inverse (window pixels per canvas unit).
+    /// </summary>
+    public static (float Max, float Min) ShownSizes(float bandPixels, float canvasScale)
+    {
+        var scale = Math.Max(canvasScale, 0.0001f);
+        var min = Math.Max(ScaledFontSizeMin(), LeastPixels / scale);
+        var max = Math.Max(Math.Max(ScaledFontSizeMax(), bandPixels * BandShare / scale), min);
+        return (max, min);
+    }
+
     public static bool NeedsHorizontalScroll(float preferredWidth, float viewportWidth, float epsilon) =>
         viewportWidth + epsilon < preferredWidth;
 

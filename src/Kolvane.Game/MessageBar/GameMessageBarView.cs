@@ -30,6 +30,7 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
     private Button? scrollRightZone;
     private VantTextBox? inputField;
     private float scrollPosition;
+    private readonly List<Image> arrows = [];
     private MessageFit lastFit;
 
     public float ShownFontSize => lastFit.FontSize;
@@ -73,24 +74,33 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
     protected override void BuildContent(VantAnchoredPanel root, VantDialogInputScope scope, DialogLayoutMetrics metrics)
     {
         playerRoot = Area(root, "PlayerRoot");
-        scrollLeftZone = Zone("ScrollLeftZone", "\u2039", new Vector2(0, 0), new Vector2(0.1f, 1), () => ScrollReadOnly(false));
+        scrollLeftZone = Zone("ScrollLeftZone", false, new Vector2(0, 0), new Vector2(0.1f, 1), () => ScrollReadOnly(false));
         readOnlyScroll = new Panel { Id = "ReadOnlyScroll", ClipToBounds = true };
         playerRoot.Widgets.Add(readOnlyScroll);
         readOnlyLabel = new Label { Id = "ReadOnlyLabel", VerticalAlignment = VerticalAlignment.Center, HorizontalAlignment = HorizontalAlignment.Left, Wrap = false };
         readOnlyLabel.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
         readOnlyScroll.Widgets.Add(readOnlyLabel);
-        scrollRightZone = Zone("ScrollRightZone", "\u203A", new Vector2(0.9f, 0), new Vector2(1, 1), () => ScrollReadOnly(true));
+        scrollRightZone = Zone("ScrollRightZone", true, new Vector2(0.9f, 0), new Vector2(1, 1), () => ScrollReadOnly(true));
 
         editorRoot = Area(root, "EditorRoot");
         // Centred in the band at its own line height, so text and caret sit on the bar's midline.
         inputField = new VantTextBox { Id = "MessageInput", HorizontalAlignment = HorizontalAlignment.Stretch, VerticalAlignment = VerticalAlignment.Center };
-        inputField.Font = UiFonts.Get(GameMessageBarTextFit.ScaledFontSizeMax());
+        inputField.Font = UiFonts.Get(Sizes().Max);
         inputField.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
         inputField.Background = null;
         inputField.Padding = new Myra.Graphics2D.Thickness(4, 0, 4, 0);
         // Keys past the limit are refused and a paste is cut to fit, so the message is never cut behind the caret.
         inputField.MaxLength = GameMessage.MaxLength;
         inputField.TextChanged += (_, _) => DialogActionGuard.Run("MessageInput", OnFieldChanged);
+        // Return or Escape end the typing: the keys go back to the board (the text stays as typed).
+        inputField.EndEdit += _ => Release();
+        inputField.KeyDown += (_, e) =>
+        {
+            if (e.Data == Microsoft.Xna.Framework.Input.Keys.Escape)
+            {
+                Release();
+            }
+        };
         editorRoot.Widgets.Add(inputField);
     }
 
@@ -105,6 +115,52 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
         playerRoot.Visible = !creator;
         VantUgUiStyles.ApplySolidFill(Root, background);
     }
+
+    /// <summary>The editor line's placeholder, shown while it is empty.</summary>
+    public void SetPlaceholder(string text)
+    {
+        if (inputField is not null)
+        {
+            inputField.HintText = text;
+            inputField.HintTextEnabled = text.Length > 0;
+        }
+    }
+
+    /// <summary>A short notice in the read-only line for a moment, in either mode; null puts the mode back.</summary>
+    public void ShowNotice(string? notice, bool creator)
+    {
+        if (playerRoot is null || editorRoot is null)
+        {
+            return;
+        }
+
+        if (notice is null)
+        {
+            editorRoot.Visible = creator;
+            playerRoot.Visible = !creator;
+            return;
+        }
+
+        Release();
+        editorRoot.Visible = false;
+        playerRoot.Visible = true;
+        VantPlainText.Set(readOnlyLabel, notice);
+        Fit(false, notice);
+        VantUiRuntime.Current?.RequestRedraw();
+    }
+
+    private void Release()
+    {
+        if (inputField is { IsKeyboardFocused: true, Desktop: { } desktop })
+        {
+            desktop.FocusedKeyboardWidget = null;
+        }
+    }
+
+    // The bar's height in window pixels, and the sizes of its text for it.
+    private static (float Max, float Min) Sizes() => GameMessageBarTextFit.ShownSizes(
+        VantUiRuntimeScreen.WindowHeight * (GameSettings.GameMessageBarToYPercent - GameSettings.GameMessageBarFromYPercent) / 100f,
+        VantUiRuntimeScreen.CanvasScale);
 
     public void ApplyTexts(string editorText, string shownText)
     {
@@ -124,8 +180,7 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
             return;
         }
 
-        var max = GameMessageBarTextFit.ScaledFontSizeMax();
-        var min = GameMessageBarTextFit.ScaledFontSizeMin();
+        var (max, min) = Sizes();
         if (creator)
         {
             SetZones(false);
@@ -137,6 +192,13 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
 
         lastFit = GameMessageBarTextFit.FitPlayer(s => shown.Length == 0 ? 0 : UiFonts.Get(s).MeasureString(shown).X, ViewportWidth(false), max, min);
         readOnlyLabel.Font = UiFonts.Get(lastFit.FontSize);
+        foreach (var arrow in arrows)
+        {
+            // As tall as the text's capitals, a little narrower than tall.
+            arrow.Height = (int)MathF.Round(max * 0.62f);
+            arrow.Width = (int)MathF.Round(max * 0.42f);
+        }
+
         scrollPosition = 0;
         readOnlyLabel.Left = 0;
         SetZones(lastFit.Scroll);
@@ -208,11 +270,20 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
         return area;
     }
 
-    private Button Zone(string name, string glyph, Vector2 min, Vector2 max, Action onClick)
+    private Button Zone(string name, bool pointsRight, Vector2 min, Vector2 max, Action onClick)
     {
-        var label = new Label { Text = glyph, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, Font = UiFonts.Get(GameMessageBarTextFit.ScaledFontSizeMax()) };
-        label.TextColor = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText);
-        var zone = new Button { Id = name, Content = label, Visible = false };
+        // A drawn chevron, not a font's guillemet (which shows as a dot at the bar's sizes).
+        var arrow = new Image
+        {
+            Id = name + "Arrow",
+            Renderable = MessageBarArrow.Get(pointsRight),
+            ResizeMode = ImageResizeMode.Stretch,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Center,
+            Color = VantUgUiStyles.ToColor(VantUiStyleProvider.Current.ButtonText),
+        };
+        arrows.Add(arrow);
+        var zone = new Button { Id = name, Content = arrow, Visible = false };
         VantUgUiStyles.ApplySolidFill(zone, GameMessageBarController.EdgeZoneTint);
         zone.Click += (_, _) => DialogActionGuard.Run(name, onClick);
         VantAnchoredPanel.SetAnchors(zone, new VantAnchors(min, max, Vector2.Zero, Vector2.Zero));

@@ -55,6 +55,19 @@ public sealed partial class DispatcherScript
         base.OnDestroy();
     }
 
+    /// <summary>A "kolvane:verify?code=..." link the game was started with opens the verify form with the code in it.</summary>
+    public bool OpenVerificationLinkIfAny(string? url)
+    {
+        if (!VerificationLink.TryGetCode(url, out var code) || LoginProfileControllerSCR is not { } account)
+        {
+            return false;
+        }
+
+        GameLog.Info("DispatcherScript: opening the verify form from a link");
+        account.OpenWithVerificationCode(code);
+        return true;
+    }
+
     /// <summary>
     /// Each change of the online state. The first one only records the state, unless it finds work waiting: an
     /// offline session or offline changes (otherwise a start that was offline would never reconnect).

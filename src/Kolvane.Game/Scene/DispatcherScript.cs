@@ -162,6 +162,11 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     /// <summary>Opens a game from a link or file handed over while the game runs (a file dropped on the window).</summary>
     public bool OpenLaunchArgument(string argument)
     {
+        if (OpenVerificationLinkIfAny(argument))
+        {
+            return true;
+        }
+
         GameDeepLinkLoader.ApplicationUrl = argument;
         GameDeepLinkLoader.TryCaptureFromApplicationUrl();
         if (!startupComplete)
@@ -172,6 +177,12 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
 
         var opened = GameDeepLinkLoader.TryConsumePendingGame(this);
         GameLog.Info(opened ? "DispatcherScript: opened a game handed over by the desktop" : "DispatcherScript: the handed-over text holds no game");
+        if (!opened)
+        {
+            // The game on the board stays; the message bar says why the file was not opened.
+            GameControllerSCR?.ShowLaunchRefusal();
+        }
+
         return opened;
     }
 
@@ -225,6 +236,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     {
         startupComplete = true;
         StartConnectivityMonitoring();
+        OpenVerificationLinkIfAny(GameDeepLinkLoader.ApplicationUrl);
     }
 
     /// <summary>Starts the server connectivity monitor on the scene root.</summary>

@@ -74,12 +74,20 @@ public sealed partial class BrandCurtainOverlay
         VantUiRuntime.Current?.RequestRedraw();
     }
 
+    private static Task<byte[]>? logoAhead;
+
+    /// <summary>Draws the logo's pixels on a worker while the host opens its window (the curtain is the first frame).</summary>
+    public static void PrefetchLogo() => logoAhead ??= Task.Run(() => BrandLogoPixels.Render(LogoPixels));
+
     private static Texture2D LogoTexture()
     {
         if (logoTexture is null || logoTexture.IsDisposed)
         {
             logoTexture = new Texture2D(MyraEnvironment.GraphicsDevice, LogoPixels, LogoPixels);
-            logoTexture.SetData(Kolvane.Platform.Diagnostics.StartupPhases.Note("curtain logo", () => BrandLogoPixels.Render(LogoPixels)));
+            var ahead = logoAhead;
+            logoAhead = null;
+            logoTexture.SetData(Kolvane.Platform.Diagnostics.StartupPhases.Note(
+                "curtain logo", () => ahead?.GetAwaiter().GetResult() ?? BrandLogoPixels.Render(LogoPixels)));
         }
 
         return logoTexture;

@@ -100,8 +100,11 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
             yield break;
         }
 
+        // From above the screen; a curtain still up (a quit during the start) falls from where it stands
+        // instead of jumping away first.
+        var from = visible ? Math.Clamp(offset, 0, travelDistance) : travelDistance;
         visible = true;
-        SetOffset(travelDistance);
+        SetOffset(from);
         var start = PlatformServices.Clock.UnscaledTime;
         while (true)
         {
@@ -112,7 +115,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
                 yield break;
             }
 
-            SetOffset(travelDistance * (1 - Progress(elapsed, seconds)));
+            SetOffset(from * (1 - Progress(elapsed, seconds)));
             yield return null;
         }
     }

@@ -17,25 +17,20 @@ public static class StartupPhases
     private static long last;
     private static bool closed;
 
-    /// <summary>Opens the record (in Main): the first phase is the runtime's own start, up to this call.</summary>
+    /// <summary>
+    /// Opens the record (in Main): the first phase is the runtime's own start, up to this call (worked out in the
+    /// summary, so that asking for the process start costs nothing on the way to the first frame).
+    /// </summary>
     public static void Begin()
     {
         phases.Clear();
         notes.Clear();
         closed = false;
-        last = Stopwatch.GetTimestamp();
-        double sinceStart;
-        try
-        {
-            sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            sinceStart = double.NaN;
-        }
-
-        phases.Add(("runtime", sinceStart));
+        begun = last = Stopwatch.GetTimestamp();
+        phases.Add(("runtime", double.NaN));
     }
+
+    private static long begun;
 
     /// <summary>True between <see cref="Begin"/> and the summary of the first frame.</summary>
     public static bool IsOpen => last != 0 && !closed;
@@ -89,6 +84,11 @@ public static class StartupPhases
     /// </summary>
     public static string Summarize()
     {
+        if (phases.Count > 0 && phases[0].Name == "runtime" && double.IsNaN(phases[0].Ms))
+        {
+            phases[0] = ("runtime", SinceProcessStart() - Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
+        }
+
         var sb = new StringBuilder();
         foreach (var (name, ms) in phases)
         {
@@ -115,6 +115,18 @@ public static class StartupPhases
 
         closed = true;
         return sb.ToString();
+    }
+
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return double.NaN;
+        }
     }
 
     private static void Append(StringBuilder sb, string name, double ms)

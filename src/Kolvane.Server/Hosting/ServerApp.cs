@@ -78,6 +78,16 @@ public static class ServerApp
         app.Services.MigrateKolvaneStorage();
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<MailQueue>().Complete());
         Configure(app, server.TrustedProxies);
+        // Mails carry verification tokens; those an older version left readable become the owner's only.
+        var outbox = app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<SmtpOptions>>().Value.OutboxDir;
+        if (Directory.Exists(outbox))
+        {
+            foreach (var mail in Directory.EnumerateFiles(outbox, "*.eml"))
+            {
+                DataFolder.MakePrivate(mail);
+            }
+        }
+
         if (DataFolder.OpenToOthers(dataDir) is { } mode)
         {
             app.Logger.LogWarning(

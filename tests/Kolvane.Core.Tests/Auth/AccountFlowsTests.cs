@@ -139,6 +139,45 @@ public class AccountFlowsTests : AccountFixture
     }
 
     [Fact]
+    public void Without_the_import_choice_the_devices_games_never_reach_an_empty_account_and_come_back_at_logout()
+    {
+        conf.MyUserGames.Save("device game", "{\"t\":[[0,0,5]]}");
+        conf.SaveUserGames();
+        ServerAccepts("alice", 7); // the account holds nothing yet ("{}")
+        Run(AccountFlows.LoginRoutine(conf, "alice", "pw", Done));
+        Assert.Equal("auth.status_logged_in", outcome!.StatusKey);
+        Assert.False(conf.MyUserGames.Exists("device game"));
+
+        GServerConnectivityService.SetForcedState(true);
+        Run(GServerConnectivityService.ProbeRoutine());
+        Http.On("PUT", "/users/me/prefs", 200, "{}");
+        conf.MyUserGames.Save("alice game", "{\"t\":[[0,0,6]]}");
+        conf.SaveUserGames();
+        Frames(2);
+        var pushed = Http.To("PUT", "/users/me/prefs").Single().Call.Body!;
+        Assert.Contains("alice game", pushed);
+        Assert.DoesNotContain("device game", pushed);
+
+        AccountFlows.Logout(conf);
+        conf.LoadGameSettings();
+        conf.LoadUserGames();
+        Assert.True(conf.MyUserGames.Exists("device game"));
+        Assert.False(conf.MyUserGames.Exists("alice game"));
+
+        // The next account, also empty, gets neither the device's nor alice's games.
+        Http.ClearRoutes();
+        ServerAccepts("bob", 8);
+        Http.On("PUT", "/users/me/prefs", 200, "{}");
+        Run(AccountFlows.LoginRoutine(conf, "bob", "pw", Done));
+        conf.MyUserGames.Save("bob game", "{\"t\":[[0,0,7]]}");
+        conf.SaveUserGames();
+        Frames(2);
+        var bobs = Http.To("PUT", "/users/me/prefs").Last().Call.Body!;
+        Assert.DoesNotContain("device game", bobs);
+        Assert.DoesNotContain("alice game", bobs);
+    }
+
+    [Fact]
     public void Register_with_a_mismatching_confirmation_sends_nothing_and_leaves_the_import_mark()
     {
         Session.MarkPendingLocalImport("someone");

@@ -97,6 +97,49 @@ public class GameDeepLinkLoaderTests
         Assert.False(GameDeepLinkLoader.TryConsumePendingGame(new RecordingHost()));
         GameDeepLinkLoader.ApplicationUrl = null;
     }
+
+    public static TheoryData<string, string, string> Refusals()
+    {
+        var dir = Directory.CreateTempSubdirectory("kolvane-gamefile-").FullName;
+        var notGame = Path.Combine(dir, "notes.json");
+        File.WriteAllText(notGame, "{\"shopping\": [\"milk\"]}");
+        var huge = Path.Combine(dir, "huge.kolvane.json");
+        File.WriteAllText(huge, new string(' ', GameDeepLinkLoader.MaxGameFileChars + 1));
+        return new()
+        {
+            { Path.Combine(dir, "missing.kolvane.json"), "GameFile: refused missing.kolvane.json: no such file", GameDeepLinkLoader.MissingKey },
+            { notGame, "GameFile: refused notes.json: not a Kolvane game (", GameDeepLinkLoader.NoGameKey },
+            { huge, $"GameFile: refused huge.kolvane.json: longer than {GameDeepLinkLoader.MaxGameFileChars} characters", GameDeepLinkLoader.TooLargeKey },
+            { "https://example.org/kolvane/play", "GameFile: refused link: the link holds no game", GameDeepLinkLoader.NoGameKey },
+            { "kolvane://play?g=%%%", "GameFile: refused link: not a Kolvane game (", GameDeepLinkLoader.NoGameKey },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void An_argument_without_a_game_starts_nothing_logs_one_line_and_leaves_a_notice_once(string argument, string logged, string noticeKey)
+    {
+        using var log = new Kolvane.Platform.Testing.RecordingLogSink();
+        Assert.Null(CaptureAndConsume(argument));
+        var lines = log.Lines.Where(l => l.Message.StartsWith("GameFile: ", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        Assert.StartsWith(logged, lines[0].Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", lines[0].Message, StringComparison.Ordinal);
+        var expected = Kolvane.Core.Localization.HexLocalization.Format(noticeKey, "name", Path.GetFileName(argument));
+        Assert.Equal(expected, GameDeepLinkLoader.TakeRefusalNotice());
+        Assert.Null(GameDeepLinkLoader.TakeRefusalNotice());
+    }
+
+    [Fact]
+    public void A_readable_game_leaves_no_notice_and_a_normal_start_none_either()
+    {
+        using var log = new Kolvane.Platform.Testing.RecordingLogSink();
+        var url = GameRecordIo.Serialize(SampleGames.Task(), GameSaveKind.TaskOnly, null, null, GameShareFormat.Base64Url);
+        Assert.NotNull(CaptureAndConsume(url));
+        Assert.Null(CaptureAndConsume(null));
+        Assert.Null(GameDeepLinkLoader.TakeRefusalNotice());
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("GameFile: ", StringComparison.Ordinal));
+    }
 }
 
 [CollectionDefinition(Name)]

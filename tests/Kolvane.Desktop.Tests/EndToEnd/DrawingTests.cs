@@ -92,6 +92,29 @@ public class DrawingTests
         Assert.InRange(d.Host.Game.LastSceneDrawnPixels, 1, W * H / 25);
         AssertPresentedEqualsWholeDrawing(d);
 
+        // Underline and strikethrough (the error look strikes a value through) show in the kept picture as in a
+        // whole drawing: a line of the label's colour across the middle of the text.
+        var struck = d.Cell(6, 8);
+        struck.Text = "88";
+        d.Host.RunFrames(2);
+        var plain = d.Host.Game.ReadPresentedPixels();
+        struck.MyTextObj!.Style |= TextStyle.Strikethrough | TextStyle.Underline;
+        Assert.Equal(1, Draws(d, () => { }, 1) + Draws(d, () => { }, 2));
+        AssertPresentedEqualsWholeDrawing(d);
+        var lined = d.Host.Game.ReadPresentedPixels();
+        var (sx, sy) = ScreenOf(d, struck);
+        var changed = 0;
+        for (var y = (int)sy - 12; y <= (int)sy + 14; y++)
+        {
+            for (var x = (int)sx - 14; x <= (int)sx + 14; x++)
+            {
+                changed += plain[y * W + x] != lined[y * W + x] ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed > 20, $"only {changed} pixels show the lines");
+        d.Save("struck");
+
         // A value typed into a cell: the label and the focus lens move, the kept picture still matches.
         var step = d.SolutionSteps()[0];
         d.Click(d.Cell(step[0], step[1]));

@@ -199,6 +199,9 @@ public sealed class ScreenFixture : IDisposable
         Kolvane.Ui.Theme.VantUiStyleProvider.ApplyStyleCode("classic");
         VantDialogInputHub.Reset();
         host.Ui.ResetForTests();
+        // Tests without widgets must not build views on this host's runtime (it goes when the collection ends).
+        Kolvane.Ui.Hosting.VantUiRuntime.ForgetCurrent();
+        Kolvane.Core.Localization.HexLocalization.Initialize("en");
         PlatformServices.ResetToDefaults();
     }
 }

@@ -48,6 +48,14 @@ public sealed class ScreenLooksTests(OffscreenScreenHost host)
     private static void AssertFits(Widget root, string screen)
     {
         var measured = 0;
+        var scale = root.Desktop!.Scale.X;
+        var right = root.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero).X + root.Bounds.Width * scale;
+        foreach (var control in MyraWidgetTree.SelfAndDescendants(root).Where(w => w is Button or TextBox).Where(MyraWidgetTree.IsShownInHierarchy))
+        {
+            var end = control.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero).X + control.Bounds.Width * scale;
+            Assert.True(end <= right + 1, $"{screen}: {control.Id} ends at {end:0}, past the screen's right edge at {right:0}");
+        }
+
         foreach (var button in MyraWidgetTree.SelfAndDescendants(root).OfType<Button>().Where(MyraWidgetTree.IsShownInHierarchy))
         {
             if (VantUgUiStyles.FirstLabel(button) is { Font: { } font, Text: { Length: > 0 } text })

@@ -150,7 +150,7 @@ public sealed class LoginProfileControllerScript : ScreenController
             return;
         }
 
-        var outcome = AccountFlows.Logout();
+        var outcome = AccountFlows.Logout(Disp?.MyUserConf);
         Disp?.ReloadLocalPrefsAndApplyLanguage();
         form = AccountForm.Login;
         LoginPassword = "";

@@ -51,11 +51,8 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
             var (label, input) = VantUgUiDialogScaffold.CreateIntegerField(column, row, m, _ => owner.OnIntegerEditEnded(), scope);
             Labels[row] = label;
             Inputs[row] = input;
-            // Label and field share the row evenly, so the four fields start in one column.
-            StackPanel.SetProportionType(label, ProportionType.Part);
-            StackPanel.SetProportionValue(label, 1f);
-            StackPanel.SetProportionType(input, ProportionType.Part);
-            StackPanel.SetProportionValue(input, 1f);
+            // Every label takes the same share of the row (LayOutContent sizes it), so the four fields start in one column.
+            label.Wrap = true;
         }
 
         ResetButton = VantUgUiDialogScaffold.CreateActionButton(column, "ResetButton", "", owner.ResetToDefaults, m, scope);
@@ -68,6 +65,13 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
         foreach (var name in SettingsControllerScript.DropdownNames)
         {
             SizeCaption(Labels[name], metrics);
+        }
+
+        // The column's width in canvas units: the virtual screen less the panel's padding on both sides.
+        var column = metrics.VirtualScreenWidth / MathF.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f) - 2 * metrics.PanelPaddingHorizontal;
+        foreach (var row in IntegerRows)
+        {
+            Labels[row].Width = VantUgUiDialogScaffold.Round(MathF.Max(40f, column * 0.55f));
         }
 
         foreach (var (name, dropdown) in Dropdowns)

@@ -189,6 +189,27 @@ public sealed class AccountScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_verification_link_opens_the_verify_form_with_its_code()
+    {
+        const string code = "Abc_def-0123456789abcdefghijklmnopqrstuvwxy";
+        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = "kolvane:verify?code=" + code;
+        try
+        {
+            using var f = new ScreenFixture(host);
+            f.Steps(2);
+            var screen = f.Disp.LoginProfileControllerSCR!;
+            Assert.True(screen.IsShown);
+            Assert.Equal(AccountForm.Verify, screen.Form);
+            Assert.Equal(code, screen.Panel!.Fields["VerifyCode"].Text);
+            Assert.Equal("Screen: Account shown", f.ShownLines[^1]);
+        }
+        finally
+        {
+            Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = null;
+        }
+    }
+
+    [Fact]
     public void Logout_works_offline_and_shows_the_login_form()
     {
         using var f = new ScreenFixture(host);

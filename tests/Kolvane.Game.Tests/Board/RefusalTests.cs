@@ -1,0 +1,108 @@
+using Kolvane.Core.Puzzle;
+using Kolvane.Game.Input;
+using Kolvane.Game.MessageBar;
+using Kolvane.Platform;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
+
+namespace Kolvane.Game.Tests.Board;
+
+/// <summary>A key the board does not take says why in the message bar, for a moment, in the player's language.</summary>
+public class RefusalTests
+{
+    // Sources 1 and 2 at the bottom of column 4, the target 21 at its top.
+    private const string Chain = "{\"t\":[[4, 6, 21]],\"s\":[[4, 0, 1], [4, 1, 2]]}";
+
+    // Found, not made: making it again would refresh it from the game.
+    private static GameMessageBarController Bar(BoardFixture b) =>
+        b.Disp.GameObject.Find(GameMessageBarController.BarName)!.GetComponent<GameMessageBarController>()!;
+
+    [Theory]
+    [InlineData("en", "This number is part of the task and cannot be changed.")]
+    [InlineData("de", "Diese Zahl gehört zur Aufgabe und lässt sich nicht ändern.")]
+    [InlineData("ru", "Это число задано в задаче, его нельзя изменить.")]
+    public void A_digit_on_a_source_says_that_the_number_belongs_to_the_task_and_then_the_message_returns(string lang, string said)
+    {
+        using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
+        b.Disp.ApplyLanguage(lang, persistSettings: false);
+        b.Click(b.Cell(4, 0));
+        b.Type(KeyCode.Alpha5);
+        Assert.Equal("1", b.Cell(4, 0).Text);
+        Assert.Equal(said, b.Ctr.LastRefusal);
+        Assert.Equal(said, Bar(b).Notice);
+
+        // A moment later the bar shows the task's message again.
+        for (var t = 0.0; t < GameMessageBarController.NoticeSeconds + 0.1; t += 1.0 / 60)
+        {
+            b.Step();
+        }
+
+        Assert.Null(Bar(b).Notice);
+    }
+
+    [Fact]
+    public void Del_on_the_target_is_refused_the_same_way()
+    {
+        using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
+        b.Click(b.Cell(4, 6));
+        b.Press(KeyCode.Delete);
+        Assert.Equal("21", b.Cell(4, 6).Text);
+        Assert.Equal(UserEventMachine.RefusedGivenKey, KeyOf(b.Ctr.LastRefusal));
+    }
+
+    [Fact]
+    public void A_fifth_digit_says_how_many_fit()
+    {
+        using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
+        var cell = b.Cell(2, 3);
+        b.Click(cell);
+        b.Type(KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4);
+        Assert.Null(b.Ctr.LastRefusal);
+        b.Type(KeyCode.Alpha5);
+        Assert.Equal("2345", cell.Text);
+        Assert.Equal($"At most {b.Settings.MaxCellDigitCount} digits fit in a cell.", b.Ctr.LastRefusal);
+    }
+
+    [Fact]
+    public void A_cell_whose_neighbours_disagree_asks_for_one_of_them_to_change_first()
+    {
+        using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
+        // Below, 1 and 2 demand 3 of (4, 2); above, 5 and 9 demand 9 - 5 = 4.
+        Enter(b, 4, 3, KeyCode.Alpha5);
+        Enter(b, 4, 4, KeyCode.Alpha9);
+        var cell = b.Cell(4, 2);
+        Assert.Equal(HexaState.Conflict, cell.MyState);
+        b.Click(cell);
+        b.Type(KeyCode.Alpha7);
+        Assert.Equal("", cell.Text);
+        Assert.Equal(UserEventMachine.RefusedConflictKey, KeyOf(b.Ctr.LastRefusal));
+    }
+
+    [Fact]
+    public void A_minus_where_the_settings_allow_no_negative_values_says_so()
+    {
+        using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain), s => s.NumberSignMode = Kolvane.Core.Config.NumberSignMode.NonNegative);
+        var cell = b.Cell(2, 3);
+        b.Click(cell);
+        b.Type(KeyCode.Minus);
+        Assert.Equal("", cell.Text);
+        Assert.Equal(UserEventMachine.RefusedMinusKey, KeyOf(b.Ctr.LastRefusal));
+        b.Type(KeyCode.Alpha3, KeyCode.Minus);
+        Assert.Equal("3", cell.Text);
+    }
+
+    private static void Enter(BoardFixture b, int x, int y, params KeyCode[] digits)
+    {
+        b.Click(b.Cell(x, y));
+        b.Type(digits);
+        b.Press(KeyCode.Return);
+    }
+
+    // The refusal's key, from its English text.
+    private static string? KeyOf(string? said) => said switch
+    {
+        "This number is part of the task and cannot be changed." => UserEventMachine.RefusedGivenKey,
+        "Its neighbours demand two different values: change one of them first." => UserEventMachine.RefusedConflictKey,
+        "Negative values are turned off in the settings." => UserEventMachine.RefusedMinusKey,
+        _ => said,
+    };
+}
