@@ -84,25 +84,30 @@ public static class TimeGenerateCommand
         return failures;
     }
 
-    // Batches of tasks until, three batches in a row, the runtime compiled no method and the batch was no faster
-    // than the best one by more than 5 % (at least one second, at most twenty): tiered compilation recompiles hot
-    // code in the background, in several rounds, and on one core it waits for the timed thread.
+    // Batches of tasks until, for a whole second, the runtime compiled no method and no batch was faster than the
+    // best one by more than 5 % (at most twenty seconds): tiered compilation recompiles hot code in the background,
+    // in several rounds, each after a pause in which nothing new was called; on one core it also waits for the
+    // timed thread.
     private static (int Tasks, double Ms) WarmUp(GameSource source, int level)
     {
         var clock = Stopwatch.StartNew();
         var batch = new double[100];
         var best = double.MaxValue;
-        var calm = 0;
+        var calmSince = 0.0;
         var tasks = 0;
         var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        while (clock.ElapsedMilliseconds < 20_000 && (calm < 3 || clock.ElapsedMilliseconds < 1_000))
+        while (clock.ElapsedMilliseconds < 20_000 && clock.Elapsed.TotalMilliseconds - calmSince < 1_000)
         {
             Time(source, level, batch);
             tasks += batch.Length;
             Array.Sort(batch);
             var median = Median(batch);
             var nowCompiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-            calm = median < best * 0.95 || nowCompiled != compiled ? 0 : calm + 1;
+            if (median < best * 0.95 || nowCompiled != compiled)
+            {
+                calmSince = clock.Elapsed.TotalMilliseconds;
+            }
+
             best = Math.Min(best, median);
             compiled = nowCompiled;
         }

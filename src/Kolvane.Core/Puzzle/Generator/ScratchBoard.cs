@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kolvane.Core.Config;
 
 namespace Kolvane.Core.Puzzle;
@@ -12,6 +13,10 @@ namespace Kolvane.Core.Puzzle;
 /// pairs all demand one allowed value (any other empty cell is in conflict), so no cell is ever in error and every
 /// valued cell is grounded. An empty cell's state is then a function of its neighbourhood alone, which is what
 /// lets this board keep the fillable cells up to date around each move instead of evaluating cells.
+/// <para>
+/// Its hot methods are compiled fully at their first call: a game generates one task per set-up, so the tiered
+/// compiler's first, unoptimised code would be what most tasks run on.
+/// </para>
 /// </remarks>
 internal sealed class ScratchBoard
 {
@@ -86,6 +91,7 @@ internal sealed class ScratchBoard
     /// Puts a value on a cell (a source, or a move), brings the fillable cells around it up to date, and the levels:
     /// a cell of level s changes nothing at levels up to s, so only the cells above are derived again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Place(int cell, int value, bool isSource)
     {
         values[cell] = value;
@@ -133,6 +139,7 @@ internal sealed class ScratchBoard
     }
 
     /// <summary>The complexity of the cell's derivation: per level of its path, k cells add k(k+1)/2.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Complexity(int cell)
     {
         if (lev[cell] <= 0)
@@ -183,6 +190,7 @@ internal sealed class ScratchBoard
     public int Value(int cell) => values[cell];
 
     /// <summary>The empty cells whose pairs all demand one allowed value, in position order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ListFillable(List<int> into)
     {
         into.Clear();
@@ -199,6 +207,7 @@ internal sealed class ScratchBoard
     /// The values the cell's pairs demand, in the order of the cell's own pair list, and optionally the pairs'
     /// cells (two per pair). Returns the number of pairs.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Pairs(int cell, Span<int> demanded, Span<int> members)
     {
         var count = 0;
@@ -238,6 +247,7 @@ internal sealed class ScratchBoard
     // step derives the open cells that have a pair of one cell of the step before and one below it, taking the
     // smallest union of the two paths (the first pair wins a tie). Cells of one step do not help each other, so
     // the order within a step does not matter.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Relevel(int s)
     {
         var open = 0;
@@ -270,6 +280,7 @@ internal sealed class ScratchBoard
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryDerive(int cell, int step)
     {
         var bestSize = int.MaxValue;
@@ -330,6 +341,7 @@ internal sealed class ScratchBoard
 
     // An empty cell stays in None, rather than conflict, when all its pairs demand one value the settings allow;
     // the generator fills only such cells.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsFillable(int cell)
     {
         Span<int> demanded = stackalloc int[9];
