@@ -26,7 +26,7 @@ public static class NativeFileShare
         LastError = null;
         if (string.IsNullOrWhiteSpace(filePath))
         {
-            LastError = HexLocalization.Get("share.error_no_path");
+            LastError = HexLocalization.Get("msg.share_reason_no_path");
             return false;
         }
 
@@ -34,7 +34,7 @@ public static class NativeFileShare
         {
             if (!File.Exists(filePath))
             {
-                LastError = HexLocalization.Get("share.error_not_found");
+                LastError = HexLocalization.Get("msg.share_reason_not_found");
                 GameLog.Error("NativeFileShare: file not found: " + Path.GetFileName(filePath));
                 return false;
             }
@@ -46,26 +46,26 @@ public static class NativeFileShare
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                LastError = HexLocalization.Format("share.error_read", "detail", ex.Message);
+                LastError = HexLocalization.Format("msg.share_reason_read", "detail", ex.Message);
                 return false;
             }
 
             if (text.Length == 0)
             {
-                LastError = HexLocalization.Get("share.error_empty");
+                LastError = HexLocalization.Get("msg.share_reason_empty");
                 return false;
             }
 
             if (!PlatformServices.Clipboard.SetText(text))
             {
-                LastError = HexLocalization.Get("share.error_clipboard");
+                LastError = HexLocalization.Get("msg.share_reason_clipboard");
                 GameLog.Warning("NativeFileShare: the clipboard did not take the game text");
                 return false;
             }
 
             if (!PlatformServices.Shell.RevealFile(filePath))
             {
-                LastError = HexLocalization.Get("share.error_file_manager");
+                LastError = HexLocalization.Get("msg.share_reason_file_manager");
                 GameLog.Warning("NativeFileShare: the file manager could not be started for " + Path.GetFileName(filePath));
                 return false;
             }

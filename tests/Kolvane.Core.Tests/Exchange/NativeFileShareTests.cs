@@ -61,10 +61,10 @@ public class NativeFileShareTests : IDisposable
 
     public static TheoryData<string?, string?, string> Failures => new()
     {
-        { null, null, "share.error_no_path" },
-        { "  ", null, "share.error_no_path" },
-        { "missing.kolvane.json", null, "share.error_not_found" },
-        { "empty.kolvane.json", "", "share.error_empty" },
+        { null, null, "msg.share_reason_no_path" },
+        { "  ", null, "msg.share_reason_no_path" },
+        { "missing.kolvane.json", null, "msg.share_reason_not_found" },
+        { "empty.kolvane.json", "", "msg.share_reason_empty" },
     };
 
     [Theory]
@@ -92,7 +92,7 @@ public class NativeFileShareTests : IDisposable
         PlatformServices.Shell = stub;
 
         Assert.False(NativeFileShare.TryShareFile(file, "application/octet-stream", "title"));
-        Assert.Equal(HexLocalization.Get("share.error_file_manager"), NativeFileShare.LastError);
+        Assert.Equal(HexLocalization.Get("msg.share_reason_file_manager"), NativeFileShare.LastError);
         Assert.Equal(new[] { file }, stub.Asked);
 
         PlatformServices.Shell = new StubShell(reveals: true);
@@ -107,7 +107,7 @@ public class NativeFileShareTests : IDisposable
         PlatformServices.Clipboard = new RefusingClipboard();
 
         Assert.False(NativeFileShare.TryShareFile(file));
-        Assert.Equal(HexLocalization.Get("share.error_clipboard"), NativeFileShare.LastError);
+        Assert.Equal(HexLocalization.Get("msg.share_reason_clipboard"), NativeFileShare.LastError);
         Assert.Empty(shell.RevealedFiles);
 
         Assert.False(PlatformGameIO.TryReadClipboard(out var text, out var error));
@@ -150,7 +150,7 @@ public class NativeFileShareTests : IDisposable
 
     public static TheoryData<string> ReasonKeys => new()
     {
-        "share.error_clipboard", "share.error_empty", "share.error_file_manager", "share.error_no_path", "share.error_not_found", "share.error_read",
+        "msg.share_reason_clipboard", "msg.share_reason_empty", "msg.share_reason_file_manager", "msg.share_reason_no_path", "msg.share_reason_not_found", "msg.share_reason_read",
     };
 
     /// <summary>The reason is shown inside a localised message, so it is the player's language too (an English one was).</summary>
@@ -168,7 +168,7 @@ public class NativeFileShareTests : IDisposable
             catalog.Initialize(code, resources);
             Assert.Contains(key, catalog.LoadedKeys);
             Assert.NotEqual(english.Get(key), catalog.Get(key));
-            Assert.Equal(key == "share.error_read", catalog.Get(key).Contains("{detail}", StringComparison.Ordinal));
+            Assert.Equal(key == "msg.share_reason_read", catalog.Get(key).Contains("{detail}", StringComparison.Ordinal));
         }
     }
 }
