@@ -118,7 +118,10 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
         waitFor = script.Current;
     }
 
-    private DispatcherScriptView View => new(content());
+    // Made once: the bench must not allocate in the frames it measures.
+    private DispatcherScriptView View => view ??= new(content());
+
+    private DispatcherScriptView? view;
 
     private IEnumerable<Func<bool>> Script()
     {
