@@ -48,8 +48,9 @@ public class PresenterExchangeTests
 
         var file = Path.Combine(p.ShareFolder, "game.kolvane.json");
         Assert.Equal(file, p.Clipboard.Text);
-        Assert.Equal("The file manager could not be started", NativeFileShare.LastError);
-        Assert.Equal(PanelDouble.Text("msg.share_failed_reason", "reason", "The file manager could not be started"), p.LastMessage);
+        var reason = Kolvane.Core.Localization.HexLocalization.Get("msg.share_reason_file_manager");
+        Assert.Equal(reason, NativeFileShare.LastError);
+        Assert.Equal(PanelDouble.Text("msg.share_failed_reason", "reason", reason), p.LastMessage);
         Assert.False(p.Log.Contains("UserGames: shared"));
     }
 

@@ -137,6 +137,7 @@ public partial class DictionaryFilesTests
         ["msg.choose_app_share"] = ["filename"],
         ["msg.share_failed_reason"] = ["reason"],
         ["msg.share_failed"] = ["detail"],
+        ["msg.share_reason_read"] = ["detail"],
         ["msg.no_files_in"] = ["path"],
         ["msg.imported"] = ["path"],
         ["msg.imported_count"] = ["count", "path"],
