@@ -479,4 +479,34 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         Assert.True(folder >= expand.Left + expand.Width!.Value, "the name overlaps the expand button");
         p.F.SavePng($"games-tree-indent-{width}x{height}.png");
     }
+
+    private (float Top, float Bottom) OnWindow(Widget w)
+    {
+        var top = w.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero).Y;
+        return (top, top + w.Bounds.Height * host.Ui.CanvasScale);
+    }
+
+    [Fact]
+    public void The_outcome_of_an_action_is_scrolled_into_view_and_an_opening_stays_at_the_top()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/mine");
+        // All three kinds shown: the tallest Save panel, whose message line starts below the window.
+        p.Panel.OpenForSave("name", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
+        p.F.Step();
+        var label = p.View.MessageLabel!;
+        Assert.Equal(0, p.View.Scroll!.ScrollPosition.Y);
+        Assert.True(OnWindow(label).Top >= p.F.Height, $"the message line is already on screen at {OnWindow(label).Top}: the case tests nothing");
+
+        p.Panel.NameFieldValue = "a/b";
+        p.Panel.Presenter.OnPrimary();
+        p.F.Step();
+
+        Assert.Equal(Kolvane.Core.Localization.HexLocalization.Get("msg.names_no_slash"), p.Panel.MessageText);
+        var (top, bottom) = OnWindow(label);
+        Assert.True(top >= 0 && bottom <= p.F.Height, $"the message line is drawn at {top}..{bottom}, outside the window");
+
+        p.Panel.ClosePanel();
+        Open(p, UserGamesTreeMode.Save);
+        Assert.Equal(0, p.View.Scroll.ScrollPosition.Y);
+    }
 }
