@@ -35,11 +35,14 @@ public sealed class ScreenLooksTests(OffscreenScreenHost host)
 
         f.Press(KeyCode.M);
         AssertFits(f.Disp.MenuControllerSCR!.View!.Root!, "menu");
+        // The bar's buttons use the words the screens they open are titled with.
+        Assert.Equal(f.Disp.MenuControllerSCR.Panel!.Title!.Text, f.Disp.UpperMenuControllerSCR.MenuLabel);
         f.SavePng($"looks-menu-{language}-{width}x{height}.png");
         f.Press(KeyCode.Escape);
 
         f.Press(KeyCode.F2);
         AssertFits(f.Disp.SettingsControllerSCR!.View!.Root!, "settings");
+        Assert.Equal(f.Disp.SettingsControllerSCR.Panel!.Title!.Text, f.Disp.UpperMenuControllerSCR.SettingsLabel);
         f.SavePng($"looks-settings-{language}-{width}x{height}.png");
         f.Press(KeyCode.Escape);
 
