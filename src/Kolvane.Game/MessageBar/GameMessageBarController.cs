@@ -197,6 +197,26 @@ public sealed class GameMessageBarController : ScreenController
         }
     }
 
+    /// <summary>
+    /// The bar's horizontal extent in window pixels: above the play field in a wide window (where the keypad stands
+    /// beside it), the virtual screen's width otherwise.
+    /// </summary>
+    public (float Left, float Right) HorizontalExtent()
+    {
+        var ratio = Kolvane.Core.Config.GameSettings.Standard().MinimalYXRatioPercent;
+        var v = Kolvane.Core.Layout.VirtualScreen.ComputeCurrent(ratio);
+        if (Disp?.GameControllerSCR is { } ctr && ctr.GetArrangement() is { Landscape: true } a)
+        {
+            var play = Kolvane.Core.Layout.BoardArrangement.Area(a.PlayFrame, new Kolvane.Core.Layout.FieldPercents(
+                (float)ctr.PlayFieldBackgroundFromXPercent, (float)ctr.PlayFieldBackgroundToXPercent,
+                (float)ctr.PlayFieldBackgroundFromYPercent, (float)ctr.PlayFieldBackgroundToYPercent,
+                ctr.PlayFieldColumnCount, ctr.PlayFieldHalfRowCount));
+            return (play.Left, play.Right);
+        }
+
+        return (v.Left, v.Right);
+    }
+
     private Core.Puzzle.Game? CurrentGame => Disp?.GameControllerSCR?.MyGameLogic?.CurrentGame;
 
     protected override void Update()
