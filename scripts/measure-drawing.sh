@@ -3,7 +3,7 @@
 # before (the whole scene drawn on every change or pointer move) in the same process: a still board, the pointer
 # moving over it, the celebration of a win and the board ten seconds after it, with frame times while the
 # celebration plays and the bytes allocated per frame.
-# usage: scripts/measure-drawing.sh [--size WxH] [--seconds S] [--seed N]
+# usage: scripts/measure-drawing.sh [--size WxH] [--seconds S] [--seed N] [--kept-first]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="$(mktemp -d)"

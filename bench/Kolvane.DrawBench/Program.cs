@@ -12,6 +12,7 @@ using Kolvane.Platform;
 var size = (W: 540, H: 960);
 var seconds = 5.0;
 ulong seed = 7;
+var keptFirst = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -26,8 +27,11 @@ for (var i = 0; i < args.Length; i++)
         case "--seed":
             seed = ulong.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
+        case "--kept-first":
+            keptFirst = true;
+            break;
         default:
-            Console.Error.WriteLine("usage: Kolvane.DrawBench [--size WxH] [--seconds S] [--seed N]");
+            Console.Error.WriteLine("usage: Kolvane.DrawBench [--size WxH] [--seconds S] [--seed N] [--kept-first]");
             return 2;
     }
 }
@@ -42,7 +46,7 @@ try
     var input = new BenchInput();
     KolvaneContent? content = null;
     using var game = new KolvaneGame(options, g => content = new KolvaneContent(g, options), input);
-    var bench = new DrawBench(game, () => content!, input, seconds);
+    var bench = new DrawBench(game, () => content!, input, seconds, keptFirst);
     game.FrameEnded = bench.OnFrame;
     game.Run();
     bench.Report(size.W, size.H);
@@ -81,7 +85,7 @@ internal sealed class BenchInput : IFrameInputSource
     }
 }
 
-internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, BenchInput input, double seconds)
+internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, BenchInput input, double seconds, bool keptFirst)
 {
     private readonly List<string> order = [];
     private readonly Dictionary<string, Sample> samples = [];
@@ -118,14 +122,19 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
         waitFor = script.Current;
     }
 
-    private DispatcherScriptView View => new(content());
+    // Made once: the bench must not allocate in the frames it measures.
+    private DispatcherScriptView View => view ??= new(content());
+
+    private DispatcherScriptView? view;
 
     private IEnumerable<Func<bool>> Script()
     {
         var clock = Stopwatch.StartNew();
         // Warm-up: the first task, the fonts, the JIT.
         yield return () => clock.Elapsed.TotalSeconds > 3 && View.InGame;
-        foreach (var whole in new[] { true, false })
+        // Each drawing in its own round (a task, its win, a new game); which goes first is a choice, so an effect of
+        // the round (what the first win leaves behind) can be told from one of the drawing.
+        foreach (var whole in keptFirst ? new[] { false, true } : new[] { true, false })
         {
             var mode = whole ? "baseline" : "kept";
             game.WholeRedraw = whole;

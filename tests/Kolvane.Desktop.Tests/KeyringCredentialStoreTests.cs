@@ -146,6 +146,35 @@ public sealed class KeyringCredentialStoreTests : IClassFixture<PrivateKeyring>
         Assert.Equal("from-the-file", again.Get("AUTH_REFRESH_TOKEN"));
     }
 
+    [SkippableFact]
+    public void What_the_file_holds_wins_over_the_keyring_at_the_next_start_also_a_delete()
+    {
+        Skip.IfNot(keyring.Available, "dbus-daemon and gnome-keyring are not installed");
+        using var dir = new TempDir();
+        var file = new MemoryCredentialStore();
+        using (var store = Open(dir.File("w"), file))
+        {
+            store.Set("AUTH_REFRESH_TOKEN", "old");
+            store.Set("AUTH_SAVED_PASSWORD", "gone-soon");
+            Assert.True(store.Drain(TimeSpan.FromSeconds(10)));
+        }
+
+        // A run whose keyring writes failed left the newer token, and a delete, in the file.
+        file.Set("AUTH_REFRESH_TOKEN", "rotated");
+        file.Set("AUTH_SAVED_PASSWORD", "");
+        using (var store = Open(dir.File("w"), file))
+        {
+            Assert.Equal("rotated", store.Get("AUTH_REFRESH_TOKEN"));
+            Assert.Null(store.Get("AUTH_SAVED_PASSWORD"));
+            Assert.Null(file.Get("AUTH_REFRESH_TOKEN"));
+            Assert.True(store.Drain(TimeSpan.FromSeconds(10)));
+        }
+
+        using var again = Open(dir.File("w"), new MemoryCredentialStore());
+        Assert.Equal("rotated", again.Get("AUTH_REFRESH_TOKEN"));
+        Assert.Null(again.Get("AUTH_SAVED_PASSWORD"));
+    }
+
     public static TheoryData<string?> NoKeyring => new() { null, "unix:path=/nonexistent/kolvane-bus", "tcp:host=127.0.0.1,port=1" };
 
     [Theory]

@@ -12,7 +12,7 @@ public static class NativeFileShare
 {
     public const string DefaultMimeType = "application/octet-stream";
 
-    /// <summary>Why the last share failed; null after a success.</summary>
+    /// <summary>Why the last share failed, in the player's language (it is shown in a message); null after a success.</summary>
     public static string? LastError { get; private set; }
 
     public static string DefaultChooserTitle => HexLocalization.Get("dialog.share_chooser");
@@ -26,7 +26,7 @@ public static class NativeFileShare
         LastError = null;
         if (string.IsNullOrWhiteSpace(filePath))
         {
-            LastError = "Empty file path";
+            LastError = HexLocalization.Get("msg.share_reason_no_path");
             return false;
         }
 
@@ -34,7 +34,7 @@ public static class NativeFileShare
         {
             if (!File.Exists(filePath))
             {
-                LastError = "File not found";
+                LastError = HexLocalization.Get("msg.share_reason_not_found");
                 GameLog.Error("NativeFileShare: file not found: " + Path.GetFileName(filePath));
                 return false;
             }
@@ -46,26 +46,26 @@ public static class NativeFileShare
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                LastError = "Read file: " + ex.Message;
+                LastError = HexLocalization.Format("msg.share_reason_read", "detail", ex.Message);
                 return false;
             }
 
             if (text.Length == 0)
             {
-                LastError = "File is empty";
+                LastError = HexLocalization.Get("msg.share_reason_empty");
                 return false;
             }
 
             if (!PlatformServices.Clipboard.SetText(text))
             {
-                LastError = "The clipboard did not take the game text";
+                LastError = HexLocalization.Get("msg.share_reason_clipboard");
                 GameLog.Warning("NativeFileShare: the clipboard did not take the game text");
                 return false;
             }
 
             if (!PlatformServices.Shell.RevealFile(filePath))
             {
-                LastError = "The file manager could not be started";
+                LastError = HexLocalization.Get("msg.share_reason_file_manager");
                 GameLog.Warning("NativeFileShare: the file manager could not be started for " + Path.GetFileName(filePath));
                 return false;
             }

@@ -189,16 +189,27 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
                     cache[k] = v;
                 }
 
-                // Secrets that a run without a keyring left in the file move into the keyring.
+                // Secrets in the file are newer than the keyring's: a run without a keyring, or a keyring write that
+                // failed, left them there. They move into the keyring (a rotated refresh token must never lose to
+                // the one it replaced).
                 foreach (var key in knownKeys)
                 {
-                    if (!cache.ContainsKey(key) && fallback.Get(key) is { } old)
+                    if (fallback.Get(key) is { } newer)
                     {
-                        cache[key] = old;
-                        Enqueue(key, old);
-                    }
+                        // An empty entry marks a delete the keyring did not take.
+                        if (newer.Length == 0)
+                        {
+                            cache.Remove(key);
+                            Enqueue(key, null);
+                        }
+                        else
+                        {
+                            cache[key] = newer;
+                            Enqueue(key, newer);
+                        }
 
-                    fallback.Delete(key);
+                        fallback.Delete(key);
+                    }
                 }
 
                 GameLog.Info("Credentials: kept in the desktop keyring");
@@ -245,8 +256,9 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
             }
             catch (Exception ex)
             {
-                // The secret is kept in memory for this run; the next start reads what the keyring holds.
-                GameLog.Warning($"Credentials: the keyring did not take entry {key} ({ex.GetType().Name})");
+                GameLog.Warning($"Credentials: the keyring did not take entry {key} ({ex.GetType().Name}); kept in the encrypted file");
+                // The file keeps it until the keyring takes it at a later start; a delete is kept as an empty entry.
+                fallback.Set(key, value ?? "");
             }
         }, TaskScheduler.Default).Unwrap();
     }

@@ -136,9 +136,10 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         MyGameEventContainer.Init();
         MyUserEventMachine.Init(gameLogic.GetFirstFocus());
 
-        // 18: message bar and margins.
+        // 18: message bar and margins; then, once the bar is final, why a file or link was not opened.
         RefreshGameMessageBar();
         UpdateVirtualScreenMargins();
+        ShowLaunchRefusal();
     }
 
     /// <summary>One frame's input: decoded into a cell event, handled by the state machine, evaluated by the rules.</summary>
@@ -198,7 +199,6 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         messageBar = GameMessageBarController.EnsureOn(Disp);
         messageBar?.RefreshMode();
         messageBar?.RefreshFromGame();
-        ShowLaunchRefusal();
     }
 
     /// <summary>The keypad's menu action: the upper bar's menu button.</summary>

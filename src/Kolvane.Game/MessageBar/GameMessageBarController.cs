@@ -161,7 +161,17 @@ public sealed class GameMessageBarController : ScreenController
     }
 
     /// <summary>The board's own notice follows the language; a task's message is the author's and stays as written.</summary>
-    public override void ApplyLocalizedLabels() => RefreshFromGame();
+    public override void ApplyLocalizedLabels()
+    {
+        // Texts follow the language; a notice that stands keeps standing for its time.
+        var standing = Notice;
+        var until = noticeUntil;
+        RefreshFromGame();
+        if (standing is not null && PlatformServices.Clock.Time < until)
+        {
+            ShowNotice(standing, until - PlatformServices.Clock.Time);
+        }
+    }
 
     public override void LayOutForScreen()
     {
@@ -185,6 +195,26 @@ public sealed class GameMessageBarController : ScreenController
         {
             BarView?.ShowNotice(notice, IsCreatorMode);
         }
+    }
+
+    /// <summary>
+    /// The bar's horizontal extent in window pixels: above the play field in a wide window (where the keypad stands
+    /// beside it), the virtual screen's width otherwise.
+    /// </summary>
+    public (float Left, float Right) HorizontalExtent()
+    {
+        var ratio = Kolvane.Core.Config.GameSettings.Standard().MinimalYXRatioPercent;
+        var v = Kolvane.Core.Layout.VirtualScreen.ComputeCurrent(ratio);
+        if (Disp?.GameControllerSCR is { } ctr && ctr.GetArrangement() is { Landscape: true } a)
+        {
+            var play = Kolvane.Core.Layout.BoardArrangement.Area(a.PlayFrame, new Kolvane.Core.Layout.FieldPercents(
+                (float)ctr.PlayFieldBackgroundFromXPercent, (float)ctr.PlayFieldBackgroundToXPercent,
+                (float)ctr.PlayFieldBackgroundFromYPercent, (float)ctr.PlayFieldBackgroundToYPercent,
+                ctr.PlayFieldColumnCount, ctr.PlayFieldHalfRowCount));
+            return (play.Left, play.Right);
+        }
+
+        return (v.Left, v.Right);
     }
 
     private Core.Puzzle.Game? CurrentGame => Disp?.GameControllerSCR?.MyGameLogic?.CurrentGame;

@@ -104,6 +104,23 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
         editorRoot.Widgets.Add(inputField);
     }
 
+    /// <summary>Over the play field in a wide window; the root is fitted to the virtual screen before this.</summary>
+    protected override void LayOutContent(DialogLayoutMetrics metrics)
+    {
+        if (Root is null)
+        {
+            return;
+        }
+
+        var w = Math.Max(VantUiRuntimeScreen.WindowWidth, 1);
+        var (left, right) = owner.HorizontalExtent();
+        VantAnchoredPanel.SetAnchors(Root, new VantAnchors(
+            new Vector2(Math.Clamp(left / w, 0, 1), Band.Bottom),
+            new Vector2(Math.Clamp(right / w, 0, 1), Band.Top),
+            Vector2.Zero,
+            Vector2.Zero));
+    }
+
     public void ApplyMode(bool creator, Kolvane.Platform.Scene.Rgba background)
     {
         if (Root is null || playerRoot is null || editorRoot is null)
@@ -215,7 +232,8 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
 
         var p = input.Touches[0].Position;
         var v = VirtualScreen.ComputeCurrent(Ratio);
-        var onBar = p.X >= v.Left && p.X <= v.Right
+        var (left, right) = owner.HorizontalExtent();
+        var onBar = p.X >= left && p.X <= right
             && p.Y >= v.Height * GameSettings.GameMessageBarFromYPercent / 100f && p.Y <= v.Height * GameSettings.GameMessageBarToYPercent / 100f;
         if (!onBar)
         {
@@ -237,10 +255,11 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
             : VantAnchors.Stretch);
     }
 
-    // The width of the read-only line in canvas units, from the virtual screen (no layout pass needed).
-    private static float ViewportWidth(bool withZones)
+    // The width of the read-only line in canvas units, from the bar's extent (no layout pass needed).
+    private float ViewportWidth(bool withZones)
     {
-        var width = VirtualScreen.ComputeCurrent(Ratio).Width / MathF.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f) - InsetLeft - InsetRight;
+        var (left, right) = owner.HorizontalExtent();
+        var width = (right - left) / MathF.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f) - InsetLeft - InsetRight;
         return withZones ? width * (1 - 2 * GameMessageBarTextFit.EdgeZoneWidthPercent) : width;
     }
 

@@ -94,7 +94,7 @@ public sealed class VantDialogInputHub
         {
             var up = input.IsKeyDown(KeyCode.UpArrow);
             var key = up ? KeyCode.UpArrow : KeyCode.DownArrow;
-            var handled = scope.TryHandleDirectionalKey(key) || scope.TryScrollVertical(up ? 1f : -1f, PointerOf(input));
+            var handled = scope.TryHandleDirectionalKey(key) || scope.TryMoveFocusVertically(up) || scope.TryScrollVertical(up ? 1f : -1f, PointerOf(input));
             if (handled)
             {
                 return new DialogKeyOutcome(true, false);

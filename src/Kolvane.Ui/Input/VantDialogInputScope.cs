@@ -171,6 +171,22 @@ public sealed class VantDialogInputScope
 
     public bool TryHandleDirectionalKey(KeyCode key) => directionalKeyHandler?.Invoke(key) ?? false;
 
+    /// <summary>
+    /// Up and Down walk a vertical list of buttons, toggles and closed drop-downs as Shift+Tab and Tab do; a text
+    /// field in focus (or no other usable control) leaves the key to scrolling.
+    /// </summary>
+    public bool TryMoveFocusVertically(bool up)
+    {
+        if (FocusedControl is not { Kind: DialogControlKind.Button or DialogControlKind.Toggle or DialogControlKind.Dropdown } focused
+            || !focusOrder.Any(c => !ReferenceEquals(c, focused) && c.IsUsable))
+        {
+            return false;
+        }
+
+        MoveFocus(reverse: up);
+        return true;
+    }
+
     public void InvokeCancel() => DialogActionGuard.Run("Dialog cancel", onCancel);
 
     /// <summary>Scrolls the area under the pointer, else the one around the focus, else the first that can scroll.</summary>

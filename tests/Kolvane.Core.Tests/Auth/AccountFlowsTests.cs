@@ -4,27 +4,8 @@ using Kolvane.Platform;
 
 namespace Kolvane.Core.Tests.Auth;
 
-public class AccountFlowsTests : AccountFixture
+public class AccountFlowsTests : SyncFixture
 {
-    private readonly UserConf conf;
-
-    public AccountFlowsTests()
-    {
-        GServerConnectivityService.Reset();
-        UserPrefsSyncService.Reset();
-        conf = new UserConf(Prefs, AccountSyncSeam.Instance);
-        conf.LoadGameSettings(new GameSettings());
-        conf.LoadUserGames();
-    }
-
-    public override void Dispose()
-    {
-        AccountServices.Stop();
-        GServerConnectivityService.Reset();
-        UserPrefsSyncService.Reset();
-        base.Dispose();
-    }
-
     private AccountFlowOutcome? outcome;
 
     private void Done(AccountFlowOutcome o) => outcome = o;

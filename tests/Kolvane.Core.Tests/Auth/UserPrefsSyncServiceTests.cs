@@ -4,26 +4,8 @@ using Kolvane.Platform;
 
 namespace Kolvane.Core.Tests.Auth;
 
-public class UserPrefsSyncServiceTests : AccountFixture
+public class UserPrefsSyncServiceTests : SyncFixture
 {
-    private readonly UserConf conf;
-
-    public UserPrefsSyncServiceTests()
-    {
-        GServerConnectivityService.Reset();
-        UserPrefsSyncService.Reset();
-        conf = new UserConf(Prefs, AccountSyncSeam.Instance);
-        conf.LoadGameSettings(new GameSettings());
-        conf.LoadUserGames();
-    }
-
-    public override void Dispose()
-    {
-        GServerConnectivityService.Reset();
-        UserPrefsSyncService.Reset();
-        base.Dispose();
-    }
-
     private void GoOnline()
     {
         GServerConnectivityService.SetForcedState(true);

@@ -1,4 +1,6 @@
 using Kolvane.Core.Exchange;
+using Kolvane.Core.Localization;
+using Kolvane.Core.Tests.Localization;
 using Kolvane.Platform;
 using Kolvane.Platform.Testing;
 
@@ -59,10 +61,10 @@ public class NativeFileShareTests : IDisposable
 
     public static TheoryData<string?, string?, string> Failures => new()
     {
-        { null, null, "Empty file path" },
-        { "  ", null, "Empty file path" },
-        { "missing.kolvane.json", null, "File not found" },
-        { "empty.kolvane.json", "", "File is empty" },
+        { null, null, "msg.share_reason_no_path" },
+        { "  ", null, "msg.share_reason_no_path" },
+        { "missing.kolvane.json", null, "msg.share_reason_not_found" },
+        { "empty.kolvane.json", "", "msg.share_reason_empty" },
     };
 
     [Theory]
@@ -77,7 +79,7 @@ public class NativeFileShareTests : IDisposable
 
         Assert.False(NativeFileShare.TryShareFile(path));
 
-        Assert.Equal(error, NativeFileShare.LastError);
+        Assert.Equal(HexLocalization.Get(error), NativeFileShare.LastError);
         Assert.Empty(shell.RevealedFiles);
         Assert.Equal("", clipboard.Text);
     }
@@ -90,7 +92,7 @@ public class NativeFileShareTests : IDisposable
         PlatformServices.Shell = stub;
 
         Assert.False(NativeFileShare.TryShareFile(file, "application/octet-stream", "title"));
-        Assert.Equal("The file manager could not be started", NativeFileShare.LastError);
+        Assert.Equal(HexLocalization.Get("msg.share_reason_file_manager"), NativeFileShare.LastError);
         Assert.Equal(new[] { file }, stub.Asked);
 
         PlatformServices.Shell = new StubShell(reveals: true);
@@ -105,7 +107,7 @@ public class NativeFileShareTests : IDisposable
         PlatformServices.Clipboard = new RefusingClipboard();
 
         Assert.False(NativeFileShare.TryShareFile(file));
-        Assert.Equal("The clipboard did not take the game text", NativeFileShare.LastError);
+        Assert.Equal(HexLocalization.Get("msg.share_reason_clipboard"), NativeFileShare.LastError);
         Assert.Empty(shell.RevealedFiles);
 
         Assert.False(PlatformGameIO.TryReadClipboard(out var text, out var error));
@@ -144,5 +146,29 @@ public class NativeFileShareTests : IDisposable
         Assert.False(PlatformGameIO.CopyPayloadToClipboard(null));
         Assert.True(PlatformGameIO.CopyPayloadToClipboard("json"));
         Assert.Equal("json", clipboard.Text);
+    }
+
+    public static TheoryData<string> ReasonKeys => new()
+    {
+        "msg.share_reason_clipboard", "msg.share_reason_empty", "msg.share_reason_file_manager", "msg.share_reason_no_path", "msg.share_reason_not_found", "msg.share_reason_read",
+    };
+
+    /// <summary>The reason is shown inside a localised message, so it is the player's language too (an English one was).</summary>
+    [Theory]
+    [MemberData(nameof(ReasonKeys))]
+    public void Each_reason_is_a_text_of_every_language(string key)
+    {
+        var resources = new FileResources(Path.Combine(RepoFiles.Root, "resources"));
+        var english = new LocalizationCatalog();
+        english.Initialize("en", resources);
+        Assert.DoesNotContain("[", english.Get(key));
+        foreach (var code in new[] { "de", "it", "ru", "fr", "es" })
+        {
+            var catalog = new LocalizationCatalog();
+            catalog.Initialize(code, resources);
+            Assert.Contains(key, catalog.LoadedKeys);
+            Assert.NotEqual(english.Get(key), catalog.Get(key));
+            Assert.Equal(key == "msg.share_reason_read", catalog.Get(key).Contains("{detail}", StringComparison.Ordinal));
+        }
     }
 }

@@ -48,8 +48,9 @@ public class PresenterExchangeTests
 
         var file = Path.Combine(p.ShareFolder, "game.kolvane.json");
         Assert.Equal(file, p.Clipboard.Text);
-        Assert.Equal("The file manager could not be started", NativeFileShare.LastError);
-        Assert.Equal(PanelDouble.Text("msg.share_failed_reason", "reason", "The file manager could not be started"), p.LastMessage);
+        var reason = Kolvane.Core.Localization.HexLocalization.Get("msg.share_reason_file_manager");
+        Assert.Equal(reason, NativeFileShare.LastError);
+        Assert.Equal(PanelDouble.Text("msg.share_failed_reason", "reason", reason), p.LastMessage);
         Assert.False(p.Log.Contains("UserGames: shared"));
     }
 
@@ -140,6 +141,10 @@ public class PresenterExchangeTests
         Directory.CreateDirectory(p.ShareFolder);
         File.WriteAllText(Path.Combine(p.ShareFolder, "Puzzle.kolvane.json"), text);
         File.WriteAllText(Path.Combine(p.ShareFolder, "bad.txt"), "nothing");
+        // "Latest" goes by the write time: set both, or two writes a clock tick apart make bad.txt the newest.
+        var now = DateTime.UtcNow;
+        File.SetLastWriteTimeUtc(Path.Combine(p.ShareFolder, "bad.txt"), now.AddMinutes(-5));
+        File.SetLastWriteTimeUtc(Path.Combine(p.ShareFolder, "Puzzle.kolvane.json"), now);
 
         p.Presenter.OnImportLatest();
         Assert.Equal("Rededudude/import/Puzzle", p.Presenter.SelectedFilePath);

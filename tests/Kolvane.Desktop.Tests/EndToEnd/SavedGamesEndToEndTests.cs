@@ -228,7 +228,7 @@ public class SavedGamesEndToEndTests
         var file = Path.Combine(dir.Path, "data", "SharedGames", "nowhere.kolvane.json");
         Assert.Equal(new[] { file }, shell.Asked);
         Assert.Equal(file, clipboard.Text);
-        Assert.Equal("The file could not be shown (The file manager could not be started). Its path has been copied to the clipboard.", panel.MessageText);
+        Assert.Equal("The file could not be shown (no file manager could be started). Its path has been copied to the clipboard.", panel.MessageText);
         d.Save("01-share-failed");
     }
 

@@ -90,6 +90,31 @@ public class RefusalTests
         Assert.Equal("3", cell.Text);
     }
 
+    [Fact]
+    public void A_game_file_that_cannot_be_opened_starts_the_game_as_usual_and_the_bar_says_why()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "kolvane-no-such-" + Guid.NewGuid().ToString("N") + ".kolvane.json");
+        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = missing;
+        try
+        {
+            using var b = new BoardFixture();
+            Assert.Equal(MainStateType.InGame, b.Disp.MainState);
+            Assert.NotEmpty(b.Ctr.MyGameLogic!.CurrentGame.s);
+            Assert.Equal($"There is no file called {Path.GetFileName(missing)}.", Bar(b).Notice);
+            Assert.True(b.Log.Contains("GameFile: refused " + Path.GetFileName(missing) + ": no such file"));
+
+            // Said once: the next game does not repeat it.
+            b.Disp.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
+            b.Step();
+            b.Step();
+            Assert.Null(Bar(b).Notice);
+        }
+        finally
+        {
+            Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = null;
+        }
+    }
+
     private static void Enter(BoardFixture b, int x, int y, params KeyCode[] digits)
     {
         b.Click(b.Cell(x, y));

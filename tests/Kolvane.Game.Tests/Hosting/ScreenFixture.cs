@@ -42,6 +42,8 @@ public sealed class ScreenFixture : IDisposable
         PlatformServices.Screen = new FixedScreen(width, height, 96);
         PlatformServices.Clock = Clock;
         PlatformServices.Resources = BoardFixture.RepoDictionaries;
+        // The same tasks every run, so a test never meets a board it did not expect.
+        GameSource.SeedShared(20261224);
         Log = new RecordingLogSink();
         // The settings object is process-wide: what an earlier test chose must not leak into this one.
         GameSettings.Standard().ApplyPersistedSettingsDefaults();
@@ -99,6 +101,11 @@ public sealed class ScreenFixture : IDisposable
     public IReadOnlyList<string> ShownLines => Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Screen: ", StringComparison.Ordinal)).ToList();
 
     public HexaScript Cell(int x, int y) => Ctr.PlayFieldScript!.HpArr!.GetObj(x, y) ?? throw new ArgumentException($"no cell {x},{y}");
+
+    /// <summary>An empty cell of the task that does not have the focus (a task's sources lie anywhere).</summary>
+    public HexaScript EmptyCell() =>
+        new[] { Cell(2, 3), Cell(5, 5), Cell(6, 7), Cell(2, 8), Cell(7, 2) }
+            .First(c => c.MyState == HexaState.None && c.GetValue() is null && !ReferenceEquals(c, Ctr.MyUserEventMachine!.FocusedPfCell));
 
     /// <summary>One frame with this input.</summary>
     public void Step(FrameInput? input = null)

@@ -33,6 +33,16 @@ public sealed class GameMessageBarViewTests(OffscreenScreenHost host)
         var arrow = MyraWidgetTree.SelfAndDescendants(bar.View!.Root!).OfType<Image>().Single(i => i.Id == "ScrollRightZoneArrow");
         Assert.True(MyraWidgetTree.IsShownInHierarchy(arrow));
         Assert.True(arrow.Height * VantUiRuntimeScreen.CanvasScale >= 8, "the arrow is a glyph one can see, not a dot");
+        // Above the play field: in a wide window the keypad stands beside it, and the bar spans the field only.
+        var anchors = Kolvane.Ui.Layout.VantAnchoredPanel.GetAnchors(bar.View!.Root!)!.Value;
+        var (left, right) = bar.HorizontalExtent();
+        Assert.Equal(left / w, anchors.Min.X, 3);
+        Assert.Equal(right / w, anchors.Max.X, 3);
+        if (w > h)
+        {
+            Assert.True(right < f.Ctr.KeypadScreenArea().Left, "the bar ends before the keypad begins");
+        }
+
         f.SavePng($"messagebar-{w}x{h}.png");
 
         // Largest at the reference size: twice the pixels of the 540 x 960 window's at the same share of its height.

@@ -13,7 +13,7 @@ public sealed class InputRouterTests(OffscreenScreenHost host)
     public void A_key_that_closes_a_dialog_leaves_the_value_typed_on_the_board_alone(KeyCode closing)
     {
         using var f = new ScreenFixture(host);
-        var cell = f.Cell(2, 3);
+        var cell = f.EmptyCell();
         f.Click(cell);
         f.Type(KeyCode.Alpha8);
         Assert.Equal("8", cell.Text);
@@ -36,7 +36,7 @@ public sealed class InputRouterTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var before = f.Ctr.MyUserEventMachine!.FocusedPfCell;
         // Any cell but the one in focus (where the focus starts depends on the task drawn).
-        var cell = ReferenceEquals(before, f.Cell(5, 5)) ? f.Cell(5, 6) : f.Cell(5, 5);
+        var cell = f.EmptyCell();
         // A panel over the board that does not block it (as a bar does): its background takes the press.
         var probe = ProbeScreen.AddTo(f.Disp);
         probe.Blocks = false;

@@ -35,17 +35,30 @@ public sealed class ScreenLooksTests(OffscreenScreenHost host)
 
         f.Press(KeyCode.M);
         AssertFits(f.Disp.MenuControllerSCR!.View!.Root!, "menu");
+        // The bar's buttons use the words the screens they open are titled with.
+        Assert.Equal(f.Disp.MenuControllerSCR.Panel!.Title!.Text, f.Disp.UpperMenuControllerSCR.MenuLabel);
         f.SavePng($"looks-menu-{language}-{width}x{height}.png");
         f.Press(KeyCode.Escape);
 
         f.Press(KeyCode.F2);
         AssertFits(f.Disp.SettingsControllerSCR!.View!.Root!, "settings");
+        Assert.Equal(f.Disp.SettingsControllerSCR.Panel!.Title!.Text, f.Disp.UpperMenuControllerSCR.SettingsLabel);
         f.SavePng($"looks-settings-{language}-{width}x{height}.png");
+        f.Press(KeyCode.Escape);
+
+        f.Press(KeyCode.F1);
+        AssertFits(f.Disp.KeyHelpOverlaySCR!.View!.Root!, "key help", minimum: 1);
+        f.SavePng($"looks-keyhelp-{language}-{width}x{height}.png");
+        f.Press(KeyCode.Escape);
+
+        f.Disp.ConfirmOverlaySCR!.Ask("overlay.confirm_unsaved", () => { });
+        f.Step();
+        AssertFits(f.Disp.ConfirmOverlaySCR.View!.Root!, "confirmation");
         f.Press(KeyCode.Escape);
         f.Disp.ApplyLanguage("en", persistSettings: false);
     }
 
-    private static void AssertFits(Widget root, string screen)
+    private static void AssertFits(Widget root, string screen, int minimum = 2)
     {
         var measured = 0;
         var scale = root.Desktop!.Scale.X;
@@ -66,6 +79,6 @@ public sealed class ScreenLooksTests(OffscreenScreenHost host)
             }
         }
 
-        Assert.True(measured >= 2, $"{screen}: only {measured} labelled buttons shown");
+        Assert.True(measured >= minimum, $"{screen}: only {measured} labelled buttons shown");
     }
 }

@@ -109,7 +109,7 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         Assert.Equal("de", f.Settings.LanguageCode);
         Assert.Equal("Einstellungen", view.Title!.Text);
         Assert.Equal("Deutsch", language.Model.SelectedText);
-        Assert.Equal("Optionen", f.Disp.UpperMenuControllerSCR!.SettingsLabel);
+        Assert.Equal("Einstellungen", f.Disp.UpperMenuControllerSCR!.SettingsLabel);
         Assert.Equal(1, Saves(f));
         f.Disp.ApplyLanguage("en", persistSettings: false);
     }

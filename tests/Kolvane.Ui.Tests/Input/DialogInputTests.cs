@@ -33,6 +33,19 @@ public sealed class DialogInputTests : IDisposable
 
     private string? Focused => (scope.FocusedControl as FakeControl)?.Name;
 
+    [Theory]
+    [InlineData(DialogControlKind.Button, KeyCode.DownArrow, "b")] // a vertical list of buttons: Down is Tab
+    [InlineData(DialogControlKind.Button, KeyCode.UpArrow, "c")] // and Up is Shift+Tab, round to the last
+    [InlineData(DialogControlKind.Dropdown, KeyCode.DownArrow, "b")] // a closed drop-down too
+    [InlineData(DialogControlKind.TextField, KeyCode.DownArrow, "a")] // a field keeps the focus: the key scrolls
+    public void Up_and_down_walk_a_list_of_buttons_where_the_focused_control_does_not_use_them(DialogControlKind first, KeyCode key, string expected)
+    {
+        Register(new FakeControl("a", first), new FakeControl("b"), new FakeControl("c"));
+        scope.Activate();
+        hub.Tick(Key(key));
+        Assert.Equal(expected, Focused);
+    }
+
     /// <summary>Tab and Shift+Tab over controls a..d; usable marks which may take focus; start is focused first (or none).</summary>
     [Theory]
     [InlineData("1111", "a", false, "b")]

@@ -244,9 +244,11 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
                 field.PasswordField = !field.PasswordField;
                 VantUgUiDialogScaffold.SetButtonLabel(toggle, HexLocalization.Get(field.PasswordField ? "auth.password_show" : "auth.password_hide"));
             }, m, scope);
+            // As wide as its longest label ("Show" or "Hide" in the current language) needs.
             toggle.HorizontalAlignment = HorizontalAlignment.Right;
-            toggle.Width = VantUgUiDialogScaffold.Round(m.InputFieldHeight * 2.6f);
+            toggle.Width = null;
             toggle.Height = VantUgUiDialogScaffold.Round(m.InputFieldHeight);
+            toggle.Padding = new Myra.Graphics2D.Thickness(VantUgUiDialogScaffold.Round(m.InputFieldHeight * 0.4f), 0);
             passwords.Add((field, toggle));
         }
     }
@@ -268,6 +270,7 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
             Wrap = true,
             HorizontalAlignment = HorizontalAlignment.Left,
             VerticalAlignment = VerticalAlignment.Center,
+            Margin = new Myra.Graphics2D.Thickness(VantUgUiDialogScaffold.Round(m.Spacing), 0),
         };
         var toggle = new ToggleButton { Id = name, Content = label, HorizontalAlignment = HorizontalAlignment.Stretch, Height = VantUgUiDialogScaffold.Round(m.ButtonHeight) };
         VantUgUiStyles.ApplyActionButton(toggle);

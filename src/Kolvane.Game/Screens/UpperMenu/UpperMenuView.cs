@@ -44,15 +44,15 @@ public sealed class UpperMenuView(UpperMenuControllerScript owner) : ScreenView(
         OnlineStatusIcon = new Image { Id = "OnlineStatusIcon", Renderable = VantUgUiStyles.GetFilledCircleSprite(IconDiameter), ResizeMode = ImageResizeMode.Stretch };
         panel.Widgets.Add(OnlineStatusIcon);
         // The anchored box takes the band's height; the line is centred in it.
-        var levelBox = new Panel { Id = "LevelInfoBox" };
+        var levelBox = new Panel { Id = "LevelInfoBox", ClipToBounds = true };
         LevelInfo = new Label { Id = "LevelInfo", VerticalAlignment = VerticalAlignment.Center, Wrap = false };
         VantUgUiStyles.ApplyTitleLabel(LevelInfo);
         levelBox.Widgets.Add(LevelInfo);
-        Place(levelBox, panel, 0.1f, 0.42f, 0.1f, 0.9f);
+        Place(levelBox, panel, 0.1f, 0.36f, 0.1f, 0.9f);
         // No scope: the bar never holds the keyboard; its screens have keys of their own (M, F2, F3).
-        MenuButton = Button(panel, "MenuButton", owner.MenuButtonClick, metrics, 0.43f, 0.61f);
-        SettingsButton = Button(panel, "SettingsButton", owner.SettingsButtonClick, metrics, 0.62f, 0.8f);
-        LoginProfileButton = Button(panel, "LoginProfileButton", owner.LoginProfileButtonClick, metrics, 0.81f, 0.995f);
+        MenuButton = Button(panel, "MenuButton", owner.MenuButtonClick, metrics, 0.37f, 0.57f);
+        SettingsButton = Button(panel, "SettingsButton", owner.SettingsButtonClick, metrics, 0.58f, 0.785f);
+        LoginProfileButton = Button(panel, "LoginProfileButton", owner.LoginProfileButtonClick, metrics, 0.795f, 0.995f);
     }
 
     protected override void LayOutContent(DialogLayoutMetrics metrics)

@@ -75,6 +75,26 @@ public sealed class AccountScreenTests : IDisposable
         Assert.False(screen.IsShown);
     }
 
+    [Theory]
+    [InlineData("de")]
+    [InlineData("ru")]
+    [InlineData("fr")]
+    [InlineData("es")]
+    [InlineData("it")]
+    public void Every_form_has_its_texts_in_each_language(string language)
+    {
+        using var f = new ScreenFixture(host, width: 1280, height: 720);
+        f.Disp.ApplyLanguage(language, persistSettings: false);
+        var (screen, view) = Open(f);
+        Assert.NotEqual("Log in", Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(view.Buttons["LoginButton"])!.Text);
+        f.SavePng($"account-login-{language}-1280x720.png");
+        f.Click(view.Buttons["ShowRegisterButton"]);
+        f.Step();
+        Assert.DoesNotContain(view.Buttons.Values, b => Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(b)?.Text?.StartsWith("auth.", StringComparison.Ordinal) == true);
+        f.SavePng($"account-register-{language}-1280x720.png");
+        screen.ShowLoginForm();
+    }
+
     [Fact]
     public void Offline_the_server_actions_only_say_so_and_nothing_is_sent()
     {
