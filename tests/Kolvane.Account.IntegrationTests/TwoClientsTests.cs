@@ -34,7 +34,7 @@ public sealed class TwoClientsTests : IAsyncLifetime
     {
         AccountFlowOutcome? registered = null;
         client.Run(AccountFlows.RegisterRoutine("alice", Email, Password, Password, importLocal: true, o => registered = o));
-        Assert.Equal("auth.status_register_success", registered!.StatusKey);
+        Assert.True("auth.status_register_success" == registered!.StatusKey, registered.StatusKey + " " + registered.Detail);
         var token = server.LatestVerificationToken(Email);
         AccountFlowOutcome? verified = null;
         client.Run(AccountFlows.VerifyRoutine(token, o => verified = o));
@@ -164,6 +164,27 @@ public sealed class TwoClientsTests : IAsyncLifetime
         a.Restore();
         Assert.True(GameClient.Session.IsLoggedIn && !GameClient.Session.IsOfflineSession);
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains("reuse of a rotated refresh token"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_mail_carries_a_game_link_only_when_the_server_is_set_for_it(bool gameLinks)
+    {
+        await server.DisposeAsync();
+        server = await ReferenceServer.StartAsync(gameLinks ? new Dictionary<string, string> { ["Server:GameLinks"] = "true" } : null);
+        a.Dispose();
+        a = new GameClient("a", server.ApiBase);
+        a.Start();
+        a.Run(AccountFlows.RegisterRoutine("carol", "carol@example.org", Password, Password, false, _ => { }));
+        var token = server.LatestVerificationToken("carol@example.org");
+        var mail = File.ReadAllText(Directory.GetFiles(Path.Combine(server.DataDir, "outbox"), "*.eml").Single());
+        var link = "kolvane:verify?code=" + token;
+        Assert.Equal(gameLinks, mail.Contains(link, StringComparison.Ordinal));
+        if (gameLinks)
+        {
+            Assert.True(VerificationLink.TryGetCode(link, out var code) && code == token);
+        }
     }
 
     /// <summary>Runs routines side by side and ends when all have ended.</summary>

@@ -54,6 +54,14 @@ public sealed class VerificationMail(KolvaneDbContext db, WriteGate gate, MailQu
             lines.Add("");
         }
 
+        if (server.Value.GameLinks)
+        {
+            lines.Add("Where the game is installed, this link opens it with the code filled in:");
+            lines.Add("");
+            lines.Add($"    kolvane:verify?code={token}");
+            lines.Add("");
+        }
+
         lines.Add($"The code is valid for {hours} hours and works once.");
         lines.Add("If you did not create a Kolvane account, ignore this mail.");
         return new EmailMessage(email, "Kolvane: confirm your e-mail address", string.Join("\r\n", lines) + "\r\n");

@@ -9,6 +9,9 @@ public sealed class ServerOptions
     /// <summary>Address players reach the server under (scheme and host, no "/api/v1"); empty when unknown.</summary>
     public string PublicBaseUrl { get; set; } = "";
 
+    /// <summary>When true, verification mails also carry a "kolvane:verify?code=" link that opens the installed game.</summary>
+    public bool GameLinks { get; set; }
+
     /// <summary>
     /// Addresses of reverse proxies whose X-Forwarded-For header names the client; without any, the header is
     /// ignored, since anyone could send it.
