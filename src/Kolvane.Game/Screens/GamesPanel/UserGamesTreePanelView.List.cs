@@ -69,7 +69,7 @@ public sealed partial class UserGamesTreePanelView
             // Every row keeps the expand column, with or without its button: names of one depth start in one
             // column, and a child's name starts to the right of its folder's name.
             var nameLeft = indent + expandWidth + ExpandGap;
-            var font = UiFonts.Get(fontSize, row.Node.IsFolder ? UiFontStyle.Bold : UiFontStyle.Regular);
+            var font = RowFont(fontSize, rowHeight, row.Node.IsFolder ? UiFontStyle.Bold : UiFontStyle.Regular);
             var label = new Label
             {
                 Id = "Name",
@@ -79,7 +79,7 @@ public sealed partial class UserGamesTreePanelView
                 VerticalAlignment = VerticalAlignment.Center,
                 HorizontalAlignment = HorizontalAlignment.Left,
                 TextColor = VantUgUiStyles.ToColor(palette.BodyText),
-                Padding = new Thickness(VantUgUiDialogScaffold.Round(nameLeft), 4, 6, 4),
+                Padding = new Thickness(VantUgUiDialogScaffold.Round(nameLeft), 0, 6, 0),
             };
             var button = new Button
             {
@@ -113,7 +113,7 @@ public sealed partial class UserGamesTreePanelView
                     Content = new Label
                     {
                         Text = row.IsExpanded ? "\u2212" : "+",
-                        Font = UiFonts.Get(fontSize, UiFontStyle.Bold),
+                        Font = RowFont(fontSize, rowHeight, UiFontStyle.Bold),
                         HorizontalAlignment = HorizontalAlignment.Center,
                         VerticalAlignment = VerticalAlignment.Center,
                         TextColor = VantUgUiStyles.ToColor(palette.FieldText),
@@ -189,6 +189,21 @@ public sealed partial class UserGamesTreePanelView
         }
 
         return Math.Max(40f, frame - 2 * ListBorder - scrollBar);
+    }
+
+    /// <summary>
+    /// The dialog's font, smaller where its line would not fit the row: the row clips, and on a wide window the
+    /// body font is taller than a row, which cut the descenders ("g", "y") off every name.
+    /// </summary>
+    private static FontStashSharp.SpriteFontBase RowFont(float size, float rowHeight, UiFontStyle style)
+    {
+        var font = UiFonts.Get(size, style);
+        for (var s = size - 1; font.LineHeight > rowHeight - 2 && s >= 8; s--)
+        {
+            font = UiFonts.Get(s, style);
+        }
+
+        return font;
     }
 
     /// <summary>The gap between the expand column and a row's name.</summary>

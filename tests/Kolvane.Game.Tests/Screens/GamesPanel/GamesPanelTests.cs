@@ -509,4 +509,21 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         Open(p, UserGamesTreeMode.Save);
         Assert.Equal(0, p.View.Scroll.ScrollPosition.Y);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void A_row_is_tall_enough_for_its_name_with_descenders(int width, int height)
+    {
+        using var p = new PanelFixture(host, width, height, "Rededudude/Puzzles/jpgy", "Rededudude/Erster Sieg");
+        Open(p, UserGamesTreeMode.Load);
+        Assert.NotEmpty(p.View.DrawnRows);
+        foreach (var row in p.View.DrawnRows.Values)
+        {
+            var label = MyraWidgetTree.SelfAndDescendants(row).OfType<Label>().First();
+            var needed = label.Font!.LineHeight + label.Padding.Top + label.Padding.Bottom;
+            Assert.True(needed <= row.Height, $"{row.Id}: the name needs {needed} units, the row has {row.Height}: its descenders are cut");
+        }
+    }
 }
