@@ -2,8 +2,8 @@
 # Start to first frame and resident memory of the game against an empty MonoGame + Myra window of the same build
 # type: each is started RUNS times (default 5), interleaved, under Xvfb at 540 x 960; the medians and their ratios
 # are printed. One start of each goes first unmeasured (file cache, the game's start-up JIT profile), as on a
-# machine where the game has run before. Memory is read six seconds after launch, when the game's start-up
-# curtain has risen over the first board.
+# machine where the game has run before (and whose player answered the first-run questions). Memory is read six
+# seconds after launch, when the game's start-up curtain has risen over the first board.
 #   bash bench/start-compare.sh [jit|ahead|both]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -46,7 +46,9 @@ median() { sort -n | awk '{a[NR]=$1} END{print (NR%2) ? a[(NR+1)/2] : (a[NR/2]+a
 compare() {
   local type="$1"
   local data="$out/$type/data"
-  mkdir -p "$data"
+  mkdir -p "$data/config"
+  # A returning player: the first-run questions are answered, so the game ends on its board.
+  printf '{"DEVICE_LANGUAGE_SELECTED": 1, "DEVICE_AGREEMENT_VERSION": "2.0", "TUTORIAL_COMPLETED": 1}\n' >"$data/config/preferences.json"
   start_once empty "$out/$type/empty" "$data" >/dev/null
   start_once game "$out/$type/game" "$data" >/dev/null
   : >"$out/$type-empty.txt"

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Kolvane.Server.Hosting;
 using Microsoft.AspNetCore.Builder;
@@ -21,11 +19,11 @@ public sealed partial class ReferenceServer : IAsyncDisposable
     private ReferenceServer(Dictionary<string, string> settings)
     {
         this.settings = settings;
-        Port = FreePort();
         DataDir = Directory.CreateTempSubdirectory("kolvane-account-it-").FullName;
     }
 
-    public int Port { get; }
+    /// <summary>The port the first start was given by the system; later starts ask for the same one.</summary>
+    public int Port { get; private set; }
 
     public string DataDir { get; }
 
@@ -65,6 +63,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
     public async Task StartAgainAsync()
     {
         var args = new List<string> { "--urls", $"http://127.0.0.1:{Port}", "--data-dir", DataDir };
+        // Port 0 at the first start: the system picks a free port, and no other process can take it meanwhile.
         args.AddRange(settings.Select(kv => $"--{kv.Key}={kv.Value}"));
         var built = ServerApp.Build([.. args], services =>
         {
@@ -73,6 +72,12 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         });
         await built.StartAsync();
         app = built;
+        if (Port == 0)
+        {
+            var address = built.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+                .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()!.Addresses.Single();
+            Port = new Uri(address).Port;
+        }
     }
 
     public async Task StopAsync()
@@ -119,15 +124,6 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         }
 
         throw new TimeoutException("no verification mail to " + address);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     [GeneratedRegex(@"^\s{4}([A-Za-z0-9_-]{43})\r?$", RegexOptions.Multiline)]

@@ -34,7 +34,7 @@ public sealed class TwoClientsTests : IAsyncLifetime
     {
         AccountFlowOutcome? registered = null;
         client.Run(AccountFlows.RegisterRoutine("alice", Email, Password, Password, importLocal: true, o => registered = o));
-        Assert.Equal("auth.status_register_success", registered!.StatusKey);
+        Assert.True("auth.status_register_success" == registered!.StatusKey, registered.StatusKey + " " + registered.Detail);
         var token = server.LatestVerificationToken(Email);
         AccountFlowOutcome? verified = null;
         client.Run(AccountFlows.VerifyRoutine(token, o => verified = o));

@@ -87,6 +87,16 @@ public class HttpRoutineTests : IDisposable
         Assert.Empty(answers);
     }
 
+    [Fact]
+    public void Calls_and_answers_never_print_their_bodies_or_headers()
+    {
+        var call = new HttpCall("POST", "http://h/api/v1/auth/login", "{\"password\":\"pw-secret\"}",
+            [new("Authorization", "Bearer tok-secret")], TimeSpan.FromSeconds(1));
+        Assert.DoesNotContain("secret", call.ToString());
+        Assert.Contains("/auth/login", call.ToString());
+        Assert.DoesNotContain("secret", new HttpAnswer(HttpOutcome.Answered, 200, "{\"refresh_token\":\"r-secret\"}").ToString());
+    }
+
     private sealed class Host : Behaviour
     {
     }

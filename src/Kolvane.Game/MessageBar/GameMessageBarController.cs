@@ -161,7 +161,17 @@ public sealed class GameMessageBarController : ScreenController
     }
 
     /// <summary>The board's own notice follows the language; a task's message is the author's and stays as written.</summary>
-    public override void ApplyLocalizedLabels() => RefreshFromGame();
+    public override void ApplyLocalizedLabels()
+    {
+        // Texts follow the language; a notice that stands keeps standing for its time.
+        var standing = Notice;
+        var until = noticeUntil;
+        RefreshFromGame();
+        if (standing is not null && PlatformServices.Clock.Time < until)
+        {
+            ShowNotice(standing, until - PlatformServices.Clock.Time);
+        }
+    }
 
     public override void LayOutForScreen()
     {

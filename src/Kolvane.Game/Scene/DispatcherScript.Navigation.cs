@@ -38,6 +38,28 @@ public sealed partial class DispatcherScript
         MenuControllerGO?.SetActive(false);
         SettingsControllerGO?.SetActive(false);
         LoginProfileControllerGO?.SetActive(false);
+        if (mainState != Kolvane.Core.Puzzle.MainStateType.NewGame)
+        {
+            ShowPendingBoardNotice();
+        }
+    }
+
+    /// <summary>
+    /// Something the player should read on the board once it is in front again ("saved as ...", "loaded ..."):
+    /// shown in the message bar when the board is shown, or after the set-up of the next game.
+    /// </summary>
+    public string? PendingBoardNotice { get; set; }
+
+    /// <summary>How long such a notice stands: long enough to read a path.</summary>
+    public const double BoardNoticeSeconds = 4;
+
+    private void ShowPendingBoardNotice()
+    {
+        if (PendingBoardNotice is { } text && GameControllerGO is { ActiveInHierarchy: true })
+        {
+            PendingBoardNotice = null;
+            Kolvane.Game.MessageBar.GameMessageBarController.EnsureOn(this)?.ShowNotice(text, BoardNoticeSeconds);
+        }
     }
 
     public void OpenMenu() => ShowOnly(MenuControllerGO);

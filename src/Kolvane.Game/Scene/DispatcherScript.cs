@@ -200,6 +200,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
                 GameControllerSCR.Init(this);
                 // A board just set up (new, switched or loaded) holds nothing unsaved.
                 MarkCreatorBoardSaved();
+                ShowPendingBoardNotice();
                 SetMainStateGameMode(MainStateType.InGame, gameMode);
             }
 

@@ -10,6 +10,9 @@ public sealed record HttpCall(
 {
     public string? Header(string name) =>
         Headers.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+
+    // Body and headers carry passwords and tokens: never printed.
+    public override string ToString() => $"HttpCall {{ {Method} {Url} }}";
 }
 
 /// <summary>How a transfer ended.</summary>
@@ -40,6 +43,9 @@ public readonly record struct HttpAnswer(HttpOutcome Outcome, int StatusCode, st
 
     /// <summary>The transfer ended without connection or protocol error (the status may still be an error).</summary>
     public bool Completed => Outcome == HttpOutcome.Answered;
+
+    // The body may carry tokens: never printed.
+    public override string ToString() => $"HttpAnswer {{ {Outcome}, {StatusCode} }}";
 }
 
 /// <summary>

@@ -141,6 +141,10 @@ public class PresenterExchangeTests
         Directory.CreateDirectory(p.ShareFolder);
         File.WriteAllText(Path.Combine(p.ShareFolder, "Puzzle.kolvane.json"), text);
         File.WriteAllText(Path.Combine(p.ShareFolder, "bad.txt"), "nothing");
+        // "Latest" goes by the write time: set both, or two writes a clock tick apart make bad.txt the newest.
+        var now = DateTime.UtcNow;
+        File.SetLastWriteTimeUtc(Path.Combine(p.ShareFolder, "bad.txt"), now.AddMinutes(-5));
+        File.SetLastWriteTimeUtc(Path.Combine(p.ShareFolder, "Puzzle.kolvane.json"), now);
 
         p.Presenter.OnImportLatest();
         Assert.Equal("Rededudude/import/Puzzle", p.Presenter.SelectedFilePath);

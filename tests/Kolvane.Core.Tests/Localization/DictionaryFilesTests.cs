@@ -154,6 +154,8 @@ public partial class DictionaryFilesTests
         ["msg.game_file_too_large"] = ["name"],
         ["msg.game_file_unreadable"] = ["name"],
         ["msg.refused_digits"] = ["count"],
+        ["msg.saved_as"] = ["path"],
+        ["msg.loaded_from"] = ["path"],
         ["auth.profile_username"] = ["username"],
         ["auth.profile_email"] = ["email"],
         ["auth.error_login_failed"] = ["detail"],

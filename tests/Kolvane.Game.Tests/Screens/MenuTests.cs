@@ -122,8 +122,28 @@ public sealed class MenuTests(OffscreenScreenHost host)
         panel.OnLoaded!(game, "Rededudude/a");
         f.Steps(3);
         Assert.True(f.Disp.GameControllerGO!.ActiveSelf);
+        Assert.Null(f.Disp.PendingBoardNotice);
+        var bar = f.Disp.GameObject.FindChild(Kolvane.Game.MessageBar.GameMessageBarController.BarName)!.GetComponent<Kolvane.Game.MessageBar.GameMessageBarController>()!;
+        Assert.Equal("Loaded Rededudude/a", bar.Notice);
         Assert.Equal(2, f.Ctr.MyGameLogic!.CurrentGame.s!.Count);
         Assert.Null(f.Ctr.MyGameLogic.CurrentGame.sol);
+    }
+
+    [Fact]
+    public void A_save_is_told_in_the_message_bar_once_the_board_is_in_front_again()
+    {
+        using var f = new ScreenFixture(host);
+        var panel = new FakeGamesPanel();
+        f.Disp.MenuControllerSCR!.GamesPanelFactory = () => panel;
+        var menu = OpenMenuByMouse(f);
+        f.Click(menu.SaveGameButton!);
+        panel.OnSaved!("Rededudude/2026/x");
+        var bar = Kolvane.Game.MessageBar.GameMessageBarController.EnsureOn(f.Disp)!;
+        Assert.Null(bar.Notice); // the menu is still in front
+        f.Press(KeyCode.Escape);
+        Assert.Equal("Saved as Rededudude/2026/x", bar.Notice);
+        f.Steps(300); // five seconds later the task's message is back
+        Assert.Null(bar.Notice);
     }
 
     [Fact]
@@ -155,7 +175,9 @@ public sealed class MenuTests(OffscreenScreenHost host)
         public void OpenForLoad(Action<PuzzleGame, string> onLoaded) => (Opened, OnLoaded) = ("load", onLoaded);
 
         public void OpenForSave(string defaultName, Func<Kolvane.Core.Exchange.GameSaveKind, string?, string?> jsonProvider, Kolvane.Core.Exchange.SaveGameOptions options, Action<string>? onSaved, string? initialMsg, Action? onClosed) =>
-            (Opened, Provider, Options) = ("save", jsonProvider, options);
+            (Opened, Provider, Options, OnSaved) = ("save", jsonProvider, options, onSaved);
+
+        public Action<string>? OnSaved { get; private set; }
 
         public void OpenForManage() => Opened = "manage";
 

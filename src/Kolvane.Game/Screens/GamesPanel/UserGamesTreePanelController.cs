@@ -96,7 +96,7 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
     public override void Init(DispatcherScript dispatcher)
     {
         Presenter.Host = new SceneGamesTreeHost(dispatcher);
-        Presenter.ShowMessage = SetMessage;
+        Presenter.ShowMessage = ShowOutcome;
         Presenter.RequestTreeRefresh = RefreshTree;
         Presenter.RequestHide = ClosePanel;
         Presenter.RequestConfirm = RequestConfirm;
@@ -269,6 +269,21 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
         PanelView?.SetMessage(MessageText);
     }
 
+    /// <summary>
+    /// The outcome of an action: shown, and scrolled into view, since the message line sits under the toolbar,
+    /// below the window's edge on a small window. An opening keeps the panel at its top.
+    /// </summary>
+    private void ShowOutcome(string text)
+    {
+        SetMessage(text);
+        if (!opening && MessageText.Length > 0)
+        {
+            PanelView?.RevealMessage();
+        }
+    }
+
+    private bool opening;
+
     /// <summary>Rebuilds the rows from the store, keeping the scroll offset.</summary>
     public void RefreshTree()
     {
@@ -303,12 +318,21 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
 
         PanelView?.SetNameText(nameText);
         PanelView?.SetMessageFieldText(msgText);
-        ApplyMode(clearMessage: true);
-        List.ScrollToTop();
-        RefreshTree();
-        if (Presenter.OpeningMessage is { } opening)
+        opening = true;
+        try
         {
-            SetMessage(opening);
+            ApplyMode(clearMessage: true);
+            PanelView?.ScrollPanelToTop();
+            List.ScrollToTop();
+            RefreshTree();
+            if (Presenter.OpeningMessage is { } openingMessage)
+            {
+                SetMessage(openingMessage);
+            }
+        }
+        finally
+        {
+            opening = false;
         }
         PanelView?.ShowMainFocus();
         PanelView?.AttachKeys();

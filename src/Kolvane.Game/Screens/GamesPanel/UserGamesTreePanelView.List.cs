@@ -65,18 +65,21 @@ public sealed partial class UserGamesTreePanelView
             var row = model.Rows[i];
             var selected = row.Node.FullPath == model.SelectedPath;
             var indent = 8 + UserGamesTreeListModel.DepthIndent * row.Depth;
-            var expandWidth = row.CanExpand ? Math.Max(28f, 0.55f * rowHeight) : 0f;
-            var font = UiFonts.Get(fontSize, row.Node.IsFolder ? UiFontStyle.Bold : UiFontStyle.Regular);
+            var expandWidth = ExpandColumnWidth(rowHeight);
+            // Every row keeps the expand column, with or without its button: names of one depth start in one
+            // column, and a child's name starts to the right of its folder's name.
+            var nameLeft = indent + expandWidth + ExpandGap;
+            var font = RowFont(fontSize, rowHeight, row.Node.IsFolder ? UiFontStyle.Bold : UiFontStyle.Regular);
             var label = new Label
             {
                 Id = "Name",
-                Text = VantPlainText.Escape(TextWrapping.Ellipsize(row.Node.Name, font, width - indent - expandWidth - 10)),
+                Text = VantPlainText.Escape(TextWrapping.Ellipsize(row.Node.Name, font, width - nameLeft - 10)),
                 Font = font,
                 Wrap = false,
                 VerticalAlignment = VerticalAlignment.Center,
                 HorizontalAlignment = HorizontalAlignment.Left,
                 TextColor = VantUgUiStyles.ToColor(palette.BodyText),
-                Padding = new Thickness(VantUgUiDialogScaffold.Round(indent + expandWidth), 4, 6, 4),
+                Padding = new Thickness(VantUgUiDialogScaffold.Round(nameLeft), 0, 6, 0),
             };
             var button = new Button
             {
@@ -110,7 +113,7 @@ public sealed partial class UserGamesTreePanelView
                     Content = new Label
                     {
                         Text = row.IsExpanded ? "\u2212" : "+",
-                        Font = UiFonts.Get(fontSize, UiFontStyle.Bold),
+                        Font = RowFont(fontSize, rowHeight, UiFontStyle.Bold),
                         HorizontalAlignment = HorizontalAlignment.Center,
                         VerticalAlignment = VerticalAlignment.Center,
                         TextColor = VantUgUiStyles.ToColor(palette.FieldText),
@@ -187,6 +190,26 @@ public sealed partial class UserGamesTreePanelView
 
         return Math.Max(40f, frame - 2 * ListBorder - scrollBar);
     }
+
+    /// <summary>
+    /// The dialog's font, smaller where its line would not fit the row: the row clips, and on a wide window the
+    /// body font is taller than a row, which cut the descenders ("g", "y") off every name.
+    /// </summary>
+    private static FontStashSharp.SpriteFontBase RowFont(float size, float rowHeight, UiFontStyle style)
+    {
+        var font = UiFonts.Get(size, style);
+        for (var s = size - 1; font.LineHeight > rowHeight - 2 && s >= 8; s--)
+        {
+            font = UiFonts.Get(s, style);
+        }
+
+        return font;
+    }
+
+    /// <summary>The gap between the expand column and a row's name.</summary>
+    public const float ExpandGap = 6f;
+
+    public static float ExpandColumnWidth(float rowHeight) => Math.Max(28f, 0.55f * rowHeight);
 
     private void BuildList(VerticalStackPanel content, VantDialogInputScope scope, DialogLayoutMetrics m)
     {

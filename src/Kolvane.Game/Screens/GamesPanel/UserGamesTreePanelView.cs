@@ -142,6 +142,28 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         }
     }
 
+    /// <summary>Scrolls the panel just far enough that the whole message line is in view.</summary>
+    public void RevealMessage()
+    {
+        if (Scroll is null || MessageLabel is null || !IsShown)
+        {
+            return;
+        }
+
+        // The new text may have added lines: lay out first, or the old height is brought into view.
+        VantUiRuntime.Current?.Desktop.UpdateLayout();
+        VantScrollLogic.ScrollIntoView(MyraScrollArea.For(Scroll), MyraDialogControl.For(MessageLabel));
+    }
+
+    /// <summary>Every opening starts with the title and the list in view, wherever the last one was left.</summary>
+    public void ScrollPanelToTop()
+    {
+        if (Scroll is not null)
+        {
+            Scroll.ScrollPosition = Microsoft.Xna.Framework.Point.Zero;
+        }
+    }
+
     public void EndEditing()
     {
         if (VantUiRuntime.Current?.Desktop is { } desktop && (ReferenceEquals(desktop.FocusedKeyboardWidget, NameField) || ReferenceEquals(desktop.FocusedKeyboardWidget, MsgField)))

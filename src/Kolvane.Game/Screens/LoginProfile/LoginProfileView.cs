@@ -197,6 +197,9 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
         bool password = false, string? hint = null, System.Action? submit = null)
     {
         var label = VantUgUiDialogScaffold.CreateLabel(parent, key + "_label", "", m);
+        // The caption belongs to the field below it: its row's empty part moves above the text.
+        var shift = VantUgUiDialogScaffold.Round(m.LabelRowHeight * 0.35f);
+        label.Margin = new Myra.Graphics2D.Thickness(0, shift, 0, -shift);
         labels.Add((label, key));
         if (hint is not null)
         {

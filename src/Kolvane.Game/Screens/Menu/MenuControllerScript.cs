@@ -113,6 +113,7 @@ public sealed class MenuControllerScript : ScreenController
         }
 
         userGamesPanel?.ClosePanel();
+        Disp.PendingBoardNotice = Kolvane.Core.Localization.HexLocalization.Format("msg.loaded_from", "path", path);
         Disp.PendingPresetGame = game;
         Disp.SetMainState(MainStateType.NewGame);
         Disp.ShowBoard();
@@ -143,7 +144,17 @@ public sealed class MenuControllerScript : ScreenController
         }
 
         EnsureGamesPanel()?.OpenForSave(DefaultSaveName(), (kind, msg) => SerializeGameForSave(kind, logic, msg),
-            BuildSaveGameOptions(logic), _ => Disp?.MarkCreatorBoardSaved(), game.msg, null);
+            BuildSaveGameOptions(logic), OnSavedFromPanel, game.msg, null);
+    }
+
+    /// <summary>A save went through: the board holds nothing unsaved, and says so once it is in front again.</summary>
+    public void OnSavedFromPanel(string path)
+    {
+        Disp?.MarkCreatorBoardSaved();
+        if (Disp is not null)
+        {
+            Disp.PendingBoardNotice = Kolvane.Core.Localization.HexLocalization.Format("msg.saved_as", "path", path);
+        }
     }
 
     public void ManageGames() => EnsureGamesPanel()?.OpenForManage();
@@ -158,7 +169,7 @@ public sealed class MenuControllerScript : ScreenController
 
         logic.CheckSolutionAndWriteToGame();
         EnsureGamesPanel()?.OpenForSave(DefaultSaveName(), (_, msg) => SerializeGameForSave(GameSaveKind.WithSolution, logic, msg),
-            SaveGameOptions.ForcedKind(GameSaveKind.WithSolution), _ => { }, game.msg, GoToMainMenuFromEndOfGame);
+            SaveGameOptions.ForcedKind(GameSaveKind.WithSolution), OnSavedFromPanel, game.msg, GoToMainMenuFromEndOfGame);
     }
 
     public void GoToMainMenuFromEndOfGame()

@@ -453,4 +453,77 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         p.F.Click(Row(p, "Rededudude/c[red]x"));
         Assert.Equal("Folder: Rededudude//c[red]x", p.View.FolderLabel!.Text);
     }
+
+    private static float NameLeft(PanelFixture p, string path) =>
+        MyraWidgetTree.SelfAndDescendants(Row(p, path)).OfType<Label>().First().Padding.Left;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Names_of_one_depth_start_in_one_column_and_a_child_starts_right_of_its_folder(int width, int height)
+    {
+        using var p = new PanelFixture(host, width, height, "Rededudude/Puzzles/easy", "Rededudude/empty/", "Rededudude/mine");
+        Open(p, UserGamesTreeMode.Manage);
+        p.F.Click(p.View.DrawnExpandButtons[p.Panel.List.IndexOf("Rededudude/Puzzles")]);
+        Assert.True(p.Panel.List.IndexOf("Rededudude/Puzzles/easy") >= 0);
+
+        // A folder with games (expand button), an empty folder and a game, all at depth 1.
+        var folder = NameLeft(p, "Rededudude/Puzzles");
+        Assert.Equal(folder, NameLeft(p, "Rededudude/empty"));
+        Assert.Equal(folder, NameLeft(p, "Rededudude/mine"));
+        Assert.True(NameLeft(p, "Rededudude/Puzzles/easy") > folder, "the game in Puzzles starts left of Puzzles' own name");
+        Assert.True(folder > NameLeft(p, "Rededudude"));
+
+        // The name never starts under its folder's expand button.
+        var expand = p.View.DrawnExpandButtons[p.Panel.List.IndexOf("Rededudude/Puzzles")];
+        Assert.True(folder >= expand.Left + expand.Width!.Value, "the name overlaps the expand button");
+        p.F.SavePng($"games-tree-indent-{width}x{height}.png");
+    }
+
+    private (float Top, float Bottom) OnWindow(Widget w)
+    {
+        var top = w.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero).Y;
+        return (top, top + w.Bounds.Height * host.Ui.CanvasScale);
+    }
+
+    [Fact]
+    public void The_outcome_of_an_action_is_scrolled_into_view_and_an_opening_stays_at_the_top()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/mine");
+        // All three kinds shown: the tallest Save panel, whose message line starts below the window.
+        p.Panel.OpenForSave("name", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
+        p.F.Step();
+        var label = p.View.MessageLabel!;
+        Assert.Equal(0, p.View.Scroll!.ScrollPosition.Y);
+        Assert.True(OnWindow(label).Top >= p.F.Height, $"the message line is already on screen at {OnWindow(label).Top}: the case tests nothing");
+
+        p.Panel.NameFieldValue = "a/b";
+        p.Panel.Presenter.OnPrimary();
+        p.F.Step();
+
+        Assert.Equal(Kolvane.Core.Localization.HexLocalization.Get("msg.names_no_slash"), p.Panel.MessageText);
+        var (top, bottom) = OnWindow(label);
+        Assert.True(top >= 0 && bottom <= p.F.Height, $"the message line is drawn at {top}..{bottom}, outside the window");
+
+        p.Panel.ClosePanel();
+        Open(p, UserGamesTreeMode.Save);
+        Assert.Equal(0, p.View.Scroll.ScrollPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void A_row_is_tall_enough_for_its_name_with_descenders(int width, int height)
+    {
+        using var p = new PanelFixture(host, width, height, "Rededudude/Puzzles/jpgy", "Rededudude/Erster Sieg");
+        Open(p, UserGamesTreeMode.Load);
+        Assert.NotEmpty(p.View.DrawnRows);
+        foreach (var row in p.View.DrawnRows.Values)
+        {
+            var label = MyraWidgetTree.SelfAndDescendants(row).OfType<Label>().First();
+            var needed = label.Font!.LineHeight + label.Padding.Top + label.Padding.Bottom;
+            Assert.True(needed <= row.Height, $"{row.Id}: the name needs {needed} units, the row has {row.Height}: its descenders are cut");
+        }
+    }
 }
