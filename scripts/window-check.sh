@@ -65,6 +65,11 @@ sleep 2
 look wide 1280 720
 
 if [ -n "$wm" ]; then
+  # Nearly as large as the screen (what a maximise gives, its frame still on screen): the whole of it drawn.
+  xdotool windowsize "$win" 1880 1000
+  sleep 2
+  look large 1880 1000
+
   # The window manager keeps the window at its minimum size, whatever is asked.
   xdotool windowsize "$win" 200 200
   sleep 1

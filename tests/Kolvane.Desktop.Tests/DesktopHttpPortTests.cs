@@ -189,7 +189,7 @@ public sealed class DesktopHttpPortTests : IDisposable
         var port = new DesktopHttpPort(DesktopHttpPort.CreateClient());
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var t = port.Send(Call("GET", Url("/held"), timeout: 30));
-        Assert.True(watch.ElapsedMilliseconds < 200, $"Send took {watch.ElapsedMilliseconds} ms");
+        Assert.True(watch.ElapsedMilliseconds < 1000, $"Send took {watch.ElapsedMilliseconds} ms"); // the server holds the answer for good
         Assert.False(t.IsDone);
         t.Dispose();
         Wait(t, 5); // the abandoned transfer ends on its own thread

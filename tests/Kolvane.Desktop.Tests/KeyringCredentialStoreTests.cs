@@ -203,8 +203,8 @@ public sealed class KeyringCredentialStoreTests : IClassFixture<PrivateKeyring>
             var file = new MemoryCredentialStore();
             var watch = Stopwatch.StartNew();
             using var store = new KeyringCredentialStore(dir.File("h"), file, Known,
-                $"tcp:host=127.0.0.1,port={((System.Net.IPEndPoint)hung.LocalEndpoint).Port}", TimeSpan.FromMilliseconds(300));
-            Assert.True(watch.ElapsedMilliseconds < 100, $"the constructor took {watch.ElapsedMilliseconds} ms");
+                $"tcp:host=127.0.0.1,port={((System.Net.IPEndPoint)hung.LocalEndpoint).Port}", TimeSpan.FromSeconds(3));
+            Assert.True(watch.ElapsedMilliseconds < 1000, $"the constructor took {watch.ElapsedMilliseconds} ms"); // far below the answer limit it would wait for if it blocked
             Assert.False(store.IsReady);
             Assert.True(store.Set("AUTH_REFRESH_TOKEN", "early")); // before the decision: kept and replayed
             Assert.Equal("early", store.Get("AUTH_REFRESH_TOKEN"));

@@ -25,7 +25,9 @@ public sealed class WindowInputSource : IFrameInputSource
     private readonly LeftButtonLatch left = new();
     private MouseButtons lastHeld;
     private FrameInput? lastIdle;
-    private static readonly List<TouchPoint> NoTouches = new();
+    // An empty array, not an empty list: readers walk the touches through the read-only interface, and a list's
+    // enumerator is allocated each time where an empty array's is shared.
+    private static readonly TouchPoint[] NoTouches = Array.Empty<TouchPoint>();
 
     public WindowInputSource(GameWindow window)
     {
@@ -59,14 +61,13 @@ public sealed class WindowInputSource : IFrameInputSource
 
         var held = (Buttons(mouse) & ~MouseButtons.Left) | (button.Held ? MouseButtons.Left : 0);
         var before = lastHeld;
-        var touches = RealTouches(screenHeight);
+        IReadOnlyList<TouchPoint> touches = RealTouches(screenHeight);
         if (touches.Count == 0 && (button.Pressed || button.Released || button.Held))
         {
-            touches = new List<TouchPoint>();
             // The left button stands in for the first finger.
             var moved = mouse.X != lastMouse.X || mouse.Y != lastMouse.Y;
             var phase = button.Pressed ? TouchPhase.Began : button.Released ? TouchPhase.Ended : moved ? TouchPhase.Moved : TouchPhase.Stationary;
-            touches.Add(new TouchPoint(0, phase, pos));
+            touches = new List<TouchPoint> { new TouchPoint(0, phase, pos) };
         }
 
         var wheelNow = mouse.ScrollWheelValue;
@@ -111,7 +112,7 @@ public sealed class WindowInputSource : IFrameInputSource
         input.Touches.Count > 0 || input.KeysDown.Count > 0 || input.Text.Length > 0 || input.Wheel != 0
         || input.MousePressed != MouseButtons.None || input.MouseReleased != MouseButtons.None;
 
-    private List<TouchPoint> RealTouches(int screenHeight)
+    private IReadOnlyList<TouchPoint> RealTouches(int screenHeight)
     {
         TouchCollection state;
         try
@@ -120,12 +121,12 @@ public sealed class WindowInputSource : IFrameInputSource
         }
         catch (InvalidOperationException)
         {
-            return new List<TouchPoint>();
+            return NoTouches;
         }
 
         if (state.Count == 0 && !hadTouch)
         {
-            // No touch screen in use: the shared empty list, which the mouse path below copies before adding to.
+            // No touch screen in use: the shared empty array (the mouse path makes its own list).
             return NoTouches;
         }
 
@@ -144,7 +145,7 @@ public sealed class WindowInputSource : IFrameInputSource
         }
 
         hadTouch |= list.Count > 0;
-        return hadTouch ? list : new List<TouchPoint>();
+        return hadTouch ? list : NoTouches;
     }
 
     private bool HasMouseFocus()

@@ -46,9 +46,17 @@ public sealed class VantDialogInputHub
 
     public void Pop(VantDialogInputScope? scope)
     {
-        if (scope is not null)
+        if (scope is null)
         {
-            scopeStack.Remove(scope);
+            return;
+        }
+
+        var wasTop = ReferenceEquals(Top, scope);
+        scopeStack.Remove(scope);
+        if (wasTop)
+        {
+            // The dialog underneath has the keys again: its focus shows again where it was.
+            Top?.RestoreFocus();
         }
     }
 
@@ -70,6 +78,7 @@ public sealed class VantDialogInputHub
                 scope.Deactivate();
             }
 
+            Top?.RestoreFocus();
             return DialogKeyOutcome.None;
         }
 

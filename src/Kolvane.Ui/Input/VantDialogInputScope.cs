@@ -106,6 +106,24 @@ public sealed class VantDialogInputScope
         }
     }
 
+    /// <summary>Selects again the control this scope last focused (or its first one), when it is on top once more.</summary>
+    public void RestoreFocus()
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (focusedSelectable is { IsUsable: true } last)
+        {
+            Select(last);
+        }
+        else
+        {
+            FocusFirst();
+        }
+    }
+
     public void ClearSelection()
     {
         var selection = VantDialogInputHub.Selection;

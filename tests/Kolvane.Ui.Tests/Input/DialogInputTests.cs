@@ -33,6 +33,24 @@ public sealed class DialogInputTests : IDisposable
 
     private string? Focused => (scope.FocusedControl as FakeControl)?.Name;
 
+    [Fact]
+    public void When_a_dialog_above_closes_the_one_below_shows_its_focus_where_it_was()
+    {
+        Register(new FakeControl("a"), new FakeControl("b"));
+        scope.Activate();
+        hub.Tick(Key(KeyCode.Tab));
+        Assert.Equal("b", Focused);
+        var above = VantDialogInputScope.Attach(new FakePanel("above"));
+        var x = new FakeControl("x");
+        above.RegisterFocusable(x);
+        above.Activate();
+        Assert.Same(x, VantDialogInputHub.Selection.Selected);
+
+        above.Deactivate();
+        Assert.Equal("b", (VantDialogInputHub.Selection.Selected as FakeControl)?.Name);
+        Assert.True(((FakeControl)VantDialogInputHub.Selection.Selected!).RingVisible);
+    }
+
     [Theory]
     [InlineData(DialogControlKind.Button, KeyCode.DownArrow, "b")] // a vertical list of buttons: Down is Tab
     [InlineData(DialogControlKind.Button, KeyCode.UpArrow, "c")] // and Up is Shift+Tab, round to the last

@@ -196,6 +196,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         Show(ImportButton, c.FileButtonsShown);
         Show(ImportLatestButton, c.FileButtonsShown);
         Show(ImportAllButton, c.FileButtonsShown);
+        ArrangeToolbar(all: false);
 
         var kinds = owner.Presenter.GetSaveKindUiState();
         Show(SaveKindSection, kinds.Visible);
@@ -291,7 +292,10 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
     protected override void LayOutContent(DialogLayoutMetrics m)
     {
         metrics = m;
+        // Every button in the toolbar while the sizes are applied, so one hidden now is sized when it shows.
+        ArrangeToolbar(all: true);
         VantUgUiDialogScaffold.ApplyDialogMetrics(Content, m);
+        ArrangeToolbar(all: false);
         if (Content is not null)
         {
             // A fixed width: a long name in a field or a row must not widen the panel past the screen.
@@ -306,16 +310,6 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         foreach (var row in kindRows.Values)
         {
             row.SetSize(m.RadioButtonSize, m.RadioFontSize > 0 ? m.RadioFontSize : MobileUiFontScale.ScaledTmpFontSize(16f));
-        }
-
-        if (Toolbar is not null)
-        {
-            // A stack spaces hidden children too; the gap goes with each button, so a hidden one leaves none.
-            Toolbar.Spacing = 0;
-            foreach (var button in Toolbar.Widgets)
-            {
-                button.Margin = new Myra.Graphics2D.Thickness(0, 0, 0, VantUgUiDialogScaffold.Round(m.Spacing));
-            }
         }
 
         LayOutList(m);
@@ -333,6 +327,32 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         var screen = Kolvane.Core.Layout.VirtualScreen.ComputeCurrent(Ratio);
         var canvasWidth = Kolvane.Ui.Hosting.VantUiRuntimeScreen.WindowWidth / Math.Max(0.0001f, Kolvane.Ui.Hosting.VantUiRuntimeScreen.CanvasScale);
         return canvasWidth * (screen.NormalizedRight - screen.NormalizedLeft);
+    }
+
+    private IEnumerable<Button> ToolbarButtons => new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton }.OfType<Button>();
+
+    /// <summary>
+    /// The toolbar holds only its shown buttons, in their order: a stack spaces hidden children too, and a gap
+    /// kept as a margin on each button lay inside the button's focus ring.
+    /// </summary>
+    private void ArrangeToolbar(bool all)
+    {
+        if (Toolbar is null)
+        {
+            return;
+        }
+
+        var wanted = ToolbarButtons.Where(b => all || b.Visible).ToList();
+        if (Toolbar.Widgets.SequenceEqual(wanted))
+        {
+            return;
+        }
+
+        Toolbar.Widgets.Clear();
+        foreach (var button in wanted)
+        {
+            Toolbar.Widgets.Add(button);
+        }
     }
 
     private Button Action(Container parent, string name, Action onClick, VantDialogInputScope scope) =>

@@ -67,7 +67,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         Assert.Equal(mode == UserGamesTreeMode.Manage ? "Close" : "Cancel", MyraWidgetTree.SelfAndDescendants(v.CancelButton!).OfType<Label>().First().Text);
 
         // top to bottom: title, folder, list, kinds, name, message row, toolbar, message, cancel, primary
-        var order = new Widget?[] { v.Title, v.FolderLabel, v.ListFrame, v.SaveKindSection, v.NameLabel, v.MsgRow, v.NewFolderButton!.Parent, v.MessageLabel, v.CancelButton, v.PrimaryButton };
+        var order = new Widget?[] { v.Title, v.FolderLabel, v.ListFrame, v.SaveKindSection, v.NameLabel, v.MsgRow, v.Toolbar, v.MessageLabel, v.CancelButton, v.PrimaryButton };
         var indexes = order.Select(w => v.Content!.Widgets.IndexOf(TopChild(v.Content!, w!))).ToList();
         Assert.Equal(indexes.Order().ToList(), indexes);
 
@@ -525,5 +525,46 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
             var needed = label.Font!.LineHeight + label.Padding.Top + label.Padding.Bottom;
             Assert.True(needed <= row.Height, $"{row.Id}: the name needs {needed} units, the row has {row.Height}: its descenders are cut");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_focus_ring_of_a_toolbar_button_hugs_it_and_the_gap_stays_outside(UserGamesTreeMode mode)
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/mine");
+        Open(p, mode);
+        var v = p.View;
+        var shown = new[] { v.NewFolderButton, v.DeleteButton, v.RenameButton, v.MoveHereButton, v.ShareButton, v.PasteButton }
+            .Where(b => Shown(b)).Select(b => b!).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var b in shown)
+        {
+            // The ring is drawn round the widget's box: a margin inside that box would put the gap inside the ring.
+            Assert.Equal(new Myra.Graphics2D.Thickness(0), b.Margin);
+        }
+
+        for (var i = 1; i < shown.Count; i++)
+        {
+            // The ring's box: the widget's box from where it is drawn.
+            var gap = OnWindow(shown[i]).Top - OnWindow(shown[i - 1]).Bottom;
+            Assert.True(gap > 0, $"{shown[i - 1].Id} and {shown[i].Id} touch: the gap between them lies inside a ring");
+        }
+    }
+
+    [Fact]
+    public void A_new_selection_clears_the_last_outcome_so_the_move_hint_shows()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+        p.Panel.NameFieldValue = "a";
+        p.Panel.Presenter.OnNewFolder();
+        Assert.Equal("Folder “Rededudude/a” created.", p.Panel.MessageText);
+
+        const string hint = "Selected: Rededudude/g. Open another folder and click “Move here” to move it there.";
+        p.F.Click(Row(p, "Rededudude/g"));
+        Assert.Equal(hint, p.Panel.MessageText);
+        p.F.Click(Row(p, "Rededudude/a"));
+        Assert.Equal(hint, p.Panel.MessageText);
+        Assert.True(p.View.MoveHereButton!.Enabled);
     }
 }
