@@ -414,6 +414,9 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
 
     private void OnListSelection(NodeInfo node)
     {
+        // The last action's outcome is old news once another row is chosen; left standing, it also kept the
+        // move hint from showing (the hint only fills an empty line).
+        SetMessage(string.Empty);
         Presenter.OnTreeNodeSelected(node);
         List.SetSelectedPath(Presenter.HighlightedPath ?? node.FullPath);
         RefreshButtonStates();

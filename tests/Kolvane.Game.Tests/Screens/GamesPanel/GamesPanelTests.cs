@@ -550,4 +550,21 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
             Assert.True(gap > 0, $"{shown[i - 1].Id} and {shown[i].Id} touch: the gap between them lies inside a ring");
         }
     }
+
+    [Fact]
+    public void A_new_selection_clears_the_last_outcome_so_the_move_hint_shows()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/g");
+        Open(p, UserGamesTreeMode.Manage);
+        p.Panel.NameFieldValue = "a";
+        p.Panel.Presenter.OnNewFolder();
+        Assert.Equal("Folder “Rededudude/a” created.", p.Panel.MessageText);
+
+        const string hint = "Selected: Rededudude/g. Open another folder and click “Move here” to move it there.";
+        p.F.Click(Row(p, "Rededudude/g"));
+        Assert.Equal(hint, p.Panel.MessageText);
+        p.F.Click(Row(p, "Rededudude/a"));
+        Assert.Equal(hint, p.Panel.MessageText);
+        Assert.True(p.View.MoveHereButton!.Enabled);
+    }
 }
