@@ -22,6 +22,7 @@ public sealed class AccountScreenEndToEndTests : IAsyncLifetime
     private ReferenceServer server = null!;
     private readonly List<string> roots = new();
     private SceneGraph? scene;
+    private WallPacedHttp? http;
     private readonly ManualClock clock = new();
 
     public async Task InitializeAsync() => server = await ReferenceServer.StartAsync();
@@ -60,7 +61,8 @@ public sealed class AccountScreenEndToEndTests : IAsyncLifetime
         PlatformServices.Clock = clock;
         PlatformServices.Preferences = new JsonFilePreferences(Path.Combine(root, "config", "preferences.json"));
         PlatformServices.Credentials = new FileCredentialStore(Path.Combine(root, "data", "credentials.bin"), Path.Combine(root, "config", "credentials.key"));
-        PlatformServices.Http = new DesktopHttpPort();
+        http = new WallPacedHttp(new DesktopHttpPort());
+        PlatformServices.Http = http;
         PlatformServices.Background = new ThreadPoolWork();
         PlatformServices.Resources = FileResources.NextToBinaries();
         PlatformServices.Screen = new FixedScreen(540, 960, 96);
@@ -84,7 +86,7 @@ public sealed class AccountScreenEndToEndTests : IAsyncLifetime
 
     private void Frame(double dt = 1.0 / 60)
     {
-        clock.AdvanceFrame(dt);
+        clock.AdvanceFrame(http?.FrameSeconds(dt) ?? dt);
         scene!.Step(clock);
     }
 

@@ -21,6 +21,7 @@ public sealed class GameClient : IDisposable
     private readonly ManualClock clock = new();
     private readonly RecordingLogSink log = new();
     private Host? host;
+    private WallPacedHttp? http;
 
     public GameClient(string name, string apiBase)
     {
@@ -62,7 +63,8 @@ public sealed class GameClient : IDisposable
         PlatformServices.Clock = clock;
         PlatformServices.Preferences = new JsonFilePreferences(PreferencesFile);
         PlatformServices.Credentials = new FileCredentialStore(CredentialsFile, Path.Combine(Root, "config", "credentials.key"));
-        PlatformServices.Http = new CountingHttp(new DesktopHttpPort(), Calls);
+        http = new WallPacedHttp(new CountingHttp(new DesktopHttpPort(), Calls));
+        PlatformServices.Http = http;
         PlatformServices.Network = new DesktopNetworkStatus();
         PlatformServices.Background = new ThreadPoolWork();
         GServerAPIConfig.Use(ApiBase, timeoutSeconds: 10);
@@ -78,7 +80,7 @@ public sealed class GameClient : IDisposable
         return this;
     }
 
-    /// <summary>Steps frames until the routine ends; real time passes only while the server works.</summary>
+    /// <summary>Steps frames until the routine ends; game time keeps to real time only while the server works.</summary>
     public void Run(IEnumerator routine, double maxSeconds = 30)
     {
         var co = host!.StartCoroutine(routine);
@@ -106,7 +108,7 @@ public sealed class GameClient : IDisposable
     public void Frame(double seconds = 1.0 / 60)
     {
         var t = Stopwatch.GetTimestamp();
-        clock.AdvanceFrame(seconds);
+        clock.AdvanceFrame(http?.FrameSeconds(seconds) ?? seconds);
         scene.Step(clock);
         LongestFrameMs = Math.Max(LongestFrameMs, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
     }

@@ -33,6 +33,8 @@ public sealed class BoardFixture : IDisposable
         PlatformServices.Clock = Clock;
         PlatformServices.Resources = RepoDictionaries;
         Log = new RecordingLogSink();
+        // The same tasks every run: a board drawn from whatever seed an earlier test left is a different test each time.
+        GameSource.SeedShared(20261224);
         // The settings object is process-wide: what an earlier test chose must not leak into this one.
         GameSettings.Standard().ApplyPersistedSettingsDefaults();
         Scene = new SceneGraph { RethrowFrameErrors = true };
@@ -144,7 +146,10 @@ public sealed class BoardFixture : IDisposable
 
     public void Dispose()
     {
+        // The scene ends with its test: its objects leave the process-wide events (online state, theme) they joined.
+        Scene.Clear();
         Log.Dispose();
+        GameSettings.Standard().ApplyPersistedSettingsDefaults();
         PlatformServices.ResetToDefaults();
     }
 }

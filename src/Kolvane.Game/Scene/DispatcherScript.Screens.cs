@@ -40,9 +40,11 @@ public sealed partial class DispatcherScript
         AddNamed(SettingsControllerSCR);
         AddNamed(LoginProfileControllerSCR);
         AddNamed(UpperMenuControllerSCR);
-        foreach (var child in GameObject.Children)
+        // Indexed: the children behind the read-only interface would hand out a new enumerator every frame.
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.GetComponent<ScreenController>() is { } screen && !screens.Contains(screen))
+            if (children[i].GetComponent<ScreenController>() is { } screen && !screens.Contains(screen))
             {
                 screens.Add(screen);
             }

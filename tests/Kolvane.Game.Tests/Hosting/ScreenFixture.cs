@@ -200,6 +200,9 @@ public sealed class ScreenFixture : IDisposable
     public void Dispose()
     {
         host.FrameStep = null;
+        // The scene ends with its test: its screens leave the theme event and its root the online-state event, so a
+        // later test (after this host is gone) never reaches their widgets.
+        Scene.Clear();
         Log.Dispose();
         // What this test chose (a level, bounds no task can meet, a theme) must not reach the next one.
         GameSettings.Standard().ApplyPersistedSettingsDefaults();

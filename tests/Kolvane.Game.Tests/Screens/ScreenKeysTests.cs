@@ -17,6 +17,7 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
     [InlineData(KeyCode.F2, KeyModifiers.None, "Settings")]
     [InlineData(KeyCode.Comma, KeyModifiers.Control, "Settings")]
     [InlineData(KeyCode.F1, KeyModifiers.None, "KeyHelp")]
+    [InlineData(KeyCode.F3, KeyModifiers.None, "Account")]
     public void A_screen_key_opens_its_screen_from_the_board_in_one_frame(KeyCode key, KeyModifiers modifiers, string screen)
     {
         using var f = new ScreenFixture(host);
@@ -73,7 +74,7 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         Assert.True(help.IsShown);
         Assert.Equal(title, help.Panel!.Title!.Text);
         Assert.Contains((keys, action), help.Panel.ShownRows);
-        Assert.Equal(14, help.Panel.ShownRows.Count(r => r.Keys.Length > 0 && r.Action.Length > 0));
+        Assert.Equal(15, help.Panel.ShownRows.Count(r => r.Keys.Length > 0 && r.Action.Length > 0));
         f.SavePng($"keyhelp-{language}-540x960.png");
         f.Press(KeyCode.Escape);
         Assert.False(help.IsShown);

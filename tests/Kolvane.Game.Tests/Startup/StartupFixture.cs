@@ -1,6 +1,7 @@
 using System.Collections;
 using Kolvane.Core.Config;
 using Kolvane.Core.FirstRun;
+using Kolvane.Core.Puzzle;
 using Kolvane.Game.Scene;
 using Kolvane.Game.Startup;
 using Kolvane.Platform;
@@ -29,6 +30,10 @@ public sealed class StartupFixture : IDisposable
         PlatformServices.Shell = Shell;
         PlatformServices.Resources = BoardFixture.RepoDictionaries;
         UserConf.Instance.Account = NotLoggedInAccountSeam.Instance;
+        // Process-wide as well: the settings (a sign mode, bounds, a theme) and the task seed an earlier test left.
+        GameSettings.Standard().ApplyPersistedSettingsDefaults();
+        Kolvane.Ui.Theme.VantUiStyleProvider.ApplyStyleCode("classic");
+        GameSource.SeedShared(20261224);
         Language = new FakePrompt("language", Journal) { OnAnswer = _ => FirstRunLanguageService.MarkSelected() };
         var agreement = new FakePrompt("agreement", Journal);
         Agreement = agreement;
@@ -136,8 +141,11 @@ public sealed class StartupFixture : IDisposable
 
     public void Dispose()
     {
+        // The scene ends with its test: its objects leave the process-wide events (online state, theme) they joined.
+        Scene.Clear();
         StartupFlowController.PromptFactory = null;
         Log.Dispose();
+        GameSettings.Standard().ApplyPersistedSettingsDefaults();
         UserConf.Instance.Account = NotLoggedInAccountSeam.Instance;
         PlatformServices.ResetToDefaults();
     }

@@ -11,7 +11,8 @@ public sealed class KeyHelpOverlayController : ScreenController
     public static readonly string[] BoardRows =
     [
         "overlay.keys_digits", "overlay.keys_return", "overlay.keys_escape", "overlay.keys_delete", "overlay.keys_arrows",
-        "overlay.keys_undo", "overlay.keys_creator", "overlay.keys_menu", "overlay.keys_settings", "overlay.keys_help",
+        "overlay.keys_undo", "overlay.keys_creator", "overlay.keys_menu", "overlay.keys_settings", "overlay.keys_account",
+        "overlay.keys_help",
     ];
 
     public static readonly string[] DialogRows = ["overlay.keys_tab", "overlay.keys_submit", "overlay.keys_scroll", "overlay.keys_escape"];
