@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Kolvane.Server.Tests.Infrastructure;
 
@@ -13,7 +12,6 @@ public sealed class ServerProcessTests
     public async Task Dotnet_dll_with_urls_and_data_dir_serves_on_sqlite_in_that_folder_with_its_outbox()
     {
         var dataDir = Directory.CreateTempSubdirectory("kolvane-server-proc-").FullName;
-        var port = FreePort();
         var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = Path.GetTempPath(),
@@ -21,14 +19,23 @@ public sealed class ServerProcessTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kolvane.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--PasswordHashing:MemoryKiB=64", "--PasswordHashing:Iterations=1" })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kolvane.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--PasswordHashing:MemoryKiB=64", "--PasswordHashing:Iterations=1" })
         {
             start.ArgumentList.Add(arg);
         }
 
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
-        var listening = new TaskCompletionSource();
+        string Output()
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+
+        // Port 0: the server takes a free port itself and says which, so no other process can take it in between.
+        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
             lock (output)
@@ -36,17 +43,26 @@ public sealed class ServerProcessTests
                 output.AppendLine(e.Data);
             }
 
-            if (e.Data?.Contains("Now listening on", StringComparison.Ordinal) == true)
+            if (e.Data is { } line && line.IndexOf("Now listening on: ", StringComparison.Ordinal) is >= 0 and var at)
             {
-                listening.TrySetResult();
+                listening.TrySetResult(line[(at + "Now listening on: ".Length)..].Trim());
             }
         };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+        };
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the server ended before it listened: " + Output()));
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
-            await listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
-            using var api = new ApiClient(new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") });
+            var address = await listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            using var api = new ApiClient(new HttpClient { BaseAddress = new Uri(address.TrimEnd('/') + "/") });
 
             using var health = await api.Http.GetAsync("health");
             var register = await api.PostAsync("/auth/register", new { username = "procuser", email = "proc@example.org", password = TestAccounts.Password });
@@ -69,10 +85,4 @@ public sealed class ServerProcessTests
         }
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }
