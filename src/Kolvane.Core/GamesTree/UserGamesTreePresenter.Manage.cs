@@ -199,6 +199,13 @@ public sealed partial class UserGamesTreePresenter
         CurrentParentPath = parent.Length == 0 ? StringStoreOps.PROTECTED_ROOT : parent;
         SelectedFilePath = null;
         HighlightedPath = CurrentParentPath;
+        // The field showed the deleted node's name (picking a row puts it there): left standing, a Rename next
+        // would give that name to the folder now current. A name the player typed instead stays.
+        if (GetNameFieldValue?.Invoke()?.Trim() == NameOf(target))
+        {
+            SetNameFieldValue?.Invoke(string.Empty);
+        }
+
         GameLog.Info("UserGames: deleted " + target);
         ShowKey("msg.deleted", "path", target);
         RequestTreeRefresh?.Invoke();

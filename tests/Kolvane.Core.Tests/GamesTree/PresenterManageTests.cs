@@ -70,6 +70,34 @@ public class PresenterManageTests
         Assert.True(p.Log.Contains("UserGames: deleted Rededudude/a/g"));
     }
 
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("kept for later", "kept for later")]
+    public void A_deleted_games_name_leaves_the_name_field_so_rename_cannot_reuse_it(string? typed, string after)
+    {
+        using var p = new PanelDouble();
+        p.Seed("Rededudude/a/g");
+        p.Presenter.OpenForManage();
+        p.Select("Rededudude/a/g");
+        Assert.Equal("g", p.NameField);
+        if (typed is not null)
+        {
+            p.NameField = typed;
+        }
+
+        p.Presenter.OnDelete();
+        p.AnswerYes();
+
+        Assert.Equal(after, p.NameField);
+        if (typed is null)
+        {
+            // Rename now acts on the folder "a": with the gone game's name still there it renamed it "g".
+            p.Presenter.OnRename();
+            Assert.Equal(PanelDouble.Text("msg.type_new_name"), p.LastMessage);
+            Assert.True(StringStoreOps.IsFolder(p.Store, "Rededudude/a"));
+        }
+    }
+
     [Fact]
     public void In_manage_mode_delete_acts_on_the_folder_picked_after_the_file()
     {

@@ -25,6 +25,7 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
     private readonly List<(ToggleButton Toggle, Label Label, string Key)> toggles = new();
     private readonly List<(VantTextBox Field, Button Button)> passwords = new();
     private VerticalStackPanel? content;
+    private IReadOnlyList<string>? passwordLabels;
     private bool mirroring;
 
     public Label? Title { get; private set; }
@@ -50,6 +51,9 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
     public ToggleButton? AgeToggle { get; private set; }
 
     public ToggleButton? ImportToggle { get; private set; }
+
+    /// <summary>The show/hide button beside each password field.</summary>
+    public IEnumerable<Button> PasswordButtons => passwords.Select(p => p.Button);
 
     protected override (float Bottom, float Top) Band => (0f, UpperMenu.UpperMenuView.BandBottom);
 
@@ -95,7 +99,46 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
         scope.SetFirstFocus(MyraDialogControl.For(Fields["Login"]));
     }
 
-    protected override void LayOutContent(DialogLayoutMetrics metrics) => VantUgUiDialogScaffold.ApplyDialogMetrics(content, metrics);
+    protected override void LayOutContent(DialogLayoutMetrics metrics)
+    {
+        VantUgUiDialogScaffold.ApplyDialogMetrics(content, metrics);
+        foreach (var (_, button) in passwords)
+        {
+            button.Width = PasswordButtonWidth(button, metrics);
+        }
+    }
+
+    /// <summary>The show/hide labels in every language the game offers.</summary>
+    public static IReadOnlyList<string> PasswordButtonLabels()
+    {
+        var labels = new List<string>();
+        foreach (var code in Core.Config.GameSettings.SupportedLanguageCodes)
+        {
+            var entries = LocalizationDictionaryLoader.Load(Platform.PlatformServices.Resources, code);
+            foreach (var key in new[] { "auth.password_show", "auth.password_hide" })
+            {
+                if (entries.TryGetValue(key, out var text) && text.Length > 0)
+                {
+                    labels.Add(text);
+                }
+            }
+        }
+
+        return labels;
+    }
+
+    /// <summary>
+    /// One width for the show/hide button, whatever it says and in whichever language: the longest of its labels,
+    /// so the field beside it keeps its size when the button turns from "Show" to "Hide".
+    /// </summary>
+    private int PasswordButtonWidth(Button button, DialogLayoutMetrics m)
+    {
+        passwordLabels ??= PasswordButtonLabels();
+        var font = UiFonts.Get(m.ButtonFontSize);
+        var text = passwordLabels.Count == 0 ? 0f : passwordLabels.Max(l => font.MeasureString(l).X);
+        return (int)MathF.Ceiling(text) + button.Padding.Left + button.Padding.Right + button.BorderThickness.Left + button.BorderThickness.Right
+            + VantUgUiDialogScaffold.Round(m.Spacing);
+    }
 
     public override void ApplyLabels()
     {
@@ -247,9 +290,8 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
                 field.PasswordField = !field.PasswordField;
                 VantUgUiDialogScaffold.SetButtonLabel(toggle, HexLocalization.Get(field.PasswordField ? "auth.password_show" : "auth.password_hide"));
             }, m, scope);
-            // As wide as its longest label ("Show" or "Hide" in the current language) needs.
+            // Its width is set with the layout: the longest of its labels in every language.
             toggle.HorizontalAlignment = HorizontalAlignment.Right;
-            toggle.Width = null;
             toggle.Height = VantUgUiDialogScaffold.Round(m.InputFieldHeight);
             toggle.Padding = new Myra.Graphics2D.Thickness(VantUgUiDialogScaffold.Round(m.InputFieldHeight * 0.4f), 0);
             passwords.Add((field, toggle));

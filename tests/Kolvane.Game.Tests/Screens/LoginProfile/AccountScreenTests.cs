@@ -95,6 +95,43 @@ public sealed class AccountScreenTests : IDisposable
         screen.ShowLoginForm();
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_show_hide_button_keeps_one_width_that_fits_its_labels_in_every_language(int width, int height)
+    {
+        using var f = new ScreenFixture(host, width: width, height: height);
+        var (screen, view) = Open(f);
+        f.Click(view.Buttons["ShowRegisterButton"]);
+        f.Step();
+        var button = view.PasswordButtons.First(b => Shown(b));
+        var field = view.Fields["Password"];
+        var widths = new HashSet<(int Button, int Field)>();
+        foreach (var language in Kolvane.Core.Config.GameSettings.SupportedLanguageCodes)
+        {
+            f.Disp.ApplyLanguage(language, persistSettings: false);
+            f.Step();
+            for (var click = 0; click < 2; click++)
+            {
+                var label = Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(button)!;
+                Assert.False(label.Text.StartsWith("auth.", StringComparison.Ordinal), label.Text);
+                var inner = button.Bounds.Width - button.Padding.Left - button.Padding.Right;
+                var needed = label.Font.MeasureString(label.Text).X;
+                Assert.True(needed <= inner, $"{language} {label.Text}: {needed} px in {inner} px");
+                widths.Add((button.Bounds.Width, field.Bounds.Width));
+                f.Click(button);
+                f.Step();
+            }
+        }
+
+        // The labels of all six languages are there to measure, and neither button nor field ever moved.
+        Assert.Equal(12, LoginProfileView.PasswordButtonLabels().Count);
+        Assert.Single(widths);
+        f.SavePng($"account-register-password-shown-{width}x{height}.png");
+        f.Disp.ApplyLanguage("en", persistSettings: false);
+        screen.ShowLoginForm();
+    }
+
     [Fact]
     public void Offline_the_server_actions_only_say_so_and_nothing_is_sent()
     {
