@@ -7,7 +7,9 @@ cd "$(dirname "$0")/.."
 need_apt=()
 command -v dotnet >/dev/null || { echo "the .NET 10 SDK is required (dotnet on PATH)" >&2; exit 1; }
 # MonoGame's bundled SDL draws through the system's OpenGL (Mesa); the offscreen tests need it.
-ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_apt+=(libgl1 libegl1)
+# Read the list whole: grep -q would stop early and, with pipefail, a present library would count as missing.
+libs="$(ldconfig -p 2>/dev/null || true)"
+grep -q 'libGL.so.1' <<<"$libs" || need_apt+=(libgl1 libegl1)
 # The keyring tests start a private session bus with gnome-keyring (a dozen small packages); without them, and
 # without root to install them, those tests are skipped.
 want_apt=()

@@ -86,6 +86,9 @@ case "$class" in
   *'"Kolvane"'*) ;;
   *) echo "window check ($tag): the window class is not Kolvane: $class" >&2; exit 1 ;;
 esac
-xprop -id "$win" _NET_WM_ICON | grep -qE 'Icon \(|= [0-9]' \
+# Read the whole answer first: grep -q stops at its first match, xprop then dies of a broken pipe, and with
+# pipefail a window that has its icon would count as one without.
+icon="$(xprop -id "$win" _NET_WM_ICON 2>&1 || true)"
+grep -qE 'Icon \(|= [0-9]' <<<"$icon" \
   || { echo "window check ($tag): the window has no icon" >&2; exit 1; }
 echo "window check ($tag): whole window drawn at the start ($w x $h) and after resizes; class and icon set"

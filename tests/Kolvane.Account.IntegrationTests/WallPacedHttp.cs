@@ -38,6 +38,19 @@ internal sealed class WallPacedHttp(IHttpPort inner) : IHttpPort
         }
     }
 
+    /// <summary>True while a request is on its way (for a loop whose frames have a fixed length: it waits instead).</summary>
+    public bool Waiting
+    {
+        get
+        {
+            lock (open)
+            {
+                open.RemoveWhere(t => t.IsDone);
+                return open.Count > 0;
+            }
+        }
+    }
+
     private void Forget(Tracked transfer)
     {
         lock (open)

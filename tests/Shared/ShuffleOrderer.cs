@@ -1,15 +1,12 @@
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-[assembly: TestCaseOrderer("Kolvane.Game.Tests.ShuffleOrderer", "Kolvane.Game.Tests")]
-[assembly: TestCollectionOrderer("Kolvane.Game.Tests.ShuffleOrderer", "Kolvane.Game.Tests")]
-
-namespace Kolvane.Game.Tests;
+namespace Kolvane.Tests.Shared;
 
 /// <summary>
 /// The runner's own order, or with KOLVANE_TEST_SHUFFLE=seed the classes and their cases in an order drawn from
 /// that seed: the tests share process-wide state, and a test that leans on what an earlier one left shows up
-/// only when the order changes.
+/// only when the order changes. Linked into each test project that names it in its assembly attributes.
 /// </summary>
 public sealed class ShuffleOrderer(IMessageSink sink) : ITestCaseOrderer, ITestCollectionOrderer
 {
