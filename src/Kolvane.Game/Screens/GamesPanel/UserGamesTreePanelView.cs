@@ -317,6 +317,11 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
             Content.Width = VantUgUiDialogScaffold.Round(Math.Max(120f, PanelWidth() - OuterScrollBarWidth));
         }
 
+        foreach (var caption in new[] { SaveKindHeader, NameLabel, MsgLabel })
+        {
+            SizeCaption(caption, m);
+        }
+
         if (ActionsRow is not null)
         {
             ActionsRow.ColumnSpacing = VantUgUiDialogScaffold.Round(m.Spacing);
@@ -335,6 +340,20 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         LayOutList(m);
         LayOutConfirm(m);
         SetMessage(owner.MessageText);
+    }
+
+    /// <summary>
+    /// A caption hugs its text and keeps its gap above it, so it stands on the control it names instead of under
+    /// the one above (the scaffold's label row is taller than its text and centres it).
+    /// </summary>
+    private static void SizeCaption(Label? caption, DialogLayoutMetrics m)
+    {
+        if (caption is not null)
+        {
+            caption.MinHeight = 0;
+            caption.VerticalAlignment = VerticalAlignment.Bottom;
+            caption.Padding = new Myra.Graphics2D.Thickness(0, VantUgUiDialogScaffold.Round(m.Spacing * 1.5f), 0, 0);
+        }
     }
 
     private const float OuterScrollBarWidth = 24f;

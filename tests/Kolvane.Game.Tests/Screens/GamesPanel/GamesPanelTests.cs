@@ -517,6 +517,37 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void Each_caption_stands_on_its_own_field_not_under_the_control_above(int width, int height)
+    {
+        using var p = new PanelFixture(host, width, height, "Rededudude/mine");
+        p.Panel.OpenForSave("name", (_, _) => "x", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
+        p.F.Step();
+        var v = p.View;
+        var cases = new (Widget Above, Label Caption, Widget Own)[]
+        {
+            (v.ListFrame!, v.SaveKindHeader!, v.KindRow(GameSaveKind.TaskOnly)!),
+            (v.KindRow(GameSaveKind.WithState)!, v.NameLabel!, v.NameField!),
+            (v.NameField!, v.MsgLabel!, v.MsgField!),
+        };
+        foreach (var (above, caption, own) in cases)
+        {
+            // Where the caption's text is drawn: its box less the padding above the text.
+            var (top, bottom) = OnWindow(caption);
+            var textTop = top + caption.Padding.Top * host.Ui.CanvasScale;
+            var textBottom = textTop + caption.Font!.LineHeight * host.Ui.CanvasScale;
+            var gapAbove = textTop - OnWindow(above).Bottom;
+            var gapBelow = OnWindow(own).Top - textBottom;
+            Assert.True(gapBelow >= 0 && gapBelow < gapAbove, $"{caption.Id}: {gapAbove} from the control above, {gapBelow} from its own");
+            Assert.True(bottom <= OnWindow(own).Top, $"{caption.Id} overlaps its field");
+        }
+
+        p.F.SavePng($"games-captions-{width}x{height}.png");
+    }
+
+    [Theory]
     [InlineData(540, 960, "en")]
     [InlineData(1280, 720, "en")]
     [InlineData(1080, 1920, "en")]
