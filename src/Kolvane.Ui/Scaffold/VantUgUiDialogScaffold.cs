@@ -150,7 +150,6 @@ public static partial class VantUgUiDialogScaffold
         Id = name,
         Font = UiFonts.Get(metrics.BodyFontSize),
         Height = Round(metrics.InputFieldHeight),
-        TextVerticalAlignment = VerticalAlignment.Center,
         Padding = new Thickness(Round(metrics.Spacing), 0),
         HorizontalAlignment = HorizontalAlignment.Stretch,
     };

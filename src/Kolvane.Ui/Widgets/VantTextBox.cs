@@ -1,4 +1,7 @@
+using FontStashSharp;
 using Kolvane.Ui.Input;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
 namespace Kolvane.Ui.Widgets;
@@ -6,6 +9,11 @@ namespace Kolvane.Ui.Widgets;
 /// <summary>
 /// A single-line text field whose caret is the toolkit's own (drawn above everything, blinking on the frame clock);
 /// Myra's caret is switched off. Return and the loss of focus end an edit.
+/// <para>
+/// The text is placed by its ink (from the tops of capitals to the bottom of "_"), centred between the borders, and
+/// clipped to the field's pixels rounded outward: Myra centres the line box, which is taller than the ink and than a
+/// small field's room, and clips to a rectangle cut down to whole pixels, so the underscore's rows fell outside.
+/// </para>
 /// </summary>
 public sealed class VantTextBox : TextBox
 {
@@ -13,6 +21,11 @@ public sealed class VantTextBox : TextBox
     {
         CaretOverlay = new VantTmpInputCaretOverlay(this);
         Cursor = null;
+        TextVerticalAlignment = VerticalAlignment.Top;
+        // Myra's own clip is replaced by the outward-rounded one below.
+        ClipToBounds = false;
+        BeforeRender = ClipToPixels;
+        AfterRender = RestoreClip;
         TextChanged += (_, _) => Caret.Reset();
         KeyboardFocusChanged += (_, _) =>
         {
@@ -30,6 +43,10 @@ public sealed class VantTextBox : TextBox
     }
 
     private string textAtFocus = "";
+    private readonly Stack<Rectangle> clips = new();
+
+    /// <summary>What decides the ink's height: a capital, a descender and the underscore, the lowest glyph.</summary>
+    private const string InkProbe = "Hg_";
 
     public VantTmpInputCaretOverlay CaretOverlay { get; }
 
@@ -145,6 +162,67 @@ public sealed class VantTextBox : TextBox
         // A handler of the change may have shortened the text (a field with a length limit); a caret past its
         // end would make the next key fail.
         CursorPosition = Math.Min(start + insert.Length, (Text ?? "").Length);
+    }
+
+    /// <summary>
+    /// The top padding that puts the probe's ink in the middle of the room between the borders, kept inside it; it
+    /// may be negative, as the line box starts above the ink.
+    /// </summary>
+    public static int TextTopFor(int innerHeight, float inkTop, float inkBottom)
+    {
+        var centred = (int)MathF.Floor((innerHeight - inkTop - inkBottom) / 2f);
+        var lowest = (int)MathF.Floor(innerHeight - inkBottom);
+        var highest = (int)MathF.Ceiling(-inkTop);
+        // A field too low for the whole ink keeps its lowest rows (an underscore must not read as a space).
+        return Math.Max(Math.Min(centred, lowest), Math.Min(highest, lowest));
+    }
+
+    protected override void InternalArrange()
+    {
+        PlaceText();
+        base.InternalArrange();
+    }
+
+    private void PlaceText()
+    {
+        if (Font is not SpriteFontBase font)
+        {
+            return;
+        }
+
+        var ink = font.TextBounds(InkProbe, System.Numerics.Vector2.Zero);
+        var inner = Bounds.Height - Margin.Top - Margin.Bottom - BorderThickness.Top - BorderThickness.Bottom;
+        var top = TextTopFor(inner, ink.Y, ink.Y2);
+        if (Padding.Top != top || Padding.Bottom != 0)
+        {
+            Padding = new Thickness(Padding.Left, top, Padding.Right, 0);
+        }
+    }
+
+    /// <summary>Clips to the field's bounds on screen rounded outward to whole pixels (Myra cuts them down).</summary>
+    private void ClipToPixels(RenderContext context)
+    {
+        var old = context.Scissor;
+        clips.Push(old);
+        var a = context.Transform.Apply(new Vector2(Bounds.Left, Bounds.Top));
+        var b = context.Transform.Apply(new Vector2(Bounds.Right, Bounds.Bottom));
+        context.Scissor = Rectangle.Intersect(old, OutwardPixels(a.X, a.Y, b.X, b.Y));
+    }
+
+    private void RestoreClip(RenderContext context)
+    {
+        if (clips.TryPop(out var old))
+        {
+            context.Scissor = old;
+        }
+    }
+
+    /// <summary>The smallest whole-pixel rectangle holding the given edges.</summary>
+    public static Rectangle OutwardPixels(float left, float top, float right, float bottom)
+    {
+        var x = (int)MathF.Floor(left);
+        var y = (int)MathF.Floor(top);
+        return new Rectangle(x, y, (int)MathF.Ceiling(right) - x, (int)MathF.Ceiling(bottom) - y);
     }
 
     private int SelectionLength()
