@@ -2,6 +2,7 @@ using Kolvane.Core.GamesTree;
 using Kolvane.Core.Layout;
 using Kolvane.Platform;
 using Kolvane.Ui.Fonts;
+using Kolvane.Ui.Hosting;
 using Kolvane.Ui.Input;
 using Kolvane.Ui.Scaffold;
 using Kolvane.Ui.Styles;
@@ -309,10 +310,40 @@ public sealed partial class UserGamesTreePanelView
             return;
         }
 
-        VantUgUiDialogScaffold.SetInsetScrollListHeight(ListFrame, m.TreeViewportHeight);
         var rowHeight = m.TreeRowHeight > 0 ? m.TreeRowHeight : DialogLayoutMetrics.Compute(Ratio).TreeRowHeight;
-        owner.List.SetViewport(rowHeight, Math.Max(1f, m.TreeViewportHeight - 2 * ListBorder));
+        var height = FittedListHeight(m.TreeViewportHeight, rowHeight);
+        owner.List.SetViewport(rowHeight, Math.Max(1f, height - 2 * ListBorder));
         RedrawRows();
+    }
+
+    private const int MinimumListRows = 3;
+
+    /// <summary>
+    /// The list gives up height until the whole panel, Save included, fits the window, down to a few rows: in a
+    /// short or wide window the full list pushed the primary button below the fold.
+    /// </summary>
+    private float FittedListHeight(float full, float rowHeight)
+    {
+        VantUgUiDialogScaffold.SetInsetScrollListHeight(ListFrame, full);
+        if (Content is null || VantUiRuntime.Current is null)
+        {
+            return full;
+        }
+
+        // Measured, not read from the last layout: the panel is fitted while it is still hidden on an opening.
+        var window = VantUiRuntimeScreen.WindowHeight / Math.Max(0.0001f, VantUiRuntimeScreen.CanvasScale);
+        Content.InvalidateMeasure();
+        var needed = Content.Measure(new XnaPoint(Content.Width ?? int.MaxValue / 4, int.MaxValue / 4)).Y;
+        var overflow = needed - window;
+        if (overflow <= 0)
+        {
+            return full;
+        }
+
+        var height = Math.Max(MinimumListRows * rowHeight + 2 * ListBorder, full - overflow);
+        height = Math.Min(full, height);
+        VantUgUiDialogScaffold.SetInsetScrollListHeight(ListFrame, height);
+        return height;
     }
 
     private void ApplyListScroll()

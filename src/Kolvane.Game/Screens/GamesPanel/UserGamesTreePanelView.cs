@@ -52,7 +52,10 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
     public Button? PasteButton { get; private set; }
     public Button? ImportLatestButton { get; private set; }
     public Button? ImportAllButton { get; private set; }
-    public VerticalStackPanel? Toolbar { get; private set; }
+    public Grid? Toolbar { get; private set; }
+
+    /// <summary>Cancel and the primary button, side by side.</summary>
+    public Grid? ActionsRow { get; private set; }
     public Label? MessageLabel { get; private set; }
     public Button? CancelButton { get; private set; }
     public Button? PrimaryButton { get; private set; }
@@ -95,7 +98,8 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         MsgField = VantUgUiDialogScaffold.CreateTextFieldRow(msgRow, "MessageFieldRow", m, scope);
         MsgField.MaxLength = MessageMaxLength;
 
-        var toolbar = VantUgUiDialogScaffold.CreateVerticalSection(content, "Toolbar", m, HorizontalAlignment.Stretch);
+        var toolbar = new Grid { Id = "Toolbar", HorizontalAlignment = HorizontalAlignment.Stretch };
+        content.Widgets.Add(toolbar);
         Toolbar = toolbar;
         var p = owner.Presenter;
         NewFolderButton = Action(toolbar, "B_NewFolder", p.OnNewFolder, scope);
@@ -111,8 +115,14 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
 
         MessageLabel = VantUgUiDialogScaffold.CreateLabel(content, "MessageLabel", "", m);
         VantUgUiStyles.ApplyWarningLabel(MessageLabel);
-        CancelButton = Action(content, "B_Cancel", p.OnCancel, scope);
-        PrimaryButton = Action(content, "B_Primary", p.OnPrimary, scope);
+        var actions = new Grid { Id = "Actions", HorizontalAlignment = HorizontalAlignment.Stretch };
+        actions.ColumnsProportions.Add(new Proportion(ProportionType.Part));
+        actions.ColumnsProportions.Add(new Proportion(ProportionType.Part));
+        content.Widgets.Add(actions);
+        ActionsRow = actions;
+        CancelButton = Action(actions, "B_Cancel", p.OnCancel, scope);
+        PrimaryButton = Action(actions, "B_Primary", p.OnPrimary, scope);
+        Grid.SetColumn(PrimaryButton, 1);
 
         BuildConfirm(root, m);
         scope.SetFirstFocus(ListControl);
@@ -179,6 +189,11 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         var c = GamesPanelModeTable.For(mode);
         ApplyLabels();
         Show(PrimaryButton, c.PrimaryShown);
+        if (CancelButton is not null)
+        {
+            // Alone in its row (Manage), Cancel takes the whole width.
+            Grid.SetColumnSpan(CancelButton, c.PrimaryShown ? 1 : 2);
+        }
         if (NameField is not null)
         {
             NameField.Enabled = c.NameEditable;
@@ -302,6 +317,16 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
             Content.Width = VantUgUiDialogScaffold.Round(Math.Max(120f, PanelWidth() - OuterScrollBarWidth));
         }
 
+        foreach (var caption in new[] { SaveKindHeader, NameLabel, MsgLabel })
+        {
+            SizeCaption(caption, m);
+        }
+
+        if (ActionsRow is not null)
+        {
+            ActionsRow.ColumnSpacing = VantUgUiDialogScaffold.Round(m.Spacing);
+        }
+
         if (MessageLabel is not null)
         {
             MessageLabel.MinHeight = VantUgUiDialogScaffold.Round(m.MessageHeight);
@@ -315,6 +340,20 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         LayOutList(m);
         LayOutConfirm(m);
         SetMessage(owner.MessageText);
+    }
+
+    /// <summary>
+    /// A caption hugs its text and keeps its gap above it, so it stands on the control it names instead of under
+    /// the one above (the scaffold's label row is taller than its text and centres it).
+    /// </summary>
+    private static void SizeCaption(Label? caption, DialogLayoutMetrics m)
+    {
+        if (caption is not null)
+        {
+            caption.MinHeight = 0;
+            caption.VerticalAlignment = VerticalAlignment.Bottom;
+            caption.Padding = new Myra.Graphics2D.Thickness(0, VantUgUiDialogScaffold.Round(m.Spacing * 1.5f), 0, 0);
+        }
     }
 
     private const float OuterScrollBarWidth = 24f;
@@ -332,8 +371,9 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
     private IEnumerable<Button> ToolbarButtons => new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton }.OfType<Button>();
 
     /// <summary>
-    /// The toolbar holds only its shown buttons, in their order: a stack spaces hidden children too, and a gap
-    /// kept as a margin on each button lay inside the button's focus ring.
+    /// The toolbar holds only its shown buttons, in their order, as many to a row as their labels allow (up to
+    /// three): a stack of full-width buttons pushed Save below a short window. A grid spaces hidden children too,
+    /// and a gap kept as a margin on each button lay inside the button's focus ring.
     /// </summary>
     private void ArrangeToolbar(bool all)
     {
@@ -343,17 +383,51 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         }
 
         var wanted = ToolbarButtons.Where(b => all || b.Visible).ToList();
-        if (Toolbar.Widgets.SequenceEqual(wanted))
+        var spacing = VantUgUiDialogScaffold.Round(metrics.Spacing);
+        var columns = ToolbarColumns(wanted, spacing);
+        Toolbar.ColumnSpacing = spacing;
+        Toolbar.RowSpacing = spacing;
+        if (Toolbar.Widgets.SequenceEqual(wanted) && Toolbar.ColumnsProportions.Count == columns)
         {
             return;
         }
 
         Toolbar.Widgets.Clear();
-        foreach (var button in wanted)
+        Toolbar.ColumnsProportions.Clear();
+        for (var c = 0; c < columns; c++)
         {
-            Toolbar.Widgets.Add(button);
+            Toolbar.ColumnsProportions.Add(new Proportion(ProportionType.Part));
+        }
+
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            Grid.SetColumn(wanted[i], i % columns);
+            Grid.SetRow(wanted[i], i / columns);
+            Toolbar.Widgets.Add(wanted[i]);
         }
     }
+
+    /// <summary>The fewest rows of up to three columns in which every label still fits its button with some air.</summary>
+    private int ToolbarColumns(IReadOnlyList<Button> buttons, int spacing)
+    {
+        var width = LabelWidth();
+        for (var columns = Math.Min(3, Math.Max(1, buttons.Count)); columns > 1; columns--)
+        {
+            var cell = (width - (columns - 1) * spacing) / columns;
+            if (buttons.All(b => LabelFits(b, cell - 2 * spacing)))
+            {
+                // As even as the rows allow: four buttons are two by two, not three and one.
+                var rows = (buttons.Count + columns - 1) / columns;
+                return (buttons.Count + rows - 1) / rows;
+            }
+        }
+
+        return 1;
+    }
+
+    private static bool LabelFits(Button button, float width) =>
+        VantUgUiStyles.FirstLabel(button) is not { Font: { } font } label
+        || font.MeasureString(label.Text ?? string.Empty).X <= width;
 
     private Button Action(Container parent, string name, Action onClick, VantDialogInputScope scope) =>
         VantUgUiDialogScaffold.CreateActionButton(parent, name, "", () =>

@@ -480,6 +480,12 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         p.F.SavePng($"games-tree-indent-{width}x{height}.png");
     }
 
+    private (float Left, float Top, float Right, float Bottom) Box(Widget w)
+    {
+        var at = w.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
+        return (at.X, at.Y, at.X + w.Bounds.Width * host.Ui.CanvasScale, at.Y + w.Bounds.Height * host.Ui.CanvasScale);
+    }
+
     private (float Top, float Bottom) OnWindow(Widget w)
     {
         var top = w.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero).Y;
@@ -490,24 +496,86 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
     public void The_outcome_of_an_action_is_scrolled_into_view_and_an_opening_stays_at_the_top()
     {
         using var p = new PanelFixture(host, 540, 960, "Rededudude/mine");
-        // All three kinds shown: the tallest Save panel, whose message line starts below the window.
+        // All three kinds shown: the tallest Save panel, which just fits the window.
         p.Panel.OpenForSave("name", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
         p.F.Step();
         var label = p.View.MessageLabel!;
         Assert.Equal(0, p.View.Scroll!.ScrollPosition.Y);
-        Assert.True(OnWindow(label).Top >= p.F.Height, $"the message line is already on screen at {OnWindow(label).Top}: the case tests nothing");
 
-        p.Panel.NameFieldValue = "a/b";
-        p.Panel.Presenter.OnPrimary();
+        // An outcome of many lines (a share failure names a long path) grows the panel past the window's edge.
+        var longOutcome = string.Join(" ", Enumerable.Repeat("The file manager could not be started for this folder.", 20));
+        p.Panel.Presenter.ShowMessage!(longOutcome);
         p.F.Step();
 
-        Assert.Equal(Kolvane.Core.Localization.HexLocalization.Get("msg.names_no_slash"), p.Panel.MessageText);
+        Assert.True(p.View.Scroll.ScrollPosition.Y > 0, "the panel did not scroll: the case tests nothing");
         var (top, bottom) = OnWindow(label);
         Assert.True(top >= 0 && bottom <= p.F.Height, $"the message line is drawn at {top}..{bottom}, outside the window");
 
         p.Panel.ClosePanel();
         Open(p, UserGamesTreeMode.Save);
         Assert.Equal(0, p.View.Scroll.ScrollPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void Each_caption_stands_on_its_own_field_not_under_the_control_above(int width, int height)
+    {
+        using var p = new PanelFixture(host, width, height, "Rededudude/mine");
+        p.Panel.OpenForSave("name", (_, _) => "x", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
+        p.F.Step();
+        var v = p.View;
+        var cases = new (Widget Above, Label Caption, Widget Own)[]
+        {
+            (v.ListFrame!, v.SaveKindHeader!, v.KindRow(GameSaveKind.TaskOnly)!),
+            (v.KindRow(GameSaveKind.WithState)!, v.NameLabel!, v.NameField!),
+            (v.NameField!, v.MsgLabel!, v.MsgField!),
+        };
+        foreach (var (above, caption, own) in cases)
+        {
+            // Where the caption's text is drawn: its box less the padding above the text.
+            var (top, bottom) = OnWindow(caption);
+            var textTop = top + caption.Padding.Top * host.Ui.CanvasScale;
+            var textBottom = textTop + caption.Font!.LineHeight * host.Ui.CanvasScale;
+            var gapAbove = textTop - OnWindow(above).Bottom;
+            var gapBelow = OnWindow(own).Top - textBottom;
+            Assert.True(gapBelow >= 0 && gapBelow < gapAbove, $"{caption.Id}: {gapAbove} from the control above, {gapBelow} from its own");
+            Assert.True(bottom <= OnWindow(own).Top, $"{caption.Id} overlaps its field");
+        }
+
+        p.F.SavePng($"games-captions-{width}x{height}.png");
+    }
+
+    [Theory]
+    [InlineData(540, 960, "en")]
+    [InlineData(1280, 720, "en")]
+    [InlineData(1080, 1920, "en")]
+    [InlineData(1280, 720, "ru")]
+    [InlineData(1280, 720, "de")]
+    public void The_tallest_save_panel_fits_the_window_with_its_save_button(int width, int height, string language)
+    {
+        using var p = new PanelFixture(host, width, height, "Rededudude/mine");
+        p.F.Disp.ApplyLanguage(language, persistSettings: false);
+        try
+        {
+            p.Panel.OpenForSave("name", (_, _) => "x", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
+            p.F.Step();
+            var v = p.View;
+            foreach (var w in new Widget[] { v.Title!, v.ListFrame!, v.NameField!, v.MsgField!, v.NewFolderButton!, v.ShareButton!, v.CancelButton!, v.PrimaryButton! })
+            {
+                var (top, bottom) = OnWindow(w);
+                Assert.True(top >= 0 && bottom <= p.F.Height, $"{w.Id} is drawn at {top}..{bottom}, outside the {width}x{height} window");
+            }
+
+            // The list gave up height for it, yet still shows a few rows.
+            Assert.True(v.ListFrame!.Bounds.Height >= 3 * p.Panel.List.RowHeight, "the list is shorter than three rows");
+            p.F.SavePng($"games-save-fits-{language}-{width}x{height}.png");
+        }
+        finally
+        {
+            p.F.Disp.ApplyLanguage("en", persistSettings: false);
+        }
     }
 
     [Theory]
@@ -545,8 +613,9 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
 
         for (var i = 1; i < shown.Count; i++)
         {
-            // The ring's box: the widget's box from where it is drawn.
-            var gap = OnWindow(shown[i]).Top - OnWindow(shown[i - 1]).Bottom;
+            // The ring's box: the widget's box from where it is drawn; the next button is beside it or below it.
+            var (a, b) = (Box(shown[i - 1]), Box(shown[i]));
+            var gap = Math.Max(b.Left - a.Right, b.Top - a.Bottom);
             Assert.True(gap > 0, $"{shown[i - 1].Id} and {shown[i].Id} touch: the gap between them lies inside a ring");
         }
     }
