@@ -26,6 +26,8 @@ public sealed class EndOfGameOverlayController : ScreenController
 
     public override bool AllowsScreenKeys => true;
 
+    public override bool IsPartOfBoard => true;
+
     protected override int DefaultSortingOrder => VantCanvasOrder.EndOfGame;
 
     protected override string ViewRootName => ContentRootName;

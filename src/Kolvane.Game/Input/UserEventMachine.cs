@@ -233,6 +233,11 @@ public sealed partial class UserEventMachine
             currentStateOfMachine = UEM_STATE.INIT;
             gCtr.OpenGameMenu();
         }
+        else if (ClickedSource(k) || ClickedTarget(k))
+        {
+            // Marking waits for the number to be confirmed; a creator who typed "2 S" must learn why nothing happened.
+            gCtr.ExplainRefusal(RefusedMarkWhileTypingKey);
+        }
     }
 
     public string correctTextForInteger(string? text, bool allowMinus) =>
@@ -248,6 +253,7 @@ public sealed partial class UserEventMachine
     public const string RefusedLockedKey = "msg.refused_locked";
     public const string RefusedDigitsKey = "msg.refused_digits";
     public const string RefusedMinusKey = "msg.refused_minus";
+    public const string RefusedMarkWhileTypingKey = "msg.refused_mark_while_typing";
 
     // Why a locked cell took no key: a number of the task, a cell whose neighbours disagree, or any other lock.
     private void ExplainLocked(HexaScript cell) => gCtr.ExplainRefusal(cell.MyState switch

@@ -33,6 +33,8 @@ public sealed class GameMessageBarController : ScreenController
 
     public override bool TakesKeyboard => false;
 
+    public override bool IsPartOfBoard => true;
+
     protected override int DefaultSortingOrder => GameMessageBarView.CanvasOrder;
 
     protected override string ViewRootName => BarName;

@@ -140,6 +140,7 @@ public sealed partial class DispatcherScript
     // After every frame call: one diagnostics line each time the screen in front changes.
     protected override void LateUpdate()
     {
+        FollowBoardParts();
         var name = FrontScreenName();
         if (name is not null && name != shownScreenName)
         {
@@ -147,6 +148,23 @@ public sealed partial class DispatcherScript
         }
 
         shownScreenName = name ?? shownScreenName;
+    }
+
+    // The board is in front when it is shown and no screen but its own parts covers it.
+    private void FollowBoardParts()
+    {
+        var boardInFront = GameControllerGO is { ActiveInHierarchy: true };
+        var list = Screens();
+        for (var i = 0; boardInFront && i < list.Count; i++)
+        {
+            var screen = list[i];
+            boardInFront = !(screen.IsShown && screen.BlocksBoard && !screen.IsPartOfBoard);
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].FollowBoard(boardInFront);
+        }
     }
 
     private string? FrontScreenName()

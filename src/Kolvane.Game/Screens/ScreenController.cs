@@ -34,6 +34,26 @@ public abstract class ScreenController : Behaviour
     /// <summary>While it is the top screen, the screen keys (menu, settings, help) still work.</summary>
     public virtual bool AllowsScreenKeys => false;
 
+    /// <summary>
+    /// Parts of the board (the message bar, the end-of-game overlay): their canvas shows only while the board is in
+    /// front, so a screen over the board never leaves them standing beside it in a wide window.
+    /// </summary>
+    public virtual bool IsPartOfBoard => false;
+
+    /// <summary>The scene root tells a part of the board, once a frame, whether the board is in front.</summary>
+    public void FollowBoard(bool boardInFront)
+    {
+        if (!IsPartOfBoard || !IsShown || view?.Canvas is not { } canvas || canvas.Visible == boardInFront)
+        {
+            return;
+        }
+
+        // Only the picture: the part's scope stays where it is, under the screen that covers it.
+        canvas.Visible = boardInFront;
+        VantUiRuntime.Current?.RequestRedraw();
+        SceneChanges.Touch();
+    }
+
     /// <summary>Higher is in front; the diagnostics name the shown screen in front.</summary>
     public int SortingOrder => view?.SortingOrder ?? DefaultSortingOrder;
 

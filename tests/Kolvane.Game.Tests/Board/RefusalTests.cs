@@ -90,6 +90,45 @@ public class RefusalTests
         Assert.Equal("3", cell.Text);
     }
 
+    [Theory]
+    [InlineData("en", KeyCode.S, HexaState.Source, "Confirm the number with Return or OK first, then mark it.")]
+    [InlineData("de", KeyCode.T, HexaState.Target, "Bestätige die Zahl zuerst mit Eingabe oder OK, dann markiere sie.")]
+    [InlineData("ru", KeyCode.S, HexaState.Source, "Сначала подтвердите число клавишей Enter или OK, затем отметьте его.")]
+    public void Marking_a_number_still_being_typed_says_to_confirm_it_first(string lang, KeyCode mark, HexaState marked, string said)
+    {
+        using var b = new BoardFixture(GameModeType.Rededudude);
+        b.Disp.ApplyLanguage(lang, persistSettings: false);
+        var cell = b.Cell(3, 3);
+        b.Click(cell);
+        b.Type(KeyCode.Alpha2);
+        b.Press(mark);
+
+        // The typed number stays as it is, unmarked, and the bar says why.
+        Assert.Equal(HexaState.Changing, cell.MyState);
+        Assert.Equal("2", cell.Text);
+        Assert.Equal(said, b.Ctr.LastRefusal);
+        Assert.Equal(said, Bar(b).Notice);
+
+        // Confirmed, the same key marks it.
+        b.Press(KeyCode.Return);
+        b.Press(mark);
+        Assert.Equal(marked, cell.MyState);
+        Assert.Equal("2", cell.Text);
+    }
+
+    [Fact]
+    public void A_player_typing_a_number_is_not_told_about_marking()
+    {
+        using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
+        var cell = b.Cell(2, 3);
+        b.Click(cell);
+        b.Type(KeyCode.Alpha2);
+        b.Press(KeyCode.S);
+        b.Press(KeyCode.T);
+        Assert.Null(b.Ctr.LastRefusal);
+        Assert.Equal(HexaState.Changing, cell.MyState);
+    }
+
     [Fact]
     public void A_game_file_that_cannot_be_opened_starts_the_game_as_usual_and_the_bar_says_why()
     {

@@ -27,6 +27,7 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
     private VerticalStackPanel? content;
     private IReadOnlyList<string>? passwordLabels;
     private bool mirroring;
+    private AccountForm? focusedForm;
 
     public Label? Title { get; private set; }
 
@@ -190,6 +191,7 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
             RegisterForm!.Visible = shown == AccountForm.Register;
             VerifyForm!.Visible = shown == AccountForm.Verify;
             LoggedInPanel!.Visible = shown == AccountForm.LoggedIn;
+            FocusFormOnChange(shown);
             VantPlainText.Set(Status, owner.StatusText);
             var user = AuthSession.Instance.CurrentUser;
             VantPlainText.Set(ProfileUsername, HexLocalization.Format("auth.profile_username", "username", user?.username ?? ""));
@@ -226,6 +228,34 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
         }
 
         VantUiRuntime.Current?.RequestRedraw();
+    }
+
+    /// <summary>
+    /// A form that takes the place of another starts with the focus on its first control; the control that had it
+    /// is hidden now, and the keyboard would act on nothing until a Tab.
+    /// </summary>
+    private void FocusFormOnChange(AccountForm shown)
+    {
+        if (focusedForm == shown || Scope is null)
+        {
+            return;
+        }
+
+        focusedForm = shown;
+        Widget first = shown switch
+        {
+            AccountForm.Register => Fields["Username"],
+            AccountForm.Verify => owner.VerifyCode.Length > 0 ? Buttons["VerifyButton"] : Fields["VerifyCode"],
+            // Not the logout: a Return meant for the form just sent must not end the session.
+            AccountForm.LoggedIn => Buttons["BackButton"],
+            _ => Fields["Login"],
+        };
+        Scope.SetFirstFocus(MyraDialogControl.For(first));
+        // With a dialog above (the account terms after a login) the focus is its; this one takes it when that closes.
+        if (owner.IsShown && ReferenceEquals(VantDialogInputHub.Instance?.Top, Scope))
+        {
+            Scope.FocusFirst();
+        }
     }
 
     private void Mirror(string name, string value)

@@ -113,7 +113,7 @@ public sealed class MenuControllerScript : ScreenController
         }
 
         userGamesPanel?.ClosePanel();
-        Disp.PendingBoardNotice = Kolvane.Core.Localization.HexLocalization.Format("msg.loaded_from", "path", path);
+        Disp.PendingBoardNotice = path == Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath ? Kolvane.Core.Localization.HexLocalization.Get("msg.loaded_from_clipboard") : Kolvane.Core.Localization.HexLocalization.Format("msg.loaded_from", "path", path);
         Disp.PendingPresetGame = game;
         Disp.SetMainState(MainStateType.NewGame);
         Disp.ShowBoard();

@@ -198,6 +198,36 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         p.F.SavePng("games-confirm-long-540x960.png");
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void A_game_pasted_through_the_menu_says_on_the_board_it_came_from_the_clipboard(string language)
+    {
+        using var p = new PanelFixture(host);
+        p.F.Disp.ApplyLanguage(language, persistSettings: false);
+        try
+        {
+            p.F.Press(KeyCode.M);
+            p.F.Disp.MenuControllerSCR!.LoadGame();
+            p.F.Step();
+            Assert.True(p.Panel.IsPanelOpen);
+            PlatformServices.Clipboard.SetText(GameRecordIo.Serialize(p.F.Ctr.MyGameLogic!.CurrentGame, GameSaveKind.TaskOnly, null, null, Core.Config.GameShareFormat.Base64Url));
+
+            p.F.Press(KeyCode.V, KeyModifiers.Control);
+            p.F.Steps(3);
+
+            // The bar as it stands (EnsureOn would set it up again and end the notice).
+            var bar = p.F.Disp.GameObject.FindChild(Kolvane.Game.MessageBar.GameMessageBarController.BarName)!.GetComponent<Kolvane.Game.MessageBar.GameMessageBarController>()!;
+            Assert.True(p.F.Disp.GameControllerGO!.ActiveSelf);
+            Assert.Null(p.F.Disp.PendingBoardNotice);
+            Assert.Equal(Kolvane.Core.Localization.HexLocalization.Get("msg.loaded_from_clipboard"), bar.Notice);
+        }
+        finally
+        {
+            p.F.Disp.ApplyLanguage("en", persistSettings: false);
+        }
+    }
+
     [Fact]
     public void Ctrl_v_outside_a_field_pastes_in_load_mode()
     {

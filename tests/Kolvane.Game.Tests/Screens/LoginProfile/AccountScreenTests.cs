@@ -133,6 +133,34 @@ public sealed class AccountScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_form_that_comes_in_takes_the_keyboard_at_its_first_field()
+    {
+        using var f = new ScreenFixture(host);
+        Online(f, true);
+        var (screen, view) = Open(f);
+        f.Step(new FrameInput { Text = "first" });
+        Assert.Equal("first", view.Fields["Login"].Text);
+        foreach (var _ in Enumerable.Range(0, 4))
+        {
+            f.Press(KeyCode.Tab); // password, show, log in, create an account
+        }
+
+        f.Press(KeyCode.Return);
+        Assert.True(Shown(view.RegisterForm));
+        f.Step(new FrameInput { Text = "zoe" });
+        Assert.Equal("zoe", view.Fields["Username"].Text);
+
+        screen.ShowVerifyForm();
+        f.Step();
+        f.Step(new FrameInput { Text = "CODE" });
+        Assert.Equal("CODE", view.Fields["VerifyCode"].Text);
+        screen.ShowLoginForm();
+        f.Step();
+        f.Step(new FrameInput { Text = "x" });
+        Assert.Equal("firstx", view.Fields["Login"].Text); // the login name stays
+    }
+
+    [Fact]
     public void Offline_the_server_actions_only_say_so_and_nothing_is_sent()
     {
         using var f = new ScreenFixture(host);
