@@ -72,11 +72,8 @@ public sealed record ApiUserPrefsUpdateRequest(string game_settings, string user
 
 public sealed record ApiImportLocalPrefsRequest(string game_settings, string user_games)
 {
-    public string ToJson() => ApiJson.Write(w =>
-    {
-        w.WriteString("game_settings", game_settings ?? "{}");
-        w.WriteString("user_games", user_games ?? "{}");
-    });
+    // The import sends the same two blobs as an update.
+    public string ToJson() => new ApiUserPrefsUpdateRequest(game_settings, user_games).ToJson();
 }
 
 public sealed class ApiTokenResponse
