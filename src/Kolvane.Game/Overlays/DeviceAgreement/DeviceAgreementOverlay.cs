@@ -110,6 +110,4 @@ public sealed class DeviceAgreementOverlay : PromptOverlay
 
         Widgets?.RefreshAgree(CanAgree);
     }
-
-    protected override void Update() => Widgets?.RefreshAgree(CanAgree);
 }
