@@ -52,6 +52,15 @@ internal static class ApiJson
         }
     }
 
+    /// <summary>The record <paramref name="make"/> builds from the object; null when the text is not one JSON object.</summary>
+    public static T? Read<T>(string? json, Func<JsonElement, T> make)
+        where T : class
+    {
+        T? r = null;
+        TryRead(json, o => r = make(o));
+        return r;
+    }
+
     public static string? Text(JsonElement obj, string key) =>
         obj.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 

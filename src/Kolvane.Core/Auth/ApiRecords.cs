@@ -72,11 +72,8 @@ public sealed record ApiUserPrefsUpdateRequest(string game_settings, string user
 
 public sealed record ApiImportLocalPrefsRequest(string game_settings, string user_games)
 {
-    public string ToJson() => ApiJson.Write(w =>
-    {
-        w.WriteString("game_settings", game_settings ?? "{}");
-        w.WriteString("user_games", user_games ?? "{}");
-    });
+    // The import sends the same two blobs as an update.
+    public string ToJson() => new ApiUserPrefsUpdateRequest(game_settings, user_games).ToJson();
 }
 
 public sealed class ApiTokenResponse
@@ -87,17 +84,13 @@ public sealed class ApiTokenResponse
 
     public string? token_type { get; init; }
 
-    public static ApiTokenResponse? FromJson(string? json)
-    {
-        ApiTokenResponse? r = null;
-        ApiJson.TryRead(json, o => r = new ApiTokenResponse
+    public static ApiTokenResponse? FromJson(string? json) =>
+        ApiJson.Read(json, o => new ApiTokenResponse
         {
             access_token = ApiJson.Text(o, "access_token"),
             refresh_token = ApiJson.Text(o, "refresh_token"),
             token_type = ApiJson.Text(o, "token_type"),
         });
-        return r;
-    }
 
     public override string ToString() => "ApiTokenResponse";
 }
@@ -120,10 +113,8 @@ public sealed class ApiUserProfileResponse
 
     public bool newsletter_opt_in { get; init; }
 
-    public static ApiUserProfileResponse? FromJson(string? json)
-    {
-        ApiUserProfileResponse? r = null;
-        ApiJson.TryRead(json, o => r = new ApiUserProfileResponse
+    public static ApiUserProfileResponse? FromJson(string? json) =>
+        ApiJson.Read(json, o => new ApiUserProfileResponse
         {
             id = ApiJson.Int(o, "id"),
             username = ApiJson.Text(o, "username"),
@@ -134,8 +125,6 @@ public sealed class ApiUserProfileResponse
             terms_accepted_at = ApiJson.Text(o, "terms_accepted_at"),
             newsletter_opt_in = ApiJson.Flag(o, "newsletter_opt_in"),
         });
-        return r;
-    }
 
     /// <summary>All eight fields, in their order (the stored profile).</summary>
     public string ToJson() => ApiJson.Write(w =>
@@ -171,39 +160,27 @@ public sealed class ApiUserPrefsResponse
 
     public bool local_import_done { get; init; }
 
-    public static ApiUserPrefsResponse? FromJson(string? json)
-    {
-        ApiUserPrefsResponse? r = null;
-        ApiJson.TryRead(json, o => r = new ApiUserPrefsResponse
+    public static ApiUserPrefsResponse? FromJson(string? json) =>
+        ApiJson.Read(json, o => new ApiUserPrefsResponse
         {
             game_settings = ApiJson.Text(o, "game_settings"),
             user_games = ApiJson.Text(o, "user_games"),
             local_import_done = ApiJson.Flag(o, "local_import_done"),
         });
-        return r;
-    }
 }
 
 public sealed class ApiErrorResponse
 {
     public string? detail { get; init; }
 
-    public static ApiErrorResponse? FromJson(string? json)
-    {
-        ApiErrorResponse? r = null;
-        ApiJson.TryRead(json, o => r = new ApiErrorResponse { detail = ApiJson.Text(o, "detail") });
-        return r;
-    }
+    public static ApiErrorResponse? FromJson(string? json) =>
+        ApiJson.Read(json, o => new ApiErrorResponse { detail = ApiJson.Text(o, "detail") });
 }
 
 public sealed class ApiMessageResponse
 {
     public string? message { get; init; }
 
-    public static ApiMessageResponse? FromJson(string? json)
-    {
-        ApiMessageResponse? r = null;
-        ApiJson.TryRead(json, o => r = new ApiMessageResponse { message = ApiJson.Text(o, "message") });
-        return r;
-    }
+    public static ApiMessageResponse? FromJson(string? json) =>
+        ApiJson.Read(json, o => new ApiMessageResponse { message = ApiJson.Text(o, "message") });
 }

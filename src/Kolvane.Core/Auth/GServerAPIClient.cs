@@ -80,7 +80,7 @@ public static class GServerAPIClient
         if (!success && body.Length > 0)
         {
             // A body that is not a JSON object is the detail itself (a proxy's page, a plain-text error).
-            detail = ApiJson.TryRead(body, _ => { }) ? ApiErrorResponse.FromJson(body)?.detail : body;
+            detail = ApiErrorResponse.FromJson(body) is { } error ? error.detail : body;
         }
 
         return new ApiResult

@@ -171,7 +171,8 @@ public static class UserPrefsSyncService
         userConf.ApplyServerPrefs(prefs.game_settings, prefs.user_games);
         if (startEmpty)
         {
-            DeviceDataStash.StartEmptyWhereTheAccountIsEmpty(userConf, IsEmptyBlob(prefs.game_settings), IsEmptyBlob(prefs.user_games));
+            DeviceDataStash.StartEmptyWhereTheAccountIsEmpty(userConf, UserConf.IsNoBlob(prefs.game_settings),
+                UserConf.IsNoBlob(prefs.user_games));
         }
 
         if (userConf.MyGameSettings is { } settings && settings.LanguageCode != noted)
@@ -503,8 +504,6 @@ public static class UserPrefsSyncService
         var stored = userConf.Preferences.HasKey(key) ? userConf.Preferences.GetString(key, "") : "";
         return string.IsNullOrEmpty(stored) ? live() : stored;
     }
-
-    private static bool IsEmptyBlob(string? json) => string.IsNullOrEmpty(json) || json == "{}";
 
     private static bool TooLarge(string settings, string games) =>
         Encoding.UTF8.GetByteCount(settings) > MaxBlobBytes || Encoding.UTF8.GetByteCount(games) > MaxBlobBytes;

@@ -101,7 +101,8 @@ public sealed partial class UserConf
         }
     }
 
-    private static bool IsNoBlob(string? json) => string.IsNullOrEmpty(json) || json == "{}";
+    /// <summary>A blob that carries nothing: absent, empty or the empty object.</summary>
+    internal static bool IsNoBlob(string? json) => string.IsNullOrEmpty(json) || json == "{}";
 
     private static string Excerpt(string text) =>
         text.Length <= LogExcerptLength ? text : text[..LogExcerptLength] + "... (" + text.Length + " chars)";
