@@ -27,7 +27,6 @@ public sealed class SceneRenderer
     private readonly ITextPainter? text;
     private readonly List<Item> items = new();
     private readonly List<Rectangle> dirty = new();
-    private readonly Stack<SceneObject> walk = new();
     private Dictionary<Component, Look> drawn = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Component, Look> next = new(ReferenceEqualityComparer.Instance);
     private int drawnWidth = -1;
@@ -222,74 +221,55 @@ public sealed class SceneRenderer
         cam.ScreenHeight = screenHeight;
         var ppu = cam.PixelsPerUnit;
         items.Clear();
-        var index = 0;
-        var roots = scene.Roots;
-        for (var r = roots.Count - 1; r >= 0; r--)
-        {
-            if (!roots[r].IsDestroyed && roots[r].ActiveSelf)
-            {
-                walk.Push(roots[r]);
-            }
-        }
-
-        // Depth first, children in order, hidden subtrees skipped: the scene's own order.
-        while (walk.Count > 0)
-        {
-            var obj = walk.Pop();
-            var children = obj.Children;
-            for (var c = children.Count - 1; c >= 0; c--)
-            {
-                if (children[c].ActiveSelf)
-                {
-                    walk.Push(children[c]);
-                }
-            }
-
-            var components = obj.Components;
-            if (components.Count == 0)
-            {
-                continue;
-            }
-
-            var baseOrder = obj.EffectiveDrawOrder;
-            var screen = cam.WorldToScreen(obj.WorldPosition);
-            var centre = new Vector2(screen.X, screenHeight - screen.Y);
-            var scale = obj.WorldScale;
-            foreach (var component in components)
-            {
-                switch (component)
-                {
-                    case SpriteRenderer { Enabled: true } s:
-                        var w = Math.Abs(s.Size.X * scale.X * ppu);
-                        var h = Math.Abs(s.Size.Y * scale.Y * ppu);
-                        if (w >= 0.5f && h >= 0.5f)
-                        {
-                            var x = centre.X - w / 2;
-                            var y = centre.Y - h / 2;
-                            var bounds = Outer(x, y, w, h, 1);
-                            var look = new Look(baseOrder + s.SortingOrder, bounds, s.PictureId, ToColor(s.Color), x, y, w, h,
-                                (int)MathF.Ceiling(w), (int)MathF.Ceiling(h), null, default, default);
-                            items.Add(new Item(look.Order, index++, s, look));
-                        }
-
-                        break;
-                    case WorldText { Enabled: true } t when t.Text.Length > 0 && text is not null:
-                        var height = Math.Abs(t.FontSize * scale.Y * ppu);
-                        if (height >= 1f)
-                        {
-                            var size = text.Measure(t.Text, height, t.Style);
-                            // Rounding of the text's origin, a synthesized bold pass and italic overhang stay inside.
-                            var bounds = Outer(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y, 2 + (int)MathF.Ceiling(height * 0.15f));
-                            var look = new Look(baseOrder + t.SortingOrder, bounds, null, default, centre.X, centre.Y, 0, height, 0, 0, t.Text, t.Color, t.Style);
-                            items.Add(new Item(look.Order, index++, t, look));
-                        }
-
-                        break;
-                }
-            }
-        }
-
+        // The scene's own order: depth first, children in order, hidden subtrees skipped.
+        scene.ForEachActive((this, cam, ppu, screenHeight), static (obj, s) => s.Item1.CollectObject(obj, s.cam, s.ppu, s.screenHeight));
         items.Sort(ItemOrder.Instance);
+    }
+
+    private void CollectObject(SceneObject obj, Camera2D cam, float ppu, int screenHeight)
+    {
+        var components = obj.Components;
+        if (components.Count == 0)
+        {
+            return;
+        }
+
+        var baseOrder = obj.EffectiveDrawOrder;
+        var screen = cam.WorldToScreen(obj.WorldPosition);
+        var centre = new Vector2(screen.X, screenHeight - screen.Y);
+        var scale = obj.WorldScale;
+        foreach (var component in components)
+        {
+            switch (component)
+            {
+                case SpriteRenderer { Enabled: true } s:
+                    var w = Math.Abs(s.Size.X * scale.X * ppu);
+                    var h = Math.Abs(s.Size.Y * scale.Y * ppu);
+                    if (w >= 0.5f && h >= 0.5f)
+                    {
+                        var x = centre.X - w / 2;
+                        var y = centre.Y - h / 2;
+                        var bounds = Outer(x, y, w, h, 1);
+                        var look = new Look(baseOrder + s.SortingOrder, bounds, s.PictureId, ToColor(s.Color), x, y, w, h,
+                            (int)MathF.Ceiling(w), (int)MathF.Ceiling(h), null, default, default);
+                        items.Add(new Item(look.Order, items.Count, s, look));
+                    }
+
+                    break;
+                case WorldText { Enabled: true } t when t.Text.Length > 0 && text is not null:
+                    var height = Math.Abs(t.FontSize * scale.Y * ppu);
+                    if (height >= 1f)
+                    {
+                        var size = text.Measure(t.Text, height, t.Style);
+                        // Rounding of the text's origin, a synthesized bold pass and italic overhang stay inside.
+                        var bounds = Outer(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y, 2 + (int)MathF.Ceiling(height * 0.15f));
+                        var look = new Look(baseOrder + t.SortingOrder, bounds, null, default, centre.X, centre.Y, 0, height, 0, 0, t.Text, t.Color, t.Style);
+                        items.Add(new Item(look.Order, items.Count, t, look));
+                    }
+
+                    break;
+            }
+        }
     }
 
     private static Rectangle Outer(float x, float y, float w, float h, int margin)

@@ -40,27 +40,31 @@ public sealed class SceneGraph
 
     /// <summary>
     /// Visits every object that is active in the hierarchy, depth first, children in order; hidden subtrees are
-    /// skipped whole. The visitor must not add or remove objects.
+    /// skipped whole. The visitor must not add or remove objects. The state goes to the visitor, so a static
+    /// visitor walks the scene without allocating (it runs every frame).
     /// </summary>
-    public void ForEachActive(Action<SceneObject> visit)
+    public void ForEachActive<TState>(TState state, Action<SceneObject, TState> visit)
     {
         foreach (var root in roots)
         {
             if (!root.IsDestroyed && root.ActiveSelf)
             {
-                Visit(root, visit);
+                Visit(root, state, visit);
             }
         }
     }
 
-    private static void Visit(SceneObject obj, Action<SceneObject> visit)
+    // Indexed loops, since the lists' enumerators behind their read-only interfaces would be allocated once per
+    // object and frame.
+    private static void Visit<TState>(SceneObject obj, TState state, Action<SceneObject, TState> visit)
     {
-        visit(obj);
-        foreach (var child in obj.Children)
+        visit(obj, state);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.ActiveSelf)
+            if (children[i].ActiveSelf)
             {
-                Visit(child, visit);
+                Visit(children[i], state, visit);
             }
         }
     }
@@ -124,39 +128,17 @@ public sealed class SceneGraph
     private static readonly Predicate<SceneObject> IsDestroyedRoot = r => r.IsDestroyed;
 
     // Collected before any call, so objects made or destroyed by the calls change nothing until the next frame.
-    private void CollectActiveBehaviours(List<Behaviour> list)
-    {
-        foreach (var root in roots)
-        {
-            if (!root.IsDestroyed && root.ActiveSelf)
-            {
-                CollectBehaviours(root, list);
-            }
-        }
-    }
-
-    // Depth first, children in order, hidden subtrees skipped; indexed loops, since the lists' enumerators
-    // behind their read-only interfaces would be allocated once per object and frame.
-    private static void CollectBehaviours(SceneObject obj, List<Behaviour> list)
+    private void CollectActiveBehaviours(List<Behaviour> list) => ForEachActive(list, static (obj, into) =>
     {
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour b)
             {
-                list.Add(b);
+                into.Add(b);
             }
         }
-
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i].ActiveSelf)
-            {
-                CollectBehaviours(children[i], list);
-            }
-        }
-    }
+    });
 
     private enum FrameCall
     {
