@@ -10,17 +10,17 @@ public static class ApplicationSettings
     public static string ProductWebSiteBase => GameShareCodec.ProductWebSiteBase.TrimEnd('/');
 
     public static string GetEulaUrl(string? languageCode) =>
-        ProductWebSiteBase + "/kolvane/legal/eula_" + GameSettings.NormalizeLanguageCode(languageCode) + ".html";
+        PageUrl(LegalDocumentType.Eula, GameSettings.NormalizeLanguageCode(languageCode));
 
     public static string GetPrivacyPolicyUrl(string? languageCode) =>
-        ProductWebSiteBase + "/kolvane/legal/privacy_" + GameSettings.NormalizeLanguageCode(languageCode) + ".html";
+        PageUrl(LegalDocumentType.Privacy, GameSettings.NormalizeLanguageCode(languageCode));
 
     /// <summary>The address of a document type (<see cref="LegalDocumentType"/>); null for any other type.</summary>
     public static string? GetDocumentUrl(string type, string? languageCode) => type switch
     {
         LegalDocumentType.Eula => GetEulaUrl(languageCode),
         LegalDocumentType.Privacy => GetPrivacyPolicyUrl(languageCode),
-        LegalDocumentType.Licenses => ProductWebSiteBase + LegalPath + LegalDocumentType.Licenses + "_en.html",
+        LegalDocumentType.Licenses => PageUrl(LegalDocumentType.Licenses, "en"),
         _ => null,
     };
 
@@ -58,6 +58,9 @@ public static class ApplicationSettings
     }
 
     private const string LegalPath = "/kolvane/legal/";
+
+    // Every legal page is named TYPE_CODE.html under the legal folder; TryParseDocumentUrl reads that name back.
+    private static string PageUrl(string type, string code) => ProductWebSiteBase + LegalPath + type + "_" + code + ".html";
 
     /// <summary>The game's page on the product site.</summary>
     public static string GameWebPageUrl => ProductWebSiteBase + "/kolvane";
