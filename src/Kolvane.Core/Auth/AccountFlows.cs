@@ -51,12 +51,7 @@ public static class AccountFlows
         StayLoggedInStorage.Save(typedLogin);
         Session.SetTokens(tokens.access_token, tokens.refresh_token, persistSession: true);
         Session.ExitOfflineSession();
-        ApiResult me = ApiResult.NoAnswer();
-        yield return GServerAPIClient.Get("/users/me", r => me = r, useAuth: true);
-        if (me.Success && ApiUserProfileResponse.FromJson(me.Body) is { id: > 0 } profile)
-        {
-            Session.SetCurrentUser(profile);
-        }
+        yield return UserPrefsSyncService.FetchProfileRoutine();
 
         GameLog.Info("AuthSession: logged in as " + (Session.CurrentUser?.username ?? typedLogin));
 

@@ -385,12 +385,7 @@ public static class UserPrefsSyncService
     /// <summary>Fetches the profile and pulls the server's data (its outcome is not needed here).</summary>
     private static IEnumerator CompleteSilentLogin(UserConf userConf)
     {
-        ApiResult me = ApiResult.NoAnswer();
-        yield return GServerAPIClient.Get("/users/me", r => me = r, useAuth: true);
-        if (me.Success && ApiUserProfileResponse.FromJson(me.Body) is { id: > 0 } profile)
-        {
-            Session.SetCurrentUser(profile);
-        }
+        yield return FetchProfileRoutine();
 
         yield return PullAndApplyRoutine(userConf, (_, _) => { });
     }
@@ -430,12 +425,7 @@ public static class UserPrefsSyncService
         }
 
         Session.ExitOfflineSession();
-        ApiResult me = ApiResult.NoAnswer();
-        yield return GServerAPIClient.Get("/users/me", r => me = r, useAuth: true);
-        if (me.Success && ApiUserProfileResponse.FromJson(me.Body) is { id: > 0 } profile)
-        {
-            Session.SetCurrentUser(profile);
-        }
+        yield return FetchProfileRoutine();
 
         GameLog.Info("AuthSession: restored");
         if (Session.CurrentUser?.id is > 0 and var id && UserOfflinePrefsCache.HasPendingChanges(id, userConf.Preferences))
@@ -447,6 +437,17 @@ public static class UserPrefsSyncService
     }
 
     // ---- helpers ----
+
+    /// <summary>Reads the signed-in user's profile into the session; a failed or unreadable answer leaves it as it was.</summary>
+    internal static IEnumerator FetchProfileRoutine()
+    {
+        ApiResult me = ApiResult.NoAnswer();
+        yield return GServerAPIClient.Get("/users/me", r => me = r, useAuth: true);
+        if (me.Success && ApiUserProfileResponse.FromJson(me.Body) is { id: > 0 } profile)
+        {
+            Session.SetCurrentUser(profile);
+        }
+    }
 
     /// <summary>Runs the routine on the host; stops it when the deadline in real time passes.</summary>
     public static IEnumerator RunWithTimeout(IEnumerator routine, double seconds)

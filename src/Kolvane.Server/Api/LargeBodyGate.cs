@@ -24,7 +24,7 @@ public sealed class LargeBodyGate
     {
         if (request.ContentLength <= SmallBody)
         {
-            return (true, new Slot(null, null, new BodyBuffer()));
+            return (true, new Slot(null, new BodyBuffer()));
         }
 
         if (!await slots.WaitAsync(longestWait, cancellationToken))
@@ -32,21 +32,21 @@ public sealed class LargeBodyGate
             return (false, default);
         }
 
-        return (true, new Slot(this, slots, buffers.TryTake(out var kept) ? kept : new BodyBuffer()));
+        return (true, new Slot(this, buffers.TryTake(out var kept) ? kept : new BodyBuffer()));
     }
 
-    public readonly struct Slot(LargeBodyGate? gate, SemaphoreSlim? semaphore, BodyBuffer? buffer) : IDisposable
+    public readonly struct Slot(LargeBodyGate? gate, BodyBuffer? buffer) : IDisposable
     {
         public BodyBuffer Buffer => buffer!;
 
         public void Dispose()
         {
+            // Only a slot taken from the gate has a gate; a default one (not entered) has no buffer either.
             if (gate is not null && buffer is not null)
             {
                 gate.buffers.Add(buffer);
+                gate.slots.Release();
             }
-
-            semaphore?.Release();
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Kolvane.Server.Accounts;
@@ -241,28 +242,29 @@ public static class PrefsBody
             }
 
             var raw = reader.ValueSpan;
-            if (!reader.ValueIsEscaped && raw.Length > PrefsBlob.MaxBytes)
+            // Unescaped into a rented buffer: only the two arrays kept are allocated, and a blob past the bound
+            // is refused by the check before either is made.
+            var rented = reader.ValueIsEscaped ? ArrayPool<byte>.Shared.Rent(raw.Length) : null;
+            try
             {
-                return BlobTooLarge(field);
-            }
+                ReadOnlySpan<byte> text = rented is null ? raw : rented.AsSpan(0, reader.CopyString(rented));
+                verdicts[field] = PrefsBlob.Check(text);
+                if (verdicts[field] == PrefsBlob.Verdict.TooLarge)
+                {
+                    return BlobTooLarge(field);
+                }
 
-            var copy = raw.ToArray();
-            var text = copy;
-            if (reader.ValueIsEscaped)
+                escaped[field] = raw.ToArray();
+                decoded[field] = rented is null ? escaped[field] : text.ToArray();
+                return null;
+            }
+            finally
             {
-                text = new byte[raw.Length];
-                text = text[..reader.CopyString(text)];
+                if (rented is not null)
+                {
+                    ArrayPool<byte>.Shared.Return(rented);
+                }
             }
-
-            verdicts[field] = PrefsBlob.Check(text);
-            if (verdicts[field] == PrefsBlob.Verdict.TooLarge)
-            {
-                return BlobTooLarge(field);
-            }
-
-            decoded[field] = text;
-            escaped[field] = copy;
-            return null;
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class VantInputRouter(VantUiRuntime ui)
             pointerOwnedByUi = false;
         }
 
-        if (!keysTaken && !pointerTaken && !fieldHadKeys && !outcome.WheelConsumed)
+        if (!keysTaken && !pointerTaken && !outcome.WheelConsumed)
         {
             return raw;
         }
@@ -50,7 +50,7 @@ public sealed class VantInputRouter(VantUiRuntime ui)
         return raw with
         {
             KeysDown = keysTaken ? Array.Empty<KeyCode>() : raw.KeysDown,
-            Text = fieldHadKeys || keysTaken ? "" : raw.Text,
+            Text = keysTaken ? "" : raw.Text,
             Touches = pointerTaken ? Array.Empty<TouchPoint>() : raw.Touches,
             MouseHeld = pointerTaken ? MouseButtons.None : raw.MouseHeld,
             MousePressed = pointerTaken ? MouseButtons.None : raw.MousePressed,

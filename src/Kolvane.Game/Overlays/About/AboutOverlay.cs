@@ -46,5 +46,6 @@ public sealed class AboutOverlay : ScreenController
 
     protected override ScreenView CreateView() => new AboutView(this);
 
-    protected override void OnShowing() => Widgets?.ShowParts(AboutBody.Parts(), resetToTop: true);
+    // Laying out and the labels have just filled in the text; opening only starts it from the top.
+    protected override void OnShowing() => Widgets?.ScrollToTop();
 }

@@ -62,7 +62,7 @@ public sealed class AboutView(AboutOverlay owner) : ScreenView("AboutCanvas", Pr
         scope.SetFirstFocus(MyraDialogControl.For(CloseButton));
     }
 
-    public void ShowParts(IReadOnlyList<AboutPart> parts, bool resetToTop = false)
+    public void ShowParts(IReadOnlyList<AboutPart> parts)
     {
         int p = 0, l = 0;
         foreach (var part in parts)
@@ -78,11 +78,12 @@ public sealed class AboutView(AboutOverlay owner) : ScreenView("AboutCanvas", Pr
             }
         }
 
-        if (resetToTop)
-        {
-            Scroll?.ResetScroll();
-        }
+        VantUiRuntime.Current?.RequestRedraw();
+    }
 
+    public void ScrollToTop()
+    {
+        Scroll?.ResetScroll();
         VantUiRuntime.Current?.RequestRedraw();
     }
 
