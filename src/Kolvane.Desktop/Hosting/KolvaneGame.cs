@@ -162,30 +162,25 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>The current frame's pixels, the whole scene drawn anew (for tests that check what is on screen).</summary>
-    public Color[] ReadPixels()
-    {
-        var w = DrawableWidth;
-        var h = DrawableHeight;
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        RenderTo(target);
-        var data = new Color[w * h];
-        target.GetData(data);
-        return data;
-    }
+    public Color[] ReadPixels() => ReadBack(RenderTo);
 
     /// <summary>
     /// The pixels the window shows after the last drawn frame: the kept picture of the scene, as far as it was
     /// brought up to date, with the dialogs above it (tests compare it with <see cref="ReadPixels"/>).
     /// </summary>
-    public Color[] ReadPresentedPixels()
+    public Color[] ReadPresentedPixels() => ReadBack(target =>
     {
-        var w = DrawableWidth;
-        var h = DrawableHeight;
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
         Compose();
         GraphicsDevice.SetRenderTarget(null);
-        var data = new Color[w * h];
+    });
+
+    // A picture of the window's size, drawn by render and read back.
+    private Color[] ReadBack(Action<RenderTarget2D> render)
+    {
+        using var target = new RenderTarget2D(GraphicsDevice, DrawableWidth, DrawableHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        render(target);
+        var data = new Color[target.Width * target.Height];
         target.GetData(data);
         return data;
     }
