@@ -56,8 +56,7 @@ public sealed partial class UserGamesTreePresenter
         catch (InvalidOperationException ex)
         {
             snapshot.Restore();
-            GameLog.Info("UserGames: refused: " + ex.Message);
-            ShowKey("msg.path_too_deep", "limit", StringStoreLimits.MaxPathDepth);
+            Refuse(ex.Message, "msg.path_too_deep", "limit", StringStoreLimits.MaxPathDepth);
             RequestTreeRefresh?.Invoke();
             return;
         }
@@ -220,8 +219,7 @@ public sealed partial class UserGamesTreePresenter
         }
 
         snapshot.Restore();
-        GameLog.Info("UserGames: refused: the games tree was not stored (" + refusal + ")");
-        ShowKey(refusal switch
+        Refuse("the games tree was not stored (" + refusal + ")", refusal switch
         {
             UserGamesSaveRefusal.TooManyNodes => "msg.games_not_stored_too_many",
             UserGamesSaveRefusal.TooDeep => "msg.games_not_stored_too_deep",
