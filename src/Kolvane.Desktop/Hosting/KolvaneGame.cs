@@ -459,8 +459,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         if (FramesDrawn++ == 0)
         {
             StartupPhases.End("first draw");
-            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            GameLog.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:0} ms after process start: {StartupPhases.Summarize()}");
+            GameLog.Info($"Host: first frame drawn {StartupPhases.SinceProcessStart():0} ms after process start: {StartupPhases.Summarize()}");
             StartupMemory.GiveBack();
         }
 
