@@ -60,11 +60,13 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null)
+    /// <param name="portsReady">Waits until the settings can be read (they are loaded beside the window's opening).</param>
+    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null, Action? portsReady = null)
     {
         this.options = options;
         this.contentFactory = contentFactory;
         this.input = input;
+        portsReady?.Invoke();
         placement = RememberedPlacement(options);
         graphics = new GraphicsDeviceManager(this)
         {

@@ -58,7 +58,18 @@ public static class StartupPhases
 
         var start = Stopwatch.GetTimestamp();
         var result = work();
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        NoteElapsed(name, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        return result;
+    }
+
+    /// <summary>Notes work timed elsewhere, such as on a worker that ran beside the phases.</summary>
+    public static void NoteElapsed(string name, double ms)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
         var i = notes.FindIndex(n => n.Name == name);
         if (i < 0)
         {
@@ -68,8 +79,6 @@ public static class StartupPhases
         {
             notes[i] = (name, notes[i].Ms + ms, notes[i].Times + 1);
         }
-
-        return result;
     }
 
     public static void Note(string name, Action work) => Note<bool>(name, () =>
