@@ -25,4 +25,15 @@ public class StartupPhasesTests
         Assert.StartsWith("runtime ", StartupPhases.Summarize());
         Assert.DoesNotContain("later", StartupPhases.Summarize());
     }
+
+    [Fact]
+    public void The_time_since_process_start_agrees_with_the_process_class()
+    {
+        var ours = StartupPhases.SinceProcessStart();
+        var theirs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+        // Both count the start in ticks of 10 ms; a wrong field or clock would be off by seconds or days.
+        Assert.InRange(ours, theirs - 100, theirs + 100);
+        Assert.True(ours > 0);
+    }
 }

@@ -11,8 +11,14 @@ public static partial class VerificationLink
     public static bool TryGetCode(string? url, out string code)
     {
         code = "";
-        var m = string.IsNullOrWhiteSpace(url) ? null : Link().Match(url.Trim());
-        if (m is not { Success: true })
+        return !string.IsNullOrWhiteSpace(url) && TryMatch(url.Trim(), ref code);
+    }
+
+    // Apart, so that a start without a link does not load the expression library.
+    private static bool TryMatch(string url, ref string code)
+    {
+        var m = Link().Match(url);
+        if (!m.Success)
         {
             return false;
         }

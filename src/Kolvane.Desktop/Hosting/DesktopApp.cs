@@ -16,19 +16,67 @@ public static class DesktopApp
         // Found, read and drawn while the window opens.
         Ui.Fonts.UiFonts.Prefetch();
         Game.Startup.BrandCurtainOverlay.PrefetchLogo();
-        GameLog.AddSink(new ConsoleLogSink());
-        using var fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
-        GameLog.AddSink(fileLog);
-        InstallPorts(paths);
-        GServerAPIConfig.LoadFromResources();
-        StartupPhases.End("logs and ports");
-        using var game = new KolvaneGame(options, g => new KolvaneContent(g, options));
-        PlatformServices.Shell = new DesktopShell(game.ExitNow);
-        StartupPhases.End("host");
-        game.Run();
-        PlatformServices.Preferences.Flush();
-        (PlatformServices.Credentials as IDisposable)?.Dispose();
-        return 0;
+        // The logs and the ports (settings read, keyring asked) are made on a worker while SDL opens the window on
+        // this thread; the host waits for them before it first reads a setting.
+        RollingFileLogSink? fileLog = null;
+        var ports = new PortsBeside(Task.Run(() =>
+        {
+            var begun = System.Diagnostics.Stopwatch.GetTimestamp();
+            GameLog.AddSink(new ConsoleLogSink());
+            fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
+            GameLog.AddSink(fileLog);
+            InstallPorts(paths);
+            GServerAPIConfig.LoadFromResources();
+            return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+        }));
+        try
+        {
+            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options), portsReady: ports.Join);
+            ports.Join();
+            PlatformServices.Shell = new DesktopShell(game.ExitNow);
+            StartupPhases.End("host");
+            game.Run();
+            PlatformServices.Preferences.Flush();
+            (PlatformServices.Credentials as IDisposable)?.Dispose();
+            return 0;
+        }
+        finally
+        {
+            ports.Settle();
+            fileLog?.Dispose();
+        }
+    }
+
+    /// <summary>The worker that makes the logs and the ports; joined once, before the first setting is read.</summary>
+    private sealed class PortsBeside(Task<double> work)
+    {
+        private bool joined;
+
+        /// <summary>Waits for the worker; a port that failed to install fails the start here, as it would have inline.</summary>
+        public void Join()
+        {
+            if (joined)
+            {
+                return;
+            }
+
+            var ms = work.GetAwaiter().GetResult();
+            joined = true;
+            StartupPhases.NoteElapsed("logs and ports, beside the window", ms);
+        }
+
+        /// <summary>Lets the worker finish before what it made is closed (the start may have failed before the join).</summary>
+        public void Settle()
+        {
+            try
+            {
+                work.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Already thrown by the join, or the start failed first; either way that failure is the one reported.
+            }
+        }
     }
 
     // The runtime notes which methods the start compiles and, on the next start, compiles them ahead on other

@@ -60,11 +60,13 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null)
+    /// <param name="portsReady">Waits until the settings can be read (they are loaded beside the window's opening).</param>
+    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null, Action? portsReady = null)
     {
         this.options = options;
         this.contentFactory = contentFactory;
         this.input = input;
+        portsReady?.Invoke();
         placement = RememberedPlacement(options);
         graphics = new GraphicsDeviceManager(this)
         {
@@ -459,8 +461,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         if (FramesDrawn++ == 0)
         {
             StartupPhases.End("first draw");
-            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            GameLog.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:0} ms after process start: {StartupPhases.Summarize()}");
+            GameLog.Info($"Host: first frame drawn {StartupPhases.SinceProcessStart():0} ms after process start: {StartupPhases.Summarize()}");
             StartupMemory.GiveBack();
         }
 

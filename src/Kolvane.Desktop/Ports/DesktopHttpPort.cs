@@ -14,17 +14,18 @@ public sealed class DesktopHttpPort : IHttpPort
     /// <summary>Largest response read; the server's answers are far smaller, and more is never held in memory.</summary>
     public const int MaxResponseBytes = 8 * 1024 * 1024;
 
-    private static readonly Lazy<HttpClient> shared = new(CreateClient);
+    private readonly HttpClient? given;
 
-    private readonly HttpClient client;
-
+    /// <summary>
+    /// A port over the process's shared client, made at the first request: a game that never goes online never
+    /// loads the networking stack (a few MiB resident).
+    /// </summary>
     public DesktopHttpPort()
-        : this(shared.Value)
     {
     }
 
     /// <summary>A port over another client (tests).</summary>
-    public DesktopHttpPort(HttpClient client) => this.client = client;
+    public DesktopHttpPort(HttpClient client) => given = client;
 
     public static HttpClient CreateClient()
     {
@@ -45,9 +46,15 @@ public sealed class DesktopHttpPort : IHttpPort
     {
         ArgumentNullException.ThrowIfNull(call);
         var transfer = new Transfer();
-        // Off the frame thread from the first step: even name resolution and connecting never run on a frame.
-        _ = Task.Run(() => transfer.RunAsync(client, call));
+        // Off the frame thread from the first step: even making the shared client, name resolution and connecting
+        // never run on a frame.
+        _ = Task.Run(() => transfer.RunAsync(given ?? SharedClient.Value, call));
         return transfer;
+    }
+
+    private static class SharedClient
+    {
+        public static readonly HttpClient Value = CreateClient();
     }
 
     private sealed class Transfer : IHttpTransfer

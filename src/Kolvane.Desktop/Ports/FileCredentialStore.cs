@@ -26,11 +26,13 @@ public sealed class FileCredentialStore : ICredentialStore
     public string? Get(string key)
     {
         var entries = ReadEntries();
-        if (!entries.TryGetValue(key, out var blob))
-        {
-            return null;
-        }
+        return entries.TryGetValue(key, out var blob) ? Decrypt(key, blob) : null;
+    }
 
+    // Apart from Get so that asking for an entry that is not there (every start without an account) does not
+    // load the cryptography library.
+    private string? Decrypt(string key, string blob)
+    {
         byte[]? k;
         try
         {

@@ -58,7 +58,18 @@ public static class StartupPhases
 
         var start = Stopwatch.GetTimestamp();
         var result = work();
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        NoteElapsed(name, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        return result;
+    }
+
+    /// <summary>Notes work timed elsewhere, such as on a worker that ran beside the phases.</summary>
+    public static void NoteElapsed(string name, double ms)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
         var i = notes.FindIndex(n => n.Name == name);
         if (i < 0)
         {
@@ -68,8 +79,6 @@ public static class StartupPhases
         {
             notes[i] = (name, notes[i].Ms + ms, notes[i].Times + 1);
         }
-
-        return result;
     }
 
     public static void Note(string name, Action work) => Note<bool>(name, () =>
@@ -117,17 +126,52 @@ public static class StartupPhases
         return sb.ToString();
     }
 
-    private static double SinceProcessStart()
+    /// <summary>Milliseconds since the process started (NaN when the system does not tell).</summary>
+    public static double SinceProcessStart()
     {
         try
         {
-            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            return OperatingSystem.IsLinux() ? LinuxSinceStart() : ProcessSinceStart();
         }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception
+            or IOException or FormatException or IndexOutOfRangeException or EntryPointNotFoundException or DllNotFoundException)
         {
             return double.NaN;
         }
     }
+
+    // What the process class reads, without loading it (and the process-starting machinery it brings) into a game
+    // that never starts a process: the start in clock ticks since boot, against the boot clock now.
+    private static double LinuxSinceStart()
+    {
+        var stat = File.ReadAllText("/proc/self/stat");
+        // The name in parentheses may hold spaces; the fields after it start with the state (field 3); the start
+        // is field 22.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var startTicks = long.Parse(fields[19], System.Globalization.CultureInfo.InvariantCulture);
+        if (ClockGetTime(BootClock, out var now) != 0)
+        {
+            return double.NaN;
+        }
+
+        return (now.Seconds * 1000.0) + (now.Nanoseconds / 1e6) - (startTicks * 1000.0 / TicksPerSecond);
+    }
+
+    private static double ProcessSinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    // USER_HZ: fixed at 100 on Linux whatever the kernel's own tick.
+    private const int TicksPerSecond = 100;
+
+    private const int BootClock = 7;
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec value);
 
     private static void Append(StringBuilder sb, string name, double ms)
     {
