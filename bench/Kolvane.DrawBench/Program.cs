@@ -193,6 +193,8 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
 
     private IEnumerable<Func<bool>> Run(string name, double duration, bool countAlloc = false, bool frameTimes = false)
     {
+        // On the error stream, so that a script can picture the window while a case runs.
+        Console.Error.WriteLine($"case {name} begins");
         var m = new Measure(countAlloc, frameTimes);
         running = m;
         yield return () => m.Elapsed >= duration;
@@ -205,15 +207,16 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
     {
         var gl = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" ? "software OpenGL (forced)" : "the X server's OpenGL";
         Console.WriteLine($"drawing at {w}x{h}, {gl}, Release build after a 3 s warm-up (compiled code), {seconds:0.#} s per case");
-        Console.WriteLine($"{"case",-12} {"drawing",-9} {"cpu % of a core",15} {"frames drawn/s",15} {"alloc B/frame",14} {"frame ms p50",13} {"p99",7}  {"main",5} {"GL",5} {"other",5} {"scene px/drawn frame",21}");
+        Console.WriteLine($"{"case",-12} {"drawing",-9} {"cpu % of a core",15} {"frames drawn/s",15} {"alloc B/frame",14} {"frame ms p50",13} {"p99",7}  {"main",5} {"GL",5} {"other",5} {"scene px/drawn frame",21} {"live px",8}");
         foreach (var name in order)
         {
             var s = samples[name];
             var parts = name.Split('/');
-            Console.WriteLine($"{parts[0],-12} {parts[1],-9} {s.CpuPercent,15:0.0} {s.DrawnPerSecond,15:0.0} {(s.AllocPerFrame is { } a ? a.ToString("0", CultureInfo.InvariantCulture) : "-"),14} {Fmt(s.P50),13} {Fmt(s.P99),7}  {s.Split.Main,5:0.0} {s.Split.Gl,5:0.0} {s.Split.Other,5:0.0} {s.ScenePixels,21:0}");
+            Console.WriteLine($"{parts[0],-12} {parts[1],-9} {s.CpuPercent,15:0.0} {s.DrawnPerSecond,15:0.0} {(s.AllocPerFrame is { } a ? a.ToString("0", CultureInfo.InvariantCulture) : "-"),14} {Fmt(s.P50),13} {Fmt(s.P99),7}  {s.Split.Main,5:0.0} {s.Split.Gl,5:0.0} {s.Split.Other,5:0.0} {s.ScenePixels,21:0} {s.LivePixels,8:0}");
         }
 
         Console.WriteLine("main, GL, other: the cpu share of the game's own thread, of the software renderer's threads, of all others");
+        Console.WriteLine("scene px: pixels of the kept picture drawn again per drawn frame; live px: pixels drawn over it for the effects above the board");
         Console.WriteLine("ratio kept / baseline of the cpu share:");
         foreach (var c in new[] { "still", "pointer", "celebration", "after-win" })
         {
@@ -226,7 +229,7 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
 
     private static string Fmt(double? v) => v is { } x ? x.ToString("0.00", CultureInfo.InvariantCulture) : "-";
 
-    private sealed record Sample(double CpuPercent, double DrawnPerSecond, double? AllocPerFrame, double? P50, double? P99, ThreadCpu.Split Split, double ScenePixels);
+    private sealed record Sample(double CpuPercent, double DrawnPerSecond, double? AllocPerFrame, double? P50, double? P99, ThreadCpu.Split Split, double ScenePixels, double LivePixels);
 
     private sealed class Measure(bool countAlloc, bool frameTimes)
     {
@@ -239,8 +242,11 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
         private int lastDrawn = -1;
         private int frames;
         private long scenePixels;
+        private long livePixels;
 
         public double Elapsed => wall.Elapsed.TotalSeconds;
+
+        private static long LivePixels(KolvaneGame g) => g.LastLiveDrawnPixels;
 
         public void Frame(KolvaneGame g)
         {
@@ -255,6 +261,7 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
             {
                 lastDrawn = g.FramesDrawn;
                 scenePixels += g.LastSceneDrawnPixels;
+                livePixels += LivePixels(g);
                 if (frameTimes)
                 {
                     times.Add(g.LastFrameMilliseconds);
@@ -272,7 +279,7 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
             double? P(double q) => times.Count == 0 ? null : times[Math.Min(times.Count - 1, (int)Math.Ceiling(q * times.Count) - 1)];
             return new Sample(100 * cpu / secondsRun, (lastDrawn - drawn0) / secondsRun, countAlloc && frames > 0 ? (double)alloc / frames : null,
                 frameTimes ? P(0.5) : null, frameTimes ? P(0.99) : null, split,
-                lastDrawn > drawn0 ? (double)scenePixels / (lastDrawn - drawn0) : 0);
+                lastDrawn > drawn0 ? (double)scenePixels / (lastDrawn - drawn0) : 0, lastDrawn > drawn0 ? (double)livePixels / (lastDrawn - drawn0) : 0);
         }
     }
 }

@@ -190,6 +190,9 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     /// <summary>How many pixels of the scene the last drawn frame drew again (0 when only the dialogs changed).</summary>
     public long LastSceneDrawnPixels { get; private set; }
 
+    /// <summary>How many pixels the last drawn frame drew over the kept picture for the effects that animate above the scene.</summary>
+    public long LastLiveDrawnPixels => renderer?.LastLivePixels ?? 0;
+
     /// <summary>The screen rectangles of the scene that the last drawn frame drew again.</summary>
     public IReadOnlyList<Rectangle> LastSceneRegions => LastSceneDrawnPixels > 0 ? renderer!.LastRegions : [];
 
@@ -517,9 +520,10 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         }
 
         GraphicsDevice.SetRenderTarget(layer);
+        renderer!.LiveFromOrder = WholeRedraw ? int.MaxValue : LiveDrawOrder;
         if (WholeRedraw)
         {
-            renderer!.Invalidate();
+            renderer.Invalidate();
         }
 
         renderer!.Update(batch!, Scene, w, h, ClearColor);
@@ -528,12 +532,13 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         layerVersion = version;
     }
 
-    // The kept picture of the scene, then the dialogs, into the current target.
+    // The kept picture of the scene, what animates above it, then the dialogs, into the current target.
     private void Compose()
     {
         batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(layer!, Vector2.Zero, Color.White);
         batch.End();
+        renderer!.DrawLive(batch, layer!.Width, layer.Height);
         content!.DrawOverlay(GraphicsDevice);
     }
 
@@ -571,6 +576,10 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     }
 
     internal const int RedrawFramesAfterWindowEvent = 3;
+
+    // The win's celebration animates above the board in every frame it plays: drawn over the kept picture, not
+    // into it, it costs its own pixels instead of the cells under it drawn again.
+    private const int LiveDrawOrder = Kolvane.Game.EndOfGame.EndOfGameCelebration.DrawOrder;
 
     private const int PlacementCheckFrame = 20;
 

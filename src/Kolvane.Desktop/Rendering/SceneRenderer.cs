@@ -15,6 +15,11 @@ namespace Kolvane.Desktop.Rendering;
 /// changed (where they were and where they are), with everything that overlaps them, in order. The pixels are
 /// those of a whole drawing, since each pixel sees the same items in the same order.
 /// </para>
+/// <para>
+/// Items at or above <see cref="LiveFromOrder"/> stay out of the kept picture: they animate above everything else,
+/// so <see cref="DrawLive"/> draws them over a copy of it in every frame. A frame of theirs then costs their own
+/// pixels, not those of all they overlap drawn again below them.
+/// </para>
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -31,6 +36,9 @@ public sealed class SceneRenderer
     private Dictionary<Component, Look> next = new(ReferenceEqualityComparer.Instance);
     private int drawnWidth = -1;
     private int drawnHeight = -1;
+    private int liveFromOrder = int.MaxValue;
+    // Items from this index on are live (the list is sorted by order).
+    private int liveStart;
 
     public SceneRenderer(PictureCache pictures, ITextPainter? text)
     {
@@ -43,6 +51,23 @@ public sealed class SceneRenderer
 
     /// <summary>The rectangles the last <see cref="Update"/> drew again; one whole-screen rectangle after a whole drawing.</summary>
     public IReadOnlyList<Rectangle> LastRegions => dirty;
+
+    /// <summary>The drawing order from which items are drawn over the kept picture instead of into it; none by default.</summary>
+    public int LiveFromOrder
+    {
+        get => liveFromOrder;
+        set
+        {
+            if (value != liveFromOrder)
+            {
+                liveFromOrder = value;
+                Invalidate();
+            }
+        }
+    }
+
+    /// <summary>How many pixels the last <see cref="DrawLive"/> covered (for measurements).</summary>
+    public long LastLivePixels { get; private set; }
 
     /// <summary>Forgets what was drawn: the next <see cref="Update"/> draws everything.</summary>
     public void Invalidate()
@@ -104,11 +129,12 @@ public sealed class SceneRenderer
             batch.Draw(pictures.Pixel, region, clear);
             batch.End();
             batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
-            foreach (var item in items)
+            for (var i = 0; i < liveStart; i++)
             {
-                if (item.Look.Bounds.Intersects(region))
+                var look = items[i].Look;
+                if (look.Bounds.Intersects(region))
                 {
-                    DrawItem(batch, item.Look);
+                    DrawItem(batch, look);
                 }
             }
 
@@ -117,6 +143,31 @@ public sealed class SceneRenderer
 
         device.ScissorRectangle = scissor;
         return true;
+    }
+
+    /// <summary>
+    /// Draws the live items of the last <see cref="Update"/> into the current target, which holds the kept picture;
+    /// together they are a whole drawing.
+    /// </summary>
+    public void DrawLive(SpriteBatch batch, int screenWidth, int screenHeight)
+    {
+        LastLivePixels = 0;
+        if (liveStart >= items.Count)
+        {
+            return;
+        }
+
+        var screen = new Rectangle(0, 0, screenWidth, screenHeight);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (var i = liveStart; i < items.Count; i++)
+        {
+            var look = items[i].Look;
+            var on = Rectangle.Intersect(look.Bounds, screen);
+            LastLivePixels += (long)on.Width * on.Height;
+            DrawItem(batch, look);
+        }
+
+        batch.End();
     }
 
     public static Color ToColor(Rgba c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
@@ -138,8 +189,9 @@ public sealed class SceneRenderer
     private void FindChanges(int screenWidth, int screenHeight)
     {
         var screen = new Rectangle(0, 0, screenWidth, screenHeight);
-        foreach (var item in items)
+        for (var i = 0; i < liveStart; i++)
         {
+            var item = items[i];
             if (drawn.Remove(item.Component, out var before))
             {
                 if (!before.Equals(item.Look))
@@ -164,9 +216,9 @@ public sealed class SceneRenderer
     private void Remember(int screenWidth, int screenHeight)
     {
         next.Clear();
-        foreach (var item in items)
+        for (var i = 0; i < liveStart; i++)
         {
-            next[item.Component] = item.Look;
+            next[items[i].Component] = items[i].Look;
         }
 
         (drawn, next) = (next, drawn);
@@ -224,6 +276,11 @@ public sealed class SceneRenderer
         // The scene's own order: depth first, children in order, hidden subtrees skipped.
         scene.ForEachActive((this, cam, ppu, screenHeight), static (obj, s) => s.Item1.CollectObject(obj, s.cam, s.ppu, s.screenHeight));
         items.Sort(ItemOrder.Instance);
+        liveStart = items.Count;
+        while (liveStart > 0 && items[liveStart - 1].Order >= liveFromOrder)
+        {
+            liveStart--;
+        }
     }
 
     private void CollectObject(SceneObject obj, Camera2D cam, float ppu, int screenHeight)

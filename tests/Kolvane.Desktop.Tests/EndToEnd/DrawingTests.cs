@@ -148,6 +148,32 @@ public class DrawingTests
         Assert.InRange(Draws(d, () => { }, 60), 20, 40);
         AssertPresentedEqualsWholeDrawing(d);
 
+        // The celebration is drawn over the kept picture, not into it: its frames draw nothing of the board again,
+        // except where the sweep recolours a cell (every third frame), and the window still shows a whole drawing.
+        var drawn = 0;
+        var boardUntouched = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var before = d.Host.Game.FramesDrawn;
+            d.Host.RunFrames(1);
+            if (d.Host.Game.FramesDrawn == before)
+            {
+                continue;
+            }
+
+            drawn++;
+            Assert.True(d.Host.Game.LastLiveDrawnPixels > 0, "a frame of the celebration draws the celebration");
+            boardUntouched += d.Host.Game.LastSceneDrawnPixels == 0 ? 1 : 0;
+            if (i % 20 == 0)
+            {
+                AssertPresentedEqualsWholeDrawing(d);
+            }
+        }
+
+        Assert.InRange(drawn, 20, 40);
+        Assert.True(boardUntouched >= drawn / 2, $"{boardUntouched} of {drawn} celebration frames left the board's picture alone");
+        AssertPresentedEqualsWholeDrawing(d);
+
         // Past the settle time: nothing moves, nothing is drawn.
         d.Host.RunFrames(6 * 60);
         Assert.Equal(0, Draws(d, () => { }, 120));
