@@ -205,14 +205,15 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
     {
         var gl = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" ? "software OpenGL (forced)" : "the X server's OpenGL";
         Console.WriteLine($"drawing at {w}x{h}, {gl}, Release build after a 3 s warm-up (compiled code), {seconds:0.#} s per case");
-        Console.WriteLine($"{"case",-12} {"drawing",-9} {"cpu % of a core",15} {"frames drawn/s",15} {"alloc B/frame",14} {"frame ms p50",13} {"p99",7}");
+        Console.WriteLine($"{"case",-12} {"drawing",-9} {"cpu % of a core",15} {"frames drawn/s",15} {"alloc B/frame",14} {"frame ms p50",13} {"p99",7}  {"main",5} {"GL",5} {"other",5} {"scene px/drawn frame",21}");
         foreach (var name in order)
         {
             var s = samples[name];
             var parts = name.Split('/');
-            Console.WriteLine($"{parts[0],-12} {parts[1],-9} {s.CpuPercent,15:0.0} {s.DrawnPerSecond,15:0.0} {(s.AllocPerFrame is { } a ? a.ToString("0", CultureInfo.InvariantCulture) : "-"),14} {Fmt(s.P50),13} {Fmt(s.P99),7}");
+            Console.WriteLine($"{parts[0],-12} {parts[1],-9} {s.CpuPercent,15:0.0} {s.DrawnPerSecond,15:0.0} {(s.AllocPerFrame is { } a ? a.ToString("0", CultureInfo.InvariantCulture) : "-"),14} {Fmt(s.P50),13} {Fmt(s.P99),7}  {s.Split.Main,5:0.0} {s.Split.Gl,5:0.0} {s.Split.Other,5:0.0} {s.ScenePixels,21:0}");
         }
 
+        Console.WriteLine("main, GL, other: the cpu share of the game's own thread, of the software renderer's threads, of all others");
         Console.WriteLine("ratio kept / baseline of the cpu share:");
         foreach (var c in new[] { "still", "pointer", "celebration", "after-win" })
         {
@@ -225,10 +226,11 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
 
     private static string Fmt(double? v) => v is { } x ? x.ToString("0.00", CultureInfo.InvariantCulture) : "-";
 
-    private sealed record Sample(double CpuPercent, double DrawnPerSecond, double? AllocPerFrame, double? P50, double? P99);
+    private sealed record Sample(double CpuPercent, double DrawnPerSecond, double? AllocPerFrame, double? P50, double? P99, ThreadCpu.Split Split, double ScenePixels);
 
     private sealed class Measure(bool countAlloc, bool frameTimes)
     {
+        private readonly ThreadCpu.Split split0 = ThreadCpu.Read();
         private readonly Stopwatch wall = Stopwatch.StartNew();
         private readonly TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         private readonly long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -236,6 +238,7 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
         private int drawn0 = -1;
         private int lastDrawn = -1;
         private int frames;
+        private long scenePixels;
 
         public double Elapsed => wall.Elapsed.TotalSeconds;
 
@@ -251,6 +254,7 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
             if (g.FramesDrawn != lastDrawn)
             {
                 lastDrawn = g.FramesDrawn;
+                scenePixels += g.LastSceneDrawnPixels;
                 if (frameTimes)
                 {
                     times.Add(g.LastFrameMilliseconds);
@@ -263,11 +267,76 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
             var secondsRun = wall.Elapsed.TotalSeconds;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
             var alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            var split = ThreadCpu.Read().Minus(split0).Rest(cpu).Per(secondsRun);
             times.Sort();
             double? P(double q) => times.Count == 0 ? null : times[Math.Min(times.Count - 1, (int)Math.Ceiling(q * times.Count) - 1)];
             return new Sample(100 * cpu / secondsRun, (lastDrawn - drawn0) / secondsRun, countAlloc && frames > 0 ? (double)alloc / frames : null,
-                frameTimes ? P(0.5) : null, frameTimes ? P(0.99) : null);
+                frameTimes ? P(0.5) : null, frameTimes ? P(0.99) : null, split,
+                lastDrawn > drawn0 ? (double)scenePixels / (lastDrawn - drawn0) : 0);
         }
+    }
+}
+
+/// <summary>
+/// Where the process's cpu time goes, from the kernel's per-thread counters: the game's own thread (input, scene,
+/// drawing calls, the swap), the software renderer's threads (named llvmpipe-N by Mesa; they rasterise what the
+/// game thread sends) and all others (the runtime's, the X connection's).
+/// </summary>
+internal static class ThreadCpu
+{
+    private static readonly double Tick = 1.0 / 100;
+
+    public readonly record struct Split(double Main, double Gl, double Other)
+    {
+        public Split Minus(Split o) => new(Main - o.Main, Gl - o.Gl, Other - o.Other);
+
+        /// <summary>Others as what the process used beyond the two (threads that ended meanwhile count too).</summary>
+        public Split Rest(double processSeconds) => this with { Other = Math.Max(0, processSeconds - Main - Gl) };
+
+        /// <summary>Seconds of cpu turned into percent of a core over that many seconds.</summary>
+        public Split Per(double seconds) => new(100 * Main / seconds, 100 * Gl / seconds, 100 * Other / seconds);
+    }
+
+    public static Split Read()
+    {
+        double main = 0, gl = 0, other = 0;
+        if (!Directory.Exists("/proc/self/task"))
+        {
+            return default;
+        }
+
+        var self = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            string stat, comm;
+            try
+            {
+                stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                comm = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+            }
+            catch (IOException)
+            {
+                continue; // the thread ended meanwhile
+            }
+
+            // The fields after the name in parentheses: state is the first, user and system time the 12th and 13th.
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var seconds = (double.Parse(f[11], CultureInfo.InvariantCulture) + double.Parse(f[12], CultureInfo.InvariantCulture)) * Tick;
+            if (Path.GetFileName(dir) == self)
+            {
+                main += seconds;
+            }
+            else if (comm.StartsWith("llvmpipe", StringComparison.Ordinal))
+            {
+                gl += seconds;
+            }
+            else
+            {
+                other += seconds;
+            }
+        }
+
+        return new Split(main, gl, other);
     }
 }
 

@@ -105,6 +105,12 @@ public sealed class EndOfGameCOR : AStandardRoutine
         targetBlinkingTick = 0;
         settled = false;
         var started = PlatformServices.Clock.Time;
+        // Steps fall on the celebration's animation frames (it started in this frame too): a step between two of
+        // them would cost a drawn frame of its own. Each step is due a whole number of periods after the start, so
+        // the sweep keeps its pace instead of drifting by a frame per step.
+        long steps = 0;
+        long dueFrame = 0;
+        var due = new WaitUntil(() => (PlatformServices.Clock.Time - started) * EndOfGameCelebration.FramesPerSecond >= dueFrame);
         while (true)
         {
             if (CheckTimeIsOver())
@@ -137,7 +143,10 @@ public sealed class EndOfGameCOR : AStandardRoutine
             }
 
             Step();
-            yield return new WaitForSeconds(gset.EndOfGameBlinkPeriodSeconds);
+            steps++;
+            // The small allowance keeps a period of a whole number of frames (0.1 s, stored as a float) on its frame.
+            dueFrame = (long)Math.Ceiling(steps * gset.EndOfGameBlinkPeriodSeconds * EndOfGameCelebration.FramesPerSecond - 1e-4);
+            yield return due;
         }
     }
 

@@ -147,6 +147,38 @@ public class EndOfGameTests
         Assert.False(effect.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(new[] { 1.0 / 60 })]
+    [InlineData(new[] { 0.011, 0.017, 0.023 })]
+    [InlineData(new[] { 0.007, 0.016, 0.009, 0.031 })]
+    public void The_sweep_steps_on_the_celebrations_frames_so_the_picture_changes_at_most_thirty_times_a_second(double[] frameSeconds)
+    {
+        using var b = WinChain();
+        var won = b.Clock.Time;
+        var colours = b.Settings.EndOfGameChangingColorList;
+        var first = b.Cell(4, 2);
+        var changedFrames = 0;
+        var sweeps = 0;
+        var colour = first.RendererBg2!.Color;
+        for (var i = 0; b.Clock.Time < won + 2.0; i++)
+        {
+            var before = SceneChanges.Version;
+            b.Step(seconds: frameSeconds[i % frameSeconds.Length]);
+            changedFrames += SceneChanges.Version != before ? 1 : 0;
+            if (first.RendererBg2!.Color != colour)
+            {
+                colour = first.RendererBg2!.Color;
+                sweeps++;
+            }
+        }
+
+        // Two seconds at 30 animation frames a second, give or take the frame that ends the second.
+        Assert.InRange(changedFrames, 55, 61);
+        // The sweep keeps its pace: four path cells a sweep, ten steps a second, so five sweeps in two seconds.
+        Assert.InRange(sweeps, 4, 5);
+        Assert.Contains(colour, colours);
+    }
+
     [Fact]
     public void Stopping_twice_restores_the_visuals_once()
     {
