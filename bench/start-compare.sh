@@ -4,6 +4,7 @@
 # are printed. One start of each goes first unmeasured (file cache, the game's start-up JIT profile), as on a
 # machine where the game has run before (and whose player answered the first-run questions). Memory is read six
 # seconds after launch, when the game's start-up curtain has risen over the first board.
+# The compiled-ahead builds are those of scripts/publish-ahead.sh (native where clang is found; AHEAD picks).
 #   bash bench/start-compare.sh [jit|ahead|both]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -26,12 +27,14 @@ build_ahead() {
 start_once() {
   local what="$1" dir="$2" data="$3"
   local cmd
-  if [ "$what" = game ]; then
-    # Enough frames to outlive the sample (at most 60 a second); then the game ends itself and keeps its profile.
-    cmd="dotnet $dir/Kolvane.dll --data-dir $data --size 540x960 --frames 420"
-  else
-    cmd="dotnet $dir/Kolvane.EmptyMyraWindow.dll"
+  local name=Kolvane args="--data-dir $data --size 540x960 --frames 420"
+  if [ "$what" != game ]; then
+    name=Kolvane.EmptyMyraWindow
+    args=""
   fi
+  # The plain build through the dotnet host, the compiled-ahead one as its own executable (as each is installed).
+  # The game ends itself after enough frames to outlive the sample (at most 60 a second) and keeps its profile.
+  if [[ "$dir" == "$out/ahead/"* ]]; then cmd="$dir/$name $args"; else cmd="dotnet $dir/$name.dll $args"; fi
   xvfb-run -a -s "-screen 0 1920x1080x24" bash -c "
     $cmd >$out/run.log 2>&1 & pid=\$!
     sleep 6

@@ -16,8 +16,10 @@ for build in game ahead; do
     set -- $shot
     name="$1"
     shift
+    run=(dotnet "$out/game/Kolvane.dll")
+    [ "$build" = ahead ] && run=("$out/ahead/Kolvane")
     timeout 300 xvfb-run -a -s "-screen 0 1920x1080x24" \
-      dotnet "$out/$build/Kolvane.dll" --data-dir "$data" --size 540x960 --seed 7 "$@" --screenshot "$out/$name-$build.png" \
+      "${run[@]}" --data-dir "$data" --size 540x960 --seed 7 "$@" --screenshot "$out/$name-$build.png" \
       >"$out/$name-$build.log" 2>&1 || { cat "$out/$name-$build.log"; echo "the $build build did not run under Xvfb" >&2; exit 1; }
   done
 done

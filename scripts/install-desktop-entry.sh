@@ -5,12 +5,13 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 prefix="${XDG_DATA_HOME:-$HOME/.local/share}"
 app="$prefix/kolvane/app"
-# Compiled ahead of time (ReadyToRun) for this machine; bench/start-compare.sh measures what that gains.
+# Compiled ahead of time for this machine (native code where clang is installed); bench/start-compare.sh
+# measures what that gains.
 bash scripts/publish-ahead.sh src/Kolvane.Desktop "$app"
 mkdir -p "$prefix/applications" "$prefix/mime/packages"
 # The icon is drawn by the game itself.
-dotnet "$app/Kolvane.dll" --write-icon "$prefix/icons/hicolor/256x256/apps/kolvane.png"
-sed "s|@EXEC@|dotnet \"$app/Kolvane.dll\"|" packaging/linux/kolvane.desktop.in >"$prefix/applications/kolvane.desktop"
+"$app/Kolvane" --write-icon "$prefix/icons/hicolor/256x256/apps/kolvane.png"
+sed "s|@EXEC@|\"$app/Kolvane\"|" packaging/linux/kolvane.desktop.in >"$prefix/applications/kolvane.desktop"
 cp packaging/linux/kolvane-mime.xml "$prefix/mime/packages/kolvane.xml"
 command -v update-mime-database >/dev/null && update-mime-database "$prefix/mime" || true
 command -v update-desktop-database >/dev/null && update-desktop-database "$prefix/applications" || true

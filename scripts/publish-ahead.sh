@@ -1,11 +1,29 @@
 #!/usr/bin/env bash
-# Publishes a project compiled ahead of time (ReadyToRun) for this machine's runtime, framework-dependent:
+# Publishes a project compiled ahead of time for this machine:
 #   bash scripts/publish-ahead.sh PROJECT OUTDIR
-# ReadyToRun keeps every assembly whole (nothing is trimmed), so MonoGame's and Myra's reflection (Myra reads its
-# stylesheet by property names) finds what it looks for; methods the compiler could not precompile are still
-# compiled at run time.
+# Native code (NativeAOT) where a C toolchain is found: one executable that needs neither the .NET runtime nor a
+# compiler at run time, starts faster and keeps less resident. Myra, MonoGame and FontStashSharp are kept whole
+# (see the projects), since they reach their own members by reflection. Without clang the build is ReadyToRun,
+# framework-dependent. AHEAD=native makes a missing toolchain an error instead (CI); AHEAD=ready-to-run picks
+# the other build. Either way OUTDIR holds an executable named after the project's assembly.
 set -euo pipefail
 project="$1"
 dir="$2"
-dotnet publish "$project" -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
-  -nologo -v quiet -clp:ErrorsOnly -o "$dir"
+kind="${AHEAD:-auto}"
+if [ "$kind" = auto ]; then
+  if command -v clang >/dev/null 2>&1; then kind=native; else kind=ready-to-run; fi
+fi
+case "$kind" in
+  native)
+    command -v clang >/dev/null 2>&1 || { echo "publish-ahead: a native build needs clang (apt-get install clang)" >&2; exit 1; }
+    dotnet publish "$project" -c Release --use-current-runtime -p:PublishAot=true -nologo -v quiet -clp:ErrorsOnly -o "$dir"
+    # The debug symbols are 25 MB beside the game; they are not shipped.
+    rm -f "$dir"/*.dbg "$dir"/*.pdb
+    ;;
+  ready-to-run)
+    dotnet publish "$project" -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
+      -nologo -v quiet -clp:ErrorsOnly -o "$dir"
+    ;;
+  *) echo "publish-ahead: AHEAD is native, ready-to-run or auto, not $kind" >&2; exit 2 ;;
+esac
+echo "publish-ahead: $kind build of $project in $dir" >&2

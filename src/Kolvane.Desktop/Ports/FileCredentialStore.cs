@@ -118,11 +118,11 @@ public sealed class FileCredentialStore : ICredentialStore
         {
             if (File.Exists(storePath))
             {
-                var read = JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllBytes(storePath));
+                var read = JsonSerializer.Deserialize(File.ReadAllBytes(storePath), CredentialFileJson.Default.DictionaryStringString);
                 if (read is not null)
                 {
-                    // An entry without a text (a hand-edited null) is no entry.
-                    return read.Where(e => e.Value is not null).ToDictionary(e => e.Key, e => e.Value!, StringComparer.Ordinal);
+                    // An entry without a text (a hand-edited null, read as null whatever the type says) is no entry.
+                    return read.Where(e => e.Value is not null).ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
                 }
             }
         }
@@ -135,7 +135,7 @@ public sealed class FileCredentialStore : ICredentialStore
     }
 
     private void WriteEntries(Dictionary<string, string> entries) =>
-        AtomicFile.Write(storePath, JsonSerializer.SerializeToUtf8Bytes(entries), ownerOnly: true);
+        AtomicFile.Write(storePath, JsonSerializer.SerializeToUtf8Bytes(entries, CredentialFileJson.Default.DictionaryStringString), ownerOnly: true);
 
     private byte[]? LoadKey(bool create)
     {
@@ -160,3 +160,7 @@ public sealed class FileCredentialStore : ICredentialStore
         return key;
     }
 }
+
+/// <summary>The store's file format, written at build time so that the game needs no reflection to read it.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class CredentialFileJson : System.Text.Json.Serialization.JsonSerializerContext;
