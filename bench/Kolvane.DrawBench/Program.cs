@@ -207,15 +207,16 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
     {
         var gl = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" ? "software OpenGL (forced)" : "the X server's OpenGL";
         Console.WriteLine($"drawing at {w}x{h}, {gl}, Release build after a 3 s warm-up (compiled code), {seconds:0.#} s per case");
-        Console.WriteLine($"{"case",-12} {"drawing",-9} {"cpu % of a core",15} {"frames drawn/s",15} {"alloc B/frame",14} {"frame ms p50",13} {"p99",7}  {"main",5} {"GL",5} {"other",5} {"scene px/drawn frame",21} {"live px",8}");
+        Console.WriteLine($"{"case",-12} {"drawing",-9} {"cpu % of a core",15} {"frames drawn/s",15} {"alloc B/frame",14} {"frame ms p50",13} {"p99",7}  {"main",5} {"GL",5} {"other",5} {"scene px/drawn frame",21} {"live px",8}  {"allocating frames, largest B",29}");
         foreach (var name in order)
         {
             var s = samples[name];
             var parts = name.Split('/');
-            Console.WriteLine($"{parts[0],-12} {parts[1],-9} {s.CpuPercent,15:0.0} {s.DrawnPerSecond,15:0.0} {(s.AllocPerFrame is { } a ? a.ToString("0", CultureInfo.InvariantCulture) : "-"),14} {Fmt(s.P50),13} {Fmt(s.P99),7}  {s.Split.Main,5:0.0} {s.Split.Gl,5:0.0} {s.Split.Other,5:0.0} {s.ScenePixels,21:0} {s.LivePixels,8:0}");
+            Console.WriteLine($"{parts[0],-12} {parts[1],-9} {s.CpuPercent,15:0.0} {s.DrawnPerSecond,15:0.0} {(s.AllocPerFrame is { } a ? a.ToString("0", CultureInfo.InvariantCulture) : "-"),14} {Fmt(s.P50),13} {Fmt(s.P99),7}  {s.Split.Main,5:0.0} {s.Split.Gl,5:0.0} {s.Split.Other,5:0.0} {s.ScenePixels,21:0} {s.LivePixels,8:0}  {s.AllocatingFrames,29}");
         }
 
         Console.WriteLine("main, GL, other: the cpu share of the game's own thread, of the software renderer's threads, of all others");
+        Console.WriteLine("allocating frames: frames of the case that allocated anything on the game's thread, and the most one of them did");
         Console.WriteLine("scene px: pixels of the kept picture drawn again per drawn frame; live px: pixels drawn over it for the effects above the board");
         Console.WriteLine("ratio kept / baseline of the cpu share:");
         foreach (var c in new[] { "still", "pointer", "celebration", "after-win" })
@@ -229,7 +230,8 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
 
     private static string Fmt(double? v) => v is { } x ? x.ToString("0.00", CultureInfo.InvariantCulture) : "-";
 
-    private sealed record Sample(double CpuPercent, double DrawnPerSecond, double? AllocPerFrame, double? P50, double? P99, ThreadCpu.Split Split, double ScenePixels, double LivePixels);
+    private sealed record Sample(double CpuPercent, double DrawnPerSecond, double? AllocPerFrame, double? P50, double? P99, ThreadCpu.Split Split, double ScenePixels, double LivePixels,
+        string AllocatingFrames);
 
     private sealed class Measure(bool countAlloc, bool frameTimes)
     {
@@ -237,6 +239,9 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
         private readonly Stopwatch wall = Stopwatch.StartNew();
         private readonly TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         private readonly long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        private long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        private int allocatingFrames;
+        private long largestFrameAlloc;
         private readonly List<double> times = [];
         private int drawn0 = -1;
         private int lastDrawn = -1;
@@ -251,6 +256,20 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
         public void Frame(KolvaneGame g)
         {
             frames++;
+            if (countAlloc)
+            {
+                // What the frame just ended allocated: most still frames nothing, so the few that do are told apart.
+                var now = GC.GetAllocatedBytesForCurrentThread();
+                // The first frame's share holds the bench's own step that began the case.
+                if (frames > 1 && now > lastAlloc)
+                {
+                    allocatingFrames++;
+                    largestFrameAlloc = Math.Max(largestFrameAlloc, now - lastAlloc);
+                }
+
+                lastAlloc = now;
+            }
+
             if (drawn0 < 0)
             {
                 drawn0 = g.FramesDrawn;
@@ -279,7 +298,8 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
             double? P(double q) => times.Count == 0 ? null : times[Math.Min(times.Count - 1, (int)Math.Ceiling(q * times.Count) - 1)];
             return new Sample(100 * cpu / secondsRun, (lastDrawn - drawn0) / secondsRun, countAlloc && frames > 0 ? (double)alloc / frames : null,
                 frameTimes ? P(0.5) : null, frameTimes ? P(0.99) : null, split,
-                lastDrawn > drawn0 ? (double)scenePixels / (lastDrawn - drawn0) : 0, lastDrawn > drawn0 ? (double)livePixels / (lastDrawn - drawn0) : 0);
+                lastDrawn > drawn0 ? (double)scenePixels / (lastDrawn - drawn0) : 0, lastDrawn > drawn0 ? (double)livePixels / (lastDrawn - drawn0) : 0,
+                countAlloc ? $"{allocatingFrames}/{frames}, {largestFrameAlloc}" : "-");
         }
     }
 }
