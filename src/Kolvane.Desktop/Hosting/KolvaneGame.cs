@@ -427,6 +427,13 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        if (FramesDrawn == 0)
+        {
+            // Nothing is on the screen yet (the framework steps once before its first drawn frame): no wait.
+            frameTimer.Restart();
+            return;
+        }
+
         var target = quietFrames > 30 ? 1000.0 / 30 : 1000.0 / 60;
         var left = target - frameTimer.Elapsed.TotalMilliseconds;
         if (left >= 1)
