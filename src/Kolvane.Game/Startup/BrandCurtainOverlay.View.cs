@@ -24,6 +24,8 @@ public sealed partial class BrandCurtainOverlay
 
     public Widget? CurtainPanel => curtainPanel;
 
+    private bool ViewShown => canvas is { Visible: true };
+
     partial void BuildView()
     {
         if (VantUiRuntime.Current is not { } runtime)

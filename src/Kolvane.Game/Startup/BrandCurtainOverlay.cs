@@ -31,6 +31,9 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
 
     public bool IsBuilt => built;
 
+    /// <summary>The opaque panel stands over the whole screen (its view shown, not moved off).</summary>
+    public bool CoversScreen => visible && offset <= 0 && ViewShown;
+
     public void EnsureBuilt(SceneObject? parent)
     {
         if (built)

@@ -52,6 +52,8 @@ public sealed class FirstStartTests
 
         public DispatcherScript Disp => content!.Dispatcher;
 
+        public KolvaneContent Content => content!;
+
         public T Overlay<T>(string name)
             where T : class => Disp.GameObject.FindChild(name)!.Components.OfType<T>().Single();
 
@@ -135,13 +137,21 @@ public sealed class FirstStartTests
         using (var s = new Start("second-start", data.Path, noCurtain: false))
         {
             Assert.True(s.Disp.StartupFlowControllerSCR!.BrandCurtain!.IsVisible);
+            // While the curtain holds, the host need not draw the board under it; not once it moves.
+            var coveredFrames = new List<bool>();
             var frames = 0;
             while (s.Disp.MainState != MainStateType.InGame && frames++ < 400)
             {
+                coveredFrames.Add(s.Content.CoversWindow);
                 s.Host.RunFrames(1);
             }
 
             Assert.InRange(frames * Frame, 4.5, 4.7);
+            Assert.True(coveredFrames[0]);
+            var lifted = coveredFrames.IndexOf(false);
+            Assert.InRange(lifted * Frame, 2.4, 2.7);
+            Assert.DoesNotContain(true, coveredFrames.Skip(lifted));
+            Assert.False(s.Content.CoversWindow);
             Assert.Equal(["Screen: Board shown"], s.Shown);
             Assert.Equal("de", HexLocalization.CurrentLanguageCode);
         }
