@@ -61,6 +61,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
         }
 
         visible = true;
+        RestoreLogoView();
         SetOffset(0);
     }
 
@@ -88,6 +89,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
             {
                 SetOffset(travelDistance);
                 Hide();
+                ReleaseLogoView();
                 yield break;
             }
 
@@ -107,6 +109,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
         // instead of jumping away first.
         var from = visible ? Math.Clamp(offset, 0, travelDistance) : travelDistance;
         visible = true;
+        RestoreLogoView();
         SetOffset(from);
         var start = PlatformServices.Clock.UnscaledTime;
         while (true)
@@ -140,6 +143,10 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
     }
 
     partial void BuildView();
+
+    partial void ReleaseLogoView();
+
+    partial void RestoreLogoView();
 
     partial void ApplyView();
 }

@@ -136,7 +136,9 @@ public sealed class FirstStartTests
         // The answers are in the preferences file: the next start shows the curtain, then the board.
         using (var s = new Start("second-start", data.Path, noCurtain: false))
         {
-            Assert.True(s.Disp.StartupFlowControllerSCR!.BrandCurtain!.IsVisible);
+            var curtain = s.Disp.StartupFlowControllerSCR!.BrandCurtain!;
+            Assert.True(curtain.IsVisible);
+            Assert.True(curtain.HoldsLogoPicture);
             // While the curtain holds, the host need not draw the board under it; not once it moves.
             var coveredFrames = new List<bool>();
             var frames = 0;
@@ -152,6 +154,11 @@ public sealed class FirstStartTests
             Assert.InRange(lifted * Frame, 2.4, 2.7);
             Assert.DoesNotContain(true, coveredFrames.Skip(lifted));
             Assert.False(s.Content.CoversWindow);
+            // The risen curtain gives its picture back; a fall (the quit's) draws it again.
+            Assert.False(curtain.HoldsLogoPicture);
+            s.Disp.StartCoroutine(curtain.FallRoutine(0.2));
+            s.Host.RunFrames(1);
+            Assert.True(curtain.HoldsLogoPicture);
             Assert.Equal(["Screen: Board shown"], s.Shown);
             Assert.Equal("de", HexLocalization.CurrentLanguageCode);
         }
