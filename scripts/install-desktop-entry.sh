@@ -7,6 +7,8 @@ prefix="${XDG_DATA_HOME:-$HOME/.local/share}"
 app="$prefix/kolvane/app"
 # Compiled ahead of time for this machine (native code where clang is installed); bench/start-compare.sh
 # measures what that gains.
+# The folder is the game's own: an older build's files (a ReadyToRun build kept dozens of libraries) go first.
+rm -rf "$app"
 bash scripts/publish-ahead.sh src/Kolvane.Desktop "$app"
 mkdir -p "$prefix/applications" "$prefix/mime/packages"
 # The icon is drawn by the game itself.

@@ -22,6 +22,9 @@ public interface IGameContent
     /// <summary>True while something animates that the scene's change counter does not show (a caret, say).</summary>
     bool NeedsRedraw { get; }
 
+    /// <summary>True while an opaque overlay covers the whole window, so the scene under it cannot be seen.</summary>
+    bool CoversWindow => false;
+
     /// <summary>Draws above the scene: overlays and dialogs.</summary>
     void DrawOverlay(GraphicsDevice device);
 

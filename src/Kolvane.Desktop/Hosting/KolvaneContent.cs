@@ -43,6 +43,8 @@ public sealed class KolvaneContent : IGameContent
 
     public bool NeedsRedraw => ui?.NeedsRedraw == true;
 
+    public bool CoversWindow => dispatcher?.QuitCurtain?.CoversScreen == true;
+
     public void Build(SceneGraph scene, GraphicsDevice device)
     {
         ui = new VantUiRuntime(host);

@@ -40,6 +40,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? layer;
     private long layerVersion = -1;
     private readonly System.Diagnostics.Stopwatch frameTimer = System.Diagnostics.Stopwatch.StartNew();
+    private bool memoryGivenBack;
     private long workStart;
     private double updateMilliseconds;
     private System.Numerics.Vector2? lastPointer;
@@ -427,6 +428,13 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        if (FramesDrawn == 0)
+        {
+            // Nothing is on the screen yet (the framework steps once before its first drawn frame): no wait.
+            frameTimer.Restart();
+            return;
+        }
+
         var target = quietFrames > 30 ? 1000.0 / 30 : 1000.0 / 60;
         var left = target - frameTimer.Elapsed.TotalMilliseconds;
         if (left >= 1)
@@ -446,6 +454,13 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (FramesDrawn == 1 && !memoryGivenBack)
+        {
+            // After the first frame is on the screen, not before it.
+            memoryGivenBack = true;
+            StartupMemory.GiveBack();
+        }
+
         LastFrameMilliseconds = updateMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
         FrameEnded?.Invoke(this);
     }
@@ -459,13 +474,25 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         }
 
         drawnVersion = SceneChanges.Version;
-        UpdateLayer();
-        Compose();
+        // The first frame is the start-up curtain over the whole window: the scene under it is drawn on the next
+        // frame, still unseen, so that the window shows something sooner.
+        var sceneHidden = FramesDrawn == 0 && content!.CoversWindow && !WholeRedraw;
+        if (sceneHidden)
+        {
+            redrawFrames = Math.Max(redrawFrames, 1);
+            GraphicsDevice.Clear(ClearColor);
+            content!.DrawOverlay(GraphicsDevice);
+        }
+        else
+        {
+            UpdateLayer();
+            Compose();
+        }
+
         if (FramesDrawn++ == 0)
         {
             StartupPhases.End("first draw");
             GameLog.Info($"Host: first frame drawn {StartupPhases.SinceProcessStart():0} ms after process start: {StartupPhases.Summarize()}");
-            StartupMemory.GiveBack();
         }
 
         base.Draw(gameTime);

@@ -10,4 +10,7 @@ public interface IQuitCurtain
 
     /// <summary>Keeps the fallen curtain over the screen.</summary>
     IEnumerator HoldAfterFallRoutine(double seconds);
+
+    /// <summary>True while it stands on the screen, at rest and shown: nothing under it can be seen.</summary>
+    bool CoversScreen { get; }
 }

@@ -21,8 +21,11 @@ public sealed partial class BrandCurtainOverlay
     private static Texture2D? logoTexture;
     private VantOverlayCanvas? canvas;
     private VantAnchoredPanel? curtainPanel;
+    private Image? logo;
 
     public Widget? CurtainPanel => curtainPanel;
+
+    private bool ViewShown => canvas is { Visible: true };
 
     partial void BuildView()
     {
@@ -42,7 +45,7 @@ public sealed partial class BrandCurtainOverlay
         curtainPanel.Widgets.Add(background);
         VantAnchoredPanel.SetAnchors(background, VantAnchors.Stretch);
 
-        var logo = new Image { Id = "Logo", Renderable = new TextureRegion(LogoTexture()), Enabled = false };
+        logo = new Image { Id = "Logo", Renderable = new TextureRegion(LogoTexture()), Enabled = false };
         curtainPanel.Widgets.Add(logo);
         var half = LogoSize / 2;
         VantAnchoredPanel.SetAnchors(logo, new VantAnchors(new Vector2(0.5f, 0.55f), new Vector2(0.5f, 0.55f), new Vector2(-half, -half), new Vector2(half, half)));
@@ -72,6 +75,31 @@ public sealed partial class BrandCurtainOverlay
         // Moving up by the offset: both vertical offsets grow by it.
         VantAnchoredPanel.SetAnchors(curtainPanel, new VantAnchors(Vector2.Zero, Vector2.One, new Vector2(0, offset), new Vector2(0, offset)));
         VantUiRuntime.Current?.RequestRedraw();
+    }
+
+    /// <summary>The logo's picture is in video memory (false once the risen curtain gave it back).</summary>
+    public bool HoldsLogoPicture => logo?.Renderable is not null && logoTexture is { IsDisposed: false };
+
+    // Seen only at the start and at the quit: the picture is given back while the game runs, and drawn again
+    // (13 ms) when the curtain falls from above the screen.
+    partial void ReleaseLogoView()
+    {
+        if (logo is null)
+        {
+            return;
+        }
+
+        logo.Renderable = null;
+        logoTexture?.Dispose();
+        logoTexture = null;
+    }
+
+    partial void RestoreLogoView()
+    {
+        if (logo is { Renderable: null })
+        {
+            logo.Renderable = new TextureRegion(LogoTexture());
+        }
     }
 
     private static Task<byte[]>? logoAhead;

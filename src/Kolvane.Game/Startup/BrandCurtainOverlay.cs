@@ -31,6 +31,9 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
 
     public bool IsBuilt => built;
 
+    /// <summary>The opaque panel stands over the whole screen (its view shown, not moved off).</summary>
+    public bool CoversScreen => visible && offset <= 0 && ViewShown;
+
     public void EnsureBuilt(SceneObject? parent)
     {
         if (built)
@@ -58,6 +61,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
         }
 
         visible = true;
+        RestoreLogoView();
         SetOffset(0);
     }
 
@@ -85,6 +89,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
             {
                 SetOffset(travelDistance);
                 Hide();
+                ReleaseLogoView();
                 yield break;
             }
 
@@ -104,6 +109,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
         // instead of jumping away first.
         var from = visible ? Math.Clamp(offset, 0, travelDistance) : travelDistance;
         visible = true;
+        RestoreLogoView();
         SetOffset(from);
         var start = PlatformServices.Clock.UnscaledTime;
         while (true)
@@ -137,6 +143,10 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
     }
 
     partial void BuildView();
+
+    partial void ReleaseLogoView();
+
+    partial void RestoreLogoView();
 
     partial void ApplyView();
 }

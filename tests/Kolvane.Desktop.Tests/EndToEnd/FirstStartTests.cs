@@ -52,6 +52,8 @@ public sealed class FirstStartTests
 
         public DispatcherScript Disp => content!.Dispatcher;
 
+        public KolvaneContent Content => content!;
+
         public T Overlay<T>(string name)
             where T : class => Disp.GameObject.FindChild(name)!.Components.OfType<T>().Single();
 
@@ -134,14 +136,29 @@ public sealed class FirstStartTests
         // The answers are in the preferences file: the next start shows the curtain, then the board.
         using (var s = new Start("second-start", data.Path, noCurtain: false))
         {
-            Assert.True(s.Disp.StartupFlowControllerSCR!.BrandCurtain!.IsVisible);
+            var curtain = s.Disp.StartupFlowControllerSCR!.BrandCurtain!;
+            Assert.True(curtain.IsVisible);
+            Assert.True(curtain.HoldsLogoPicture);
+            // While the curtain holds, the host need not draw the board under it; not once it moves.
+            var coveredFrames = new List<bool>();
             var frames = 0;
             while (s.Disp.MainState != MainStateType.InGame && frames++ < 400)
             {
+                coveredFrames.Add(s.Content.CoversWindow);
                 s.Host.RunFrames(1);
             }
 
             Assert.InRange(frames * Frame, 4.5, 4.7);
+            Assert.True(coveredFrames[0]);
+            var lifted = coveredFrames.IndexOf(false);
+            Assert.InRange(lifted * Frame, 2.4, 2.7);
+            Assert.DoesNotContain(true, coveredFrames.Skip(lifted));
+            Assert.False(s.Content.CoversWindow);
+            // The risen curtain gives its picture back; a fall (the quit's) draws it again.
+            Assert.False(curtain.HoldsLogoPicture);
+            s.Disp.StartCoroutine(curtain.FallRoutine(0.2));
+            s.Host.RunFrames(1);
+            Assert.True(curtain.HoldsLogoPicture);
             Assert.Equal(["Screen: Board shown"], s.Shown);
             Assert.Equal("de", HexLocalization.CurrentLanguageCode);
         }

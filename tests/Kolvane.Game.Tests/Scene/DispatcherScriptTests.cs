@@ -194,11 +194,15 @@ public sealed class DispatcherScriptTests : IDisposable
         public IEnumerator FallRoutine(double seconds) => throw new InvalidOperationException("no curtain");
 
         public IEnumerator HoldAfterFallRoutine(double seconds) => throw new InvalidOperationException("no curtain");
+
+        public bool CoversScreen => false;
     }
 
     private sealed class FakeCurtain(bool failing) : IQuitCurtain
     {
         public List<string> Calls { get; } = new();
+
+        public bool CoversScreen => false;
 
         public IEnumerator FallRoutine(double seconds)
         {
