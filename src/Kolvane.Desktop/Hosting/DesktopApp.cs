@@ -12,6 +12,13 @@ public static class DesktopApp
     public static int Run(HostOptions options)
     {
         var paths = DesktopPaths.Resolve(options.DataDir);
+        if (UnusableDataFolder(paths) is { } why)
+        {
+            // A folder given by hand that is a file, or not writable: said in one line instead of a crash.
+            Console.Error.WriteLine($"Kolvane: the game's folders cannot be made: {why}");
+            return 1;
+        }
+
         StartJitProfile(paths);
         // Found, read and drawn while the window opens.
         Ui.Fonts.UiFonts.Prefetch();
@@ -76,6 +83,20 @@ public static class DesktopApp
             {
                 // Already thrown by the join, or the start failed first; either way that failure is the one reported.
             }
+        }
+    }
+
+    internal static string? UnusableDataFolder(DesktopPaths paths)
+    {
+        try
+        {
+            _ = paths.DataDirectory;
+            Directory.CreateDirectory(paths.ConfigDirectory);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
         }
     }
 
