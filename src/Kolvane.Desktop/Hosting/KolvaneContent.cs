@@ -26,6 +26,7 @@ public sealed class KolvaneContent : IGameContent
     private VantInputRouter? router;
     private UiGallery? gallery;
     private (int W, int H) laidOutFor;
+    private bool startGarbageReturned;
 
     public KolvaneContent(KolvaneGame host, HostOptions options)
     {
@@ -108,6 +109,14 @@ public sealed class KolvaneContent : IGameContent
             laidOutFor = size;
             GameLog.Info($"Host: window is now {size.DrawableWidth} x {size.DrawableHeight}; laying the board and the screens out again");
             dispatcher.OnScreenResized();
+        }
+
+        if (!startGarbageReturned && dispatcher is { IsStartupComplete: true })
+        {
+            // The start is over (settings and games loaded, the first board shown): what it left behind goes back to
+            // the system now, while the board stands still, instead of staying resident.
+            startGarbageReturned = true;
+            StartupMemory.GiveBack();
         }
     }
 

@@ -40,7 +40,6 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? layer;
     private long layerVersion = -1;
     private readonly System.Diagnostics.Stopwatch frameTimer = System.Diagnostics.Stopwatch.StartNew();
-    private bool memoryGivenBack;
     private long workStart;
     private double updateMilliseconds;
     private System.Numerics.Vector2? lastPointer;
@@ -454,12 +453,6 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (FramesDrawn == 1 && !memoryGivenBack)
-        {
-            // After the first frame is on the screen, not before it.
-            memoryGivenBack = true;
-            StartupMemory.GiveBack();
-        }
 
         LastFrameMilliseconds = updateMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
         FrameEnded?.Invoke(this);
