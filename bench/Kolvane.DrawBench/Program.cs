@@ -251,8 +251,6 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
 
         public double Elapsed => wall.Elapsed.TotalSeconds;
 
-        private static long LivePixels(KolvaneGame g) => g.LastLiveDrawnPixels;
-
         public void Frame(KolvaneGame g)
         {
             frames++;
@@ -280,7 +278,7 @@ internal sealed class DrawBench(KolvaneGame game, Func<KolvaneContent> content, 
             {
                 lastDrawn = g.FramesDrawn;
                 scenePixels += g.LastSceneDrawnPixels;
-                livePixels += LivePixels(g);
+                livePixels += g.LastLiveDrawnPixels;
                 if (frameTimes)
                 {
                     times.Add(g.LastFrameMilliseconds);

@@ -24,6 +24,7 @@ public sealed class DesktopNetworkStatus : INetworkStatus
     private volatile int answer = Unknown;
     private long answeredAtTicks;
     private int reading;
+    // 1 once the system's change reports are listened to (or when they are not to be, in tests).
     private int watching;
 
     public DesktopNetworkStatus()
@@ -52,8 +53,9 @@ public sealed class DesktopNetworkStatus : INetworkStatus
                     ReadInBackground();
                     return true;
                 case No:
-                    Store(read());
-                    return answer == Yes;
+                    var available = read();
+                    Store(available);
+                    return available;
                 default:
                     if (clock() - TimeSpan.FromTicks(Interlocked.Read(ref answeredAtTicks)) > MaxAge)
                     {
