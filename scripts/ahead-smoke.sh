@@ -18,7 +18,10 @@ for build in game ahead; do
     shift
     run=(dotnet "$out/game/Kolvane.dll")
     [ "$build" = ahead ] && run=("$out/ahead/Kolvane")
-    timeout 300 xvfb-run -a -s "-screen 0 1920x1080x24" \
+    # The pointer is parked outside the window: whether a pointer over it tints a cell in time for the picture
+    # depends on when the X server's enter event arrives, which differs from run to run. Without -noreset the
+    # server resets when xdotool, its only client, leaves, and the pointer is back in the middle.
+    timeout 300 xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" bash -c 'xdotool mousemove 0 0 && exec "$@"' parked \
       "${run[@]}" --data-dir "$data" --size 540x960 --seed 7 "$@" --screenshot "$out/$name-$build.png" \
       >"$out/$name-$build.log" 2>&1 || { cat "$out/$name-$build.log"; echo "the $build build did not run under Xvfb" >&2; exit 1; }
   done

@@ -20,7 +20,7 @@ def main(a, b):
     if (wa, ha) != (wb, hb):
         print(f"png_same: sizes differ, {wa}x{ha} and {wb}x{hb}")
         return 1
-    differ, first = 0, None
+    differ, first, box, most = 0, None, None, 0
     for y in range(ha):
         la, lb = ra[y], rb[y]
         if la == lb and bpa == bpb:
@@ -31,8 +31,11 @@ def main(a, b):
             if pa != pb:
                 differ += 1
                 first = first or (x, y, tuple(pa), tuple(pb))
+                most = max(most, max(abs(u - v) for u, v in zip(pa, pb)))
+                box = (x, y, x, y) if box is None else (min(box[0], x), min(box[1], y), max(box[2], x), max(box[3], y))
     if differ:
-        print(f"png_same: {differ} pixels differ, the first at {first[0]},{first[1]}: {first[2]} and {first[3]}")
+        print(f"png_same: {differ} pixels differ, the first at {first[0]},{first[1]}: {first[2]} and {first[3]}; "
+              f"all within {box[0]},{box[1]} to {box[2]},{box[3]}, by at most {most} in a channel")
         return 1
     return 0
 

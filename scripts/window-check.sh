@@ -3,7 +3,8 @@
 # game with the pointer parked outside, waits, takes the window's picture and fails when part of it is black
 # or the window is not the size asked for; then resizes the window and looks again. Also checks the window's
 # class and icon. Run it inside an X server, e.g.
-#   xvfb-run -a -s "-screen 0 1920x1080x24" bash scripts/window-check.sh OUTDIR [--wm] -- dotnet Kolvane.dll ARGS
+#   xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" bash scripts/window-check.sh OUTDIR [--wm] -- dotnet Kolvane.dll ARGS
+# (-noreset: a server that resets when its last client leaves puts the pointer back in the middle.)
 # --wm starts openbox first, so the window is placed and framed by a window manager.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -25,6 +26,10 @@ fi
 
 # No pointer in the window: a pointer that enters makes the game draw, which would hide a missing first frame.
 xdotool mousemove 0 0
+case "$(xdotool getmouselocation)" in
+  "x:0 y:0 "*) ;;
+  *) echo "window check ($tag): the pointer did not stay parked; start the X server with -noreset" >&2; exit 1 ;;
+esac
 "$@" >"$out/game-$tag.log" 2>&1 &
 game=$!
 pids+=("$game")
