@@ -22,6 +22,7 @@ public static class DesktopApp
         StartJitProfile(paths);
         // Found, read and drawn while the window opens.
         Ui.Fonts.UiFonts.Prefetch();
+        Ui.Hosting.MyraSkin.Prefetch();
         Game.Startup.BrandCurtainOverlay.PrefetchLogo();
         // The logs and the ports (settings read, keyring asked) are made on a worker while SDL opens the window on
         // this thread; the host waits for them before it first reads a setting.

@@ -35,6 +35,7 @@ public sealed class VantUiRuntime
     public VantUiRuntime(Game game)
     {
         MyraEnvironment.Game = game;
+        MyraSkin.Install(game.GraphicsDevice);
         VantWhiteRegion.Install(game.GraphicsDevice);
         // Myra's own clipboard would shell out to a helper program; copy and paste go through the clipboard port.
         TextCopy.Clipboard.UseLocalClipboard = true;
