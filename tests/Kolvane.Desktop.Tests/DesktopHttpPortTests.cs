@@ -195,4 +195,73 @@ public sealed class DesktopHttpPortTests : IDisposable
         Wait(t, 5); // the abandoned transfer ends on its own thread
         release.SetResult();
     }
+
+    [Fact]
+    public void A_released_transfer_carries_the_next_request_with_its_own_answer()
+    {
+        respond = r => Task.FromResult<string?>(r.StartsWith("GET /a", StringComparison.Ordinal)
+            ? "HTTP/1.1 200 OK\r\nContent-Length: 1\r\n\r\na"
+            : "HTTP/1.1 404 Not Found\r\nContent-Length: 1\r\n\r\nb");
+        var port = new DesktopHttpPort(DesktopHttpPort.CreateClient());
+        var first = port.Send(Call("GET", Url("/a")));
+        Assert.Equal(new HttpAnswer(HttpOutcome.Answered, 200, "a"), Wait(first));
+        Assert.Equal(0, port.IdleTransfers);
+        first.Dispose();
+        first.Dispose();
+        Assert.Equal(1, port.IdleTransfers);
+
+        using var second = port.Send(Call("GET", Url("/b")));
+        Assert.Same(first, second);
+        Assert.Equal(new HttpAnswer(HttpOutcome.Answered, 404, "b"), Wait(second));
+    }
+
+    [Fact]
+    public void An_abandoned_transfer_is_reused_only_once_its_request_has_ended()
+    {
+        var release = new TaskCompletionSource();
+        respond = async _ =>
+        {
+            await release.Task;
+            return null;
+        };
+        var port = new DesktopHttpPort(DesktopHttpPort.CreateClient());
+        var held = port.Send(Call("GET", Url("/held"), timeout: 30));
+        using var other = port.Send(Call("GET", Url("/held"), timeout: 30));
+        Assert.NotSame(held, other);
+        held.Dispose();
+        // Disposing cancels the request; it ends on its own thread, and only then is the transfer free again.
+        Assert.True(Until(() => port.IdleTransfers == 1, 5), "the abandoned transfer was not given back");
+        release.SetResult();
+    }
+
+    [Fact]
+    public void Sending_allocates_nothing_on_the_callers_thread_once_a_transfer_is_free()
+    {
+        var port = new DesktopHttpPort(DesktopHttpPort.CreateClient());
+        var call = Call("GET", Url("/health"));
+        for (var i = 0; i < 2; i++)
+        {
+            var warm = port.Send(call);
+            Wait(warm);
+            warm.Dispose();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t = port.Send(call);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(new HttpAnswer(HttpOutcome.Answered, 200, "ok"), Wait(t));
+        t.Dispose();
+        Assert.Equal(0, allocated);
+    }
+
+    private static bool Until(Func<bool> condition, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+        }
+
+        return condition();
+    }
 }

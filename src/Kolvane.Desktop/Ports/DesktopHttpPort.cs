@@ -42,14 +42,55 @@ public sealed class DesktopHttpPort : IHttpPort
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
+    /// <summary>Most transfers kept for reuse; the game seldom has more than two requests in flight.</summary>
+    internal const int MaxIdleTransfers = 4;
+
+    private readonly Stack<Transfer> idle = new();
+
+    /// <summary>Transfers ended, released and waiting to be reused (tests).</summary>
+    internal int IdleTransfers
+    {
+        get
+        {
+            lock (idle)
+            {
+                return idle.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts the request on the thread pool and returns at once. The frame thread allocates nothing here once a
+    /// released transfer is at hand: the server probe sends every 30 s from a still board.
+    /// </summary>
     public IHttpTransfer Send(HttpCall call)
     {
         ArgumentNullException.ThrowIfNull(call);
-        var transfer = new Transfer();
+        Transfer? transfer;
+        lock (idle)
+        {
+            idle.TryPop(out transfer);
+        }
+
+        transfer ??= new Transfer(this);
+        transfer.Begin(call);
         // Off the frame thread from the first step: even making the shared client, name resolution and connecting
         // never run on a frame.
-        _ = Task.Run(() => transfer.RunAsync(given ?? SharedClient.Value, call));
+        ThreadPool.UnsafeQueueUserWorkItem(transfer, preferLocal: false);
         return transfer;
+    }
+
+    private HttpClient Client => given ?? SharedClient.Value;
+
+    private void Recycle(Transfer transfer)
+    {
+        lock (idle)
+        {
+            if (idle.Count < MaxIdleTransfers)
+            {
+                idle.Push(transfer);
+            }
+        }
     }
 
     private static class SharedClient
@@ -57,46 +98,74 @@ public sealed class DesktopHttpPort : IHttpPort
         public static readonly HttpClient Value = CreateClient();
     }
 
-    private sealed class Transfer : IHttpTransfer
+    /// <summary>
+    /// One request at a time, reused once it has both ended and been released (in either order): whoever comes
+    /// second hands it back to the port. A released transfer is not looked at again by its caller.
+    /// </summary>
+    private sealed class Transfer(DesktopHttpPort port) : IHttpTransfer, IThreadPoolWorkItem
     {
-        private readonly CancellationTokenSource cancel = new();
+        private readonly object gate = new();
+        private HttpCall? call;
+        private CancellationTokenSource? cancel;
         private HttpAnswer answer;
         private volatile bool done;
-        private int disposed;
+        private bool released;
+        private int marks;
 
         public bool IsDone => done;
 
         public HttpAnswer Answer => answer;
 
-        public async Task RunAsync(HttpClient client, HttpCall call)
+        public void Begin(HttpCall next)
+        {
+            call = next;
+            answer = default;
+            done = false;
+            released = false;
+            marks = 0;
+        }
+
+        public void Execute() => _ = RunAsync();
+
+        private async Task RunAsync()
         {
             HttpAnswer result;
-            var token = cancel.Token;
-            cancel.CancelAfter(call.Timeout);
+            var request = call!;
+            CancellationToken token;
+            lock (gate)
+            {
+                cancel = new CancellationTokenSource(request.Timeout);
+                token = cancel.Token;
+                if (released)
+                {
+                    cancel.Cancel();
+                }
+            }
+
             try
             {
-                using var request = new HttpRequestMessage(new HttpMethod(call.Method), call.Url);
-                if (!string.IsNullOrEmpty(call.Body))
+                using var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Url);
+                if (!string.IsNullOrEmpty(request.Body))
                 {
-                    request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(call.Body));
+                    message.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));
                 }
 
-                foreach (var (name, value) in call.Headers)
+                foreach (var (name, value) in request.Headers)
                 {
                     if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase))
                     {
-                        if (request.Content is not null)
+                        if (message.Content is not null)
                         {
-                            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                            message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
                         }
                     }
                     else
                     {
-                        request.Headers.TryAddWithoutValidation(name, value);
+                        message.Headers.TryAddWithoutValidation(name, value);
                     }
                 }
 
-                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                using var response = await port.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 var body = await ReadBodyAsync(response, token).ConfigureAwait(false);
                 result = body is null
                     ? new HttpAnswer(HttpOutcome.Failed, (int)response.StatusCode, "")
@@ -115,13 +184,15 @@ public sealed class DesktopHttpPort : IHttpPort
                 result = new HttpAnswer(HttpOutcome.Failed, 0, "");
             }
 
-            finally
+            lock (gate)
             {
                 cancel.Dispose();
+                cancel = null;
             }
 
             answer = result;
             done = true;
+            Mark();
         }
 
         private static async Task<string?> ReadBodyAsync(HttpResponseMessage response, CancellationToken token)
@@ -150,17 +221,30 @@ public sealed class DesktopHttpPort : IHttpPort
 
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref disposed, 1) == 0)
+            lock (gate)
             {
+                if (released)
+                {
+                    return;
+                }
+
+                released = true;
                 // Cancelling ends the transfer on its thread, which then releases the source itself.
-                try
-                {
-                    cancel.Cancel();
-                }
-                catch (ObjectDisposedException)
-                {
-                    // The transfer had already ended.
-                }
+                cancel?.Cancel();
+            }
+
+            Mark();
+        }
+
+        // The second of "ended" and "released" gives the transfer back.
+        private void Mark()
+        {
+            if (Interlocked.Increment(ref marks) == 2)
+            {
+                // Bodies carry passwords and tokens: an idle transfer keeps neither the request nor its answer.
+                call = null;
+                answer = default;
+                port.Recycle(this);
             }
         }
     }

@@ -10,7 +10,7 @@ namespace Kolvane.Desktop.Ports;
 /// answer is older than <see cref="MaxAge"/>. A no is read again at once: it is the answer that keeps the game off
 /// the server, and it must not outlive the network's return.
 /// </summary>
-public sealed class DesktopNetworkStatus : INetworkStatus
+public sealed class DesktopNetworkStatus : INetworkStatus, IThreadPoolWorkItem
 {
     public static readonly TimeSpan MaxAge = TimeSpan.FromSeconds(20);
 
@@ -20,7 +20,9 @@ public sealed class DesktopNetworkStatus : INetworkStatus
 
     private readonly Func<bool> read;
     private readonly Func<TimeSpan> clock;
-    private readonly Action<Action> inBackground;
+    // Null: the thread pool, queued without allocating (the probe asks every 30 s from a still board).
+    private readonly Action<Action>? inBackground;
+    private readonly Action readAndStore;
     private volatile int answer = Unknown;
     private long answeredAtTicks;
     private int reading;
@@ -28,16 +30,17 @@ public sealed class DesktopNetworkStatus : INetworkStatus
     private int watching;
 
     public DesktopNetworkStatus()
-        : this(ReadInterfaces, () => Stopwatch.GetElapsedTime(0), work => Task.Run(work), watchChanges: true)
+        : this(ReadInterfaces, () => Stopwatch.GetElapsedTime(0), inBackground: null, watchChanges: true)
     {
     }
 
     /// <summary>A status over another reader, clock and worker (tests).</summary>
-    internal DesktopNetworkStatus(Func<bool> read, Func<TimeSpan> clock, Action<Action> inBackground, bool watchChanges)
+    internal DesktopNetworkStatus(Func<bool> read, Func<TimeSpan> clock, Action<Action>? inBackground, bool watchChanges)
     {
         this.read = read;
         this.clock = clock;
         this.inBackground = inBackground;
+        readAndStore = ReadAndStore;
         watching = watchChanges ? 0 : 1;
     }
 
@@ -91,17 +94,28 @@ public sealed class DesktopNetworkStatus : INetworkStatus
             return;
         }
 
-        inBackground(() =>
+        if (inBackground is null)
         {
-            try
-            {
-                Store(read());
-            }
-            finally
-            {
-                Volatile.Write(ref reading, 0);
-            }
-        });
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+        else
+        {
+            inBackground(readAndStore);
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute() => ReadAndStore();
+
+    private void ReadAndStore()
+    {
+        try
+        {
+            Store(read());
+        }
+        finally
+        {
+            Volatile.Write(ref reading, 0);
+        }
     }
 
     private void Store(bool available)
