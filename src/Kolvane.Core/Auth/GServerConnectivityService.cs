@@ -21,6 +21,11 @@ public static class GServerConnectivityService
     private static Coroutine? monitor;
     private static bool? forcedState;
 
+    // The health request is made once per server address and reused, as the monitor reuses its probe: a still
+    // board costs no allocation every 30 s.
+    private static (string? BaseUrl, HttpCall Call)? healthCall;
+    private static (string? BaseUrl, bool Loopback)? loopbackServer;
+
     public static bool IsOnline => isOnline;
 
     public static int ConsecutiveFailures => consecutiveFailures;
@@ -85,40 +90,49 @@ public static class GServerConnectivityService
     /// <summary>A server on this machine is reached without any network interface, so the "no network" shortcut skips it.</summary>
     public static bool IsLoopbackServer()
     {
-        if (!Uri.TryCreate(GServerAPIConfig.BaseUrl, UriKind.Absolute, out var uri))
+        var baseUrl = GServerAPIConfig.BaseUrl;
+        if (loopbackServer is { } known && string.Equals(known.BaseUrl, baseUrl, StringComparison.Ordinal))
         {
-            return false;
+            return known.Loopback;
         }
 
-        return uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
+        var loopback = Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)
+            && (uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip)));
+        loopbackServer = (baseUrl, loopback);
+        return loopback;
     }
 
     private static IEnumerator MonitorRoutine()
     {
+        var probe = new HealthProbe();
         while (true)
         {
-            yield return ProbeRoutine();
-            yield return new WaitForSecondsRealtime(PollIntervalSeconds);
+            yield return probe.Restart();
+            var until = PlatformServices.Clock.UnscaledTime + PollIntervalSeconds;
+            while (PlatformServices.Clock.UnscaledTime < until)
+            {
+                yield return null;
+            }
         }
     }
 
-    public static IEnumerator ProbeRoutine()
+    /// <summary>One probe: asks the server's health address (or counts a failure at once) and updates the state.</summary>
+    public static IEnumerator ProbeRoutine() => new HealthProbe().Restart();
+
+    private static HttpCall HealthCall()
     {
-        if (forcedState is { } forced)
+        var baseUrl = GServerAPIConfig.BaseUrl;
+        if (healthCall is not { } known || !string.Equals(known.BaseUrl, baseUrl, StringComparison.Ordinal))
         {
-            SetState(forced, force: true);
-            yield break;
+            known = (baseUrl, new HttpCall("GET", HealthCheckUrl, null, [], TimeSpan.FromSeconds(ProbeTimeoutSeconds)));
+            healthCall = known;
         }
 
-        if (!GServerAPIConfig.IsUsable || (!PlatformServices.Network.IsNetworkAvailable && !IsLoopbackServer()))
-        {
-            CountFailure();
-            yield break;
-        }
+        return known.Call;
+    }
 
-        var ok = false;
-        var call = new HttpCall("GET", HealthCheckUrl, null, [], TimeSpan.FromSeconds(ProbeTimeoutSeconds));
-        yield return HttpRoutine.Send(call, a => ok = a.Completed && a.StatusCode is >= 200 and < 300);
+    private static void ProbeEnded(bool ok)
+    {
         if (ok)
         {
             consecutiveFailures = 0;
@@ -127,6 +141,81 @@ public static class GServerConnectivityService
         else
         {
             CountFailure();
+        }
+    }
+
+    /// <summary>
+    /// A probe as a routine that can be run again: it sends, then waits frame by frame until the answer comes or
+    /// its time limit passes on the frame clock. Stopping the routine releases the request.
+    /// </summary>
+    private sealed class HealthProbe : IEnumerator, IDisposable
+    {
+        private IHttpTransfer? transfer;
+        private double deadline;
+        private bool started;
+
+        public object? Current => null;
+
+        public HealthProbe Restart()
+        {
+            Release();
+            started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                if (forcedState is { } forced)
+                {
+                    SetState(forced, force: true);
+                    return false;
+                }
+
+                if (!GServerAPIConfig.IsUsable || (!PlatformServices.Network.IsNetworkAvailable && !IsLoopbackServer()))
+                {
+                    CountFailure();
+                    return false;
+                }
+
+                transfer = PlatformServices.Http.Send(HealthCall());
+                deadline = PlatformServices.Clock.UnscaledTime + ProbeTimeoutSeconds;
+            }
+
+            if (transfer is not { } t)
+            {
+                return false;
+            }
+
+            if (!t.IsDone)
+            {
+                if (PlatformServices.Clock.UnscaledTime < deadline)
+                {
+                    return true;
+                }
+
+                Release();
+                ProbeEnded(false);
+                return false;
+            }
+
+            var answer = t.Answer;
+            Release();
+            ProbeEnded(answer.Completed && answer.StatusCode is >= 200 and < 300);
+            return false;
+        }
+
+        public void Reset() => Restart();
+
+        public void Dispose() => Release();
+
+        private void Release()
+        {
+            var t = transfer;
+            transfer = null;
+            t?.Dispose();
         }
     }
 

@@ -172,4 +172,76 @@ public class GServerConnectivityServiceTests : AccountFixture
         Assert.True(GServerConnectivityService.IsMonitoring);
         Assert.True(Log.Contains("listener broke"));
     }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(503, false)]
+    public void The_monitors_rounds_allocate_nothing_on_the_frame_thread(int status, bool online)
+    {
+        // A port that allocates nothing itself, so that what is counted is the probe's own.
+        var port = new ReusedTransferPort(new HttpAnswer(HttpOutcome.Answered, status, ""));
+        PlatformServices.Http = port;
+        GServerConnectivityService.StartMonitoring(Host);
+        Poll();
+        Poll();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Poll();
+        Poll();
+        Poll();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(6, port.Sends); // at once, then every 30 s
+        Assert.Equal(online, GServerConnectivityService.IsOnline);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_stopped_monitor_releases_the_request_it_waits_for()
+    {
+        var port = new ReusedTransferPort(null);
+        PlatformServices.Http = port;
+        GServerConnectivityService.StartMonitoring(Host);
+        Frames(3, 1.0);
+        Assert.False(port.Transfer.Released);
+        GServerConnectivityService.StopMonitoring();
+        Assert.True(port.Transfer.Released);
+    }
+
+    [Fact]
+    public void A_request_that_outlives_its_time_limit_counts_as_a_failure()
+    {
+        var port = new ReusedTransferPort(null);
+        PlatformServices.Http = port;
+        GServerConnectivityService.StartMonitoring(Host);
+        Assert.Equal(0, GServerConnectivityService.ConsecutiveFailures);
+        Frames((int)GServerConnectivityService.ProbeTimeoutSeconds + 1, 1.0);
+        Assert.Equal(1, GServerConnectivityService.ConsecutiveFailures);
+        Assert.True(port.Transfer.Released);
+    }
+
+    /// <summary>Hands out one transfer again and again; with no answer it never ends.</summary>
+    private sealed class ReusedTransferPort(HttpAnswer? answer) : IHttpPort
+    {
+        public Reused Transfer { get; } = new(answer);
+
+        public int Sends { get; private set; }
+
+        public IHttpTransfer Send(HttpCall call)
+        {
+            Sends++;
+            Transfer.Released = false;
+            return Transfer;
+        }
+
+        public sealed class Reused(HttpAnswer? answer) : IHttpTransfer
+        {
+            public bool Released { get; set; }
+
+            public bool IsDone => answer is not null;
+
+            public HttpAnswer Answer => answer ?? default;
+
+            public void Dispose() => Released = true;
+        }
+    }
 }
