@@ -40,7 +40,6 @@ public static class DesktopApp
         try
         {
             using var game = new KolvaneGame(options, g => new KolvaneContent(g, options), portsReady: ports.Join);
-            ports.Join();
             PlatformServices.Shell = new DesktopShell(game.ExitNow);
             StartupPhases.End("host");
             game.Run();
