@@ -21,10 +21,9 @@ public static class GServerConnectivityService
     private static Coroutine? monitor;
     private static bool? forcedState;
 
-    // The health request is made once per server address and reused, as the monitor reuses its probe: a still
-    // board costs no allocation every 30 s.
-    private static (string? BaseUrl, HttpCall Call)? healthCall;
-    private static (string? BaseUrl, bool Loopback)? loopbackServer;
+    // What the probe needs of the server's address, worked out once per address and reused, as the monitor reuses
+    // its probe: a still board costs no allocation every 30 s.
+    private static ServerFacts? server;
 
     public static bool IsOnline => isOnline;
 
@@ -88,18 +87,21 @@ public static class GServerConnectivityService
     }
 
     /// <summary>A server on this machine is reached without any network interface, so the "no network" shortcut skips it.</summary>
-    public static bool IsLoopbackServer()
+    public static bool IsLoopbackServer() => Server().Loopback;
+
+    private sealed record ServerFacts(string? BaseUrl, HttpCall HealthCall, bool Loopback);
+
+    private static ServerFacts Server()
     {
         var baseUrl = GServerAPIConfig.BaseUrl;
-        if (loopbackServer is { } known && string.Equals(known.BaseUrl, baseUrl, StringComparison.Ordinal))
+        if (server is null || !string.Equals(server.BaseUrl, baseUrl, StringComparison.Ordinal))
         {
-            return known.Loopback;
+            var loopback = Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)
+                && (uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip)));
+            server = new ServerFacts(baseUrl, new HttpCall("GET", HealthCheckUrl, null, [], TimeSpan.FromSeconds(ProbeTimeoutSeconds)), loopback);
         }
 
-        var loopback = Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)
-            && (uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip)));
-        loopbackServer = (baseUrl, loopback);
-        return loopback;
+        return server;
     }
 
     private static IEnumerator MonitorRoutine()
@@ -118,18 +120,6 @@ public static class GServerConnectivityService
 
     /// <summary>One probe: asks the server's health address (or counts a failure at once) and updates the state.</summary>
     public static IEnumerator ProbeRoutine() => new HealthProbe().Restart();
-
-    private static HttpCall HealthCall()
-    {
-        var baseUrl = GServerAPIConfig.BaseUrl;
-        if (healthCall is not { } known || !string.Equals(known.BaseUrl, baseUrl, StringComparison.Ordinal))
-        {
-            known = (baseUrl, new HttpCall("GET", HealthCheckUrl, null, [], TimeSpan.FromSeconds(ProbeTimeoutSeconds)));
-            healthCall = known;
-        }
-
-        return known.Call;
-    }
 
     private static void ProbeEnded(bool ok)
     {
@@ -180,7 +170,7 @@ public static class GServerConnectivityService
                     return false;
                 }
 
-                transfer = PlatformServices.Http.Send(HealthCall());
+                transfer = PlatformServices.Http.Send(Server().HealthCall);
                 deadline = PlatformServices.Clock.UnscaledTime + ProbeTimeoutSeconds;
             }
 
