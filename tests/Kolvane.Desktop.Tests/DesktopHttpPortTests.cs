@@ -103,14 +103,20 @@ public sealed class DesktopHttpPortTests : IDisposable
 
     private static HttpAnswer Wait(IHttpTransfer transfer, int seconds = 10)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!transfer.IsDone && DateTime.UtcNow < until)
-        {
-            Thread.Sleep(5);
-        }
-
-        Assert.True(transfer.IsDone, "the transfer did not end");
+        Assert.True(Until(() => transfer.IsDone, seconds), "the transfer did not end");
         return transfer.Answer;
+    }
+
+    // The server holds every request without an answer until the source is set, then closes it unanswered.
+    private TaskCompletionSource HoldEveryAnswer()
+    {
+        var release = new TaskCompletionSource();
+        respond = async _ =>
+        {
+            await release.Task;
+            return null;
+        };
+        return release;
     }
 
     private static HttpCall Call(string method, string url, string? body = null, double timeout = 5, params (string, string)[] headers) =>
@@ -180,12 +186,7 @@ public sealed class DesktopHttpPortTests : IDisposable
     [Fact]
     public void Sending_returns_at_once_and_disposing_abandons_the_request()
     {
-        var release = new TaskCompletionSource();
-        respond = async _ =>
-        {
-            await release.Task;
-            return null;
-        };
+        var release = HoldEveryAnswer();
         var port = new DesktopHttpPort(DesktopHttpPort.CreateClient());
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var t = port.Send(Call("GET", Url("/held"), timeout: 30));
@@ -218,12 +219,7 @@ public sealed class DesktopHttpPortTests : IDisposable
     [Fact]
     public void An_abandoned_transfer_is_reused_only_once_its_request_has_ended()
     {
-        var release = new TaskCompletionSource();
-        respond = async _ =>
-        {
-            await release.Task;
-            return null;
-        };
+        var release = HoldEveryAnswer();
         var port = new DesktopHttpPort(DesktopHttpPort.CreateClient());
         var held = port.Send(Call("GET", Url("/held"), timeout: 30));
         using var other = port.Send(Call("GET", Url("/held"), timeout: 30));
