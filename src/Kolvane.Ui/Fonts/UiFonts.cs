@@ -64,6 +64,49 @@ public static class UiFonts
         return Platform.Diagnostics.StartupPhases.Note("fonts", () => Resolve(i));
     }
 
+    /// <summary>
+    /// The style whose face <paramref name="system"/> is, Regular when it is none of them. A face that falls back to
+    /// another answers as the one it fell back to, which gives the same face when asked for again.
+    /// </summary>
+    public static UiFontStyle StyleOf(FontSystem system)
+    {
+        // Only a face already made can be in use: asking for the others would read their files to no purpose.
+        for (var i = 0; i < faces.Length; i++)
+        {
+            if (resolved[i] && ReferenceEquals(faces[i], system))
+            {
+                return (UiFontStyle)i;
+            }
+        }
+
+        return UiFontStyle.Regular;
+    }
+
+    /// <summary>True once the face of <paramref name="style"/> has been made.</summary>
+    internal static bool IsLoaded(UiFontStyle style) => resolved[(int)style & 3];
+
+    /// <summary>
+    /// Forgets the faces made so far until the result is disposed, when they come back: a test can then watch what
+    /// is loaded without changing the faces the rest of the suite holds.
+    /// </summary>
+    internal static IDisposable IsolateForTests()
+    {
+        var saved = ((FontSystem?[])faces.Clone(), (bool[])resolved.Clone(), boldSynthesized);
+        Array.Clear(faces);
+        Array.Clear(resolved);
+        return new Restore(() =>
+        {
+            saved.Item1.CopyTo(faces, 0);
+            saved.Item2.CopyTo(resolved, 0);
+            boldSynthesized = saved.boldSynthesized;
+        });
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
     /// <summary>A font of the given size in points (canvas units), at least 1.</summary>
     public static SpriteFontBase Get(float size, UiFontStyle style = UiFontStyle.Regular) => Face(style).GetFont(MathF.Max(1f, MathF.Round(size)));
 

@@ -7,31 +7,8 @@ namespace Kolvane.Ui.Widgets;
 /// <summary>Font sizes of widgets, keeping each label's face (a bold title stays bold).</summary>
 public static class VantWidgetFonts
 {
-    public static UiFontStyle StyleOf(SpriteFontBase? font)
-    {
-        if (font is not DynamicSpriteFont d)
-        {
-            return UiFontStyle.Regular;
-        }
-
-        if (ReferenceEquals(d.FontSystem, UiFonts.Default))
-        {
-            return UiFontStyle.Regular;
-        }
-
-        var style = UiFontStyle.Regular;
-        if (ReferenceEquals(d.FontSystem, UiFonts.Face(UiFontStyle.Bold)) || ReferenceEquals(d.FontSystem, UiFonts.Face(UiFontStyle.Bold | UiFontStyle.Italic)))
-        {
-            style |= UiFontStyle.Bold;
-        }
-
-        if (ReferenceEquals(d.FontSystem, UiFonts.Face(UiFontStyle.Italic)) || ReferenceEquals(d.FontSystem, UiFonts.Face(UiFontStyle.Bold | UiFontStyle.Italic)))
-        {
-            style |= UiFontStyle.Italic;
-        }
-
-        return style;
-    }
+    public static UiFontStyle StyleOf(SpriteFontBase? font) =>
+        font is DynamicSpriteFont d ? UiFonts.StyleOf(d.FontSystem) : UiFontStyle.Regular;
 
     public static void SetSize(Widget? widget, float size)
     {
