@@ -5,6 +5,8 @@
 # machine where the game has run before (and whose player answered the first-run questions). Memory is read six
 # seconds after launch, when the game's start-up curtain has risen over the first board.
 # The compiled-ahead builds are those of scripts/publish-ahead.sh (native where clang is found; AHEAD picks).
+# OFFLINE=1 starts the game with an unusable server address, so that it sends nothing and loads no network code:
+# what the account's start (the server probe, the silent sign-in) costs is the difference to a run without it.
 #   bash bench/start-compare.sh [jit|ahead|both]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -35,6 +37,7 @@ start_once() {
   # The plain build through the dotnet host, the compiled-ahead one as its own executable (as each is installed).
   # The game ends itself after enough frames to outlive the sample (at most 60 a second) and keeps its profile.
   if [[ "$dir" == "$out/ahead/"* ]]; then cmd="$dir/$name $args"; else cmd="dotnet $dir/$name.dll $args"; fi
+  if [ "$what" = game ] && [ "${OFFLINE:-}" = 1 ]; then cmd="env KOLVANE_API_BASE_URL=offline $cmd"; fi
   xvfb-run -a -s "-screen 0 1920x1080x24" bash -c "
     $cmd >$out/run.log 2>&1 & pid=\$!
     sleep 6
@@ -66,6 +69,7 @@ compare() {
   er=$(cut -d' ' -f2 "$out/$type-empty.txt" | median)
   gr=$(cut -d' ' -f2 "$out/$type-game.txt" | median)
   echo "$type empty: start $(tr '\n' ' ' <<<"$(cut -d' ' -f1 "$out/$type-empty.txt")")ms, resident $(tr '\n' ' ' <<<"$(cut -d' ' -f2 "$out/$type-empty.txt")")KiB"
+  [ "${OFFLINE:-}" = 1 ] && echo "$type game: the account offline, nothing sent"
   echo "$type game:  start $(tr '\n' ' ' <<<"$(cut -d' ' -f1 "$out/$type-game.txt")")ms, resident $(tr '\n' ' ' <<<"$(cut -d' ' -f2 "$out/$type-game.txt")")KiB"
   awk -v t="$type" -v em="$em" -v gm="$gm" -v er="$er" -v gr="$gr" 'BEGIN{
     printf "%s medians: start game %d ms / empty %d ms = %.2f; resident game %.1f MiB / empty %.1f MiB = %.3f\n",
