@@ -15,6 +15,8 @@ public sealed class SqlitePrefsBatcher : IAsyncDisposable
     private readonly SqliteConnection connection;
     private readonly WriteGate gate;
     private readonly ILogger<SqlitePrefsBatcher> log;
+    private readonly SqliteCheckpointer checkpointer;
+    private readonly int pageSize;
     private readonly Task worker;
 
     public SqlitePrefsBatcher(SqliteConnectionPool pool, WriteGate gate, ILogger<SqlitePrefsBatcher> log)
@@ -22,6 +24,8 @@ public sealed class SqlitePrefsBatcher : IAsyncDisposable
         connection = pool.OpenConnection();
         this.gate = gate;
         this.log = log;
+        pageSize = DisableAutomaticCheckpoints(connection);
+        checkpointer = new SqliteCheckpointer(pool.OpenConnection(), gate, log, pageSize);
         worker = Task.Run(RunAsync);
     }
 
@@ -41,7 +45,18 @@ public sealed class SqlitePrefsBatcher : IAsyncDisposable
     {
         channel.Writer.TryComplete();
         await worker;
+        await checkpointer.DisposeAsync();
         connection.Dispose();
+    }
+
+    // The writer's commits leave checkpoints to the checkpointer; answers the page size it counts in.
+    private static int DisableAutomaticCheckpoints(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_autocheckpoint=0;";
+        command.ExecuteNonQuery();
+        command.CommandText = "PRAGMA page_size;";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private async Task RunAsync()
@@ -98,10 +113,15 @@ public sealed class SqlitePrefsBatcher : IAsyncDisposable
             transaction.Commit();
         }
 
+        long bytes = 0;
         for (var i = 0; i < batch.Count; i++)
         {
             batch[i].Done.TrySetResult(results[i]);
+            // About what the row takes in the log: its texts, and a page of the table besides.
+            bytes += batch[i].Settings.Length + batch[i].Games.Length + pageSize;
         }
+
+        checkpointer.Wrote(bytes);
     }
 
     private sealed record Pending(int Id, string Settings, string Games)
