@@ -5,8 +5,9 @@
 # machine where the game has run before (and whose player answered the first-run questions). Memory is read six
 # seconds after launch, when the game's start-up curtain has risen over the first board.
 # The compiled-ahead builds are those of scripts/publish-ahead.sh (native where clang is found; AHEAD picks).
-# OFFLINE=1 starts the game with an unusable server address, so that it sends nothing and loads no network code:
-# what the account's start (the server probe, the silent sign-in) costs is the difference to a run without it.
+# OFFLINE=1 starts the game with an unusable server address, so that it sends nothing and loads neither the HTTP
+# client nor sockets: what the account's start (the server probe, the silent sign-in) costs is the difference to a
+# run without it.
 #   bash bench/start-compare.sh [jit|ahead|both]
 set -euo pipefail
 cd "$(dirname "$0")/.."
