@@ -91,14 +91,14 @@ public static class UiFonts
     /// </summary>
     internal static IDisposable IsolateForTests()
     {
-        var saved = ((FontSystem?[])faces.Clone(), (bool[])resolved.Clone(), boldSynthesized);
+        var (savedFaces, savedResolved, savedBold) = ((FontSystem?[])faces.Clone(), (bool[])resolved.Clone(), boldSynthesized);
         Array.Clear(faces);
         Array.Clear(resolved);
         return new Restore(() =>
         {
-            saved.Item1.CopyTo(faces, 0);
-            saved.Item2.CopyTo(resolved, 0);
-            boldSynthesized = saved.boldSynthesized;
+            savedFaces.CopyTo(faces, 0);
+            savedResolved.CopyTo(resolved, 0);
+            boldSynthesized = savedBold;
         });
     }
 
