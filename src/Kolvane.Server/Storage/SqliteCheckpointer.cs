@@ -71,14 +71,14 @@ public sealed class SqliteCheckpointer : IAsyncDisposable
         {
             try
             {
-                var (logPages, copiedPages) = Checkpoint();
+                var (logPages, copiedPages) = Checkpoint(connection);
                 if (logPages >= maxLogPages)
                 {
                     // With no write in between, this copies what the first one could not, and the next write
                     // starts the log over.
                     using (await gate.EnterAsync())
                     {
-                        (logPages, copiedPages) = Checkpoint();
+                        (logPages, copiedPages) = Checkpoint(connection);
                     }
                 }
 
@@ -97,7 +97,8 @@ public sealed class SqliteCheckpointer : IAsyncDisposable
         }
     }
 
-    private (long LogPages, long CopiedPages) Checkpoint()
+    /// <summary>A passive checkpoint: the pages the log holds since it last started over, and how many are copied.</summary>
+    internal static (long LogPages, long CopiedPages) Checkpoint(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";

@@ -60,7 +60,7 @@ public sealed class SqliteCheckpointerTests : IDisposable
         using var check = Open();
         // The pages the log holds since it last started over: without checkpoints beside the writes, or when
         // they never let the log start over, every row written, about 5,000 pages.
-        var (logPages, copiedPages) = Checkpoint(check);
+        var (logPages, copiedPages) = SqliteCheckpointer.Checkpoint(check);
         Assert.Equal(logPages, copiedPages);
         Assert.InRange(logPages, 0, (long)Rows * RowBytes / pageSize / 2);
         for (var id = 0; id < 10; id++)
@@ -76,15 +76,6 @@ public sealed class SqliteCheckpointerTests : IDisposable
         connection.Open();
         Run(connection, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;");
         return connection;
-    }
-
-    private static (long LogPages, long CopiedPages) Checkpoint(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-        using var result = command.ExecuteReader();
-        result.Read();
-        return (result.GetInt64(1), result.GetInt64(2));
     }
 
     private static void Run(SqliteConnection connection, string sql)
