@@ -2,7 +2,6 @@ using System.Numerics;
 using Kolvane.Core.Config;
 using Kolvane.Core.FirstRun;
 using Kolvane.Core.Puzzle;
-using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Board;
 using Kolvane.Game.Input;
 using Kolvane.Game.Scene;
@@ -11,6 +10,7 @@ using Kolvane.Platform.Scene;
 using Kolvane.Platform.Testing;
 using Kolvane.Ui.Hosting;
 using Kolvane.Ui.Input;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Tests;
 

@@ -1,11 +1,11 @@
-using Vector2 = System.Numerics.Vector2;
 using System.Text;
 using Kolvane.Platform;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
 using GameWindow = Microsoft.Xna.Framework.GameWindow;
 using InputKeyEventArgs = Microsoft.Xna.Framework.InputKeyEventArgs;
 using TextInputEventArgs = Microsoft.Xna.Framework.TextInputEventArgs;
-using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Kolvane.Desktop.Input;
 

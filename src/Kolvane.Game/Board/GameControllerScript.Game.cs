@@ -1,8 +1,8 @@
 using Kolvane.Core.Config;
 using Kolvane.Core.Puzzle;
-using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.EndOfGame;
 using Kolvane.Platform;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Board;
 

@@ -1,9 +1,9 @@
 using Kolvane.Game.Overlays.About;
 using Kolvane.Game.Overlays.AccountTerms;
-using Kolvane.Game.Overlays.OfflineSyncPrompt;
 using Kolvane.Game.Overlays.DeviceAgreement;
 using Kolvane.Game.Overlays.LanguageSelection;
 using Kolvane.Game.Overlays.LegalViewer;
+using Kolvane.Game.Overlays.OfflineSyncPrompt;
 using Kolvane.Game.Overlays.Tutorial;
 using Kolvane.Game.Scene;
 using Kolvane.Game.Screens;

@@ -4,18 +4,18 @@ using Kolvane.Core.Config;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
-using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Board;
 using Kolvane.Game.Input;
 using Kolvane.Game.Screens;
-using Kolvane.Game.Screens.LoginProfile;
 using Kolvane.Game.Screens.GamesPanel;
+using Kolvane.Game.Screens.LoginProfile;
 using Kolvane.Game.Screens.Menu;
 using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Screens.UpperMenu;
 using Kolvane.Game.Startup;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Scene;
 

@@ -1,9 +1,9 @@
+using System.Net;
 using Kolvane.Server.Accounts;
 using Kolvane.Server.Api;
 using Kolvane.Server.Email;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
-using System.Net;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kolvane.Core.Config;
 using Kolvane.Core.Puzzle;
-using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Input;
 using Kolvane.Platform;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Tests.Input;
 

@@ -1,8 +1,8 @@
+using Kolvane.Core.Puzzle;
 using Kolvane.Game.MessageBar;
 using Kolvane.Game.Tests.Hosting;
 using Kolvane.Platform;
 using Kolvane.Ui.Hosting;
-using Kolvane.Core.Puzzle;
 using Kolvane.Ui.Widgets;
 using Myra.Graphics2D.UI;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;

@@ -1,11 +1,11 @@
 using Kolvane.Core.Puzzle;
-using PuzzleGame = Kolvane.Core.Puzzle.Game;
 using Kolvane.Game.Screens.Menu;
 using Kolvane.Game.Tests.Hosting;
 using Kolvane.Platform;
 using Kolvane.Ui.Styles;
 using Kolvane.Ui.Widgets;
 using Myra.Graphics2D.UI;
+using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
 namespace Kolvane.Game.Tests.Screens;
 
