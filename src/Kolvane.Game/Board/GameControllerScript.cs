@@ -94,6 +94,16 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     public void Init(DispatcherScript dispatcher)
     {
         // 1-3: scene root, settings, geometry of both fields in the current mode.
+        if (!ReferenceEquals(Disp, dispatcher))
+        {
+            if (Disp is not null)
+            {
+                Disp.SettingChanged -= OnSettingChanged;
+            }
+
+            dispatcher.SettingChanged += OnSettingChanged;
+        }
+
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
         CopyGeometry();
@@ -158,6 +168,20 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         if (MyUserEventMachine.ProcessUserEventCheckGameEvent())
         {
             gameLogic?.ProcessEvent();
+        }
+    }
+
+    // The keypad follows the number sign at once; a new style draws the board again (its colours are the settings').
+    private void OnSettingChanged(SettingKey key)
+    {
+        switch (key)
+        {
+            case SettingKey.NumberSignMode:
+                RefreshChoiceFieldFromSettings();
+                break;
+            case SettingKey.UiStyleCode:
+                SceneChanges.Touch();
+                break;
         }
     }
 
@@ -233,6 +257,14 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     {
         CellLabelFit.Apply(_playFieldScript);
         CellLabelFit.Apply(_choiceFieldScript);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Disp is not null)
+        {
+            Disp.SettingChanged -= OnSettingChanged;
+        }
     }
 
     protected override void OnEnable()

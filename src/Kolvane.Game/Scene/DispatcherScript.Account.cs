@@ -3,7 +3,6 @@ using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
-using Kolvane.Ui.Theme;
 
 namespace Kolvane.Game.Scene;
 
@@ -29,12 +28,9 @@ public sealed partial class DispatcherScript
     private void WireAccount()
     {
         AccountServices.Start(this, MyUserConf);
+        // The style follows the received settings by itself; the texts are refreshed here, also when nothing changed.
         UserPrefsSyncService.ApplySyncedSettings = conf =>
-        {
             ApplyLanguage(conf.MyGameSettings?.LanguageCode ?? MyGameSettings.LanguageCode, persistSettings: false);
-            VantUiStyleProvider.ApplyFromGameSettings(conf.MyGameSettings);
-            VantUiStyleProvider.ApplyAndRefresh();
-        };
         if (!accountWired)
         {
             GServerConnectivityService.OnlineStateChanged += OnOnlineStateChanged;
@@ -51,6 +47,7 @@ public sealed partial class DispatcherScript
         }
 
         UserPrefsSyncService.ApplySyncedSettings = null;
+        settingsFollower.Detach();
         AccountServices.Stop();
         base.OnDestroy();
     }

@@ -87,8 +87,8 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         MyUserConf.LoadGameSettings();
         Mark(2);
         HexLocalization.Initialize(MyGameSettings.LanguageCode);
-        // The theme the player chose in the settings (classic unless they chose another).
-        Kolvane.Ui.Theme.VantUiStyleProvider.ApplyStyleCode(MyGameSettings.UiStyleCode);
+        // From here on the style and the language follow the settings; the stored style is in force before any screen is built.
+        settingsFollower.Attach(MyUserConf);
         inputState = new InputState(this);
         UpperMenuControllerGO = FindObject("UpperMenuController");
         UpperMenuControllerSCR = UpperMenuControllerGO?.GetComponent<UpperMenuControllerScript>();
@@ -292,21 +292,41 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     /// <summary>The brand curtain, set by the start-up flow when it has one.</summary>
     public IQuitCurtain? QuitCurtain { get; set; }
 
+    /// <summary>The one writer of the language: the follower puts a changed code into force and refreshes the texts.</summary>
     public void ApplyLanguage(string languageCode, bool persistSettings)
     {
         var code = GameSettings.NormalizeLanguageCode(languageCode);
         var settings = MyGameSettings;
+        var refreshes = settingsFollower.LanguageRefreshes;
         if (settings.LanguageCode != code || HexLocalization.CurrentLanguageCode != code)
         {
             settings.LanguageCode = code;
-            HexLocalization.Initialize(code);
+            if (HexLocalization.CurrentLanguageCode != code)
+            {
+                HexLocalization.Initialize(code);
+            }
+
             if (persistSettings)
             {
                 MyUserConf.SaveGameSettings();
             }
         }
 
-        RefreshLocalizedUi();
+        if (settingsFollower.LanguageRefreshes == refreshes)
+        {
+            RefreshLocalizedUi();
+        }
+    }
+
+    private readonly SceneSettingsFollower settingsFollower;
+
+    public DispatcherScript() => settingsFollower = new SceneSettingsFollower(this);
+
+    /// <summary>Each changed setting, once, after the style and the language have followed it; screens subscribe here.</summary>
+    public event Action<SettingKey>? SettingChanged
+    {
+        add => settingsFollower.Changed += value;
+        remove => settingsFollower.Changed -= value;
     }
 
     public void ReloadLocalPrefsAndApplyLanguage()

@@ -70,6 +70,16 @@ public abstract class ScreenController : Behaviour
     /// <summary>Remembers the scene root; a screen that starts shown shows its view now.</summary>
     public virtual void Init(DispatcherScript dispatcher)
     {
+        if (!ReferenceEquals(Disp, dispatcher))
+        {
+            if (Disp is not null)
+            {
+                Disp.SettingChanged -= OnSettingChanged;
+            }
+
+            dispatcher.SettingChanged += OnSettingChanged;
+        }
+
         Disp = dispatcher;
         if (!themeSubscribed)
         {
@@ -114,10 +124,19 @@ public abstract class ScreenController : Behaviour
 
     protected override void OnEnable() => ShowView();
 
+    /// <summary>A setting changed (the user, a sync, a reset); the style and the language have already followed.</summary>
+    protected virtual void OnSettingChanged(Kolvane.Core.Config.SettingKey key)
+    {
+    }
+
     protected override void OnDestroy()
     {
         VantUiStyleProvider.ThemeChanged -= OnThemeChanged;
         themeSubscribed = false;
+        if (Disp is not null)
+        {
+            Disp.SettingChanged -= OnSettingChanged;
+        }
     }
 
     private void OnThemeChanged()

@@ -70,6 +70,15 @@ public sealed class MenuControllerScript : ScreenController
         Panel?.ApplyArrangement(Arrangement);
     }
 
+    // The level decides which buttons the menu offers.
+    protected override void OnSettingChanged(SettingKey key)
+    {
+        if (key == SettingKey.CurrentGameLevel)
+        {
+            arrangeButtons();
+        }
+    }
+
     /// <summary>Always in creator mode; in player mode only in play, with a target or entered cells on the board.</summary>
     public bool CanSaveCurrentGame()
     {

@@ -59,6 +59,14 @@ public sealed class UpperMenuControllerScript : ScreenController
         VantUiRuntime.Current?.RequestRedraw();
     }
 
+    protected override void OnSettingChanged(Kolvane.Core.Config.SettingKey key)
+    {
+        if (key == Kolvane.Core.Config.SettingKey.CurrentGameLevel)
+        {
+            RefreshLevelInfo();
+        }
+    }
+
     public void RefreshOnlineStatusIcon()
     {
         OnlineShown = GServerConnectivityService.IsOnline;
