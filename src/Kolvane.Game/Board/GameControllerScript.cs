@@ -271,5 +271,9 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     {
         // Back on the board: a celebration left over from an interrupted sequence is not shown.
         HierarchyUtil.FindByNameInHierarchy(GameObject, EndOfGameCOR.EffectName)?.SetActive(false);
+        Disp?.OnScreenShownChanged();
     }
+
+    // The board in front or not decides the diagnostics line and whether its own parts show.
+    protected override void OnDisable() => Disp?.OnScreenShownChanged();
 }

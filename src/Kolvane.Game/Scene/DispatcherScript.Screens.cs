@@ -75,15 +75,44 @@ public sealed partial class DispatcherScript
             return true;
         }
 
-        foreach (var screen in Screens())
+        return ScreenCoversBoard();
+    }
+
+    private bool coverDirty = true;
+    private bool frontDirty = true;
+    private bool screenCovers;
+
+    /// <summary>A screen, an overlay or the board was shown or hidden (they tell the scene root; nobody looks every frame).</summary>
+    public event Action? ScreensChanged;
+
+    /// <summary>Called by a screen or the board each time it is shown or hidden.</summary>
+    public void OnScreenShownChanged()
+    {
+        coverDirty = true;
+        frontDirty = true;
+        ScreensChanged?.Invoke();
+    }
+
+    // A screen that joins or leaves below the scene root changes the walk as a shown one does.
+    private bool ChildrenChanged() => GameObject.Children.Count != screensChildren;
+
+    private bool ScreenCoversBoard()
+    {
+        if (coverDirty || ChildrenChanged())
         {
-            if (screen.IsShown && screen.BlocksBoard)
+            coverDirty = false;
+            screenCovers = false;
+            foreach (var screen in Screens())
             {
-                return true;
+                if (screen.IsShown && screen.BlocksBoard)
+                {
+                    screenCovers = true;
+                    break;
+                }
             }
         }
 
-        return false;
+        return screenCovers;
     }
 
     /// <summary>Every screen that shows text refreshes it for the current language.</summary>
@@ -140,6 +169,12 @@ public sealed partial class DispatcherScript
     // After every frame call: one diagnostics line each time the screen in front changes.
     protected override void LateUpdate()
     {
+        if (!frontDirty && !ChildrenChanged())
+        {
+            return;
+        }
+
+        frontDirty = false;
         FollowBoardParts();
         var name = FrontScreenName();
         if (name is not null && name != shownScreenName)

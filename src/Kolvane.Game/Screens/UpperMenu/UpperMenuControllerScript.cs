@@ -38,6 +38,16 @@ public sealed class UpperMenuControllerScript : ScreenController
 
     public override void Init(Scene.DispatcherScript dispatcher)
     {
+        if (!ReferenceEquals(Disp, dispatcher))
+        {
+            if (Disp is not null)
+            {
+                Disp.ScreensChanged -= SyncButtons;
+            }
+
+            dispatcher.ScreensChanged += SyncButtons;
+        }
+
         base.Init(dispatcher);
         RefreshLevelInfo();
     }
@@ -118,8 +128,16 @@ public sealed class UpperMenuControllerScript : ScreenController
         SyncButtons();
     }
 
-    // The buttons show whether they act; a screen opening or closing changes that without telling the bar.
-    protected override void Update() => SyncButtons();
+    // The buttons show whether they act; each screen that opens or closes tells the scene root, which tells the bar.
+    protected override void OnDestroy()
+    {
+        if (Disp is not null)
+        {
+            Disp.ScreensChanged -= SyncButtons;
+        }
+
+        base.OnDestroy();
+    }
 
     private void SyncButtons() => Bar?.SetButtonsState(Acts, Disp?.LoginProfileControllerSCR?.IsAvailable == true);
 }
