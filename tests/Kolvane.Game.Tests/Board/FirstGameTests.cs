@@ -34,7 +34,7 @@ public sealed class FirstGameTests : IDisposable
         PlatformServices.Clock = clock;
         var scene = new SceneGraph { RethrowFrameErrors = true };
         FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
-        var disp = SceneBuilder.Build(scene);
+        var disp = SceneBuilder.Build(scene, new Kolvane.Core.GameContext(PlatformServices.Current, PlatformServices.Clock));
         disp.SkipStartupCurtain = true;
         disp.Create();
 

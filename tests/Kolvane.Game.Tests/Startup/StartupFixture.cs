@@ -57,7 +57,7 @@ public sealed class StartupFixture : IDisposable
             AccountTerms = Terms,
             Tutorial = Tutorial,
         };
-        Disp = SceneBuilder.Build(Scene);
+        Disp = SceneBuilder.Build(Scene, new Kolvane.Core.GameContext(PlatformServices.Current, PlatformServices.Clock));
         Disp.SkipStartupCurtain = skipCurtain;
         configure?.Invoke(Disp);
         Disp.Create();
