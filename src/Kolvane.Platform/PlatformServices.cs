@@ -1,12 +1,12 @@
 namespace Kolvane.Platform;
 
 /// <summary>
-/// The ports of the running game, for the callers that are not handed its context yet. Each property forwards to
-/// <see cref="Current"/>, the set the host made at start (in-memory stand-ins until then).
+/// The ports of the current game (<see cref="PlatformContext.Current"/>), for callers that are not handed their
+/// context. Each property forwards to that game's port set.
 /// </summary>
 public static class PlatformServices
 {
-    public static PlatformPorts Current { get; set; } = PlatformPorts.InMemory();
+    public static PlatformPorts Current => PlatformContext.Current.Ports;
 
     public static IPreferences Preferences
     {
@@ -68,16 +68,20 @@ public static class PlatformServices
         set => Current.Paths = value;
     }
 
-    public static IClock Clock { get; set; } = new ManualClock();
+    public static IClock Clock
+    {
+        get => PlatformContext.Current.Clock;
+        set => PlatformContext.Current.Clock = value;
+    }
 
     /// <summary>The input of the current frame, replaced by the host before each frame step.</summary>
-    public static FrameInput Input { get; set; } = FrameInput.Empty;
-
-    /// <summary>Puts every port back to a fresh in-memory stand-in (for tests).</summary>
-    public static void ResetToDefaults()
+    public static FrameInput Input
     {
-        Current = PlatformPorts.InMemory();
-        Clock = new ManualClock();
-        Input = FrameInput.Empty;
+        get => PlatformContext.Current.Input;
+        set => PlatformContext.Current.Input = value;
     }
+
+    /// <summary>A fresh in-memory game for this flow of control (tests); the log and its sinks stay.</summary>
+    public static void ResetToDefaults() =>
+        PlatformContext.Current = new PlatformContext(PlatformPorts.InMemory(), new ManualClock(), PlatformContext.Current.Log);
 }

@@ -28,15 +28,16 @@ public static class DesktopApp
         // this thread; the host waits for them before it first reads a setting.
         RollingFileLogSink? fileLog = null;
         var platform = new PlatformPorts();
-        PlatformServices.Current = platform;
         var clock = new ManualClock(DateTime.Now);
         var context = new Core.GameContext(platform, clock);
+        // For the static names that must reach the game; everything else is handed the context.
+        PlatformContext.Current = context;
         var ports = new PortsBeside(Task.Run(() =>
         {
             var begun = System.Diagnostics.Stopwatch.GetTimestamp();
-            GameLog.AddSink(new ConsoleLogSink());
+            context.Log.AddSink(new ConsoleLogSink());
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
-            GameLog.AddSink(fileLog);
+            context.Log.AddSink(fileLog);
             InstallPorts(paths, platform);
             GServerAPIConfig.LoadFromResources();
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;

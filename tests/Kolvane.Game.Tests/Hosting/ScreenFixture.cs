@@ -58,7 +58,7 @@ public sealed class ScreenFixture : IDisposable
             FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
         }
 
-        Disp = SceneBuilder.Build(Scene, new Kolvane.Core.GameContext(PlatformServices.Current, PlatformServices.Clock));
+        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = true;
         Disp.InitialGameMode = mode;
         Disp.Create();
