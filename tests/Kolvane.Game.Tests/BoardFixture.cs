@@ -42,7 +42,7 @@ public sealed class BoardFixture : IDisposable
         Scene.Camera.ScreenHeight = height;
         // A player who answered the first-run questions before, starting without the curtain: straight to a board.
         FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
-        Disp = SceneBuilder.Build(Scene);
+        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = true;
         Disp.InitialGameMode = mode;
         Disp.Create();

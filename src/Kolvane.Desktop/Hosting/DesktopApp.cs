@@ -27,24 +27,30 @@ public static class DesktopApp
         // The logs and the ports (settings read, keyring asked) are made on a worker while SDL opens the window on
         // this thread; the host waits for them before it first reads a setting.
         RollingFileLogSink? fileLog = null;
+        var platform = new PlatformPorts();
+        var clock = new ManualClock(DateTime.Now);
+        var context = new Core.GameContext(platform, clock);
+        // For the static names that must reach the game; everything else is handed the context.
+        PlatformContext.Current = context;
         var ports = new PortsBeside(Task.Run(() =>
         {
             var begun = System.Diagnostics.Stopwatch.GetTimestamp();
-            GameLog.AddSink(new ConsoleLogSink());
+            context.Log.AddSink(new ConsoleLogSink());
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
-            GameLog.AddSink(fileLog);
-            InstallPorts(paths);
+            context.Log.AddSink(fileLog);
+            InstallPorts(paths, platform);
             GServerAPIConfig.LoadFromResources();
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         }));
         try
         {
-            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options), portsReady: ports.Join);
-            PlatformServices.Shell = new DesktopShell(game.ExitNow);
+            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options, context), portsReady: ports.Join,
+                ports: platform, clock: clock);
+            platform.Shell = new DesktopShell(game.ExitNow);
             StartupPhases.End("host");
             game.Run();
-            PlatformServices.Preferences.Flush();
-            (PlatformServices.Credentials as IDisposable)?.Dispose();
+            platform.Preferences.Flush();
+            (platform.Credentials as IDisposable)?.Dispose();
             return 0;
         }
         finally
@@ -131,22 +137,22 @@ public static class DesktopApp
     }
 
     /// <summary>Every port but the screen and the quit, which need the window.</summary>
-    public static void InstallPorts(DesktopPaths paths)
+    public static void InstallPorts(DesktopPaths paths, PlatformPorts ports)
     {
-        PlatformServices.Paths = paths;
-        PlatformServices.Preferences = new JsonFilePreferences(Path.Combine(paths.ConfigDirectory, "preferences.json"));
+        ports.Paths = paths;
+        ports.Preferences = new JsonFilePreferences(Path.Combine(paths.ConfigDirectory, "preferences.json"));
         var file = new FileCredentialStore(
             Path.Combine(paths.DataDirectory, "credentials.bin"),
             Path.Combine(paths.ConfigDirectory, "credentials.key"));
         // On Linux the desktop keyring keeps the secrets when one answers; the encrypted file is the fallback.
-        PlatformServices.Credentials = OperatingSystem.IsLinux()
+        ports.Credentials = OperatingSystem.IsLinux()
             ? new KeyringCredentialStore(paths.DataDirectory, file,
                 [AuthSession.RefreshTokenKey, StayLoggedInStorage.PasswordKey, AccountFlows.RevokePendingKey])
             : file;
-        PlatformServices.Clipboard = new SdlClipboard();
-        PlatformServices.Resources = FileResources.NextToBinaries();
-        PlatformServices.Network = new DesktopNetworkStatus();
-        PlatformServices.Http = new DesktopHttpPort();
-        PlatformServices.Background = new ThreadPoolWork();
+        ports.Clipboard = new SdlClipboard();
+        ports.Resources = FileResources.NextToBinaries();
+        ports.Network = new DesktopNetworkStatus();
+        ports.Http = new DesktopHttpPort();
+        ports.Background = new ThreadPoolWork();
     }
 }

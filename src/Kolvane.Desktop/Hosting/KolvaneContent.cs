@@ -1,3 +1,4 @@
+using Kolvane.Core;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Puzzle;
 using Kolvane.Desktop.Rendering;
@@ -20,6 +21,7 @@ public sealed class KolvaneContent : IGameContent
 {
     private readonly KolvaneGame host;
     private readonly HostOptions options;
+    private readonly GameContext context;
     private readonly FontTextPainter textPainter = new();
     private DispatcherScript? dispatcher;
     private VantUiRuntime? ui;
@@ -28,11 +30,14 @@ public sealed class KolvaneContent : IGameContent
     private (int W, int H) laidOutFor;
     private bool startGarbageReturned;
 
-    public KolvaneContent(KolvaneGame host, HostOptions options)
+    public KolvaneContent(KolvaneGame host, HostOptions options, GameContext context)
     {
         this.host = host;
         this.options = options;
+        this.context = context;
     }
+
+    public GameContext Context => context;
 
     public DispatcherScript Dispatcher => dispatcher ?? throw new InvalidOperationException("The scene is not built yet.");
 
@@ -67,7 +72,7 @@ public sealed class KolvaneContent : IGameContent
         }
 
         GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
-        dispatcher = SceneBuilder.Build(scene);
+        dispatcher = SceneBuilder.Build(scene, context);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
         dispatcher.SkipStartupCurtain = options.NoCurtain;
         dispatcher.Create();
@@ -122,5 +127,5 @@ public sealed class KolvaneContent : IGameContent
 
     public void DrawOverlay(GraphicsDevice device) => ui?.Draw();
 
-    public void Shutdown() => PlatformServices.Preferences.Flush();
+    public void Shutdown() => context.Ports.Preferences.Flush();
 }

@@ -19,7 +19,8 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly HostOptions options;
     private Func<KolvaneGame, IGameContent> contentFactory;
-    private readonly ManualClock clock = new(DateTime.Now);
+    private readonly ManualClock clock;
+    private readonly PlatformPorts? givenPorts;
     private IFrameInputSource? input;
     private IGameContent? content;
     private SpriteBatch? batch;
@@ -61,9 +62,14 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     }
 
     /// <param name="portsReady">Waits until the settings can be read (they are loaded beside the window's opening).</param>
-    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null, Action? portsReady = null)
+    /// <param name="ports">The game's ports; the host adds the screen once the window exists.</param>
+    /// <param name="clock">The game's clock, advanced here once per frame.</param>
+    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null, Action? portsReady = null,
+        PlatformPorts? ports = null, ManualClock? clock = null)
     {
         this.options = options;
+        givenPorts = ports;
+        this.clock = clock ?? new ManualClock(DateTime.Now);
         this.contentFactory = contentFactory;
         this.input = input;
         portsReady?.Invoke();
@@ -84,6 +90,9 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     }
 
     public SceneGraph Scene { get; } = new();
+
+    // A host made without ports (the tests' one host for the process) serves whatever set is current.
+    private PlatformPorts HostPorts => givenPorts ?? PlatformServices.Current;
 
     public ManualClock Clock => clock;
 
@@ -143,7 +152,7 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private void InstallHostPorts()
     {
         PlatformServices.Clock = clock;
-        PlatformServices.Screen = new WindowScreenInfo(this, options.Density);
+        HostPorts.Screen = new WindowScreenInfo(this, options.Density);
     }
 
     /// <summary>Draws the current scene into a PNG file.</summary>
@@ -247,10 +256,10 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     }
 
     // The size and place of last time, unless the command line names a size or the host runs on virtual time.
-    private static WindowPlacement? RememberedPlacement(HostOptions options)
+    private WindowPlacement? RememberedPlacement(HostOptions options)
     {
         if (options.SizeGiven || options.VirtualFrameSeconds is not null
-            || WindowPlacement.Parse(PlatformServices.Preferences.GetString(WindowPlacement.PreferenceKey)) is not { } p)
+            || WindowPlacement.Parse(HostPorts.Preferences.GetString(WindowPlacement.PreferenceKey)) is not { } p)
         {
             return null;
         }
@@ -318,8 +327,8 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         if (normalPlacement is { } p)
         {
             var maximised = (WindowFlags() & Ports.Sdl.WindowMaximized) != 0;
-            PlatformServices.Preferences.SetString(WindowPlacement.PreferenceKey, (p with { Maximized = maximised }).Format());
-            PlatformServices.Preferences.Flush();
+            HostPorts.Preferences.SetString(WindowPlacement.PreferenceKey, (p with { Maximized = maximised }).Format());
+            HostPorts.Preferences.Flush();
         }
     }
 

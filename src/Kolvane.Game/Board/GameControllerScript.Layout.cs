@@ -39,7 +39,7 @@ public sealed partial class GameControllerScript
     }
 
     // A world rectangle from percentages of a frame (x from the left, y from the bottom).
-    private static Rectangle PercentOf(VirtualScreenRect frame, double xFrom, double xTo, double yFrom, double yTo)
+    private Rectangle PercentOf(VirtualScreenRect frame, double xFrom, double xTo, double yFrom, double yTo)
     {
         var lb = Camera.ScreenToWorld(new Vector2(frame.Left, frame.Bottom));
         var rt = Camera.ScreenToWorld(new Vector2(frame.Right, frame.Top));

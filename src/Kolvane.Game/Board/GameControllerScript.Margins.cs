@@ -55,7 +55,7 @@ public sealed partial class GameControllerScript
         return obj;
     }
 
-    private static void PlaceStrip(SceneObject margin, float fromX, float toX, VirtualScreenRect v, float grey)
+    private void PlaceStrip(SceneObject margin, float fromX, float toX, VirtualScreenRect v, float grey)
     {
         var lb = Camera.ScreenToWorld(new Vector2(fromX, 0));
         var rt = Camera.ScreenToWorld(new Vector2(toX, v.PhysicalHeight));

@@ -88,7 +88,10 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     public GameModeType CurrentMode => Disp?.GameMode ?? GameModeType.Dazazovid;
 
     /// <summary>The scene's camera; the host keeps its screen size current.</summary>
-    public static Camera2D Camera => Camera2D.Main;
+    public Camera2D Camera => GameObject.Scene?.Camera ?? detachedCamera;
+
+    // A board outside a scene (tests that build one bare) still converts points.
+    private readonly Camera2D detachedCamera = new();
 
     /// <summary>Full set-up of fields, logic and game; called at creation and for every new game.</summary>
     public void Init(DispatcherScript dispatcher)

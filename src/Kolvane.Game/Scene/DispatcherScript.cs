@@ -1,4 +1,5 @@
 using System.Collections;
+using Kolvane.Core;
 using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
 using Kolvane.Core.Exchange;
@@ -33,6 +34,9 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     private bool startupComplete;
     private Coroutine? quitRoutine;
     private bool quitAsked;
+
+    /// <summary>The game's ports, clock and services; set by whoever builds the scene, before <see cref="Create"/>.</summary>
+    public GameContext Context { get; set; } = GameContext.InMemory();
 
     public SceneObject? GameControllerGO { get; private set; }
 

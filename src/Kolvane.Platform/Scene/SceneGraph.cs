@@ -13,8 +13,6 @@ public sealed class SceneGraph
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    public SceneGraph() => Camera2D.Main = Camera;
-
     public Camera2D Camera { get; } = new();
 
     /// <summary>Tests turn this on so a failing frame call fails the test instead of only being logged.</summary>
@@ -22,7 +20,7 @@ public sealed class SceneGraph
 
     public SceneObject CreateRoot(string name)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name) { graph = this };
         roots.Add(obj);
         return obj;
     }

@@ -38,7 +38,7 @@ public sealed class BoardDriver : IDisposable
             // The settings object is process-wide: a level an earlier run chose must not carry over.
             Kolvane.Core.Config.GameSettings.Standard().ApplyPersistedSettingsDefaults();
             GameSource.SeedShared(seed);
-            return content = new KolvaneContent(g, options);
+            return content = new KolvaneContent(g, options, Kolvane.Core.GameContext.Current);
         });
         Assert.True(Host.RunUntil(() => Disp.MainState == MainStateType.InGame, 30), "the first game is set up");
         // The frame after a set-up only consumes the state change; input counts from the one after.

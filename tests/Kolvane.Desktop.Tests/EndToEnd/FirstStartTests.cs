@@ -40,7 +40,7 @@ public sealed class FirstStartTests
                 PlatformServices.Preferences = new JsonFilePreferences(Path.Combine(dataDir, "config", "preferences.json"));
                 PlatformServices.Resources = FileResources.NextToBinaries();
                 LegalDocumentLoader.ResetCacheForTests();
-                return content = new KolvaneContent(g, options);
+                return content = new KolvaneContent(g, options, Kolvane.Core.GameContext.Current);
             });
         }
 

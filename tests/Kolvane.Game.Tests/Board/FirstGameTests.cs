@@ -34,7 +34,7 @@ public sealed class FirstGameTests : IDisposable
         PlatformServices.Clock = clock;
         var scene = new SceneGraph { RethrowFrameErrors = true };
         FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
-        var disp = SceneBuilder.Build(scene);
+        var disp = SceneBuilder.Build(scene, Kolvane.Core.GameContext.Current);
         disp.SkipStartupCurtain = true;
         disp.Create();
 

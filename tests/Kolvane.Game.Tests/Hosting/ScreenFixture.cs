@@ -62,7 +62,7 @@ public sealed class ScreenFixture : IDisposable
         // What an earlier run of the game left in its preferences (a restart).
         stored?.Invoke(PlatformServices.Preferences);
 
-        Disp = SceneBuilder.Build(Scene);
+        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = true;
         Disp.InitialGameMode = mode;
         Disp.Create();

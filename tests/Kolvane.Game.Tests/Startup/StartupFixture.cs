@@ -57,7 +57,7 @@ public sealed class StartupFixture : IDisposable
             AccountTerms = Terms,
             Tutorial = Tutorial,
         };
-        Disp = SceneBuilder.Build(Scene);
+        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = skipCurtain;
         configure?.Invoke(Disp);
         Disp.Create();
