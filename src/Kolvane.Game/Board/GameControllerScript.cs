@@ -229,7 +229,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     }
 
     /// <summary>The keypad's menu action: the upper bar's menu button.</summary>
-    public void OpenGameMenu() => Disp?.UpperMenuControllerSCR?.MenuButtonClick();
+    public void OpenGameMenu() => Disp?.Navigate(ScreenRequest.MenuFromBoard);
 
     /// <summary>The board refused a key: the message bar says why for a moment, in the current language.</summary>
     public void ExplainRefusal(string key, params object?[] nameValuePairs)

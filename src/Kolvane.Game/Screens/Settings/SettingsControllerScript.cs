@@ -74,16 +74,8 @@ public sealed class SettingsControllerScript : ScreenController
             return;
         }
 
-        Disp.MenuControllerSCR?.userGamesPanel?.ClosePanel();
-        if (Disp.MainState == MainStateType.OuterGame && Disp.MenuControllerSCR is not null)
-        {
-            // A solved board takes no input: the menu offers what can be done with it.
-            Disp.OpenMenu();
-            return;
-        }
-
-        Disp.ShowBoard();
-        Disp.GameControllerSCR?.RefreshChoiceFieldFromSettings();
+        // The games panel closes; a solved board takes no input, so the menu offers what can be done with it.
+        Disp.Navigate(Scene.ScreenRequest.BackToGame);
     }
 
     public void OnDropdownChanged(string dropdown, int index)

@@ -99,7 +99,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenMenu();
+            Disp!.Navigate(Scene.ScreenRequest.Menu);
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenSettings();
+            Disp!.Navigate(Scene.ScreenRequest.Settings);
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenAccount();
+            Disp!.Navigate(Scene.ScreenRequest.Account);
         }
     }
 

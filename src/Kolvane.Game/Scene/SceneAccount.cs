@@ -2,21 +2,20 @@ using System.Collections;
 using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
 using Kolvane.Platform;
-using Kolvane.Platform.Scene;
 
 namespace Kolvane.Game.Scene;
 
 /// <summary>
-/// The scene root's part in the account: it hosts the account routines, starts and stops the connectivity monitor,
-/// and handles the return of the connection (restore the online session, then offer pending offline changes).
+/// The scene root's part in the account: it hosts the account routines, listens to the online state, and handles
+/// the return of the connection (restore the online session, then offer pending offline changes).
 /// </summary>
-public sealed partial class DispatcherScript
+public sealed class SceneAccount(DispatcherScript scene)
 {
     private bool connectivityInitialized;
     private bool wasOnline;
     private bool syncPromptEligible = true;
     private bool reconnectHandling;
-    private bool accountWired;
+    private bool wired;
 
     /// <summary>Runs the offline-sync prompt for a user with pending changes; set by the prompt's owner.</summary>
     public Func<UserConf, int, IEnumerator>? OfflineSyncPrompt { get; set; }
@@ -25,37 +24,35 @@ public sealed partial class DispatcherScript
     public bool IsReconnectHandling => reconnectHandling;
 
     /// <summary>Makes the scene root the host of the account routines and listens to the online state.</summary>
-    private void WireAccount()
+    public void Wire()
     {
-        AccountServices.Start(this, MyUserConf);
+        AccountServices.Start(scene, scene.MyUserConf);
         // The style follows the received settings by itself; the texts are refreshed here, also when nothing changed.
         UserPrefsSyncService.ApplySyncedSettings = conf =>
-            ApplyLanguage(conf.MyGameSettings?.LanguageCode ?? MyGameSettings.LanguageCode, persistSettings: false);
-        if (!accountWired)
+            scene.ApplyLanguage(conf.MyGameSettings?.LanguageCode ?? scene.MyGameSettings.LanguageCode, persistSettings: false);
+        if (!wired)
         {
-            GServerConnectivityService.OnlineStateChanged += OnOnlineStateChanged;
-            accountWired = true;
+            GServerConnectivityService.OnlineStateChanged += scene.OnOnlineStateChanged;
+            wired = true;
         }
     }
 
-    protected override void OnDestroy()
+    public void Unwire()
     {
-        if (accountWired)
+        if (wired)
         {
-            GServerConnectivityService.OnlineStateChanged -= OnOnlineStateChanged;
-            accountWired = false;
+            GServerConnectivityService.OnlineStateChanged -= scene.OnOnlineStateChanged;
+            wired = false;
         }
 
         UserPrefsSyncService.ApplySyncedSettings = null;
-        settingsFollower.Detach();
         AccountServices.Stop();
-        base.OnDestroy();
     }
 
     /// <summary>A "kolvane:verify?code=..." link the game was started with opens the verify form with the code in it.</summary>
     public bool OpenVerificationLinkIfAny(string? url)
     {
-        if (!VerificationLink.TryGetCode(url, out var code) || LoginProfileControllerSCR is not { } account)
+        if (!VerificationLink.TryGetCode(url, out var code) || scene.LoginProfileControllerSCR is not { } account)
         {
             return false;
         }
@@ -71,13 +68,13 @@ public sealed partial class DispatcherScript
     /// </summary>
     public void OnOnlineStateChanged(bool online)
     {
-        RefreshLocalizedUi();
+        scene.RefreshLocalizedUi();
         if (!connectivityInitialized)
         {
             connectivityInitialized = true;
             if (online && UserPrefsSyncService.NeedsReconnect())
             {
-                StartCoroutine(HandleReconnectRoutine());
+                scene.StartCoroutine(HandleReconnectRoutine());
             }
         }
         else if (!online)
@@ -86,7 +83,7 @@ public sealed partial class DispatcherScript
         }
         else if (!wasOnline)
         {
-            StartCoroutine(HandleReconnectRoutine());
+            scene.StartCoroutine(HandleReconnectRoutine());
         }
 
         wasOnline = online;
@@ -94,7 +91,7 @@ public sealed partial class DispatcherScript
 
     public IEnumerator HandleReconnectRoutine()
     {
-        if (!IsStartupComplete || reconnectHandling)
+        if (!scene.IsStartupComplete || reconnectHandling)
         {
             yield break;
         }
@@ -102,16 +99,17 @@ public sealed partial class DispatcherScript
         reconnectHandling = true;
         try
         {
-            yield return UserPrefsSyncService.TryRestoreOnlineSessionRoutine(MyUserConf);
+            var conf = scene.MyUserConf;
+            yield return UserPrefsSyncService.TryRestoreOnlineSessionRoutine(conf);
             var userId = AuthSession.Instance.CurrentUser?.id ?? 0;
             if (syncPromptEligible && AuthSession.Instance.IsLoggedIn && userId > 0
-                && UserOfflinePrefsCache.HasPendingChanges(userId, MyUserConf.Preferences) && OfflineSyncPrompt is { } prompt)
+                && UserOfflinePrefsCache.HasPendingChanges(userId, conf.Preferences) && OfflineSyncPrompt is { } prompt)
             {
                 syncPromptEligible = false;
-                yield return prompt(MyUserConf, userId);
+                yield return prompt(conf, userId);
             }
 
-            RefreshLocalizedUi();
+            scene.RefreshLocalizedUi();
         }
         finally
         {
