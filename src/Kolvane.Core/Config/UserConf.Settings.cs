@@ -55,7 +55,8 @@ public sealed partial class UserConf
         }
 
         var record = PersistedGameSettings.FromGameSettings(MyGameSettings);
-        record.StatisticsJson = MyStatistics.IsEmpty ? null : MyStatistics.ToJson();
+        // Empty statistics of the device add nothing; an account's are kept, so they stay its own after a restart.
+        record.StatisticsJson = MyStatistics.IsEmpty && MyStatistics.OwnerUserId == 0 ? null : MyStatistics.ToJson();
         return record.ToJson();
     }
 
