@@ -12,9 +12,39 @@ public sealed partial class UserConf
     /// <summary>The name damaged statistics are kept under (<see cref="DamagedCopies"/>).</summary>
     public const string StatisticsKind = "GAME_STATISTICS";
 
-    public PlayStatistics MyStatistics { get; private set; } = new();
+    private PlayStatistics myStatistics = new();
 
-    /// <summary>Stores and syncs the statistics after a start or a solve was recorded; they are saved with the settings.</summary>
+    /// <summary>Raised once whenever <see cref="MyStatistics"/> changed: a recorded start or solve, a load, a merge.</summary>
+    public event Action? StatisticsChanged;
+
+    public PlayStatistics MyStatistics
+    {
+        get => myStatistics;
+        private set
+        {
+            myStatistics = value;
+            StatisticsChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Counts a task put on the board, then stores and syncs it with the settings.</summary>
+    public void RecordTaskStart(StatsCategory category)
+    {
+        MyStatistics.RecordStart(category);
+        StatisticsChanged?.Invoke();
+        SaveStatistics();
+    }
+
+    /// <summary>Counts a solve on the UTC day <paramref name="utcDay"/>, stores and syncs it, and answers what the win overlay shows.</summary>
+    public SolveRecord RecordTaskSolve(StatsCategory category, int seconds, bool usedHints, DateOnly utcDay)
+    {
+        var result = MyStatistics.RecordSolve(category, seconds, usedHints, utcDay);
+        StatisticsChanged?.Invoke();
+        SaveStatistics();
+        return result;
+    }
+
+    /// <summary>Stores and syncs the statistics; they are saved with the settings.</summary>
     public void SaveStatistics() => SaveGameSettings();
 
     private int CurrentOwnerId => account.CurrentUserId is > 0 and var id ? id : 0;

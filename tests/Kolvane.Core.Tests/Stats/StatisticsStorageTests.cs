@@ -219,4 +219,31 @@ public class StatisticsStorageTests
 
         Assert.Equal(once, conf.MyStatistics.ToJson());
     }
+
+    [Fact]
+    public void Recording_through_the_configuration_stores_syncs_and_announces_each_change_once()
+    {
+        var prefs = new MemoryPreferences();
+        var account = FakeAccount.OnlineUser(7);
+        var conf = Loaded(prefs, account);
+        var announced = 0;
+        conf.StatisticsChanged += () => announced++;
+
+        conf.RecordTaskStart(StatsCategory.Daily);
+        var first = conf.RecordTaskSolve(StatsCategory.Daily, 200, usedHints: false, day);
+        conf.RecordTaskStart(StatsCategory.Daily);
+        var second = conf.RecordTaskSolve(StatsCategory.Daily, 150, usedHints: true, day.AddDays(1));
+
+        Assert.Equal(4, announced);
+        Assert.Equal(4, account.Pushes);
+        Assert.False(first.IsNewBest);
+        Assert.Equal(new SolveRecord(150, 200, true), second);
+        var stored = Loaded(prefs).MyStatistics.Get(StatsCategory.Daily);
+        Assert.Equal((2, 2, 1, 150), (stored.Started, stored.Solved, stored.SolvedWithoutHints, stored.BestSeconds));
+        Assert.Equal(2, stored.CurrentStreak(day.AddDays(1)));
+
+        conf.ApplyServerPrefs(SettingsWith(StatsText(7, 1, 10, day)), null);
+        Assert.Equal(5, announced);
+        Assert.Equal(10, conf.MyStatistics.Get(level4).BestSeconds);
+    }
 }
