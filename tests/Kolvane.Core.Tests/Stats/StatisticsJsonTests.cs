@@ -94,4 +94,24 @@ public class StatisticsJsonTests
         Assert.Null(s);
         Assert.Contains(reason, error);
     }
+
+    [Fact]
+    public void The_fullest_record_stays_small_and_reads_back_within_the_bounds()
+    {
+        var s = new PlayStatistics { OwnerUserId = int.MaxValue };
+        foreach (var c in StatsCategory.All)
+        {
+            // every other day for years: the most runs and the longest lists a record can keep
+            for (var i = 0; i < 3000; i += 2)
+            {
+                s.RecordSolve(c, 359999 + i, usedHints: false, new DateOnly(2020, 1, 1).AddDays(i));
+            }
+        }
+
+        var json = s.ToJson();
+
+        Assert.True(json.Length < 32 * 1024, json.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(PlayStatistics.TryFromJson(json, out var back, out var error), error);
+        Assert.Equal(json, back!.ToJson());
+    }
 }
