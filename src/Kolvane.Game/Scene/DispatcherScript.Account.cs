@@ -22,14 +22,17 @@ public sealed partial class DispatcherScript
     /// <summary>Runs the offline-sync prompt for a user with pending changes; set by the prompt's owner.</summary>
     public Func<UserConf, int, IEnumerator>? OfflineSyncPrompt { get; set; }
 
+    /// <summary>The game's account: session, server calls, connectivity, sync.</summary>
+    public AccountContext Account => Context.Account;
+
     /// <summary>True while a reconnect routine runs.</summary>
     public bool IsReconnectHandling => reconnectHandling;
 
     /// <summary>Makes the scene root the host of the account routines and listens to the online state.</summary>
     private void WireAccount()
     {
-        AccountServices.Start(this, MyUserConf);
-        UserPrefsSyncService.ApplySyncedSettings = conf =>
+        AccountServices.Start(Account, this, MyUserConf);
+        Account.SyncMarks.ApplySyncedSettings = conf =>
         {
             ApplyLanguage(conf.MyGameSettings?.LanguageCode ?? MyGameSettings.LanguageCode, persistSettings: false);
             VantUiStyleProvider.ApplyFromGameSettings(conf.MyGameSettings);
@@ -37,7 +40,7 @@ public sealed partial class DispatcherScript
         };
         if (!accountWired)
         {
-            GServerConnectivityService.OnlineStateChanged += OnOnlineStateChanged;
+            Account.Connectivity.OnlineStateChanged += OnOnlineStateChanged;
             accountWired = true;
         }
     }
@@ -46,12 +49,12 @@ public sealed partial class DispatcherScript
     {
         if (accountWired)
         {
-            GServerConnectivityService.OnlineStateChanged -= OnOnlineStateChanged;
+            Account.Connectivity.OnlineStateChanged -= OnOnlineStateChanged;
             accountWired = false;
         }
 
-        UserPrefsSyncService.ApplySyncedSettings = null;
-        AccountServices.Stop();
+        Account.SyncMarks.ApplySyncedSettings = null;
+        AccountServices.Stop(Account);
         base.OnDestroy();
     }
 
@@ -106,8 +109,8 @@ public sealed partial class DispatcherScript
         try
         {
             yield return UserPrefsSyncService.TryRestoreOnlineSessionRoutine(MyUserConf);
-            var userId = AuthSession.Instance.CurrentUser?.id ?? 0;
-            if (syncPromptEligible && AuthSession.Instance.IsLoggedIn && userId > 0
+            var userId = Account.Session.CurrentUser?.id ?? 0;
+            if (syncPromptEligible && Account.Session.IsLoggedIn && userId > 0
                 && UserOfflinePrefsCache.HasPendingChanges(userId, MyUserConf.Preferences) && OfflineSyncPrompt is { } prompt)
             {
                 syncPromptEligible = false;

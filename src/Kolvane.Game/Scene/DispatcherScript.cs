@@ -35,14 +35,14 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     private Coroutine? quitRoutine;
     private bool quitAsked;
 
-    /// <summary>The game's ports, clock and services; set by whoever builds the scene, before <see cref="Create"/>.</summary>
-    public GameContext Context { get; set; } = GameContext.InMemory();
+    /// <summary>The game's ports, clock and services; set by whoever builds the scene, before <see cref="Create"/> (else the game it was made in).</summary>
+    public GameContext Context { get; set; } = GameContext.Current;
 
     public SceneObject? GameControllerGO { get; private set; }
 
     public GameControllerScript? GameControllerSCR { get; private set; }
 
-    public UserConf MyUserConf { get; private set; } = UserConf.Instance;
+    public UserConf MyUserConf => Context.Settings;
 
     /// <summary>The current settings, loaded on first use.</summary>
     public GameSettings MyGameSettings => MyUserConf.MyGameSettings ?? MyUserConf.LoadGameSettings();
@@ -86,7 +86,6 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     public void Create()
     {
         Mark(1);
-        MyUserConf = UserConf.Instance;
         WireAccount();
         MyUserConf.LoadGameSettings();
         Mark(2);
@@ -245,14 +244,14 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     }
 
     /// <summary>Starts the server connectivity monitor on the scene root.</summary>
-    public void StartConnectivityMonitoring() => GServerConnectivityService.StartMonitoring(this);
+    public void StartConnectivityMonitoring() => Account.Connectivity.StartMonitoring(this);
 
     /// <summary>The application gained or lost focus: on gaining it the server is probed at once.</summary>
     public void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus)
         {
-            GServerConnectivityService.ProbeNow();
+            Account.Connectivity.ProbeNow();
         }
     }
 
