@@ -26,8 +26,13 @@ namespace Kolvane.Game.Scene;
 /// </summary>
 public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
 {
-    // One flag for all instances: any Part may request a change, only the frame step clears it.
-    private static bool mainStateChangeEvent;
+    // One flag for the whole game: anything may request a change, only the frame step clears it.
+    private sealed class StateChangeFlag
+    {
+        public bool Set;
+    }
+
+    private static StateChangeFlag Flag => PlatformContext.Current.Slot(() => new StateChangeFlag());
 
     private MainStateType mainState = MainStateType.None;
     private GameModeType gameMode = GameModeType.Dazazovid;
@@ -62,12 +67,13 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
 
     public static bool CheckStateChangeEvent()
     {
-        var was = mainStateChangeEvent;
-        mainStateChangeEvent = false;
+        var flag = Flag;
+        var was = flag.Set;
+        flag.Set = false;
         return was;
     }
 
-    public static void FireStateChangeEvent() => mainStateChangeEvent = true;
+    public static void FireStateChangeEvent() => Flag.Set = true;
 
     public void SetMainState(MainStateType state) => SetMainStateGameMode(state, gameMode);
 

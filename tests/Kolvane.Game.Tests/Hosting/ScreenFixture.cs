@@ -31,10 +31,12 @@ public sealed class ScreenFixture : IDisposable
     /// True: a player who answered the first-run questions before, so the start hands over a board at once; false:
     /// a first start, whose overlays the test drives (the curtain is skipped either way).
     /// </param>
-    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true)
+    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true, string? launchArgument = null)
     {
         this.host = host;
         PlatformServices.ResetToDefaults();
+        // What the game was started with belongs to this game only.
+        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = launchArgument;
         VantDialogInputHub.Reset();
         host.Resize(width, height);
         host.Ui.ResetForTests();
