@@ -49,19 +49,10 @@ public sealed partial class GameSettings
 
     public List<ChoiceFieldEntry> _choiceFieldEntries = new();
     public float FocusScaleFactor = 1.1f;
-    public int MinSourceValue = 0;
-    public int MaxSourceValue = 7;
-    public NumberSignMode NumberSignMode = NumberSignMode.AllIntegers;
-    public int MinTargetValue = 0;
-    public int MaxTargetValue = 100;
     public Rgba FocusLensColor = new(1, 1, 1, 1);
     public float XHexagonScaleMult = 1;
     public float YHexagonScaleMult = 0.8660254f;
     public int MaxCellDigitCount = 4;
-    public int CurrentGameLevel = 1;
-    public string LanguageCode = "en";
-    public string UiStyleCode = "classic";
-    public GameShareFormat ShareFormat = GameShareFormat.Classic;
     public float MinimalYXRatioPercent = 100;
     public float VirtualScreenMarginBrightnessPercent = 35;
 
@@ -78,6 +69,7 @@ public sealed partial class GameSettings
     public GameSettings Clone()
     {
         var copy = (GameSettings)MemberwiseClone();
+        copy.ForgetListeners();
         copy.ChoiceFields = new Dictionary<string, ChoiceFieldStruct>(ChoiceFields, StringComparer.Ordinal);
         copy._choiceFieldEntries = new List<ChoiceFieldEntry>();
         copy._hexaColorEntries = new List<HexaColorEntry>();

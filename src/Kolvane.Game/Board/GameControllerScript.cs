@@ -97,6 +97,16 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     public void Init(DispatcherScript dispatcher)
     {
         // 1-3: scene root, settings, geometry of both fields in the current mode.
+        if (!ReferenceEquals(Disp, dispatcher))
+        {
+            if (Disp is not null)
+            {
+                Disp.SettingChanged -= OnSettingChanged;
+            }
+
+            dispatcher.SettingChanged += OnSettingChanged;
+        }
+
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
         CopyGeometry();
@@ -164,6 +174,20 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         }
     }
 
+    // The keypad follows the number sign at once; a new style draws the board again (its colours are the settings').
+    private void OnSettingChanged(SettingKey key)
+    {
+        switch (key)
+        {
+            case SettingKey.NumberSignMode:
+                RefreshChoiceFieldFromSettings();
+                break;
+            case SettingKey.UiStyleCode:
+                SceneChanges.Touch();
+                break;
+        }
+    }
+
     /// <summary>Fills the keypad again (the number sign mode changed: the minus key shows or hides at once).</summary>
     public void RefreshChoiceFieldFromSettings()
     {
@@ -205,7 +229,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     }
 
     /// <summary>The keypad's menu action: the upper bar's menu button.</summary>
-    public void OpenGameMenu() => Disp?.UpperMenuControllerSCR?.MenuButtonClick();
+    public void OpenGameMenu() => Disp?.Navigate(ScreenRequest.MenuFromBoard);
 
     /// <summary>The board refused a key: the message bar says why for a moment, in the current language.</summary>
     public void ExplainRefusal(string key, params object?[] nameValuePairs)
@@ -238,9 +262,21 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         CellLabelFit.Apply(_choiceFieldScript);
     }
 
+    protected override void OnDestroy()
+    {
+        if (Disp is not null)
+        {
+            Disp.SettingChanged -= OnSettingChanged;
+        }
+    }
+
     protected override void OnEnable()
     {
         // Back on the board: a celebration left over from an interrupted sequence is not shown.
         HierarchyUtil.FindByNameInHierarchy(GameObject, EndOfGameCOR.EffectName)?.SetActive(false);
+        Disp?.OnScreenShownChanged();
     }
+
+    // The board in front or not decides the diagnostics line and whether its own parts show.
+    protected override void OnDisable() => Disp?.OnScreenShownChanged();
 }

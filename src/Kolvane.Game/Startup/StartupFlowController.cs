@@ -8,7 +8,6 @@ using Kolvane.Game.Overlays;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
-using Kolvane.Ui.Theme;
 
 namespace Kolvane.Game.Startup;
 
@@ -191,7 +190,6 @@ public sealed partial class StartupFlowController : Behaviour
             GameLog.Info("Startup: loading game settings.");
             // The scene root loaded them at creation; what the board was set up with stays.
             var settings = Conf.MyGameSettings ?? Conf.LoadGameSettings();
-            VantUiStyleProvider.ApplyFromGameSettings(settings);
             var code = GameSettings.NormalizeLanguageCode(settings.LanguageCode);
             if (code != HexLocalization.CurrentLanguageCode)
             {

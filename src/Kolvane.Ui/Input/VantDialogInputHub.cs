@@ -137,6 +137,14 @@ public sealed class VantDialogInputHub
             }
         }
 
+        foreach (var key in input.KeysDown)
+        {
+            if (scope.TryHandleKey(key, input.Modifiers))
+            {
+                return new DialogKeyOutcome(true, false);
+            }
+        }
+
         if (MathF.Abs(input.Wheel) > 1e-5f)
         {
             return new DialogKeyOutcome(false, scope.TryScrollVertical(input.Wheel, PointerOf(input)));

@@ -27,11 +27,13 @@ public sealed class ScreenFixture : IDisposable
     private FrameInput pending = FrameInput.Empty;
     private (int W, int H) laidOutFor;
 
+    /// <param name="stored">Writes the preferences an earlier run left, before the scene is created.</param>
     /// <param name="returningPlayer">
     /// True: a player who answered the first-run questions before, so the start hands over a board at once; false:
     /// a first start, whose overlays the test drives (the curtain is skipped either way).
     /// </param>
-    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true, string? launchArgument = null)
+    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true, Action<IPreferences>? stored = null,
+        string? launchArgument = null)
     {
         this.host = host;
         PlatformServices.ResetToDefaults();
@@ -59,6 +61,9 @@ public sealed class ScreenFixture : IDisposable
         {
             FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
         }
+
+        // What an earlier run of the game left in its preferences (a restart).
+        stored?.Invoke(PlatformServices.Preferences);
 
         Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = true;

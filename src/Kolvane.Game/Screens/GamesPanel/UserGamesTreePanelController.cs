@@ -335,7 +335,6 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
             opening = false;
         }
         PanelView?.ShowMainFocus();
-        PanelView?.AttachKeys();
         GameLog.Info("UserGames: panel opened for " + Mode);
     }
 
@@ -344,7 +343,6 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
         var wasOpen = isOpen;
         isOpen = false;
         HideConfirm();
-        PanelView?.DetachKeys();
         PanelView?.EndEditing();
         if (wasOpen)
         {

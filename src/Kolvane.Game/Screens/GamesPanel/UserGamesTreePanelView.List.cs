@@ -226,8 +226,9 @@ public sealed partial class UserGamesTreePanelView
             ListControl = MyraDialogControl.For(ListFrame);
             ListControl.SubmitAction = owner.ListReturn;
             scope.RegisterFocusable(ListControl);
-            ListFrame.KeyDown += (_, e) => DialogActionGuard.Run("TreeList", () => OnListKey(e.Data));
         }
+
+        scope.SetKeyHandler(OnScopeKey);
 
         scope.SetDirectionalKeyHandler(key =>
         {
@@ -247,60 +248,46 @@ public sealed partial class UserGamesTreePanelView
         });
     }
 
-    private Desktop? keyDesktop;
-
-    /// <summary>Listens for Ctrl+V while the panel is shown (the dialog hub leaves that key to the widgets).</summary>
-    public void AttachKeys()
+    // The list's own keys while it has the focus, and Ctrl+V anywhere but in a text field; both come from the router.
+    private bool OnScopeKey(KeyCode key, KeyModifiers modifiers)
     {
-        DetachKeys();
-        keyDesktop = Kolvane.Ui.Hosting.VantUiRuntime.Current?.Desktop;
-        if (keyDesktop is not null)
+        if (key == KeyCode.V && modifiers.HasFlag(KeyModifiers.Control))
         {
-            keyDesktop.KeyDown += OnDesktopKey;
-        }
-    }
+            if (Kolvane.Ui.Hosting.VantUiRuntime.Current is { HasTextFocus: true } || owner.IsConfirmShown || mainScope is not { IsActive: true })
+            {
+                return false;
+            }
 
-    public void DetachKeys()
-    {
-        if (keyDesktop is not null)
-        {
-            keyDesktop.KeyDown -= OnDesktopKey;
-            keyDesktop = null;
-        }
-    }
-
-    private void OnDesktopKey(object? sender, Myra.Events.GenericEventArgs<Microsoft.Xna.Framework.Input.Keys> e)
-    {
-        var ui = Kolvane.Ui.Hosting.VantUiRuntime.Current;
-        if (e.Data != Microsoft.Xna.Framework.Input.Keys.V || ui is null || !ui.Modifiers.HasFlag(KeyModifiers.Control)
-            || ui.HasTextFocus || owner.IsConfirmShown || mainScope is not { IsActive: true })
-        {
-            return;
+            DialogActionGuard.Run("GamesPanel paste", owner.PasteKey);
+            return true;
         }
 
-        DialogActionGuard.Run("GamesPanel paste", owner.PasteKey);
-    }
-
-    private void OnListKey(Microsoft.Xna.Framework.Input.Keys key)
-    {
-        switch (key)
+        if (ListControl is null || mainScope is not { } scope || !ReferenceEquals(scope.FocusedControl, ListControl))
         {
-            case Microsoft.Xna.Framework.Input.Keys.Delete:
-                owner.ListDelete();
-                break;
-            case Microsoft.Xna.Framework.Input.Keys.PageUp:
-                owner.HandleListKey(TreeListKey.PageUp);
-                break;
-            case Microsoft.Xna.Framework.Input.Keys.PageDown:
-                owner.HandleListKey(TreeListKey.PageDown);
-                break;
-            case Microsoft.Xna.Framework.Input.Keys.Home:
-                owner.HandleListKey(TreeListKey.Home);
-                break;
-            case Microsoft.Xna.Framework.Input.Keys.End:
-                owner.HandleListKey(TreeListKey.End);
-                break;
+            return false;
         }
+
+        TreeListKey? listKey = key switch
+        {
+            KeyCode.PageUp => TreeListKey.PageUp,
+            KeyCode.PageDown => TreeListKey.PageDown,
+            KeyCode.Home => TreeListKey.Home,
+            KeyCode.End => TreeListKey.End,
+            _ => null,
+        };
+        if (key == KeyCode.Delete)
+        {
+            DialogActionGuard.Run("TreeList", owner.ListDelete);
+            return true;
+        }
+
+        if (listKey is { } k)
+        {
+            DialogActionGuard.Run("TreeList", () => owner.HandleListKey(k));
+            return true;
+        }
+
+        return false;
     }
 
     private void LayOutList(DialogLayoutMetrics m)
