@@ -95,9 +95,7 @@ public sealed class BoardFixture : IDisposable
     public void Step(FrameInput? input = null, double seconds = 1.0 / 60)
     {
         Clock.AdvanceFrame(seconds);
-        PlatformServices.Input = input ?? FrameInput.Empty;
-        Scene.Step(Clock);
-        PlatformServices.Input = FrameInput.Empty;
+        Scene.Step(Clock, input ?? FrameInput.Empty);
     }
 
     public void Press(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)

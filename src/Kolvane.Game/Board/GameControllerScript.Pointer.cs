@@ -29,7 +29,7 @@ public sealed partial class GameControllerScript
     /// <summary>True while the button is held on <see cref="PointerCell"/>.</summary>
     public bool PointerPressed { get; private set; }
 
-    protected override void Update() => FollowPointer(PlatformServices.Input);
+    protected override void Update() => FollowPointer(FrameInput);
 
     /// <summary>Puts the tint on the cell under the pointer of this frame's input, or hides it.</summary>
     public void FollowPointer(FrameInput input)

@@ -222,7 +222,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
             return;
         }
 
-        if (keys.Handle(PlatformServices.Input))
+        if (keys.Handle(FrameInput))
         {
             return;
         }
@@ -235,7 +235,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         // Input is sampled only in frames in which the board can use it; the dialog layer has taken its part.
 
         var input = GetInputState();
-        input.Update();
+        input.Update(FrameInput, SceneClock.Now);
         if (isInputEvent())
         {
             GameControllerSCR?.ProcessEvent();

@@ -193,9 +193,7 @@ public sealed class ScreenFixture : IDisposable
     {
         Clock.AdvanceFrame(FrameSeconds);
         PlatformServices.Clock = Clock;
-        PlatformServices.Input = router.Route(pending, FrameSeconds, host.Width, host.Height);
-        Scene.Step(Clock);
-        PlatformServices.Input = FrameInput.Empty;
+        Scene.Step(Clock, router.Route(pending, FrameSeconds, host.Width, host.Height));
         if ((host.Width, host.Height) != laidOutFor)
         {
             // As the game's host does: a new window size lays the board and the screens out again.
