@@ -1,3 +1,5 @@
+using Kolvane.Core.Auth;
+using Kolvane.Core.Config;
 using Kolvane.Platform;
 
 namespace Kolvane.Core;
@@ -8,15 +10,28 @@ namespace Kolvane.Core;
 /// </summary>
 public sealed class GameContext : PlatformContext
 {
+    private readonly Lazy<AccountContext> account;
+    private readonly Lazy<UserConf> settings;
+
     public GameContext(PlatformPorts ports, IClock clock, GameLogger? log = null)
         : base(ports, clock, log)
     {
+        account = new Lazy<AccountContext>(() => new AccountContext(this));
+        settings = new Lazy<UserConf>(() => new UserConf(Ports));
     }
 
     private GameContext(PlatformContext game)
         : base(game)
     {
+        account = new Lazy<AccountContext>(() => new AccountContext(this));
+        settings = new Lazy<UserConf>(() => new UserConf(Ports));
     }
+
+    /// <summary>The game's account: server address, session, server calls, connectivity, sync marks.</summary>
+    public AccountContext Account => account.Value;
+
+    /// <summary>The user's settings and saved games, over this game's preferences.</summary>
+    public UserConf Settings => settings.Value;
 
     /// <summary>A context over in-memory ports and a clock that moves only when told (tests, tools).</summary>
     public static GameContext InMemory() => new(PlatformPorts.InMemory(), new ManualClock());

@@ -31,7 +31,6 @@ public class PlatformContext
         Clock = game.Clock;
         Log = game.Log;
         Drawn = game.Drawn;
-        Input = game.Input;
         slots = game.slots;
     }
 
@@ -42,8 +41,6 @@ public class PlatformContext
 
     public GameLogger Log { get; }
 
-    /// <summary>The input of the current frame, replaced by the host before each frame step.</summary>
-    public FrameInput Input { get; set; } = FrameInput.Empty;
 
     /// <summary>Moves on with every change of what is drawn (see <see cref="SceneChanges"/>).</summary>
     public DrawnChanges Drawn { get; }

@@ -74,13 +74,6 @@ public static class PlatformServices
         set => PlatformContext.Current.Clock = value;
     }
 
-    /// <summary>The input of the current frame, replaced by the host before each frame step.</summary>
-    public static FrameInput Input
-    {
-        get => PlatformContext.Current.Input;
-        set => PlatformContext.Current.Input = value;
-    }
-
     /// <summary>A fresh in-memory game for this flow of control (tests); the log and its sinks stay.</summary>
     public static void ResetToDefaults() =>
         PlatformContext.Current = new PlatformContext(PlatformPorts.InMemory(), new ManualClock(), PlatformContext.Current.Log);

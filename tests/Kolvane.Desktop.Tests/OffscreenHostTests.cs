@@ -62,6 +62,6 @@ public class OffscreenHostTests
     {
         public List<FrameInput>? Seen { get; set; }
 
-        protected override void Update() => Seen?.Add(PlatformServices.Input);
+        protected override void Update() => Seen?.Add(FrameInput);
     }
 }

@@ -26,26 +26,27 @@ public static class UserPrefsSyncService
     public const string FailedToSyncOfflineCache = "Failed to sync offline cache";
     public const string ImportFailed = "Import failed";
 
-    private static long pushSequence;
-    private static long lastSucceededPush;
+    // The current game's marks; the sync itself keeps nothing between its routines.
+    private static PrefsSyncMarks Marks => GameContext.Current.Account.SyncMarks;
 
-    public static SyncStatus LastStatus { get; private set; }
+    public static SyncStatus LastStatus => Marks.LastStatus;
 
     /// <summary>Raised with every new status.</summary>
-    public static event Action<SyncStatus>? StatusChanged;
+    public static event Action<SyncStatus>? StatusChanged
+    {
+        add => Marks.StatusChanged += value;
+        remove => Marks.StatusChanged -= value;
+    }
 
     /// <summary>Puts synced settings into force (language without saving, interface style); the scene root sets it.</summary>
-    public static Action<UserConf>? ApplySyncedSettings { get; set; }
-
-    /// <summary>Back to a fresh process (tests).</summary>
-    public static void Reset()
+    public static Action<UserConf>? ApplySyncedSettings
     {
-        pushSequence = 0;
-        lastSucceededPush = 0;
-        LastStatus = SyncStatus.None;
-        StatusChanged = null;
-        ApplySyncedSettings = null;
+        get => Marks.ApplySyncedSettings;
+        set => Marks.ApplySyncedSettings = value;
     }
+
+    /// <summary>Back to a fresh game (tests).</summary>
+    public static void Reset() => Marks.Reset();
 
     private static AuthSession Session => AuthSession.Instance;
 
@@ -70,7 +71,7 @@ public static class UserPrefsSyncService
 
     public static IEnumerator PushRoutine(UserConf userConf, Action<bool>? onComplete)
     {
-        var sequence = ++pushSequence;
+        var sequence = ++Marks.PushSequence;
         // A push follows a save: the blobs are the texts just stored, so the tree is not serialised a second time on
         // the frame; the size check and the request body are built off the frame thread.
         var settings = StoredBlob(userConf, UserConf.GameSettingsKey, userConf.GetGameSettingsJson);
@@ -94,7 +95,7 @@ public static class UserPrefsSyncService
         yield return GServerAPIClient.PutJson("/users/me/prefs", body, r => result = r, useAuth: true);
         if (result.Success)
         {
-            lastSucceededPush = Math.Max(lastSucceededPush, sequence);
+            Marks.LastSucceededPush = Math.Max(Marks.LastSucceededPush, sequence);
             // The server now holds this state; an offline copy of the same or an older state is no longer needed.
             // Nothing saved since the push was built means the stored texts are still the ones sent.
             if (Session.CurrentUser?.id is > 0 and var id
@@ -111,7 +112,7 @@ public static class UserPrefsSyncService
         }
 
         // A later push that got through already carried this state and more.
-        if (sequence < lastSucceededPush)
+        if (sequence < Marks.LastSucceededPush)
         {
             onComplete?.Invoke(false);
             yield break;
@@ -537,7 +538,6 @@ public static class UserPrefsSyncService
 
     private static void SetStatus(SyncStatus status)
     {
-        LastStatus = status;
-        StatusChanged?.Invoke(status);
+        Marks.SetStatus(status);
     }
 }

@@ -24,16 +24,8 @@ public static class GameShareCodec
     /// </summary>
     public const int MaxGunzipBytes = 4 * 1024 * 1024;
 
-    private static string productWebSiteBase = DefaultProductWebSiteBase;
-
-    /// <summary>Origin of the product's web site that share links point to (a setting of the host).</summary>
-    public static string ProductWebSiteBase
-    {
-        get => productWebSiteBase;
-        set => productWebSiteBase = string.IsNullOrWhiteSpace(value)
-            ? DefaultProductWebSiteBase
-            : value.Trim().TrimEnd('/');
-    }
+    /// <summary>Origin of the product's web site that share links point to.</summary>
+    public static string ProductWebSiteBase => DefaultProductWebSiteBase;
 
     public static string EncodeJsonToGParam(string? json)
     {

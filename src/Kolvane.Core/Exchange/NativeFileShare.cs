@@ -13,7 +13,17 @@ public static class NativeFileShare
     public const string DefaultMimeType = "application/octet-stream";
 
     /// <summary>Why the last share failed, in the player's language (it is shown in a message); null after a success.</summary>
-    public static string? LastError { get; private set; }
+    public static string? LastError
+    {
+        get => PlatformContext.Current.Slot(() => new LastProblem()).Text;
+        private set => PlatformContext.Current.Slot(() => new LastProblem()).Text = value;
+    }
+
+    // Per game: what one game failed to share says nothing about another.
+    private sealed class LastProblem
+    {
+        public string? Text;
+    }
 
     public static string DefaultChooserTitle => HexLocalization.Get("dialog.share_chooser");
 

@@ -39,7 +39,7 @@ public static class DesktopApp
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
             context.Log.AddSink(fileLog);
             InstallPorts(paths, platform);
-            GServerAPIConfig.LoadFromResources();
+            context.Account.Config.LoadFromResources(platform.Resources);
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         }));
         try

@@ -95,15 +95,12 @@ public sealed class KolvaneContent : IGameContent
         };
     }
 
-    public void BeforeSceneStep()
+    public FrameInput BeforeSceneStep(FrameInput frame)
     {
         // The dialogs take the frame's input first; the scene sees only what they left.
-        if (router is not null)
-        {
-            PlatformServices.Input = router.Route(PlatformServices.Input, PlatformServices.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
-        }
-
+        var left = router is null ? frame : router.Route(frame, context.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
         gallery?.Update();
+        return left;
     }
 
     public void AfterSceneStep()

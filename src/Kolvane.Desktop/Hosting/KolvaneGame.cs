@@ -215,10 +215,8 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         Scene.Camera.ScreenWidth = DrawableWidth;
         Scene.Camera.ScreenHeight = DrawableHeight;
         var frame = input.Capture(DrawableHeight);
-        PlatformServices.Input = frame;
         var game = content.Current!;
-        game.BeforeSceneStep();
-        Scene.Step(clock);
+        Scene.Step(clock, game.BeforeSceneStep(frame));
         game.AfterSceneStep();
         if (framesRun == 0)
         {

@@ -235,7 +235,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     /// <summary>Puts the tint on the cell under the pointer of this frame's input, or hides it.</summary>
     public void FollowPointer(FrameInput input) => Pointer.FollowPointer(input);
 
-    protected override void Update() => Pointer.FollowPointer(PlatformServices.Input);
+    protected override void Update() => Pointer.FollowPointer(FrameInput);
 
     public SceneObject? LeftMargin => Margins.LeftMargin;
 

@@ -223,7 +223,7 @@ public sealed class GameMessageBarController : ScreenController
 
     protected override void Update()
     {
-        BarView?.ReleaseFieldOnTouchElsewhere(PlatformServices.Input);
+        BarView?.ReleaseFieldOnTouchElsewhere(FrameInput);
         if (Notice is not null && PlatformServices.Clock.Time >= noticeUntil)
         {
             EndNotice();

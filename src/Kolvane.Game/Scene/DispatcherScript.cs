@@ -29,8 +29,13 @@ namespace Kolvane.Game.Scene;
 /// </summary>
 public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 {
-    // One flag for all instances: any Part may request a change, only the frame step clears it.
-    private static bool mainStateChangeEvent;
+    // One flag for the whole game: anything may request a change, only the frame step clears it.
+    private sealed class StateChangeFlag
+    {
+        public bool Set;
+    }
+
+    private static StateChangeFlag Flag => PlatformContext.Current.Slot(() => new StateChangeFlag());
 
     private MainStateType mainState = MainStateType.None;
     private GameModeType gameMode = GameModeType.Dazazovid;
@@ -38,14 +43,17 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     private Coroutine? quitRoutine;
     private bool quitAsked;
 
-    /// <summary>The game's ports, clock and services; set by whoever builds the scene, before <see cref="Create"/>.</summary>
-    public GameContext Context { get; set; } = GameContext.InMemory();
+    /// <summary>The game's ports, clock and services; set by whoever builds the scene, before <see cref="Create"/> (else the game it was made in).</summary>
+    public GameContext Context { get; set; } = GameContext.Current;
 
     public SceneObject? GameControllerGO { get; private set; }
 
     public GameControllerScript? GameControllerSCR { get; private set; }
 
-    public UserConf MyUserConf { get; private set; } = UserConf.Instance;
+    public UserConf MyUserConf => Context.Settings;
+
+    /// <summary>The game's account: session, server calls, connectivity, sync.</summary>
+    public AccountContext Account => Context.Account;
 
     /// <summary>The current settings, loaded on first use.</summary>
     public GameSettings MyGameSettings => MyUserConf.MyGameSettings ?? MyUserConf.LoadGameSettings();
@@ -65,12 +73,13 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 
     public static bool CheckStateChangeEvent()
     {
-        var was = mainStateChangeEvent;
-        mainStateChangeEvent = false;
+        var flag = Flag;
+        var was = flag.Set;
+        flag.Set = false;
         return was;
     }
 
-    public static void FireStateChangeEvent() => mainStateChangeEvent = true;
+    public static void FireStateChangeEvent() => Flag.Set = true;
 
     public void SetMainState(MainStateType state) => SetMainStateGameMode(state, gameMode);
 
@@ -89,7 +98,6 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     public void Create()
     {
         Mark(1);
-        MyUserConf = UserConf.Instance;
         account.Wire();
         MyUserConf.LoadGameSettings();
         Mark(2);
@@ -214,7 +222,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
             return;
         }
 
-        if (keys.Handle(PlatformServices.Input))
+        if (keys.Handle(FrameInput))
         {
             return;
         }
@@ -227,7 +235,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         // Input is sampled only in frames in which the board can use it; the dialog layer has taken its part.
 
         var input = GetInputState();
-        input.Update();
+        input.Update(FrameInput, SceneClock.Now);
         if (isInputEvent())
         {
             GameControllerSCR?.ProcessEvent();
@@ -248,14 +256,14 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     }
 
     /// <summary>Starts the server connectivity monitor on the scene root.</summary>
-    public void StartConnectivityMonitoring() => GServerConnectivityService.StartMonitoring(this);
+    public void StartConnectivityMonitoring() => Account.Connectivity.StartMonitoring(this);
 
     /// <summary>The application gained or lost focus: on gaining it the server is probed at once.</summary>
     public void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus)
         {
-            GServerConnectivityService.ProbeNow();
+            Account.Connectivity.ProbeNow();
         }
     }
 

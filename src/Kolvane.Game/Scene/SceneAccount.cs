@@ -26,13 +26,13 @@ public sealed class SceneAccount(DispatcherScript scene)
     /// <summary>Makes the scene root the host of the account routines and listens to the online state.</summary>
     public void Wire()
     {
-        AccountServices.Start(scene, scene.MyUserConf);
+        AccountServices.Start(scene.Account, scene, scene.MyUserConf);
         // The style follows the received settings by itself; the texts are refreshed here, also when nothing changed.
-        UserPrefsSyncService.ApplySyncedSettings = conf =>
+        scene.Account.SyncMarks.ApplySyncedSettings = conf =>
             scene.ApplyLanguage(conf.MyGameSettings?.LanguageCode ?? scene.MyGameSettings.LanguageCode, persistSettings: false);
         if (!wired)
         {
-            GServerConnectivityService.OnlineStateChanged += scene.OnOnlineStateChanged;
+            scene.Account.Connectivity.OnlineStateChanged += scene.OnOnlineStateChanged;
             wired = true;
         }
     }
@@ -41,12 +41,12 @@ public sealed class SceneAccount(DispatcherScript scene)
     {
         if (wired)
         {
-            GServerConnectivityService.OnlineStateChanged -= scene.OnOnlineStateChanged;
+            scene.Account.Connectivity.OnlineStateChanged -= scene.OnOnlineStateChanged;
             wired = false;
         }
 
-        UserPrefsSyncService.ApplySyncedSettings = null;
-        AccountServices.Stop();
+        scene.Account.SyncMarks.ApplySyncedSettings = null;
+        AccountServices.Stop(scene.Account);
     }
 
     /// <summary>A "kolvane:verify?code=..." link the game was started with opens the verify form with the code in it.</summary>
@@ -101,8 +101,8 @@ public sealed class SceneAccount(DispatcherScript scene)
         {
             var conf = scene.MyUserConf;
             yield return UserPrefsSyncService.TryRestoreOnlineSessionRoutine(conf);
-            var userId = AuthSession.Instance.CurrentUser?.id ?? 0;
-            if (syncPromptEligible && AuthSession.Instance.IsLoggedIn && userId > 0
+            var userId = scene.Account.Session.CurrentUser?.id ?? 0;
+            if (syncPromptEligible && scene.Account.Session.IsLoggedIn && userId > 0
                 && UserOfflinePrefsCache.HasPendingChanges(userId, conf.Preferences) && OfflineSyncPrompt is { } prompt)
             {
                 syncPromptEligible = false;

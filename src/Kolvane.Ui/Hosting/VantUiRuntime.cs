@@ -50,8 +50,17 @@ public sealed class VantUiRuntime
         Current = this;
     }
 
-    /// <summary>The runtime of the process (the last one made).</summary>
-    public static VantUiRuntime? Current { get; private set; }
+    /// <summary>The current game's dialog toolkit, once it is built.</summary>
+    public static VantUiRuntime? Current
+    {
+        get => PlatformContext.Current.Slot(() => new Built()).Runtime;
+        private set => PlatformContext.Current.Slot(() => new Built()).Runtime = value;
+    }
+
+    private sealed class Built
+    {
+        public VantUiRuntime? Runtime;
+    }
 
     public Desktop Desktop { get; }
 

@@ -32,10 +32,13 @@ public sealed class ScreenFixture : IDisposable
     /// True: a player who answered the first-run questions before, so the start hands over a board at once; false:
     /// a first start, whose overlays the test drives (the curtain is skipped either way).
     /// </param>
-    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true, Action<IPreferences>? stored = null)
+    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true, Action<IPreferences>? stored = null,
+        string? launchArgument = null)
     {
         this.host = host;
         PlatformServices.ResetToDefaults();
+        // What the game was started with belongs to this game only.
+        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = launchArgument;
         VantDialogInputHub.Reset();
         host.Resize(width, height);
         host.Ui.ResetForTests();
@@ -190,9 +193,7 @@ public sealed class ScreenFixture : IDisposable
     {
         Clock.AdvanceFrame(FrameSeconds);
         PlatformServices.Clock = Clock;
-        PlatformServices.Input = router.Route(pending, FrameSeconds, host.Width, host.Height);
-        Scene.Step(Clock);
-        PlatformServices.Input = FrameInput.Empty;
+        Scene.Step(Clock, router.Route(pending, FrameSeconds, host.Width, host.Height));
         if ((host.Width, host.Height) != laidOutFor)
         {
             // As the game's host does: a new window size lays the board and the screens out again.

@@ -18,9 +18,12 @@ public sealed class StartupFixture : IDisposable
 {
     public const double Frame = 1.0 / 60;
 
-    public StartupFixture(MemoryPreferences? preferences = null, bool skipCurtain = false, Action<DispatcherScript>? configure = null)
+    public StartupFixture(MemoryPreferences? preferences = null, bool skipCurtain = false, Action<DispatcherScript>? configure = null,
+        string? launchArgument = null)
     {
         PlatformServices.ResetToDefaults();
+        // What the game was started with belongs to this game only.
+        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = launchArgument;
         // The scene alone: no widgets, whatever a test with a user interface left behind.
         Kolvane.Ui.Hosting.VantUiRuntime.ForgetCurrent();
         Kolvane.Ui.Input.VantDialogInputHub.Reset();

@@ -277,10 +277,9 @@ public sealed class AccountScreenTests : IDisposable
     public void A_verification_link_opens_the_verify_form_with_its_code()
     {
         const string code = "Abc_def-0123456789abcdefghijklmnopqrstuvwxy";
-        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = "kolvane:verify?code=" + code;
         try
         {
-            using var f = new ScreenFixture(host);
+            using var f = new ScreenFixture(host, launchArgument: "kolvane:verify?code=" + code);
             f.Steps(2);
             var screen = f.Disp.LoginProfileControllerSCR!;
             Assert.True(screen.IsShown);
