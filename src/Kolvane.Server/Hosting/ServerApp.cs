@@ -2,6 +2,7 @@ using System.Net;
 using Kolvane.Server.Accounts;
 using Kolvane.Server.Api;
 using Kolvane.Server.Email;
+using Kolvane.Server.Operations;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
 using Microsoft.AspNetCore.Diagnostics;
@@ -72,6 +73,7 @@ public static class ServerApp
 
         services.AddKolvaneStorage(builder.Configuration, dataDir);
         services.AddKolvaneRateLimits(builder.Configuration.GetSection("RateLimits").Get<RateLimitOptions>() ?? new RateLimitOptions());
+        services.AddKolvaneReadiness();
         configureServices?.Invoke(services);
 
         var app = builder.Build();
@@ -125,6 +127,7 @@ public static class ServerApp
         }));
         app.UseRateLimiter();
         app.MapHealth();
+        app.MapReadiness();
         app.MapVerifyPage();
         var api = app.MapGroup("/api/v1");
         api.MapAuthEndpoints();
