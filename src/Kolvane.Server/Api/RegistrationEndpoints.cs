@@ -1,4 +1,5 @@
 using Kolvane.Server.Accounts;
+using Kolvane.Server.Operations;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
 using Microsoft.EntityFrameworkCore;
@@ -66,6 +67,7 @@ public static class RegistrationEndpoints
         }
 
         await mail.SendAsync(user.Id, user.UserName, user.Email);
+        ServerMetrics.Registrations.Inc();
         logs.CreateLogger(nameof(RegistrationEndpoints)).LogInformation("Auth: user {UserId} registered", user.Id);
         return Results.Json(new ApiMessageResponse("Registered; a verification mail is on its way"),
             WireJson.Wire.ApiMessageResponse, statusCode: StatusCodes.Status201Created);

@@ -8,6 +8,7 @@ using Kolvane.Server.Storage;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Prometheus;
 
 namespace Kolvane.Server.Hosting;
 
@@ -26,10 +27,10 @@ public static class ServerApp
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--data-dir"] = "Server:DataDir" });
-        if (string.IsNullOrWhiteSpace(builder.Configuration["urls"]))
-        {
-            builder.WebHost.UseUrls(DefaultUrls);
-        }
+        var metrics = builder.Configuration.GetSection("Metrics").Get<MetricsOptions>() ?? new MetricsOptions();
+        var metricsPort = MetricsEndpoint.Port(metrics);
+        var urls = string.IsNullOrWhiteSpace(builder.Configuration["urls"]) ? DefaultUrls : builder.Configuration["urls"]!;
+        builder.WebHost.UseUrls(metricsPort is null ? urls : urls + ";" + metrics.Urls.Trim());
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -74,12 +75,14 @@ public static class ServerApp
         services.AddKolvaneStorage(builder.Configuration, dataDir);
         services.AddKolvaneRateLimits(builder.Configuration.GetSection("RateLimits").Get<RateLimitOptions>() ?? new RateLimitOptions());
         services.AddKolvaneReadiness();
+        MetricsEndpoint.Suppress();
+        ServerMetrics.ListenToDatabase();
         configureServices?.Invoke(services);
 
         var app = builder.Build();
         app.Services.MigrateKolvaneStorage();
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<MailQueue>().Complete());
-        Configure(app, server.TrustedProxies);
+        Configure(app, server.TrustedProxies, metricsPort);
         // Mails carry verification tokens; those an older version left readable become the owner's only.
         var outbox = app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<SmtpOptions>>().Value.OutboxDir;
         if (Directory.Exists(outbox))
@@ -102,7 +105,7 @@ public static class ServerApp
         return app;
     }
 
-    private static void Configure(WebApplication app, string[] trustedProxies)
+    private static void Configure(WebApplication app, string[] trustedProxies, int? metricsPort)
     {
         if (trustedProxies.Length > 0)
         {
@@ -118,6 +121,11 @@ public static class ServerApp
             app.UseForwardedHeaders(forwarded);
         }
 
+        if (metricsPort is { } port)
+        {
+            app.UseMetricsPort(port);
+        }
+
         app.UseExceptionHandler(errors => errors.Run(async context =>
         {
             var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
@@ -125,6 +133,13 @@ public static class ServerApp
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
             await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Internal server error"), WireJson.Wire.ApiErrorResponse);
         }));
+        app.UseRouting();
+        app.UseAccessLog();
+        if (metricsPort is not null)
+        {
+            app.UseHttpMetrics();
+        }
+
         app.UseRateLimiter();
         app.MapHealth();
         app.MapReadiness();
