@@ -3,6 +3,7 @@ using Kolvane.Server.Accounts;
 using Kolvane.Server.Api;
 using Kolvane.Server.Email;
 using Kolvane.Server.Operations;
+using Kolvane.Server.Pages;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
 using Microsoft.AspNetCore.Diagnostics;
@@ -144,6 +145,7 @@ public static class ServerApp
         app.MapHealth();
         app.MapReadiness();
         app.MapVerifyPage();
+        app.MapProductPages();
         var api = app.MapGroup("/api/v1");
         api.MapAuthEndpoints();
         api.MapUserEndpoints();
