@@ -91,7 +91,7 @@ public sealed class ReadinessTests
         var database = PostgresDatabase.Create();
         var direct = new NpgsqlConnectionStringBuilder(database.ConnectionString);
         await using var relay = new TcpRelay(direct.Host!, direct.Port);
-        var viaRelay = new NpgsqlConnectionStringBuilder(database.ConnectionString) { Port = relay.Port, Timeout = 2 }.ConnectionString;
+        var viaRelay = new NpgsqlConnectionStringBuilder(database.ConnectionString) { Port = relay.Port, Timeout = 5 }.ConnectionString;
         try
         {
             await using var server = await RunningServer.StartAsync(new ServerSetup { Postgres = viaRelay });

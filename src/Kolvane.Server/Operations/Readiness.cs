@@ -71,11 +71,19 @@ public static class Readiness
         return context.Response.WriteAsync(json);
     }
 
-    private static string Describe(Exception ex) => ex switch
+    private static string Describe(Exception ex)
     {
-        OperationCanceledException => "no answer within " + DatabaseTimeout.TotalSeconds + " s",
-        _ => "failed (" + ex.GetType().Name + ")",
-    };
+        // Drivers wrap a cancelled or timed-out wait in their own exception.
+        for (var inner = ex; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is OperationCanceledException or TimeoutException)
+            {
+                return "no answer within " + DatabaseTimeout.TotalSeconds + " s";
+            }
+        }
+
+        return "failed (" + ex.GetType().Name + ")";
+    }
 
     /// <summary>A database another version migrated further or less far than this one is not served.</summary>
     private sealed class MigrationsCheck(KolvaneDbContext db) : IHealthCheck

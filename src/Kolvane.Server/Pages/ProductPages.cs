@@ -24,6 +24,9 @@ public static partial class ProductPages
         footer { margin-top: 3em; font-size: 0.9em; }
         """;
 
+    // The help section says what the game's tutorial says.
+    private static readonly string[] helpSteps = ["tutorial.step1", "tutorial.step2", "tutorial.step3", "tutorial.step4"];
+
     // Letters of every script stay readable; markup characters are always escaped.
     private static readonly HtmlEncoder encoder = HtmlEncoder.Create(UnicodeRanges.All);
 
@@ -79,9 +82,9 @@ public static partial class ProductPages
         body.Append("<h1>Kolvane</h1><p>").Append(Encode(text.Tagline)).Append("</p>")
             .Append("<h2>").Append(Encode(text.InstallTitle)).Append("</h2><p>").Append(Encode(text.Install)).Append("</p>")
             .Append("<section id=\"help\"><h2>").Append(Encode(GameTexts.Get(language, "tutorial.title"))).Append("</h2>");
-        for (var step = 1; step <= 4; step++)
+        foreach (var step in helpSteps)
         {
-            body.Append("<p>").Append(Encode(GameTexts.Get(language, "tutorial.step" + step))).Append("</p>");
+            body.Append("<p>").Append(Encode(GameTexts.Get(language, step))).Append("</p>");
         }
 
         body.Append("</section>");
