@@ -80,6 +80,30 @@ public sealed class BackupTests
         }
     }
 
+    [Theory]
+    [InlineData("kolvane.db")]
+    [InlineData("kolvane.db-wal")]
+    [InlineData("link-to-db")]
+    public async Task A_backup_onto_the_live_database_is_refused_and_the_database_stays(string name)
+    {
+        await using var server = await RunningServer.StartAsync();
+        var session = await server.NewSessionAsync();
+        var database = Path.Combine(server.DataDir, "kolvane.db");
+        if (name == "link-to-db")
+        {
+            File.CreateSymbolicLink(Path.Combine(server.DataDir, name), database);
+        }
+
+        var error = new StringWriter();
+        var code = ServerCommandLine.Run(["backup", "--to", Path.Combine(server.DataDir, name), "--data-dir", server.DataDir], TextWriter.Null, error);
+        var me = await server.Api.GetAsync("/users/me", session.AccessToken);
+
+        Assert.Equal(1, code);
+        Assert.Contains("the database itself", error.ToString());
+        Assert.Equal(HttpStatusCode.OK, me.Status);
+        Assert.Empty(Directory.EnumerateFiles(server.DataDir, "*.partial"));
+    }
+
     [Fact]
     public async Task A_backup_replaces_an_older_copy_in_one_step()
     {

@@ -19,6 +19,13 @@ public static class SqliteBackup
         }
 
         target = Path.GetFullPath(target);
+        // Renamed over the live database, the copy would take its place while the server writes on to the old file.
+        var database = Path.GetFullPath(databasePath);
+        if (new[] { "", "-wal", "-shm", "-journal" }.Any(suffix => SameFile(target, database + suffix)))
+        {
+            throw new IOException("the target is the database itself; choose a file outside the data folder");
+        }
+
         var folder = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(folder);
         var partial = Path.Combine(folder, "." + Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N") + ".partial");
@@ -53,6 +60,18 @@ public static class SqliteBackup
         {
             File.Delete(partial);
         }
+    }
+
+    private static bool SameFile(string a, string b)
+    {
+        if (string.Equals(a, b, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        // A link to the database names it too.
+        var resolved = File.Exists(a) ? new FileInfo(a).ResolveLinkTarget(returnFinalTarget: true)?.FullName : null;
+        return resolved is not null && string.Equals(resolved, b, StringComparison.Ordinal);
     }
 
     /// <summary>"ok" for a sound database file, else SQLite's first complaint.</summary>
