@@ -84,6 +84,8 @@ public sealed class MetricsTests
     [InlineData("http://127.0.0.1:0")]
     [InlineData("http://127.0.0.1:9464/metrics")]
     [InlineData("https://127.0.0.1:9464")]
+    [InlineData("http://127.0.0.1")]
+    [InlineData("http://127.0.0.1:9464;http://127.0.0.1:9465")]
     public async Task A_metrics_address_the_server_cannot_tell_apart_stops_the_start(string urls)
     {
         var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => RunningServer.StartAsync(new ServerSetup().With("Metrics:Urls", urls)));

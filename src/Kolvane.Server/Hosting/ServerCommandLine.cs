@@ -64,7 +64,9 @@ public static partial class ServerCommandLine
             return UsageError;
         }
 
-        var invocation = new InvocationConfiguration { Output = output, Error = error };
+        // Failures of the server itself end the process as they always did; the host's tooling (EF's design-time
+        // host lookup) stops the program by an exception of its own, which must reach it unhandled.
+        var invocation = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
         var code = result.Invoke(invocation);
         return code != 0 ? code : exit;
     }

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Prometheus;
 
 namespace Kolvane.Server.Operations;
@@ -6,7 +7,7 @@ namespace Kolvane.Server.Operations;
 /// Prometheus text at /metrics on a listener of its own. The game's port never serves it: counts of logins,
 /// mails and traffic are for the operator, and the server cannot tell whether its main port faces the internet.
 /// </summary>
-public static class MetricsEndpoint
+public static partial class MetricsEndpoint
 {
     public const string Path = "/metrics";
 
@@ -18,7 +19,10 @@ public static class MetricsEndpoint
             return null;
         }
 
-        if (!Uri.TryCreate(options.Urls.Trim(), UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.Port <= 0 || uri.AbsolutePath != "/")
+        // The port must be written out: "http://host" would quietly mean port 80.
+        var text = options.Urls.Trim();
+        if (!ExplicitPort().IsMatch(text) || !Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp
+            || uri.Port <= 0 || uri.AbsolutePath != "/")
         {
             throw new InvalidOperationException("Metrics:Urls must be one http address with a port and no path, such as http://127.0.0.1:9464");
         }
@@ -65,4 +69,7 @@ public static class MetricsEndpoint
             context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
             await Metrics.DefaultRegistry.CollectAndExportAsTextAsync(context.Response.Body, context.RequestAborted);
         });
+
+    [GeneratedRegex(@"^http://(\[[^\]]+\]|[^/:\[\]]+):[0-9]+/?$", RegexOptions.CultureInvariant)]
+    private static partial Regex ExplicitPort();
 }
