@@ -19,6 +19,7 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 /// The first minutes in the real host, offscreen, on the virtual clock: a fresh data folder through the first-run
 /// overlays to a German board, then later starts of the same folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class FirstStartTests
 {
     private const double Frame = 1.0 / 60;
