@@ -229,7 +229,7 @@ public sealed partial class UserGamesTreePresenter
     }
 
     private static string TimeStamp() =>
-        PlatformServices.Clock.Now.ToString(GamePayloadFile.TimeStampFormat, System.Globalization.CultureInfo.InvariantCulture);
+        GameContext.Current.Clock.Now.ToString(GamePayloadFile.TimeStampFormat, System.Globalization.CultureInfo.InvariantCulture);
 
     private void Show(string text) => ShowMessage?.Invoke(text);
 
