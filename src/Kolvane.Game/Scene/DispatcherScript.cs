@@ -285,13 +285,18 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         quitRoutine = StartCoroutine(QuitAfterHideRoutine());
     }
 
-    public const double QuitCurtainFallSeconds = 1.5;
+    // The whole quit, the process's own end included, stays within a second: the curtain gets half of it.
+    public const double QuitCurtainFallSeconds = 0.35;
 
-    public const double QuitCurtainHoldSeconds = 2;
+    public const double QuitCurtainHoldSeconds = 0.15;
 
-    /// <summary>Hides the screens, lets the curtain fall and hold when there is one, then ends the application.</summary>
+    /// <summary>
+    /// Saves what is unsaved, hides the screens, lets the curtain fall and hold briefly when there is one, then
+    /// ends the application.
+    /// </summary>
     public IEnumerator QuitAfterHideRoutine()
     {
+        SaveBeforeQuit();
         screens.HideAllForQuit();
         if (QuitCurtain is { } curtain)
         {
@@ -302,6 +307,19 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 
         quitAsked = true;
         AppLifecycle.Quit();
+    }
+
+    // First of all: a quit that is cut short (the process killed under the curtain) loses nothing.
+    private static void SaveBeforeQuit()
+    {
+        try
+        {
+            GameContext.Current.Ports.Preferences.Flush();
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("DispatcherScript: preferences not saved before the quit: " + ex.Message);
+        }
     }
 
     /// <summary>The brand curtain, set by the start-up flow when it has one.</summary>

@@ -72,6 +72,14 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
         SceneChanges.Touch();
     }
 
+    /// <summary>Takes the start's curtain away at once, as the end of its rise would.</summary>
+    public void Skip()
+    {
+        SetOffset(travelDistance);
+        Hide();
+        ReleaseLogoView();
+    }
+
     public IEnumerator HoldRoutine(double seconds)
     {
         ShowCovering();

@@ -135,8 +135,7 @@ public sealed partial class StartupFlowController : Behaviour
 
         if (!SkipCurtain && brandCurtain is not null)
         {
-            yield return brandCurtain.HoldRoutine(CurtainHoldSeconds);
-            yield return brandCurtain.RiseRoutine(CurtainRiseSeconds);
+            yield return PlayCurtain(brandCurtain);
         }
 
         // A load that broke off counts as done: the flow goes on with what it has.
@@ -174,6 +173,36 @@ public sealed partial class StartupFlowController : Behaviour
         }
 
         FinishStartup();
+    }
+
+    // The first time it plays whole; once seen, a key or a click takes it away at once.
+    private IEnumerator PlayCurtain(BrandCurtainOverlay curtain)
+    {
+        var skippable = CurtainSeenService.HasSeen;
+        var play = StartCoroutine(HoldAndRise(curtain));
+        while (!play.IsDone)
+        {
+            if (skippable && CurtainSeenService.IsSkipPress(FrameInput))
+            {
+                StopCoroutine(play);
+                curtain.Skip();
+                GameLog.Info("Startup: curtain skipped");
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        if (!skippable)
+        {
+            CurtainSeenService.MarkSeen();
+        }
+    }
+
+    private static IEnumerator HoldAndRise(BrandCurtainOverlay curtain)
+    {
+        yield return curtain.HoldRoutine(CurtainHoldSeconds);
+        yield return curtain.RiseRoutine(CurtainRiseSeconds);
     }
 
     private IEnumerator LoadAndSyncRoutine()
