@@ -267,6 +267,9 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         }
     }
 
+    /// <summary>The orderly quit has begun (the preferences are written by then).</summary>
+    public bool IsQuitting => quitAsked || quitRoutine is not null;
+
     public void RequestQuit()
     {
         if (quitAsked || quitRoutine is { IsDone: false })
