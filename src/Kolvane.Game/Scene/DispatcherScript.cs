@@ -213,6 +213,8 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
             else if (mainState == MainStateType.NewGame && GameControllerGO is { ActiveSelf: true } && GameControllerSCR is not null)
             {
                 GameControllerSCR.Init(this);
+                // The bar names the level of the task now on the board.
+                UpperMenuControllerSCR?.RefreshLevelInfo();
                 // A board just set up (new, switched or loaded) holds nothing unsaved.
                 MarkCreatorBoardSaved();
                 ShowPendingBoardNotice();
@@ -453,6 +455,8 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 
     /// <summary>Whether the screen keys and the upper bar act: nothing but screens that let them is in front of the board.</summary>
     public bool ScreenKeysAllowed() => screens.ScreenKeysAllowed();
+
+    public bool FunctionKeysAllowed() => screens.FunctionKeysAllowed();
 
     // After every frame call: the board's parts and the diagnostics line follow what was shown or hidden.
     protected override void LateUpdate() => screens.AfterFrame();

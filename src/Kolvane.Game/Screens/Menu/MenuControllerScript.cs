@@ -66,7 +66,10 @@ public sealed class MenuControllerScript : ScreenController
             SaveGameUsable: CanSaveCurrentGame(),
             GamesPanelAvailable: GamesPanelFactory is not null || userGamesPanel is not null,
             TutorialAvailable: TutorialAction is not null,
-            AboutAvailable: AboutAction is not null);
+            AboutAvailable: AboutAction is not null)
+        {
+            KeyHelpAvailable = Disp?.KeyHelpOverlaySCR is not null,
+        };
         Panel?.ApplyArrangement(Arrangement);
     }
 
@@ -194,6 +197,9 @@ public sealed class MenuControllerScript : ScreenController
     public void ShowTutorial() => TutorialAction?.Invoke();
 
     public void ShowAbout() => AboutAction?.Invoke();
+
+    /// <summary>The key help over the menu; F1 or Escape closes it again.</summary>
+    public void ShowKeyHelp() => Disp?.KeyHelpOverlaySCR?.Show();
 
     public void Quit() => Disp?.ConfirmCreatorBoardLoss(() => Disp?.RequestQuit());
 
