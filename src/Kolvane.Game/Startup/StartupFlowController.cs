@@ -35,6 +35,9 @@ public sealed partial class StartupFlowController : Behaviour
     /// <summary>Skips the curtain's hold and rise at the start (the steps of the flow still run).</summary>
     public bool SkipCurtain { get; set; }
 
+    /// <summary>The language the first start proposes (the system's when it is one of ours, else English).</summary>
+    public Func<string> SystemLanguageSource { get; set; } = SystemLanguage.Detect;
+
     /// <summary>The account client's part of the start; none until one is set.</summary>
     public StartupAccountSteps Account { get; set; } = StartupAccountSteps.None;
 
@@ -147,6 +150,7 @@ public sealed partial class StartupFlowController : Behaviour
         RefreshPromptLabels();
         if (FirstRunLanguageService.NeedsSelection() && prompts.LanguageSelection is { } language)
         {
+            ProposeSystemLanguage();
             yield return language.RunUntilResolved();
             RefreshPromptLabels();
         }
@@ -282,6 +286,28 @@ public sealed partial class StartupFlowController : Behaviour
         finished = true;
         GameLog.Info("Startup: first game");
         disp.MarkStartupComplete();
+    }
+
+    // The question opens in the system's language with it chosen; only the player's confirmation saves it.
+    private void ProposeSystemLanguage()
+    {
+        string code;
+        try
+        {
+            code = GameSettings.NormalizeLanguageCode(SystemLanguageSource());
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("Startup: the system's language is not known; proposing English. " + ex.Message);
+            code = "en";
+        }
+
+        GameLog.Info("Startup: proposing the system's language " + code);
+        if (code != HexLocalization.CurrentLanguageCode)
+        {
+            disp!.ApplyLanguage(code, persistSettings: false);
+            RefreshPromptLabels();
+        }
     }
 
     private void RefreshPromptLabels()
