@@ -1,7 +1,6 @@
 using Kolvane.Server.Hosting;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Diagnostics;
 
 namespace Kolvane.Server.Storage;
 
@@ -15,7 +14,7 @@ public static class StorageSetup
         var postgres = configuration.GetConnectionString(PostgresConnectionName);
         if (!string.IsNullOrWhiteSpace(postgres))
         {
-            services.AddDbContextPool<KolvaneDbContext>(options => Configure(options).UseNpgsql(postgres));
+            services.AddDbContextPool<KolvaneDbContext>(options => options.UseNpgsql(postgres));
             services.AddSingleton(new WriteGate(serialize: false));
             return;
         }
@@ -46,8 +45,4 @@ public static class StorageSetup
             db.Database.ExecuteSqlRaw("PRAGMA journal_mode=WAL;");
         }
     }
-
-    private static DbContextOptionsBuilder Configure(DbContextOptionsBuilder options) =>
-        // The model snapshot is left out on purpose: the one migration is written by hand for both providers.
-        options.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
 }
