@@ -22,7 +22,8 @@ public static class AuthEndpoints
         auth.MapPost("/logout", Logout);
     }
 
-    private static async Task<IResult> Login(HttpContext context, KolvaneDbContext db, WriteGate gate, PasswordHasher hasher, TokenService tokens)
+    private static async Task<IResult> Login(HttpContext context, KolvaneDbContext db, WriteGate gate, PasswordHasher hasher,
+        TokenService tokens, LoginThrottle throttle)
     {
         var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiLoginRequest);
         if (body is null)
@@ -37,11 +38,24 @@ public static class AuthEndpoints
             .Select(u => new { u.Id, u.PasswordHash, u.EmailVerified })
             .SingleOrDefaultAsync();
 
+        var address = RateLimitSetup.PartitionKey(context.Connection.RemoteIpAddress);
+        if (user is not null && await throttle.WaitAsync(user.Id, address) is { } wait)
+        {
+            return ApiErrors.TooMany(context, wait, "Too many failed logins for this account; try again later");
+        }
+
         // Unknown users cost a hash too, so neither the answer nor its time tells them apart.
         if (!await hasher.VerifyAsync(password, user?.PasswordHash) || user is null)
         {
+            if (user is not null)
+            {
+                await throttle.FailedAsync(user.Id);
+            }
+
             return ApiErrors.Unauthorized(badLogin);
         }
+
+        await throttle.SucceededAsync(user.Id, address);
 
         if (!user.EmailVerified)
         {

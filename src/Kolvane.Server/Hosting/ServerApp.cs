@@ -59,6 +59,9 @@ public static class ServerApp
         services.AddSingleton<HotQueries>();
         services.AddScoped<TokenService>();
         services.AddScoped<VerificationMail>();
+        services.AddSingleton<AlreadyRegisteredMail>();
+        services.AddScoped<LoginThrottle>();
+        services.Configure<LoginThrottleOptions>(builder.Configuration.GetSection("LoginThrottle"));
         services.AddSingleton<MailQueue>();
         services.AddHostedService<MailDispatcher>();
         if (string.IsNullOrWhiteSpace(builder.Configuration["Smtp:Host"]))

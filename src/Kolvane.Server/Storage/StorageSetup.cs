@@ -16,6 +16,7 @@ public static class StorageSetup
         {
             services.AddDbContextPool<KolvaneDbContext>(options => options.UseNpgsql(postgres));
             services.AddSingleton(new WriteGate(serialize: false));
+            services.AddSingleton<Security.SharedRateLimitStore>();
             return;
         }
 
