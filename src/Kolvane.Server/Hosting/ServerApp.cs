@@ -119,13 +119,27 @@ public static class ServerApp
             app.UseForwardedHeaders(forwarded);
         }
 
-        app.UseExceptionHandler(errors => errors.Run(async context =>
+        app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
-            app.Logger.LogError("Server: request failed ({Error})", failure?.GetType().Name);
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Internal server error"), WireJson.Wire.ApiErrorResponse);
-        }));
+            // A database that is away fails every request alike: StorageFaults counts those instead of a stack trace each.
+            SuppressDiagnosticsCallback = handled => StorageFaults.KindOf(handled.Exception) is not null,
+            ExceptionHandler = async context =>
+            {
+                var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+                if (StorageFaults.KindOf(failure) is { } kind)
+                {
+                    context.RequestServices.GetRequiredService<StorageFaults>().Report(kind);
+                    context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                    context.Response.Headers.RetryAfter = ((int)StorageFaults.RetryAfter.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Service temporarily unavailable; try again later"), WireJson.Wire.ApiErrorResponse);
+                    return;
+                }
+
+                app.Logger.LogError("Server: request failed ({Error})", failure?.GetType().Name);
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Internal server error"), WireJson.Wire.ApiErrorResponse);
+            },
+        });
         app.UseRateLimiter();
         app.MapHealth();
         app.MapVerifyPage();

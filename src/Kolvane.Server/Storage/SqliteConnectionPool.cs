@@ -58,7 +58,7 @@ public sealed class SqliteConnectionPool(string connectionString, ILoggerFactory
     {
         var connection = OpenConnection();
 
-        var options = new DbContextOptionsBuilder<KolvaneDbContext>()
+        var options = ((DbContextOptionsBuilder<KolvaneDbContext>)StorageSetup.Quiet(new DbContextOptionsBuilder<KolvaneDbContext>()))
             .UseSqlite(connection)
             .UseLoggerFactory(loggerFactory)
             .Options;

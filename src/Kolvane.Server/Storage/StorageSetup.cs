@@ -1,6 +1,7 @@
 using Kolvane.Server.Hosting;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
 
 namespace Kolvane.Server.Storage;
 
@@ -11,10 +12,11 @@ public static class StorageSetup
 
     public static void AddKolvaneStorage(this IServiceCollection services, IConfiguration configuration, string dataDir)
     {
+        services.AddSingleton<StorageFaults>();
         var postgres = configuration.GetConnectionString(PostgresConnectionName);
         if (!string.IsNullOrWhiteSpace(postgres))
         {
-            services.AddDbContextPool<KolvaneDbContext>(options => options.UseNpgsql(postgres));
+            services.AddDbContextPool<KolvaneDbContext>(options => Quiet(options).UseNpgsql(postgres));
             services.AddSingleton(new WriteGate(serialize: false));
             services.AddSingleton<Security.SharedRateLimitStore>();
             return;
@@ -46,4 +48,15 @@ public static class StorageSetup
             db.Database.ExecuteSqlRaw("PRAGMA journal_mode=WAL;");
         }
     }
+
+    /// <summary>
+    /// EF writes each failed command and query with its stack trace, which buries the log while the database is
+    /// away; those go to debug, and the failure reaches the log once through the request that met it.
+    /// </summary>
+    internal static DbContextOptionsBuilder Quiet(DbContextOptionsBuilder options) => options.ConfigureWarnings(w => w.Log(
+        (RelationalEventId.CommandError, LogLevel.Debug),
+        (RelationalEventId.ConnectionError, LogLevel.Debug),
+        (RelationalEventId.TransactionError, LogLevel.Debug),
+        (CoreEventId.QueryIterationFailed, LogLevel.Debug),
+        (CoreEventId.SaveChangesFailed, LogLevel.Debug)));
 }
