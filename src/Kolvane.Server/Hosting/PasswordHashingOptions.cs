@@ -8,4 +8,10 @@ public sealed class PasswordHashingOptions
     public int Iterations { get; set; } = 2;
 
     public int Parallelism { get; set; } = 1;
+
+    /// <summary>Hashes computed at once, each holding its memory cost; 0 means one per processor core.</summary>
+    public int Concurrency { get; set; }
+
+    /// <summary>How long a login or registration waits for a free hashing slot before it is answered 503.</summary>
+    public TimeSpan QueueTimeout { get; set; } = TimeSpan.FromSeconds(5);
 }

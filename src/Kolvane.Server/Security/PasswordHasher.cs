@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Kolvane.Server.Hosting;
-using Konscious.Security.Cryptography;
 using Microsoft.Extensions.Options;
+using NSec.Cryptography;
 
 namespace Kolvane.Server.Security;
 
@@ -24,13 +24,14 @@ public sealed class PasswordHasher
     {
         this.options = options.Value;
         // Each hash holds its memory cost while it runs; bound how many run at once.
-        gate = new SemaphoreSlim(Math.Max(1, Environment.ProcessorCount));
+        var slots = this.options.Concurrency > 0 ? this.options.Concurrency : Environment.ProcessorCount;
+        gate = new SemaphoreSlim(Math.Max(1, slots));
         decoy = new Lazy<string>(() => HashCore("decoy password for unknown users", this.options.MemoryKiB, this.options.Iterations, this.options.Parallelism));
     }
 
     public async Task<string> HashAsync(string password)
     {
-        await gate.WaitAsync();
+        await EnterAsync();
         try
         {
             return await Task.Run(() => HashCore(password, options.MemoryKiB, options.Iterations, options.Parallelism));
@@ -47,7 +48,7 @@ public sealed class PasswordHasher
         var target = storedHash ?? decoy.Value;
         // Argon2 takes no empty input; no stored password is empty, but the work is spent all the same.
         var candidate = password.Length == 0 ? "\0" : password;
-        await gate.WaitAsync();
+        await EnterAsync();
         try
         {
             var matches = await Task.Run(() => VerifyCore(candidate, target));
@@ -56,6 +57,16 @@ public sealed class PasswordHasher
         finally
         {
             gate.Release();
+        }
+    }
+
+    // Past the time-out the request is answered 503 at once rather than after the client has given up.
+    private async Task EnterAsync()
+    {
+        var wait = options.QueueTimeout > TimeSpan.Zero ? options.QueueTimeout : TimeSpan.FromSeconds(5);
+        if (!await gate.WaitAsync(wait))
+        {
+            throw new HashingBusyException();
         }
     }
 
@@ -85,7 +96,17 @@ public sealed class PasswordHasher
 
     private static byte[] Compute(string password, byte[] salt, int memoryKiB, int iterations, int parallelism, int length)
     {
-        using var argon = new Argon2id(Encoding.UTF8.GetBytes(password))
+        var bytes = Encoding.UTF8.GetBytes(password);
+        // libsodium takes one lane and 16-byte salts, which is what this server makes; it is several times
+        // faster and its memory is freed the moment a hash is done, where the managed code left each hash's
+        // megabytes to the collector and the process grew by gigabytes under a wave of logins.
+        if (parallelism == 1 && salt.Length == saltBytes && memoryKiB >= 8)
+        {
+            var parameters = new Argon2Parameters { DegreeOfParallelism = 1, MemorySize = memoryKiB, NumberOfPasses = iterations };
+            return PasswordBasedKeyDerivationAlgorithm.Argon2id(in parameters).DeriveBytes(bytes, salt, length);
+        }
+
+        using var argon = new Konscious.Security.Cryptography.Argon2id(bytes)
         {
             Salt = salt,
             MemorySize = memoryKiB,

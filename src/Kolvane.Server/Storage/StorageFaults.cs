@@ -6,7 +6,8 @@ using Npgsql;
 namespace Kolvane.Server.Storage;
 
 /// <summary>
-/// Failures of the database itself (down, unreachable, out of disk or connections), which the API answers with
+/// Failures of the database itself (down, unreachable, out of disk or connections), and an overloaded password
+/// hashing queue, which the API answers with
 /// 503 and Retry-After instead of 500. While the database is away every request fails alike, so the log gets
 /// one line when a kind of failure starts and then one line per interval with how often it came again.
 /// </summary>
@@ -38,6 +39,9 @@ public sealed class StorageFaults : IDisposable
         {
             switch (e)
             {
+                case Security.HashingBusyException:
+                    // Not the database, but answered the same way: come back in a moment.
+                    return "password hashing queue full";
                 case PostgresException pg when IsUnavailable(pg.SqlState):
                     return $"PostgreSQL {pg.SqlState}";
                 case PostgresException:
