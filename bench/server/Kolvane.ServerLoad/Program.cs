@@ -10,10 +10,13 @@ using System.Text.RegularExpressions;
 // Workers go round the given instances as a proxy would. At the end every account's stored settings are read
 // back and compared with the last write the server acknowledged to that account.
 //
-//   Kolvane.ServerLoad --targets URL[,URL] --outbox DIR[,DIR] [--connections N] [--seconds S]
+//   Kolvane.ServerLoad --targets URL[,URL] --outbox DIR[,DIR] [--connections N] [--seconds S] [--mix play|login]
+//
+// "play" (the default): 1 % logins (a game logs in once a session), 40 % preference reads, 39 % writes and
+// 20 % health probes. "login": nothing but logins, for the latency of the password hashing.
 var options = Options.Parse(args);
 var targets = options.Targets;
-Console.WriteLine($"load: {options.Connections} connections, {options.Seconds} s, {targets.Length} instance(s); a busy shared machine");
+Console.WriteLine($"load: {options.Connections} connections, {options.Seconds} s, {targets.Length} instance(s), mix {options.Mix}; a busy shared machine");
 
 var setupClock = Stopwatch.StartNew();
 var players = await Setup.AccountsAsync(options);
@@ -22,7 +25,7 @@ Console.WriteLine($"setup: {players.Length} accounts registered, verified and lo
 var stats = new Stats();
 var end = DateTime.UtcNow.AddSeconds(options.Seconds);
 var clock = Stopwatch.StartNew();
-await Task.WhenAll(players.Select(p => Task.Run(() => p.RunAsync(stats, end))));
+await Task.WhenAll(players.Select(p => Task.Run(() => p.RunAsync(stats, end, options.Mix == "login"))));
 var elapsed = clock.Elapsed.TotalSeconds;
 
 var total = stats.Total;
@@ -43,7 +46,7 @@ Console.WriteLine($"RESULT rps={total / elapsed:F0} errors={stats.Errors} lost={
     $"p99_put={stats.P99("put prefs"):F1} p99_health={stats.P99("health"):F1} p99_login={stats.P99("login"):F1}");
 return stats.Errors == 0 && lost == 0 && mixed == 0 ? 0 : 1;
 
-internal sealed record Options(string[] Targets, string[] Outboxes, int Connections, int Seconds)
+internal sealed record Options(string[] Targets, string[] Outboxes, int Connections, int Seconds, string Mix)
 {
     public static Options Parse(string[] args)
     {
@@ -72,7 +75,13 @@ internal sealed record Options(string[] Targets, string[] Outboxes, int Connecti
             }
         }
 
-        return new Options(targets.Select(t => t.TrimEnd('/')).ToArray(), outboxes, connections, Math.Clamp(seconds, 1, 600));
+        var mix = Value("--mix", "play");
+        if (mix is not ("play" or "login"))
+        {
+            throw new ArgumentException($"--mix is play or login, not {mix}");
+        }
+
+        return new Options(targets.Select(t => t.TrimEnd('/')).ToArray(), outboxes, connections, Math.Clamp(seconds, 1, 600), mix);
     }
 }
 
@@ -107,21 +116,21 @@ internal sealed class Player(int id, HttpClient http, string target, string name
         return true;
     }
 
-    public async Task RunAsync(Stats stats, DateTime end)
+    public async Task RunAsync(Stats stats, DateTime end, bool loginsOnly)
     {
         var random = new Random(id);
         while (DateTime.UtcNow < end)
         {
-            var roll = random.Next(100);
-            if (roll < 4)
+            var roll = loginsOnly ? 0 : random.Next(100);
+            if (roll < 1)
             {
                 await LoginAsync(stats);
             }
-            else if (roll < 44)
+            else if (roll < 41)
             {
                 await SendAsync(stats, "get prefs", HttpMethod.Get, "/api/v1/users/me/prefs", null, auth: true);
             }
-            else if (roll < 79)
+            else if (roll < 80)
             {
                 var settings = $"{{\"player\":{id},\"n\":{++sequence}}}";
                 Unanswered = settings;

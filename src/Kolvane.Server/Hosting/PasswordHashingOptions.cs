@@ -9,7 +9,7 @@ public sealed class PasswordHashingOptions
 
     public int Parallelism { get; set; } = 1;
 
-    /// <summary>Hashes computed at once, each holding its memory cost; 0 means one per processor core.</summary>
+    /// <summary>Hashes computed at once, each holding its memory cost; 0 means half the processor cores, at most 8.</summary>
     public int Concurrency { get; set; }
 
     /// <summary>How long a login or registration waits for a free hashing slot before it is answered 503.</summary>

@@ -23,8 +23,9 @@ public sealed class PasswordHasher
     public PasswordHasher(IOptions<PasswordHashingOptions> options)
     {
         this.options = options.Value;
-        // Each hash holds its memory cost while it runs; bound how many run at once.
-        var slots = this.options.Concurrency > 0 ? this.options.Concurrency : Environment.ProcessorCount;
+        // Argon2 is bound by memory bandwidth: measured on 15 cores, more than a handful at once gave no more
+        // hashes per second, while each one holds its 19 MiB. Half the cores, at most eight, unless configured.
+        var slots = this.options.Concurrency > 0 ? this.options.Concurrency : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
         gate = new SemaphoreSlim(Math.Max(1, slots));
         decoy = new Lazy<string>(() => HashCore("decoy password for unknown users", this.options.MemoryKiB, this.options.Iterations, this.options.Parallelism));
     }
