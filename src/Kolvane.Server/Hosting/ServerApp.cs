@@ -64,6 +64,7 @@ public static class ServerApp
         services.Configure<LoginThrottleOptions>(builder.Configuration.GetSection("LoginThrottle"));
         services.AddSingleton<MailQueue>();
         services.AddHostedService<MailDispatcher>();
+        services.AddHostedService<Memory.IdleMemoryTrimmer>();
         if (string.IsNullOrWhiteSpace(builder.Configuration["Smtp:Host"]))
         {
             services.AddSingleton<IEmailSender, OutboxEmailSender>();
