@@ -4,7 +4,6 @@ using Kolvane.Server.Api;
 using Kolvane.Server.Email;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
-using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -124,22 +123,7 @@ public static class ServerApp
         {
             // A database that is away fails every request alike: StorageFaults counts those instead of a stack trace each.
             SuppressDiagnosticsCallback = handled => StorageFaults.KindOf(handled.Exception) is not null,
-            ExceptionHandler = async context =>
-            {
-                var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
-                if (StorageFaults.KindOf(failure) is { } kind)
-                {
-                    context.RequestServices.GetRequiredService<StorageFaults>().Report(kind);
-                    context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-                    context.Response.Headers.RetryAfter = ((int)StorageFaults.RetryAfter.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Service temporarily unavailable; try again later"), WireJson.Wire.ApiErrorResponse);
-                    return;
-                }
-
-                app.Logger.LogError("Server: request failed ({Error})", failure?.GetType().Name);
-                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Internal server error"), WireJson.Wire.ApiErrorResponse);
-            },
+            ExceptionHandler = context => StorageFaults.AnswerAsync(context, app.Logger),
         });
         app.UseRateLimiter();
         app.MapHealth();

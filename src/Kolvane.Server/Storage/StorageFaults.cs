@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
+using Kolvane.Server.Api;
+using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -63,6 +65,24 @@ public sealed class StorageFaults : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>The answer to a request that failed: 503 with Retry-After for a storage fault, else 500.</summary>
+    public static async Task AnswerAsync(HttpContext context, ILogger log)
+    {
+        var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+        if (KindOf(failure) is { } kind)
+        {
+            context.RequestServices.GetRequiredService<StorageFaults>().Report(kind);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.Headers.RetryAfter = ((int)RetryAfter.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Service temporarily unavailable; try again later"), WireJson.Wire.ApiErrorResponse);
+            return;
+        }
+
+        log.LogError("Server: request failed ({Error})", failure?.GetType().Name);
+        context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+        await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Internal server error"), WireJson.Wire.ApiErrorResponse);
     }
 
     public void Report(string kind)
