@@ -64,7 +64,7 @@ public sealed class PasswordHasher
     // Past the time-out the request is answered 503 at once rather than after the client has given up.
     private async Task EnterAsync()
     {
-        var wait = options.QueueTimeout > TimeSpan.Zero ? options.QueueTimeout : TimeSpan.FromSeconds(5);
+        var wait = options.QueueTimeout > TimeSpan.Zero ? options.QueueTimeout : TimeSpan.FromSeconds(20);
         if (!await gate.WaitAsync(wait))
         {
             throw new HashingBusyException();
