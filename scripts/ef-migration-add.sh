@@ -15,4 +15,6 @@ for file in "$project"/Storage/Migrations/*_"$name".cs "$project"/Storage/Migrat
             "$project"/Storage/Migrations/KolvaneDbContextModelSnapshot.cs; do
   perl -0pi -e 's/^\x{FEFF}//; s/^\xEF\xBB\xBF//; s/\n\s+\.HasColumnType\("[^"]*"\)//g; s/\(type: "[^"]*", /(/g; s/\n\s+type: "[^"]*",//g' "$file"
 done
+# EF writes block namespaces; the house style wants file-scoped ones.
+dotnet format "$project/Kolvane.Server.csproj" --include "$project"/Storage/Migrations/*_"$name".cs
 echo "added $name; run: dotnet test tests/Kolvane.Server.Tests --filter FullyQualifiedName~Migration"
