@@ -5,8 +5,8 @@ namespace Kolvane.Server.Memory;
 /// <summary>
 /// Gives memory back once a burst of traffic is over. An idle server allocates nothing, so the collector never
 /// runs and the heap, the connection buffers and the C heap stay as large as the busiest second made them.
-/// When a check interval passes with next to no allocation after a busy one, this collects once with
-/// decommitting and trims the C heap.
+/// When a check interval passes with next to no allocation after a busy one, this drops the password hashing's
+/// kept memory, collects once with decommitting and trims the C heap.
 /// </summary>
 public sealed partial class IdleMemoryTrimmer : BackgroundService
 {
@@ -61,6 +61,7 @@ public sealed partial class IdleMemoryTrimmer : BackgroundService
             }
 
             var before = Environment.WorkingSet;
+            Security.PooledArgon2id.ReleaseIdle();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             TrimNativeHeap();
             lastAllocated = GC.GetTotalAllocatedBytes();

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using Kolvane.Server.Hosting;
 using Microsoft.Extensions.Options;
-using NSec.Cryptography;
 
 namespace Kolvane.Server.Security;
 
@@ -23,8 +22,9 @@ public sealed class PasswordHasher
     public PasswordHasher(IOptions<PasswordHashingOptions> options)
     {
         this.options = options.Value;
-        // Argon2 is bound by memory bandwidth: measured on 15 cores, more than a handful at once gave no more
-        // hashes per second, while each one holds its 19 MiB. Half the cores, at most eight, unless configured.
+        // Each slot keeps its memory cost (19 MiB) for reuse. Argon2 is bound by memory bandwidth: measured on a
+        // busy 15-core machine, 7 at once gave about 170 hashes/s and 15 about 240/s for twice the memory. Half
+        // the cores, at most eight, unless configured.
         var slots = this.options.Concurrency > 0 ? this.options.Concurrency : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
         gate = new SemaphoreSlim(Math.Max(1, slots));
         decoy = new Lazy<string>(() => HashCore("decoy password for unknown users", this.options.MemoryKiB, this.options.Iterations, this.options.Parallelism));
@@ -98,13 +98,11 @@ public sealed class PasswordHasher
     private static byte[] Compute(string password, byte[] salt, int memoryKiB, int iterations, int parallelism, int length)
     {
         var bytes = Encoding.UTF8.GetBytes(password);
-        // libsodium takes one lane and 16-byte salts, which is what this server makes; it is several times
-        // faster and its memory is freed the moment a hash is done, where the managed code left each hash's
-        // megabytes to the collector and the process grew by gigabytes under a wave of logins.
-        if (parallelism == 1 && salt.Length == saltBytes && memoryKiB >= 8)
+        // What this server makes (one lane, 32-byte tags) runs on kept memory; other stored forms on the
+        // managed library, which computes the same function.
+        if (PooledArgon2id.Supports(parallelism, length, memoryKiB))
         {
-            var parameters = new Argon2Parameters { DegreeOfParallelism = 1, MemorySize = memoryKiB, NumberOfPasses = iterations };
-            return PasswordBasedKeyDerivationAlgorithm.Argon2id(in parameters).DeriveBytes(bytes, salt, length);
+            return PooledArgon2id.Hash(bytes, salt, memoryKiB, iterations, length);
         }
 
         using var argon = new Konscious.Security.Cryptography.Argon2id(bytes)
