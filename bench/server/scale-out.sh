@@ -33,7 +33,7 @@ trap cleanup EXIT
 dotnet build "$root/src/Kolvane.Server" -c Release -o "$work/server" -nologo -v quiet >&2
 if [ -n "$baseline" ]; then
   mkdir -p "$work/baseline-src"
-  git -C "$root" archive "$baseline" Directory.Build.props Directory.Packages.props src/Kolvane.Server | tar -x -C "$work/baseline-src"
+  git -C "$root" archive "$baseline" Directory.Build.props Directory.Packages.props src resources | tar -x -C "$work/baseline-src"
   dotnet build "$work/baseline-src/src/Kolvane.Server" -c Release -o "$work/baseline" -nologo -v quiet >&2
 fi
 dotnet build "$root/bench/server/Kolvane.ServerLoad" -c Release -o "$work/load" -nologo -v quiet >&2

@@ -1,4 +1,6 @@
 using Kolvane.Server.Accounts;
+using Kolvane.Server.Email;
+using Kolvane.Server.Operations;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
 using Microsoft.EntityFrameworkCore;
@@ -78,7 +80,8 @@ public static class RegistrationEndpoints
             return ApiErrors.Conflict(nameTaken);
         }
 
-        await mail.SendAsync(user.Id, user.UserName, user.Email);
+        await mail.SendAsync(user.Id, user.UserName, user.Email, MailLanguage.Pick(body.Language, context.Request));
+        ServerMetrics.Registrations.Inc();
         logs.CreateLogger(nameof(RegistrationEndpoints)).LogInformation("Auth: user {UserId} registered", user.Id);
         return Registered();
     }
@@ -151,7 +154,7 @@ public static class RegistrationEndpoints
             .SingleOrDefaultAsync();
         if (user is not null)
         {
-            await mail.SendAsync(user.Id, user.UserName, user.Email);
+            await mail.SendAsync(user.Id, user.UserName, user.Email, MailLanguage.Pick(body.Language, context.Request));
         }
 
         return Message("If the address belongs to an unverified account, a verification mail is on its way");

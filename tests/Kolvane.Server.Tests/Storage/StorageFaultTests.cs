@@ -81,7 +81,11 @@ public sealed class StorageFaultTests
                 Assert.Equal(TimeSpan.FromSeconds(5), a.Headers.RetryAfter?.Delta);
                 Assert.False(string.IsNullOrEmpty(a.Detail));
             });
-            var logged = server.Logs.Lines.Skip(before).Where(l => !l.StartsWith("Debug", StringComparison.Ordinal) && !l.StartsWith("Trace", StringComparison.Ordinal)).ToList();
+            // The access log has its line per request by design; every other line counts.
+            var logged = server.Logs.Lines.Skip(before)
+                .Where(l => !l.StartsWith("Debug", StringComparison.Ordinal) && !l.StartsWith("Trace", StringComparison.Ordinal))
+                .Where(l => !l.Contains($" {Kolvane.Server.Operations.AccessLog.Category}: ", StringComparison.Ordinal))
+                .ToList();
             Assert.InRange(logged.Count, 1, 4);
             Assert.All(logged, l => Assert.DoesNotContain("   at ", l));
 
