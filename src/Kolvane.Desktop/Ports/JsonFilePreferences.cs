@@ -189,7 +189,7 @@ public sealed class JsonFilePreferences : IPreferences
     {
         var target = LinkTarget(path) ?? Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(dir);
+        PrivateFolder.Create(dir);
         var mode = ownerOnly;
         if (!OperatingSystem.IsWindows() && File.Exists(target))
         {
