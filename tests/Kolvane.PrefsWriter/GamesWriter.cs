@@ -32,7 +32,7 @@ internal static class GamesWriter
             }
         }
 
-        Console.WriteLine("ready");
+        Console.WriteLine("ready " + last.ToString(CultureInfo.InvariantCulture));
         for (var i = last + 1; ; i++)
         {
             conf.MyUserGames.Save(PathOf(i % count), TextOf(i % count, i));

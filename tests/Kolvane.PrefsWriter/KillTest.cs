@@ -78,6 +78,7 @@ internal static class KillTest
         }
 
         var acked = -1;
+        var first = -1;
         var ready = new ManualResetEventSlim();
         using var writer = Process.Start(psi)!;
         writer.OutputDataReceived += (_, e) =>
@@ -87,8 +88,9 @@ internal static class KillTest
                 return;
             }
 
-            if (e.Data == "ready")
+            if (e.Data.StartsWith("ready ", StringComparison.Ordinal))
             {
+                Volatile.Write(ref first, int.Parse(e.Data.AsSpan(6), CultureInfo.InvariantCulture));
                 ready.Set();
             }
             else if (e.Data.StartsWith("ack ", StringComparison.Ordinal))
@@ -103,7 +105,7 @@ internal static class KillTest
             return "the writer never got ready";
         }
 
-        var start = Volatile.Read(ref acked);
+        var start = Volatile.Read(ref first);
         // Another process changes a key of its own while the writer saves; its flush must survive the writer's.
         Thread.Sleep(random.Next(0, o.MaxDelayMs / 2));
         var outside = new JsonFilePreferences(file);
