@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Kolvane.Core.Config;
 using Kolvane.Core.Store;
 using Kolvane.Desktop.Ports;
 
@@ -10,7 +11,8 @@ namespace Kolvane.PrefsWriter;
 /// Kills "games" writers with SIGKILL at random moments and, after every kill, reads the file back: it must parse
 /// (not torn), hold a whole tree that is exactly the tree of the save it names (no mix of two saves), hold every
 /// save the writer acknowledged before it died (nothing lost), and keep a key another process changed while the
-/// writer ran (merged, not replaced). Prints one summary line; exits 1 on any fault.
+/// writer ran and every game another process added to the tree (merged, not replaced). Prints one summary line;
+/// exits 1 on any fault.
 /// </summary>
 internal static class KillTest
 {
@@ -38,9 +40,10 @@ internal static class KillTest
                 var file = Path.Combine(root, "w" + worker, "preferences.json");
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 var random = new Random(o.Seed + worker);
+                var outsideRounds = new List<int>();
                 for (var round = 1; round <= kills; round++)
                 {
-                    var fault = Round(self, file, o, random, round, tally);
+                    var fault = Round(self, file, o, random, round, outsideRounds, tally);
                     if (fault is not null)
                     {
                         lock (faults)
@@ -60,7 +63,7 @@ internal static class KillTest
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kill test: {tally.Kills} kills ({tally.MidWrite} in the middle of a write), {tally.Saves} acknowledged saves of a {o.Games}-game tree; torn {tally.Torn}, mixed {tally.Mixed}, lost {tally.Lost}, outside change lost {tally.OutsideLost}; {clock.Elapsed.TotalSeconds:0.0} s with {o.Parallel} writers at once"));
+            $"kill test: {tally.Kills} kills ({tally.MidWrite} in the middle of a write), {tally.Saves} acknowledged saves of a {o.Games}-game tree; torn {tally.Torn}, mixed {tally.Mixed}, lost {tally.Lost}, outside change lost {tally.OutsideLost} (another key and a game added to the tree); {clock.Elapsed.TotalSeconds:0.0} s with {o.Parallel} writers at once"));
         foreach (var f in faults.Take(20))
         {
             Console.WriteLine("  " + f);
@@ -69,7 +72,9 @@ internal static class KillTest
         return faults.Count == 0 && tally.Kills == o.Kills ? 0 : 1;
     }
 
-    private static string? Round(string self, string file, Options o, Random random, int round, Tally tally)
+    private static string OutsidePath(int round) => string.Create(CultureInfo.InvariantCulture, $"outside/round-{round:D4}");
+
+    private static string? Round(string self, string file, Options o, Random random, int round, List<int> outsideRounds, Tally tally)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { self, "games", file, o.Games.ToString(CultureInfo.InvariantCulture) })
@@ -106,11 +111,15 @@ internal static class KillTest
         }
 
         var start = Volatile.Read(ref first);
-        // Another process changes a key of its own while the writer saves; its flush must survive the writer's.
+        // Another process (a tool, a sync) changes a key of its own and adds a game to the tree while the writer
+        // saves; the writer's later saves must keep both.
         Thread.Sleep(random.Next(0, o.MaxDelayMs / 2));
         var outside = new JsonFilePreferences(file);
+        var outsideConf = new UserConf(outside);
+        outsideConf.LoadUserGames();
+        outsideConf.MyUserGames.Save(OutsidePath(round), "{\"msg\":\"outside " + round.ToString(CultureInfo.InvariantCulture) + "\"}");
         outside.SetInt("OUTSIDE", round);
-        var outsideKept = outside.TryFlush();
+        var outsideKept = outsideConf.SaveUserGames() && outside.TryFlush();
         Thread.Sleep(random.Next(0, o.MaxDelayMs / 2));
         writer.Kill();
         writer.WaitForExit();
@@ -124,11 +133,15 @@ internal static class KillTest
             tally.Saves += Math.Max(0, lastAck - start);
         }
 
-        var fault = Check(file, o.Games, lastAck, outsideKept ? round : null, tally);
-        return fault;
+        if (outsideKept)
+        {
+            outsideRounds.Add(round);
+        }
+
+        return Check(file, o.Games, lastAck, outsideKept ? round : null, outsideRounds, tally);
     }
 
-    private static string? Check(string file, int games, int lastAck, int? outsideRound, Tally tally)
+    private static string? Check(string file, int games, int lastAck, int? outsideRound, List<int> outsideRounds, Tally tally)
     {
         JsonElement root;
         try
@@ -180,6 +193,12 @@ internal static class KillTest
         {
             Count(tally, t => t.OutsideLost++);
             return $"the outside change of round {r} is gone";
+        }
+
+        if (outsideRounds.FirstOrDefault(r => tree.Load(OutsidePath(r)) is null) is var missing and > 0)
+        {
+            Count(tally, t => t.OutsideLost++);
+            return $"the game added from outside in round {missing} is gone";
         }
 
         return null;

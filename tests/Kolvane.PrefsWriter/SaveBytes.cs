@@ -48,10 +48,26 @@ internal static class SaveBytes
             bytes.Add(Written() - written);
         }
 
+        // The same saves when another writer changed the tree in between: each is merged entry by entry.
+        var merging = new List<double>();
+        for (var s = 0; s < saves; s++)
+        {
+            var other = new UserConf(new JsonFilePreferences(file));
+            other.LoadUserGames();
+            other.MyUserGames.Save(string.Create(CultureInfo.InvariantCulture, $"Other/game {s}"), texts[s % texts.Length]);
+            other.SaveUserGames();
+            var slot = (s * 7919 + 1) % games;
+            conf.MyUserGames.Save(PathOf(slot), texts[(slot + s + 2) % texts.Length]);
+            var begun = Stopwatch.GetTimestamp();
+            conf.SaveUserGames();
+            merging.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
+        }
+
         bytes.Sort();
         times.Sort();
+        merging.Sort();
         return string.Create(CultureInfo.InvariantCulture,
-            $"games tree of {games}: file {new FileInfo(file).Length} bytes; per save of one changed game: {bytes[saves / 2]} bytes written, {times[saves / 2]:0.0} ms (median of {saves})");
+            $"games tree of {games}: file {new FileInfo(file).Length} bytes; per save of one changed game: {bytes[saves / 2]} bytes written, {times[saves / 2]:0.0} ms; {merging[saves / 2]:0.0} ms when another writer changed the tree before it (medians of {saves})");
     }
 
     private static string PathOf(int i) => string.Create(CultureInfo.InvariantCulture, $"Rededudude/set-{i / 100:D2}/game {i:D4}");

@@ -34,6 +34,12 @@ public sealed class JsonFilePreferences : IPreferences
     private readonly Dictionary<string, object?> changed = new(StringComparer.Ordinal);
     private readonly TimeSpan lockWait;
 
+    // Per key, how its value is merged when another writer changed it too (the games trees), or null.
+    private readonly Func<string, Func<string?, string, string, string?>?> mergeFor;
+
+    // Per merged key, the value this session last read or wrote itself: what its own changes are measured from.
+    private readonly Dictionary<string, string> ownBase = new(StringComparer.Ordinal);
+
     // Why the file on disk must stay as it is (writing would replace the user's only copy, or is not allowed); null when it may be replaced.
     private string? keepFileBecause;
     private bool refusalLogged;
@@ -44,11 +50,16 @@ public sealed class JsonFilePreferences : IPreferences
     }
 
     /// <param name="lockWait">How long a flush waits for another writer's lock before it fails (and is tried again at the next flush).</param>
-    public JsonFilePreferences(string path, long maxFileBytes, TimeSpan? lockWait = null)
+    /// <param name="mergeFor">
+    /// For a key, a merge of (this session's base, this session's value, the file's value) into the value to write,
+    /// used when another writer changed the key too; null keeps this session's value. The games trees by default.
+    /// </param>
+    public JsonFilePreferences(string path, long maxFileBytes, TimeSpan? lockWait = null, Func<string, Func<string?, string, string, string?>?>? mergeFor = null)
     {
         this.path = path;
         this.maxFileBytes = maxFileBytes;
         this.lockWait = lockWait ?? DefaultLockWait;
+        this.mergeFor = mergeFor ?? GamesTreeMerge.For;
         RemoveStaleTemporaries(path);
         Load();
     }
@@ -129,6 +140,18 @@ public sealed class JsonFilePreferences : IPreferences
             foreach (var (key, value) in merged)
             {
                 values[key] = value;
+            }
+
+            foreach (var (key, value) in changed)
+            {
+                if (value is string own && mergeFor(key) is not null)
+                {
+                    ownBase[key] = own;
+                }
+                else
+                {
+                    ownBase.Remove(key);
+                }
             }
 
             changed.Clear();
@@ -334,6 +357,10 @@ public sealed class JsonFilePreferences : IPreferences
             foreach (var (key, value) in Parse(bytes))
             {
                 values[key] = value;
+                if (value is string text && mergeFor(key) is not null)
+                {
+                    ownBase[key] = text;
+                }
             }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException)
@@ -432,6 +459,12 @@ public sealed class JsonFilePreferences : IPreferences
             if (value is null)
             {
                 onDisk.Remove(key);
+            }
+            else if (value is string mine && mergeFor(key) is { } merge && onDisk.TryGetValue(key, out var onFile)
+                && onFile is string theirs && !string.Equals(theirs, ownBase.GetValueOrDefault(key), StringComparison.Ordinal))
+            {
+                // Another writer changed it since this session last read or wrote it: entry by entry.
+                onDisk[key] = merge(ownBase.GetValueOrDefault(key), mine, theirs) ?? mine;
             }
             else
             {
