@@ -8,7 +8,8 @@ using Kolvane.Desktop.Ports;
 namespace Kolvane.PrefsWriter;
 
 /// <summary>
-/// Kills "games" writers with SIGKILL at random moments and, after every kill, reads the file back: it must parse
+/// Kills "games" writers with SIGKILL at random moments (every other kill drawn evenly over one save, the others
+/// aimed at the write of the temporary file) and, after every kill, reads the file back: it must parse
 /// (not torn), hold a whole tree that is exactly the tree of the save it names (no mix of two saves), hold every
 /// save the writer acknowledged before it died (nothing lost), and keep a key another process changed while the
 /// writer ran and every game another process added to the tree (merged, not replaced). Prints one summary line;
@@ -72,6 +73,22 @@ internal static class KillTest
         return faults.Count == 0 && tally.Kills == o.Kills ? 0 : 1;
     }
 
+    private static int AckCount(List<long> times)
+    {
+        lock (times)
+        {
+            return times.Count;
+        }
+    }
+
+    private static double SavePeriodMs(List<long> times)
+    {
+        lock (times)
+        {
+            return times.Count < 2 ? 20 : Stopwatch.GetElapsedTime(times[^2], times[^1]).TotalMilliseconds;
+        }
+    }
+
     private static string OutsidePath(int round) => string.Create(CultureInfo.InvariantCulture, $"outside/round-{round:D4}");
 
     private static string? Round(string self, string file, Options o, Random random, int round, List<int> outsideRounds, Tally tally)
@@ -84,6 +101,7 @@ internal static class KillTest
 
         var acked = -1;
         var first = -1;
+        var ackTimes = new List<long>();
         var ready = new ManualResetEventSlim();
         using var writer = Process.Start(psi)!;
         writer.OutputDataReceived += (_, e) =>
@@ -100,6 +118,11 @@ internal static class KillTest
             }
             else if (e.Data.StartsWith("ack ", StringComparison.Ordinal))
             {
+                lock (ackTimes)
+                {
+                    ackTimes.Add(Stopwatch.GetTimestamp());
+                }
+
                 Volatile.Write(ref acked, int.Parse(e.Data.AsSpan(4), CultureInfo.InvariantCulture));
             }
         };
@@ -120,7 +143,35 @@ internal static class KillTest
         outsideConf.MyUserGames.Save(OutsidePath(round), "{\"msg\":\"outside " + round.ToString(CultureInfo.InvariantCulture) + "\"}");
         outside.SetInt("OUTSIDE", round);
         var outsideKept = outsideConf.SaveUserGames() && outside.TryFlush();
+        // The kill falls at a moment drawn evenly over one save, counted from an acknowledgement: anywhere from
+        // building the tree's text to the rename.
         Thread.Sleep(random.Next(0, o.MaxDelayMs / 2));
+        var acks = AckCount(ackTimes);
+        var waited = Stopwatch.StartNew();
+        while (AckCount(ackTimes) < acks + 2 && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1);
+        }
+
+        if (round % 2 == 0)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(random.NextDouble() * SavePeriodMs(ackTimes)));
+        }
+        else
+        {
+            // Every other kill is aimed at the write itself: once the temporary file shows, a few microseconds on.
+            var temp = file + ".tmp-" + writer.Id.ToString(CultureInfo.InvariantCulture);
+            var aiming = Stopwatch.StartNew();
+            while (!File.Exists(temp) && aiming.Elapsed < TimeSpan.FromSeconds(5))
+            {
+            }
+
+            var offset = Stopwatch.GetTimestamp() + (long)(random.NextDouble() * 500e-6 * Stopwatch.Frequency);
+            while (Stopwatch.GetTimestamp() < offset)
+            {
+            }
+        }
+
         writer.Kill();
         writer.WaitForExit();
         // Every line the writer printed before it died has been read now: each ack is a save acknowledged before the kill.
