@@ -7,10 +7,10 @@ namespace Kolvane.Desktop.Tests;
 public class GamesTreeMergeTests
 {
     // A tree written as "folder/name=text" for files and "folder/" for (empty) folders, separated by blanks.
-    private static string Tree(string spec)
+    private static string Tree(string layout)
     {
         var store = new StringStore();
-        foreach (var item in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var item in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (item.EndsWith('/'))
             {
@@ -38,7 +38,7 @@ public class GamesTreeMergeTests
         return StringStoreJson.ToJson(store);
     }
 
-    private static string Spec(string json)
+    private static string Layout(string json)
     {
         var items = new List<string>();
         void Walk(StringStoreNode folder, string at)
@@ -94,7 +94,7 @@ public class GamesTreeMergeTests
         var merged = GamesTreeMerge.Merge(based.Length == 0 ? null : Tree(based), Tree(mine), Tree(theirs));
 
         Assert.NotNull(merged);
-        Assert.Equal(expected, Spec(merged));
+        Assert.Equal(expected, Layout(merged));
     }
 
     [Theory]
