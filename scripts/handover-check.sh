@@ -33,6 +33,7 @@ done
 [ -n "$win" ] || { echo "hand-over check: no window named Kolvane" >&2; exit 1; }
 sleep 2
 import -window root "PNG24:$out/1-game.png"
+import -window "$win" "PNG24:$out/1-window.png"
 
 # Another window over the game's, with the keyboard.
 xmessage -geometry 700x500+0+0 -name other "another program in front of the game" &
@@ -72,6 +73,6 @@ top="$(xprop -root _NET_CLIENT_LIST_STACKING | awk -F'# ' '{print $2}' | tr -d '
 [ "$((top))" = "$((win))" ] || { echo "hand-over check: the game's window is not in front" >&2; exit 1; }
 grep -q "opened a game handed over" "$data/data/logs/kolvane.log" || { echo "hand-over check: the game did not open the link" >&2; exit 1; }
 python3 "$here/png_not_blank.py" "$out/3-window.png"
-pictures_differ="$(python3 "$here/png_same.py" "$out/1-game.png" "$out/3-handed-over.png" >/dev/null 2>&1 && echo no || echo yes)"
+pictures_differ="$(python3 "$here/png_same.py" "$out/1-window.png" "$out/3-window.png" >/dev/null 2>&1 && echo no || echo yes)"
 [ "$pictures_differ" = yes ] || { echo "hand-over check: the board did not change" >&2; exit 1; }
 echo "hand-over check: handed over in $took ms (the same program refusing its options: $bare ms); the game's window in front with the keyboard, the link's task opened"
