@@ -121,7 +121,8 @@ public sealed class HandOverServer : IDisposable
                 continue;
             }
 
-            _ = ServeAsync(new NetworkStream(peer, ownsSocket: true));
+            // Closed by the other end: a second start that gave up (this game was stopped, or slow) is not opened later.
+            _ = ServeAsync(new NetworkStream(peer, ownsSocket: true), () => !(peer.Poll(0, SelectMode.SelectRead) && peer.Available == 0));
         }
     }
 
@@ -146,11 +147,11 @@ public sealed class HandOverServer : IDisposable
                 continue;
             }
 
-            _ = ServeAsync(pipe);
+            _ = ServeAsync(pipe, () => pipe.IsConnected);
         }
     }
 
-    private async Task ServeAsync(Stream stream)
+    private async Task ServeAsync(Stream stream, Func<bool> senderWaits)
     {
         await using var _ = stream;
         try
@@ -158,6 +159,12 @@ public sealed class HandOverServer : IDisposable
             using var reading = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
             reading.CancelAfter(requestReadLimit);
             var (argument, wait) = await HandOverWire.ReadRequestAsync(stream, reading.Token);
+            if (!senderWaits())
+            {
+                GameLog.Warning("HandOver: a second start gave up before its request was read; not opening it");
+                return;
+            }
+
             var handOver = inbox.Post(argument);
             if (!inbox.IsDelivering)
             {

@@ -142,6 +142,68 @@ public class HandOverEndToEndTests(ITestOutputHelper output)
         Assert.True(handOver[^1] < 2000, $"the slowest hand-over took {handOver[^1]:0} ms");
     }
 
+    [Fact]
+    public void A_second_start_that_gave_up_on_a_stopped_game_is_not_opened_when_the_game_goes_on()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("config"));
+        File.WriteAllText(dir.File("config/preferences.json"), "{\"DEVICE_LANGUAGE_SELECTED\": 1, \"DEVICE_AGREEMENT_VERSION\": \"2.0\", \"TUTORIAL_COMPLETED\": 1}");
+        var log = dir.File("data/logs/kolvane.log");
+        string Log() => File.Exists(log) ? File.ReadAllText(log) : "";
+        bool Within(TimeSpan limit, Func<bool> condition)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition() && clock.Elapsed < limit)
+            {
+                Thread.Sleep(20);
+            }
+
+            return condition();
+        }
+
+        // The game itself, as its own process (offscreen, as every test here).
+        using var game = StartSecond(dir.Path, "--no-curtain", "--seed", "7");
+        try
+        {
+            Assert.True(Within(TimeSpan.FromSeconds(60), () => Log().Contains("Startup: first game", StringComparison.Ordinal)), "the game started");
+            Signal("STOP", game.Id);
+            using (var refused = StartSecond(dir.Path, TaskLink(1).Link))
+            {
+                Assert.True(refused.WaitForExit(TimeSpan.FromSeconds(10)));
+                Assert.Equal(1, refused.ExitCode);
+            }
+
+            Signal("CONT", game.Id);
+            Within(TimeSpan.FromSeconds(10), () => Log().Contains("gave up before its request was read", StringComparison.Ordinal)
+                || Log().Contains("opened a game handed over", StringComparison.Ordinal));
+            Assert.DoesNotContain("opened a game handed over", Log(), StringComparison.Ordinal);
+            Assert.Contains("gave up before its request was read", Log(), StringComparison.Ordinal);
+
+            // The game goes on: the next start hands over as usual.
+            using var next = StartSecond(dir.Path, TaskLink(2).Link);
+            Assert.True(next.WaitForExit(TimeSpan.FromSeconds(10)));
+            Assert.Equal(0, next.ExitCode);
+            Assert.True(Within(TimeSpan.FromSeconds(10), () => Log().Contains("opened a game handed over", StringComparison.Ordinal)), "the next link was opened");
+        }
+        finally
+        {
+            Signal("CONT", game.Id);
+            game.Kill();
+            game.WaitForExit();
+        }
+    }
+
+    private static void Signal(string signal, int pid)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     private static bool PlatformServicesFlush() => Kolvane.Platform.PlatformServices.Preferences is JsonFilePreferences p && p.TryFlush();
 
     private static string WriteGameFile(TempDir dir, int n, string link)
