@@ -18,7 +18,6 @@ public sealed partial class BrandCurtainOverlay
     public const float LogoSize = 420f;
     private const int LogoPixels = 420;
 
-    private static Texture2D? logoTexture;
     private VantOverlayCanvas? canvas;
     private VantAnchoredPanel? curtainPanel;
     private Image? logo;
@@ -78,7 +77,7 @@ public sealed partial class BrandCurtainOverlay
     }
 
     /// <summary>The logo's picture is in video memory (false once the risen curtain gave it back).</summary>
-    public bool HoldsLogoPicture => logo?.Renderable is not null && logoTexture is { IsDisposed: false };
+    public bool HoldsLogoPicture => logo?.Renderable is TextureRegion { Texture.IsDisposed: false };
 
     // Seen only at the start and at the quit: the picture is given back while the game runs, and drawn again
     // (13 ms) when the curtain falls from above the screen.
@@ -89,9 +88,10 @@ public sealed partial class BrandCurtainOverlay
             return;
         }
 
+        var picture = (logo.Renderable as TextureRegion)?.Texture;
         logo.Renderable = null;
-        logoTexture?.Dispose();
-        logoTexture = null;
+        // The runtime makes it again on the next fall.
+        picture?.Dispose();
     }
 
     partial void RestoreLogoView()
@@ -102,22 +102,23 @@ public sealed partial class BrandCurtainOverlay
         }
     }
 
+    // The one drawing done before any runtime exists (beside the window's opening): handed to the first runtime.
     private static Task<byte[]>? logoAhead;
 
     /// <summary>Draws the logo's pixels on a worker while the host opens its window (the curtain is the first frame).</summary>
     public static void PrefetchLogo() => logoAhead ??= Task.Run(() => BrandLogoPixels.Render(LogoPixels));
 
-    private static Texture2D LogoTexture()
-    {
-        if (logoTexture is null || logoTexture.IsDisposed)
-        {
-            logoTexture = new Texture2D(MyraEnvironment.GraphicsDevice, LogoPixels, LogoPixels);
-            var ahead = logoAhead;
-            logoAhead = null;
-            logoTexture.SetData(Kolvane.Platform.Diagnostics.StartupPhases.Note(
-                "curtain logo", () => ahead?.GetAwaiter().GetResult() ?? BrandLogoPixels.Render(LogoPixels)));
-        }
+    // Made once per user interface runtime, from the pixels drawn ahead when there are any.
+    private static Texture2D LogoTexture() =>
+        VantUiRuntime.Current?.Picture("BrandCurtainLogo", MakeLogo) ?? MakeLogo(MyraEnvironment.GraphicsDevice);
 
-        return logoTexture;
+    private static Texture2D MakeLogo(GraphicsDevice device)
+    {
+        var texture = new Texture2D(device, LogoPixels, LogoPixels);
+        var ahead = logoAhead;
+        logoAhead = null;
+        texture.SetData(Kolvane.Platform.Diagnostics.StartupPhases.Note(
+            "curtain logo", () => ahead?.GetAwaiter().GetResult() ?? BrandLogoPixels.Render(LogoPixels)));
+        return texture;
     }
 }

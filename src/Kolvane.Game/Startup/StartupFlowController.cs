@@ -39,7 +39,7 @@ public sealed partial class StartupFlowController : Behaviour
     public StartupAccountSteps Account { get; set; } = StartupAccountSteps.None;
 
     /// <summary>Builds the overlays the start-up shows; the default builds the game's own.</summary>
-    public static Func<StartupFlowController, StartupPrompts>? PromptFactory { get; set; }
+    public Func<StartupFlowController, StartupPrompts>? PromptFactory { get; set; }
 
     public StartupPrompts Prompts => prompts;
 
