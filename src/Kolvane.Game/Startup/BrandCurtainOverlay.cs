@@ -115,10 +115,10 @@ public sealed class BrandCurtainOverlay : ScreenController, IQuitCurtain
     public IEnumerator RiseRoutine(double seconds)
     {
         ShowCovering();
-        var start = PlatformServices.Clock.UnscaledTime;
+        var start = SceneClock.UnscaledTime;
         while (true)
         {
-            var elapsed = PlatformServices.Clock.UnscaledTime - start;
+            var elapsed = SceneClock.UnscaledTime - start;
             if (elapsed >= seconds)
             {
                 SetOffset(travelDistance);
@@ -146,10 +146,10 @@ public sealed class BrandCurtainOverlay : ScreenController, IQuitCurtain
         offset = from;
         Show();
         SetOffset(from);
-        var start = PlatformServices.Clock.UnscaledTime;
+        var start = SceneClock.UnscaledTime;
         while (true)
         {
-            var elapsed = PlatformServices.Clock.UnscaledTime - start;
+            var elapsed = SceneClock.UnscaledTime - start;
             if (elapsed >= seconds)
             {
                 SetOffset(0);
