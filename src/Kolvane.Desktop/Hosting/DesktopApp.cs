@@ -9,7 +9,9 @@ namespace Kolvane.Desktop.Hosting;
 /// <summary>Makes the ports on the real OS, makes the game, runs it.</summary>
 public static class DesktopApp
 {
-    public static int Run(HostOptions options)
+    /// <param name="instance">This start's claim on the data folder, with what later starts hand over.</param>
+    /// <param name="context">The game's context, when the caller made it already (see <see cref="NewContext"/>).</param>
+    public static int Run(HostOptions options, Instance.GameInstance? instance = null, Core.GameContext? context = null)
     {
         var paths = DesktopPaths.Resolve(options.DataDir);
         if (UnusableDataFolder(paths) is { } why)
@@ -27,24 +29,27 @@ public static class DesktopApp
         // The logs and the ports (settings read, keyring asked) are made on a worker while SDL opens the window on
         // this thread; the host waits for them before it first reads a setting.
         RollingFileLogSink? fileLog = null;
-        var platform = new PlatformPorts();
-        var clock = new ManualClock(DateTime.Now);
-        var context = new Core.GameContext(platform, clock);
-        // For the static names that must reach the game; everything else is handed the context.
-        PlatformContext.Current = context;
+        context ??= NewContext();
+        var platform = context.Ports;
+        var clock = (ManualClock)context.Clock;
         var ports = new PortsBeside(Task.Run(() =>
         {
             var begun = System.Diagnostics.Stopwatch.GetTimestamp();
             context.Log.AddSink(new ConsoleLogSink());
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
             context.Log.AddSink(fileLog);
+            foreach (var note in instance?.Notes ?? [])
+            {
+                context.Log.Info(note);
+            }
+
             InstallPorts(paths, platform);
             context.Account.Config.LoadFromResources(platform.Resources);
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         }));
         try
         {
-            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options, context), portsReady: ports.Join,
+            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options, context, instance?.HandOvers), portsReady: ports.Join,
                 ports: platform, clock: clock);
             platform.Shell = new DesktopShell(game.ExitNow);
             StartupPhases.End("host");
@@ -58,6 +63,17 @@ public static class DesktopApp
             ports.Settle();
             fileLog?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The game's context, ports to be filled, on a clock the host advances; made the current game of this thread and
+    /// of everything it starts from now on, for the static names that must reach the game.
+    /// </summary>
+    public static Core.GameContext NewContext()
+    {
+        var context = new Core.GameContext(new PlatformPorts(), new ManualClock(DateTime.Now));
+        PlatformContext.Current = context;
+        return context;
     }
 
     /// <summary>The worker that makes the logs and the ports; joined once, before the first setting is read.</summary>
@@ -97,7 +113,7 @@ public static class DesktopApp
         try
         {
             _ = paths.DataDirectory;
-            Directory.CreateDirectory(paths.ConfigDirectory);
+            paths.EnsureConfigDirectory();
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
