@@ -16,11 +16,16 @@ public sealed partial class GameSettings
     private string languageCode = "en";
     private string uiStyleCode = "classic";
     private GameShareFormat shareFormat = GameShareFormat.Classic;
-    private int batchDepth;
-    private PersistedGameSettings? batchStart;
+    private SettingChanges? changes;
 
     /// <summary>One call per changed key, after the change.</summary>
-    public event Action<SettingKey>? Changed;
+    public event Action<SettingKey>? Changed
+    {
+        add => Changes.Changed += value;
+        remove => Changes.Changed -= value;
+    }
+
+    private SettingChanges Changes => changes ??= new SettingChanges(this);
 
     public int MinSourceValue { get => minSourceValue; set => Set(ref minSourceValue, value, SettingKey.MinSourceValue); }
 
@@ -41,33 +46,7 @@ public sealed partial class GameSettings
     public GameShareFormat ShareFormat { get => shareFormat; set => Set(ref shareFormat, value, SettingKey.ShareFormat); }
 
     /// <summary>Holds the announcements until the returned scope ends; batches nest.</summary>
-    public IDisposable BatchChanges()
-    {
-        if (batchDepth++ == 0)
-        {
-            batchStart = PersistedGameSettings.FromGameSettings(this);
-        }
-
-        return new Batch(this);
-    }
-
-    private void EndBatch()
-    {
-        if (--batchDepth > 0 || batchStart is not { } before)
-        {
-            return;
-        }
-
-        batchStart = null;
-        var after = PersistedGameSettings.FromGameSettings(this);
-        foreach (var key in Enum.GetValues<SettingKey>())
-        {
-            if (before.ValueOf(key) != after.ValueOf(key))
-            {
-                Changed?.Invoke(key);
-            }
-        }
-    }
+    public IDisposable BatchChanges() => Changes.Begin();
 
     private void Set<T>(ref T field, T value, SettingKey key)
     {
@@ -77,31 +56,9 @@ public sealed partial class GameSettings
         }
 
         field = value;
-        if (batchDepth == 0)
-        {
-            Changed?.Invoke(key);
-        }
+        changes?.Announce(key);
     }
 
     // A copy starts with no listeners and no open batch: it is somebody else's object.
-    private void ForgetListeners()
-    {
-        Changed = null;
-        batchDepth = 0;
-        batchStart = null;
-    }
-
-    private sealed class Batch(GameSettings owner) : IDisposable
-    {
-        private bool ended;
-
-        public void Dispose()
-        {
-            if (!ended)
-            {
-                ended = true;
-                owner.EndBatch();
-            }
-        }
-    }
+    private void ForgetListeners() => changes = null;
 }

@@ -98,7 +98,7 @@ public sealed partial class GameSettings
 
     /// <summary>Old key labels become their localisation tokens; every other text stays as it is.</summary>
     public static string? NormalizeChoiceFieldToken(string? text) =>
-        text is not null && TokenAliases.TryGetValue(text, out var token) ? token : text;
+        text is not null && DefaultTables.TokenAliases.TryGetValue(text, out var token) ? token : text;
 
     public int EffectiveMinSourceValue() => EffectiveMin(MinSourceValue);
 

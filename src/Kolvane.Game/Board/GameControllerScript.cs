@@ -26,9 +26,9 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     public double PlayFieldBackgroundFromXPercent, PlayFieldBackgroundToXPercent, PlayFieldBackgroundFromYPercent, PlayFieldBackgroundToYPercent;
     public double PlayFieldFromXPercent, PlayFieldToXPercent, PlayFieldFromYPercent, PlayFieldToYPercent;
     public Rgba PlayFieldBackgroundColor;
-    public int PlayFieldColumnCount { get; private set; }
+    public int PlayFieldColumnCount { get; internal set; }
 
-    public int PlayFieldHalfRowCount { get; private set; }
+    public int PlayFieldHalfRowCount { get; internal set; }
 
     public double ChoiceFieldBackgroundFromXPercent, ChoiceFieldBackgroundToXPercent, ChoiceFieldBackgroundFromYPercent, ChoiceFieldBackgroundToYPercent;
     public double ChoiceFieldFromXPercent, ChoiceFieldToXPercent, ChoiceFieldFromYPercent, ChoiceFieldToYPercent;
@@ -109,7 +109,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
-        CopyGeometry();
+        BoardGeometry.Copy(this, gamset);
         CurrentEndOfGame?.StopEndOfGameSequence();
         CurrentEndOfGame = null;
 
@@ -198,23 +198,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     }
 
     /// <summary>Labels and purposes of the shown keypad cells again, for the current language.</summary>
-    public void RefreshChoiceFieldLabels()
-    {
-        var grid = _choiceFieldScript?.HpArr;
-        if (grid is null || ChoiceFieldKeysAndTexts is null)
-        {
-            return;
-        }
-
-        foreach (var (_, key) in ChoiceFieldKeysAndTexts)
-        {
-            if (grid.GetObj(key.Column, key.Row) is { } cell && cell.Exists && cell.GameObject.ActiveSelf)
-            {
-                cell.Purpose = HexLocalization.ResolvePurpose(key.Text);
-                cell.Text = HexLocalization.ResolveDisplayText(key.Text);
-            }
-        }
-    }
+    public void RefreshChoiceFieldLabels() => BoardKeypad.Relabel(_choiceFieldScript?.HpArr, ChoiceFieldKeysAndTexts);
 
     public void RefreshGameMessageBar()
     {
@@ -227,6 +211,38 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         messageBar?.RefreshMode();
         messageBar?.RefreshFromGame();
     }
+
+    private BoardPointer? pointer;
+    private BoardHits? hits;
+
+    private BoardHits Hits => hits ??= new BoardHits(this);
+
+    internal SceneObject? PlayFieldObject => playFieldGO;
+
+    internal SceneObject? ChoiceFieldObject => choiceFieldGO;
+    private VirtualScreenMargins? margins;
+
+    private BoardPointer Pointer => pointer ??= new BoardPointer(this);
+
+    private VirtualScreenMargins Margins => margins ??= new VirtualScreenMargins(this);
+
+    /// <summary>The cell the pointer is over (and that shows it), or null.</summary>
+    public HexaScript? PointerCell => Pointer.PointerCell;
+
+    /// <summary>True while the button is held on <see cref="PointerCell"/>.</summary>
+    public bool PointerPressed => Pointer.PointerPressed;
+
+    /// <summary>Puts the tint on the cell under the pointer of this frame's input, or hides it.</summary>
+    public void FollowPointer(FrameInput input) => Pointer.FollowPointer(input);
+
+    protected override void Update() => Pointer.FollowPointer(FrameInput);
+
+    public SceneObject? LeftMargin => Margins.LeftMargin;
+
+    public SceneObject? RightMargin => Margins.RightMargin;
+
+    /// <summary>Grey strips beside the board on windows wider than it.</summary>
+    public void UpdateVirtualScreenMargins() => Margins.Update();
 
     /// <summary>The keypad's menu action: the upper bar's menu button.</summary>
     public void OpenGameMenu() => Disp?.Navigate(ScreenRequest.MenuFromBoard);
