@@ -125,6 +125,7 @@ public sealed class MenuControllerScript : ScreenController
         }
 
         userGamesPanel?.ClosePanel();
+        loadedGame = (game, path == Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath ? null : NameInTree(path));
         Disp.PendingBoardNotice = path == Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath ? Kolvane.Core.Localization.HexLocalization.Get("msg.loaded_from_clipboard") : Kolvane.Core.Localization.HexLocalization.Format("msg.loaded_from", "path", path);
         Disp.PendingPresetGame = game;
         Disp.SetMainState(MainStateType.NewGame);
@@ -215,5 +216,19 @@ public sealed class MenuControllerScript : ScreenController
 
     private IUserGamesPanel? EnsureGamesPanel() => userGamesPanel ??= GamesPanelFactory?.Invoke();
 
-    private string DefaultSaveName() => SceneClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+    // A game loaded from the tree is saved under its own name by default; any other under the time.
+    private string DefaultSaveName() =>
+        loadedGame is ({ } game, { } name) && ReferenceEquals(game, Logic?.CurrentGame) ? name
+            : SceneClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+
+    // The game last loaded from the tree and its name there (none for a pasted one).
+    private (PuzzleGame? Game, string? Name) loadedGame;
+
+    private static string? NameInTree(string path)
+    {
+        var name = path.TrimEnd('/');
+        var slash = name.LastIndexOf('/');
+        name = slash >= 0 ? name[(slash + 1)..] : name;
+        return name.Length > 0 ? name : null;
+    }
 }
