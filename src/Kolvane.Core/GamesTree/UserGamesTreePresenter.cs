@@ -51,6 +51,9 @@ public sealed class UserGamesTreePresenter
 
     public string? DefaultShareBaseName { get; internal set; }
 
+    /// <summary>The file the last share wrote into the share folder; null before any.</summary>
+    public string? LastSharedFile { get; internal set; }
+
     /// <summary>A message the panel shows once it has applied the opening (the opening itself clears the line).</summary>
     public string? OpeningMessage { get; internal set; }
 
