@@ -64,6 +64,30 @@ internal sealed class GamesTreeExchange(UserGamesTreePresenter p)
         }
     }
 
+    public void OnShowSharedFile()
+    {
+        if (p.LastSharedFile is not { } path || !File.Exists(path))
+        {
+            return;
+        }
+
+        bool shown;
+        try
+        {
+            shown = GameContext.Current.Ports.Shell.RevealFile(path);
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("UserGames: the file manager failed: " + ex.GetType().Name);
+            shown = false;
+        }
+
+        if (!shown)
+        {
+            p.ShowKey("msg.show_file_failed", "filename", Path.GetFileName(path), "folder", Path.GetDirectoryName(path) ?? "");
+        }
+    }
+
     // A clipboard that refuses or raises leaves the file written; the message says the text is not on it.
     private static bool CopyToClipboard(string text)
     {

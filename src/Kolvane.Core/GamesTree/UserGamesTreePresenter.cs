@@ -87,6 +87,7 @@ public sealed class UserGamesTreePresenter
         SaveGameOptions = options ?? SaveGameOptions.ForcedKind(GameSaveKind.TaskOnly);
         SelectedSaveKind = InitialSaveKind(SaveGameOptions);
         DefaultShareBaseName = defaultName;
+        LastSharedFile = null;
         this.onSaved = onSaved;
         this.onClosed = onClosed;
         onLoaded = null;
@@ -258,6 +259,12 @@ public sealed class UserGamesTreePresenter
     private GamesTreeSaving Saving => saving ??= new GamesTreeSaving(this);
 
     public void OnShare() => Exchange.OnShare();
+
+    /// <summary>Starts the file manager on the file the last share wrote (only on this explicit request).</summary>
+    public void OnShowSharedFile() => Exchange.OnShowSharedFile();
+
+    /// <summary>A share of this opening wrote a file that is still there.</summary>
+    public bool CanShowSharedFile => LastSharedFile is { } f && File.Exists(f);
 
     public void OnExport() => Exchange.OnExport();
 

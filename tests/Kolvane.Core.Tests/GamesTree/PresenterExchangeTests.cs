@@ -68,6 +68,45 @@ public class PresenterExchangeTests
         Assert.Empty(p.Shell.RevealedFiles);
     }
 
+    private sealed class NoFileManager : IShell
+    {
+        public bool OpenUrl(string url) => false;
+
+        public bool RevealFile(string path) => false;
+
+        public void Quit()
+        {
+        }
+    }
+
+    [Fact]
+    public void Show_file_starts_the_file_manager_on_the_shared_file_only_when_asked_and_names_the_folder_without_one()
+    {
+        using var p = new PanelDouble();
+        p.OpenSave();
+        p.NameField = "to show";
+        Assert.False(p.Presenter.CanShowSharedFile);
+        p.Presenter.OnShowSharedFile(); // nothing shared yet: nothing to show
+        Assert.Empty(p.Shell.RevealedFiles);
+
+        p.Presenter.OnShare();
+        Assert.Empty(p.Shell.RevealedFiles);
+        Assert.True(p.Presenter.CanShowSharedFile);
+        p.Presenter.OnShowSharedFile();
+        var file = Path.Combine(p.ShareFolder, "to show.kolvane.json");
+        Assert.Equal(new[] { file }, p.Shell.RevealedFiles);
+
+        PlatformServices.Shell = new NoFileManager();
+        p.Presenter.OnShowSharedFile();
+        Assert.Equal(PanelDouble.Text("msg.show_file_failed", "filename", "to show.kolvane.json", "folder", p.ShareFolder), p.LastMessage);
+
+        // A new opening starts without a shared file; a file removed meanwhile is not offered.
+        File.Delete(file);
+        Assert.False(p.Presenter.CanShowSharedFile);
+        p.OpenSave();
+        Assert.Null(p.Presenter.LastSharedFile);
+    }
+
     [Fact]
     public void Share_needs_a_writer_and_a_clean_name_and_happens_in_save_mode_only()
     {

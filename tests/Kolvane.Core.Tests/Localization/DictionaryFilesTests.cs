@@ -138,6 +138,7 @@ public partial class DictionaryFilesTests
         ["msg.link_copied"] = ["filename", "folder"],
         ["msg.text_copied"] = ["filename", "folder"],
         ["msg.share_not_copied"] = ["filename", "folder"],
+        ["msg.show_file_failed"] = ["filename", "folder"],
         ["msg.share_failed_reason"] = ["reason"],
         ["msg.share_failed"] = ["detail"],
         ["msg.share_reason_read"] = ["detail"],

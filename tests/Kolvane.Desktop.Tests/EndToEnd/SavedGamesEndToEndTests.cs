@@ -237,6 +237,13 @@ public class SavedGamesEndToEndTests
         Assert.Equal(task, Task(shared!));
         Assert.StartsWith("Link copied.", panel.MessageText, StringComparison.Ordinal);
         d.Save("01-link-copied");
+
+        // Show file, by mouse: the file manager is asked now; without one the message names the folder.
+        Assert.True(panel.PanelView.ShowFileButton!.Visible);
+        d.Click(panel.PanelView.ShowFileButton);
+        Assert.Equal(new[] { file }, shell.Asked);
+        Assert.Equal($"No file manager could be started. The file for anna.txt is in the folder {Path.GetDirectoryName(file)}.", panel.MessageText);
+        d.Save("02-show-file-failed");
     }
 
     private static void Mark(BoardDriver d, int x, int y, KeyCode digit, KeyCode role)

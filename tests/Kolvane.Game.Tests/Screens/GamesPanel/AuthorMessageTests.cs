@@ -85,3 +85,44 @@ public sealed class SaveNameTests(OffscreenScreenHost host)
         Assert.Matches("^[0-9]{8}_[0-9]{6}$", p.View.NameField!.Text);
     }
 }
+
+[Collection(ScreenHostCollection.Name)]
+public sealed class ShowFileTests(OffscreenScreenHost host)
+{
+    [Theory]
+    [InlineData("en", "Show file")]
+    [InlineData("de", "Datei zeigen")]
+    public void Show_file_appears_after_a_share_and_is_reached_with_the_keyboard_alone(string language, string label)
+    {
+        using var p = new PanelFixture(host);
+        p.F.Disp.ApplyLanguage(language, persistSettings: false);
+        try
+        {
+            var shell = new Kolvane.Platform.Testing.RecordingShell();
+            PlatformServices.Shell = shell;
+            p.Panel.OpenForSave("to show", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", null, null, null, null);
+            p.F.Step();
+            var v = p.View;
+            Assert.False(v.ShowFileButton!.Visible);
+            p.F.Click(v.ShareButton!);
+            Assert.True(v.ShowFileButton.Visible);
+            Assert.Equal(label, Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(v.ShowFileButton)!.Text);
+            Assert.Empty(shell.RevealedFiles);
+            p.F.SavePng($"games-show-file-{language}-540x960.png");
+
+            for (var i = 0; i < 30 && !v.ShowFileButton.IsKeyboardFocused; i++)
+            {
+                p.F.Press(KeyCode.Tab);
+            }
+
+            Assert.True(v.ShowFileButton.IsKeyboardFocused);
+            p.F.Press(KeyCode.Return);
+            Assert.Single(shell.RevealedFiles);
+            Assert.EndsWith("to show.kolvane.json", shell.RevealedFiles[0], StringComparison.Ordinal);
+        }
+        finally
+        {
+            p.F.Disp.ApplyLanguage("en", persistSettings: false);
+        }
+    }
+}
