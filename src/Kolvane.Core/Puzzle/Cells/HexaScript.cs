@@ -69,10 +69,9 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
                 return;
             }
 
-            var old = state;
             state = value;
             RefreshLook();
-            MyFieldScript?.MoveInStateIndex(this, old, value);
+            MyFieldScript?.MoveInStateIndex(this, value);
         }
     }
 
