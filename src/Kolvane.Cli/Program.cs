@@ -8,6 +8,7 @@ public static class Program
     {
         ["check"] = Kolvane.Cli.Commands.CheckCommand.Run,
         ["generate"] = Kolvane.Cli.Commands.GenerateCommand.Run,
+        ["hint"] = Kolvane.Cli.Commands.HintCommand.Run,
         ["payload"] = Kolvane.Cli.Commands.PayloadCommand.Run,
         ["read"] = Kolvane.Cli.Commands.ReadCommand.Run,
         ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
