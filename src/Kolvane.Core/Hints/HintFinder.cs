@@ -45,6 +45,10 @@ public sealed class HintFinder
     private int[] val = Array.Empty<int>(), lev = Array.Empty<int>(), from = Array.Empty<int>();
     private bool[] onRoute = Array.Empty<bool>(), grounded = Array.Empty<bool>(), openCell = Array.Empty<bool>(), keepsOwn = Array.Empty<bool>();
     private bool keptLoose;
+    // The last route found: its cells with values, levels and slots, for the board and target it was found on.
+    private readonly List<(int Cell, int Value, int Level, int Slot)> route = new();
+    private HexaScript[]? routeCells;
+    private int routeTarget = -1, routeTargetValue, routeTargetSlot;
     private readonly RouteSearch routes = new();
 
     public HintFinder(GameLogic logic) => this.logic = logic ?? throw new ArgumentNullException(nameof(logic));
@@ -67,8 +71,16 @@ public sealed class HintFinder
 
         if (target >= 0)
         {
+            // The route of the last hint still holds while the player follows it (or leaves it alone): keep it, so
+            // the hints do not hop between routes, and the search runs only when it broke.
+            if (RestoreRoute() && StepOnRoute() is { } kept)
+            {
+                return kept;
+            }
+
             if (Play(keepLoose: true))
             {
+                KeepRoute();
                 if (StepOnRoute() is { } step)
                 {
                     return step;
@@ -327,6 +339,69 @@ public sealed class HintFinder
         }
 
         from[target] = routes.TargetSlot;
+        return true;
+    }
+
+    private void KeepRoute()
+    {
+        route.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            if (onRoute[i])
+            {
+                route.Add((i, val[i], lev[i], from[i]));
+            }
+        }
+
+        (routeCells, routeTarget, routeTargetValue, routeTargetSlot) = (cells, target, targetValue, from[target]);
+    }
+
+    // The kept route, when it still fits the board: every cell of it empty or holding its value, and no line
+    // through its empty cells broken by the board's values or the target.
+    private bool RestoreRoute()
+    {
+        if (route.Count == 0 || !ReferenceEquals(routeCells, cells) || routeTarget != target || routeTargetValue != targetValue)
+        {
+            return false;
+        }
+
+        Array.Clear(onRoute);
+        for (var i = 0; i < n; i++)
+        {
+            (val[i], lev[i], from[i]) = (value[i], kind[i] == Grounded ? 0 : -1, -1);
+        }
+
+        foreach (var (c, v, l, k) in route)
+        {
+            var fits = kind[c] == Empty || ((kind[c] is Grounded or Loose) && value[c] == v);
+            if (!fits)
+            {
+                return false;
+            }
+
+            (onRoute[c], val[c], lev[c], from[c]) = (true, v, l, k);
+        }
+
+        keptLoose = true;
+        foreach (var (c, v, l, _) in route)
+        {
+            if (l <= 0 || kind[c] != Empty)
+            {
+                continue;
+            }
+
+            for (var s = 0; s < 9; s++)
+            {
+                var k = c * 9 + s;
+                int a = slotA[k], b = slotB[k];
+                if (a >= 0 && Given(a) && Given(b) && Demand(s, Val(a), Val(b)) != v)
+                {
+                    return false;
+                }
+            }
+        }
+
+        from[target] = routeTargetSlot;
         return true;
     }
 
