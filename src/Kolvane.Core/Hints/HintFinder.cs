@@ -21,15 +21,6 @@ public sealed class HintFinder
     // What a cell is on the real board.
     private const byte Empty = 0, Grounded = 1, Loose = 2, Wrong = 3, TargetCell = 4, Closed = 5;
 
-    // Per axis the places of the neighbour table: one step towards the upper end, two steps, one step towards the
-    // lower end, two steps. Axes and, per axis, the three shapes in the order of a cell's own pair list.
-    private static readonly int[] AxisPlaces =
-    {
-        HexaScript.NUp, HexaScript.NUp2, HexaScript.NDown, HexaScript.NDown2,
-        HexaScript.NUpRight, HexaScript.NUpRight2, HexaScript.NDownLeft, HexaScript.NDownLeft2,
-        HexaScript.NUpLeft, HexaScript.NUpLeft2, HexaScript.NDownRight, HexaScript.NDownRight2,
-    };
-
     private readonly GameLogic logic;
     private GameSettings settings = null!;
     private HexaScript[] cells = Array.Empty<HexaScript>();
@@ -144,34 +135,12 @@ public sealed class HintFinder
                 kind[i] = Closed; // further targets take no part in pairs
             }
 
-            for (var axis = 0; axis < 3; axis++)
-            {
-                int up = Place(c, AxisPlaces[4 * axis]), up2 = Place(c, AxisPlaces[4 * axis + 1]);
-                int down = Place(c, AxisPlaces[4 * axis + 2]), down2 = Place(c, AxisPlaces[4 * axis + 3]);
-                // The cell as lower end, as middle, as upper end; each line as (lower, middle, upper).
-                SetSlot(i, 3 * axis, up2, up, i, up, up2);
-                SetSlot(i, 3 * axis + 1, up, down, down, i, up);
-                SetSlot(i, 3 * axis + 2, down2, down, down2, down, i);
-            }
         }
+
+        LineSlots.Build(cells, slotA, slotB, lineOf);
     }
 
-    private int Place(HexaScript c, int place) =>
-        c.NeighbourAt(place) is { } o && o.Index < n && ReferenceEquals(cells[o.Index], o) ? o.Index : -1;
-
-    private void SetSlot(int cell, int slot, int a, int b, int lower, int middle, int upper)
-    {
-        var k = cell * 9 + slot;
-        var whole = a >= 0 && b >= 0;
-        slotA[k] = whole ? a : -1;
-        slotB[k] = whole ? b : -1;
-        lineOf[3 * k] = lower;
-        lineOf[3 * k + 1] = middle;
-        lineOf[3 * k + 2] = upper;
-    }
-
-    // What the slot's two cells demand of the cell, by the values given.
-    private static int Demand(int slot, int a, int b) => (slot % 3) == 2 ? unchecked(a + b) : unchecked(a - b);
+    private static int Demand(int slot, int a, int b) => LineSlots.Demand(slot, a, b);
 
     private bool IsMember(int i) => kind[i] is Grounded or Loose;
 

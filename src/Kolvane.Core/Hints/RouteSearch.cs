@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kolvane.Core.Config;
-using Kolvane.Core.Puzzle;
 
 namespace Kolvane.Core.Hints;
 
@@ -15,7 +14,8 @@ namespace Kolvane.Core.Hints;
 /// is the level search over cells with values: level by level, every cell a pair of cells of lower levels gives a
 /// value gets that value (a few values per cell at most, the first levels and smallest paths first), each with the
 /// smallest union of its pair's paths, until a pair gives the target its value. When the route found breaks a
-/// line, the value of the route's highest cell on that line is barred and the search runs again.
+/// line, the values of the route's highest cells on the broken lines are barred and the search runs again. When
+/// that settles nothing, <see cref="ForwardPlay"/> is the second way.
 /// </remarks>
 internal sealed class RouteSearch
 {
@@ -42,9 +42,7 @@ internal sealed class RouteSearch
     private int cellWords;
     private int[] cellCount = Array.Empty<int>(), cellNodes = Array.Empty<int>();
     private int[] routeNode = Array.Empty<int>();
-    private bool[] closureHas = Array.Empty<bool>();
-    private int[] closureVal = Array.Empty<int>(), closureLev = Array.Empty<int>(), closureSlot = Array.Empty<int>(), closureFresh = Array.Empty<int>();
-    private ulong[] closurePaths = Array.Empty<ulong>();
+    private readonly ForwardPlay forward = new();
     // The values found for each cell in one level: a list per cell through candidateHead and candidateNext.
     private readonly List<(int Cell, int Value, int Slot, int A, int B, int Size)> candidates = new();
     private readonly List<int> candidateNext = new();
@@ -77,7 +75,7 @@ internal sealed class RouteSearch
             var (a, b, k) = Search();
             if (a < 0)
             {
-                return FindByClosure();
+                return FindByForwardPlay();
             }
 
             if (!Check(a, b, k))
@@ -86,192 +84,23 @@ internal sealed class RouteSearch
             }
         }
 
-        return FindByClosure();
+        return FindByForwardPlay();
     }
 
-    /// <summary>
-    /// The second way, when the level search over values gives no route that holds: the board played forwards
-    /// round by round, each round filling every cell a pair of earlier cells gives a value that every line through
-    /// it agrees with (the cells filled before and the target included). Every line of such a board holds, so a
-    /// route taken from it does too; which cells a round fills first decides what it can still fill, so further
-    /// plays take the cells of each round in orders drawn from a fixed seed.
-    /// </summary>
-    private bool FindByClosure()
+    private bool FindByForwardPlay()
     {
-        var random = new SplitMix64(0x4B6F6C76616E65);
-        for (var play = 0; play < ClosurePlays; play++)
+        if (!forward.Find(n, slotA, slotB, target, targetValue, settings, boardHas, boardVal, grounded, open, keepsOwn, OnRoute, Value, Level, Slot))
         {
-            if (Closure(play == 0 ? null : random))
-            {
-                return true;
-            }
+            return false;
         }
 
-        return false;
-    }
-
-    private const int ClosurePlays = 8;
-
-    private bool Closure(SplitMix64? shuffle)
-    {
-        var cw = cellWords;
-        var has = closureHas;
-        var val = closureVal;
-        var lev = closureLev;
-        var slot = closureSlot;
-        var paths = closurePaths;
-        Array.Clear(paths);
-        for (var i = 0; i < n; i++)
-        {
-            has[i] = boardHas[i];
-            val[i] = boardVal[i];
-            lev[i] = grounded[i] ? 0 : -1;
-            slot[i] = -1;
-        }
-
-        var fresh = closureFresh;
-        for (var round = 1; round <= n + 1; round++)
-        {
-            if (FirstSlot(target, round, targetValue) is int t)
-            {
-                TargetSlot = t;
-                Array.Clear(OnRoute);
-                int ta = slotA[t], tb = slotB[t];
-                for (var i = 0; i < n; i++)
-                {
-                    var inPath = ((paths[ta * cw + (i >> 6)] | paths[tb * cw + (i >> 6)]) & (1UL << (i & 63))) != 0;
-                    OnRoute[i] = inPath || i == ta || i == tb;
-                    (Value[i], Level[i], Slot[i]) = (val[i], lev[i], slot[i]);
-                }
-
-                return true;
-            }
-
-            var count = 0;
-            for (var i = 0; i < n; i++)
-            {
-                if (lev[i] < 0 && (open[i] || keepsOwn[i]) && FirstSlot(i, round, has[i] ? val[i] : null) is not null)
-                {
-                    fresh[count++] = i;
-                }
-            }
-
-            if (shuffle is not null)
-            {
-                for (var j = count - 1; j > 0; j--)
-                {
-                    var r = shuffle.Next(0, j + 1);
-                    (fresh[j], fresh[r]) = (fresh[r], fresh[j]);
-                }
-            }
-
-            var progress = false;
-            for (var j = 0; j < count; j++)
-            {
-                var i = fresh[j];
-                if (BestSlot(i, round, has[i] ? val[i] : null) is not int k)
-                {
-                    continue;
-                }
-
-                var d = Demand(k % 9, val[slotA[k]], val[slotB[k]]);
-                if (!has[i] && !AllLinesAgree(i, d))
-                {
-                    continue;
-                }
-
-                (has[i], val[i], lev[i], slot[i], progress) = (true, d, round, k, true);
-                int a = slotA[k], b = slotB[k];
-                for (var w = 0; w < cw; w++)
-                {
-                    paths[i * cw + w] = paths[a * cw + w] | paths[b * cw + w];
-                }
-
-                paths[i * cw + (i >> 6)] |= 1UL << (i & 63);
-            }
-
-            if (!progress)
-            {
-                return false;
-            }
-        }
-
-        return false;
-    }
-
-    // The first slot whose two cells were derived before the round, demanding the wanted value if one is given
-    // (else an allowed one); the target takes no part as a member.
-    private int? FirstSlot(int i, int round, int? wanted)
-    {
-        for (var s = 0; s < 9; s++)
-        {
-            var k = i * 9 + s;
-            int a = slotA[k], b = slotB[k];
-            if (a < 0 || a == target || b == target || closureLev[a] < 0 || closureLev[a] >= round || closureLev[b] < 0 || closureLev[b] >= round)
-            {
-                continue;
-            }
-
-            var d = Demand(s, closureVal[a], closureVal[b]);
-            if (wanted is int v ? d == v : settings.IsAllowedCellValue(d))
-            {
-                return k;
-            }
-        }
-
-        return null;
-    }
-
-    // Of those slots, the one with the smallest union of the two paths.
-    private int? BestSlot(int i, int round, int? wanted)
-    {
-        int? best = null;
-        var bestSize = int.MaxValue;
-        for (var s = 0; s < 9; s++)
-        {
-            var k = i * 9 + s;
-            int a = slotA[k], b = slotB[k];
-            if (a < 0 || a == target || b == target || closureLev[a] < 0 || closureLev[a] >= round || closureLev[b] < 0 || closureLev[b] >= round)
-            {
-                continue;
-            }
-
-            var d = Demand(s, closureVal[a], closureVal[b]);
-            if (wanted is int v ? d != v : !settings.IsAllowedCellValue(d))
-            {
-                continue;
-            }
-
-            var size = Kolvane.Core.Puzzle.PathSearch.UnionSize(closurePaths, a, b, i, cellWords);
-            if (size < bestSize)
-            {
-                (best, bestSize) = (k, size);
-            }
-        }
-
-        return best;
-    }
-
-    // Every line through the cell whose other two cells hold values on the played board (or are the target).
-    private bool AllLinesAgree(int i, int d)
-    {
-        for (var s = 0; s < 9; s++)
-        {
-            var k = i * 9 + s;
-            int a = slotA[k], b = slotB[k];
-            if (a >= 0 && (closureHas[a] || a == target) && (closureHas[b] || b == target)
-                && Demand(s, a == target ? targetValue : closureVal[a], b == target ? targetValue : closureVal[b]) != d)
-            {
-                return false;
-            }
-        }
-
+        TargetSlot = forward.TargetSlot;
         return true;
     }
 
     private static long Key(int cell, int v) => ((long)cell << 32) | (uint)v;
 
-    private static int Demand(int slot, int a, int b) => (slot % 3) == 2 ? unchecked(a + b) : unchecked(a - b);
+    private static int Demand(int slot, int a, int b) => LineSlots.Demand(slot, a, b);
 
     private void Setup(int cells, int[] sa, int[] sb, int t, int tv, GameSettings gs, bool[] has, int[] values, bool[] ground, bool[] free, bool[] own)
     {
@@ -300,12 +129,7 @@ internal sealed class RouteSearch
             revStart = new int[n + 1];
             revSlot = new int[n * 18];
             routeNode = new int[n];
-            closureHas = new bool[n];
-            closureVal = new int[n];
-            closureLev = new int[n];
-            closureSlot = new int[n];
-            closureFresh = new int[n];
-            closurePaths = new ulong[n * ((n + 63) >> 6)];
+
             candidateHead = new int[n];
         }
 
