@@ -32,7 +32,7 @@ public sealed partial class GameControllerScript
         var level = gamset.CurrentGameLevel;
         var game = Kolvane.Platform.Diagnostics.StartupPhases.Note("task", () => GenerateWithFallback(level));
         _playFieldScript!.ResetHexas();
-        GameLog.Info("GameSource: generated level " + level + " task " + game.ToJson());
+        GameLog.Info(Kolvane.Core.Puzzle.GeneratedTaskLog.Line(level, game));
         return game;
     }
 
