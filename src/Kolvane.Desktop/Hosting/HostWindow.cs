@@ -21,6 +21,10 @@ internal sealed class HostWindow
     private bool placementApplied;
     private WindowPlacement? beforeFullscreen;
     private bool maximisedBeforeFullscreen;
+    private int lastFrame;
+    // After leaving fullscreen: the frame on which the window is put where it stood, once the window manager
+    // has framed it again.
+    private (int Frame, WindowPlacement Asked)? returnCheck;
 
     public const string FullscreenKey = "WINDOW_FULLSCREEN";
 
@@ -60,6 +64,17 @@ internal sealed class HostWindow
         if (window is null)
         {
             return;
+        }
+
+        lastFrame = framesRun;
+        if (returnCheck is { } check && framesRun >= check.Frame)
+        {
+            returnCheck = null;
+            var now = window.ClientBounds;
+            if (!IsFullscreen && (now.X != check.Asked.X || now.Y != check.Asked.Y))
+            {
+                window.Position = new Point(check.Asked.X, check.Asked.Y);
+            }
         }
 
         if (!placementApplied)
@@ -153,6 +168,10 @@ internal sealed class HostWindow
             if (beforeFullscreen is { } q)
             {
                 window.Position = new Point(q.X, q.Y);
+                if (!maximisedBeforeFullscreen)
+                {
+                    returnCheck = (lastFrame + PlacementCheckFrame, q);
+                }
             }
 
             if (maximisedBeforeFullscreen)
