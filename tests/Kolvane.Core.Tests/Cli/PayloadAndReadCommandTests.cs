@@ -36,17 +36,20 @@ public class PayloadAndReadCommandTests
     }
 
     [Theory]
-    [InlineData("", "clipboard.empty")]
+    [InlineData("", null)]
+    [InlineData(" \n\t\n", null)]
     [InlineData("https://kolvane.example/", "clipboard.no_kolvane")]
     [InlineData("{\"t\":[]", "clipboard.invalid_json")]
-    public void UnreadableTextPrintsTheReasonAndFails(string input, string key)
+    public void UnreadableTextPrintsTheReasonAndFails(string input, string? key)
     {
+        // Empty standard input is said as such, not as the game's words for an empty clipboard.
+        var message = key is null ? "no input on stdin" : HexLocalization.Get(key);
         foreach (var command in new[] { "read", "payload" })
         {
             var (code, output, error) = CliRunner.Run(input, command);
             Assert.Equal(1, code);
             Assert.Equal("", output);
-            Assert.Equal(HexLocalization.Get(key) + Environment.NewLine, error);
+            Assert.Equal("kolvane-cli: " + message + Environment.NewLine, error);
         }
     }
 
