@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
@@ -51,8 +52,8 @@ public static class CommandLineConventions
     {
         try
         {
-            var result = root.Parse(args);
-            if (result.Action is ParseErrorAction)
+            var result = root.Parse(args, Parsing);
+            if (result.Action is ParseErrorAction || StrayOption(result) is not null)
             {
                 return ReportUsage(program, result, error);
             }
@@ -78,14 +79,68 @@ public static class CommandLineConventions
         }
     }
 
+    /// <summary>
+    /// How both programs read their words: an argument that starts with @ is a file name like any other, not a
+    /// file of more arguments to read (a game file the desktop hands over may be called so).
+    /// </summary>
+    public static ParserConfiguration Parsing => new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>
+    /// A word that looks like an option but that the parser took as a file or link, before any "--": an unknown
+    /// option, not a file to open. After "--" every word is a file or link.
+    /// </summary>
+    public static string? StrayOption(ParseResult result)
+    {
+        var optionValues = new HashSet<Token>(ReferenceEqualityComparer.Instance);
+        var pending = new Stack<SymbolResult>([result.RootCommandResult]);
+        while (pending.TryPop(out var symbol))
+        {
+            if (symbol is OptionResult option)
+            {
+                optionValues.UnionWith(option.Tokens);
+            }
+
+            foreach (var child in (symbol as CommandResult)?.Children ?? [])
+            {
+                pending.Push(child);
+            }
+        }
+
+        foreach (var token in result.Tokens)
+        {
+            if (token.Type == TokenType.DoubleDash)
+            {
+                break;
+            }
+
+            if (token.Type == TokenType.Argument && token.Value.Length > 1 && token.Value[0] == '-' && !optionValues.Contains(token))
+            {
+                return "Unrecognized command or argument '" + token.Value + "'";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The one line that says what is wrong with a command line the parser refused.</summary>
+    public static string UsageMessage(ParseResult result)
+    {
+        if (StrayOption(result) is { } stray)
+        {
+            return stray;
+        }
+
+        // A word the parser did not know says more than what it then found missing.
+        var named = result.Errors.FirstOrDefault(e => result.UnmatchedTokens.Any(t => e.Message.Contains('\'' + t + '\'', StringComparison.Ordinal)));
+        return OneLine((named ?? result.Errors.FirstOrDefault())?.Message ?? "unknown usage error");
+    }
+
     /// <summary>The one line of a usage error and the hint to the help of the command it was given to.</summary>
     public static int ReportUsage(string program, ParseResult result, TextWriter error)
     {
-        // A word the parser did not know says more than what it then found missing.
-        var named = result.Errors.FirstOrDefault(e => result.UnmatchedTokens.Any(t => e.Message.Contains('\'' + t + '\'', StringComparison.Ordinal)));
-        var first = OneLine((named ?? result.Errors.FirstOrDefault())?.Message ?? "unknown usage error");
+        var first = UsageMessage(result);
         var path = new List<string>();
-        for (var c = result.CommandResult; c is not null; c = c.Parent as System.CommandLine.Parsing.CommandResult)
+        for (var c = result.CommandResult; c is not null; c = c.Parent as CommandResult)
         {
             if (c.Command is not RootCommand)
             {

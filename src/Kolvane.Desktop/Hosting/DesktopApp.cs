@@ -33,6 +33,7 @@ public static class DesktopApp
             GameLog.AddSink(new ConsoleLogSink());
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
             GameLog.AddSink(fileLog);
+            GameLog.Info("Kolvane " + Kolvane.CommandLine.CommandLineConventions.ProductVersion);
             InstallPorts(paths);
             GServerAPIConfig.LoadFromResources();
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
