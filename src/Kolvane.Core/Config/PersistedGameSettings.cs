@@ -5,7 +5,7 @@ namespace Kolvane.Core.Config;
 
 /// <summary>
 /// The user's own settings: the only part that is stored (under "GAME_SETTINGS") and synchronised. Its JSON form
-/// is one compact object with exactly these ten keys in this order.
+/// is one compact object with exactly these ten keys in this order, then the statistics when there are any.
 /// </summary>
 public sealed class PersistedGameSettings
 {
@@ -21,6 +21,12 @@ public sealed class PersistedGameSettings
 
     /// <summary>Legacy flag of old records; read, never set when writing.</summary>
     public bool NonNegativeNumbersOnly;
+
+    /// <summary>
+    /// The player's statistics as JSON text, carried as an eleventh key "Statistics" after the ten (older builds skip
+    /// keys they do not know); null when there are none. Read as raw text: a damaged value never fails the settings.
+    /// </summary>
+    public string? StatisticsJson;
 
     public static PersistedGameSettings FromGameSettings(GameSettings s)
     {
@@ -55,19 +61,28 @@ public sealed class PersistedGameSettings
         s.ShareFormat = ShareFormat > 0 ? GameShareFormat.Base64Url : GameShareFormat.Classic;
     }
 
-    public string ToJson() => MyJsonUtil.ToJson(new Dictionary<string, object?>
+    public string ToJson()
     {
-        ["MinSourceValue"] = MinSourceValue,
-        ["MaxSourceValue"] = MaxSourceValue,
-        ["NumberSignMode"] = NumberSignMode,
-        ["MinTargetValue"] = MinTargetValue,
-        ["MaxTargetValue"] = MaxTargetValue,
-        ["CurrentGameLevel"] = CurrentGameLevel,
-        ["LanguageCode"] = LanguageCode ?? "",
-        ["UiStyleCode"] = UiStyleCode ?? "",
-        ["ShareFormat"] = ShareFormat,
-        ["NonNegativeNumbersOnly"] = NonNegativeNumbersOnly,
-    });
+        var record = new Dictionary<string, object?>
+        {
+            ["MinSourceValue"] = MinSourceValue,
+            ["MaxSourceValue"] = MaxSourceValue,
+            ["NumberSignMode"] = NumberSignMode,
+            ["MinTargetValue"] = MinTargetValue,
+            ["MaxTargetValue"] = MaxTargetValue,
+            ["CurrentGameLevel"] = CurrentGameLevel,
+            ["LanguageCode"] = LanguageCode ?? "",
+            ["UiStyleCode"] = UiStyleCode ?? "",
+            ["ShareFormat"] = ShareFormat,
+            ["NonNegativeNumbersOnly"] = NonNegativeNumbersOnly,
+        };
+        if (StatisticsJson is not null)
+        {
+            record["Statistics"] = MyJsonUtil.FromJson(StatisticsJson);
+        }
+
+        return MyJsonUtil.ToJson(record);
+    }
 
     /// <summary>
     /// Reads a blob over the constructor values: only keys present change a field, unknown keys and nulls are
@@ -103,6 +118,7 @@ public sealed class PersistedGameSettings
                 case "UiStyleCode": r.UiStyleCode = Str(p); break;
                 case "ShareFormat": r.ShareFormat = Int(p); break;
                 case "NonNegativeNumbersOnly": r.NonNegativeNumbersOnly = Bool(p); break;
+                case "Statistics": r.StatisticsJson = p.Value.GetRawText(); break;
             }
         }
 

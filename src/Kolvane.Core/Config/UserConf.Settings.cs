@@ -23,6 +23,7 @@ public sealed partial class UserConf
         }
         RunSettingsPipeline(settings, record);
         MyGameSettings = settings;
+        LoadStoredStatistics(record?.StatisticsJson);
         return settings;
     }
 
@@ -46,8 +47,18 @@ public sealed partial class UserConf
         }
     }
 
-    public string GetGameSettingsJson() =>
-        MyGameSettings is null ? "{}" : PersistedGameSettings.FromGameSettings(MyGameSettings).ToJson();
+    public string GetGameSettingsJson()
+    {
+        if (MyGameSettings is null)
+        {
+            return "{}";
+        }
+
+        var record = PersistedGameSettings.FromGameSettings(MyGameSettings);
+        // Empty statistics of the device add nothing; an account's are kept, so they stay its own after a restart.
+        record.StatisticsJson = MyStatistics.IsEmpty && MyStatistics.OwnerUserId == 0 ? null : MyStatistics.ToJson();
+        return record.ToJson();
+    }
 
     /// <summary>A received settings blob is read first and written only when it reads; otherwise the current settings stay.</summary>
     private bool TryApplyReceivedSettings(string json)
@@ -64,10 +75,12 @@ public sealed partial class UserConf
             }
             return false;
         }
-        Preferences.SetString(GameSettingsKey, json);
         var target = MyGameSettings ?? GameSettings.Standard();
         RunSettingsPipeline(target, record);
         MyGameSettings = target;
+        // Statistics merge rather than replace, so what is stored is the merged record, not the blob as it came.
+        var statisticsChanged = TakeReceivedStatistics(record!.StatisticsJson);
+        Preferences.SetString(GameSettingsKey, statisticsChanged ? GetGameSettingsJson() : json);
         return true;
     }
 

@@ -11,7 +11,7 @@ public partial class DictionaryFilesTests
     private static readonly string[] families =
     [
         "auth", "settings", "menu", "overlay", "panel", "msg", "clipboard", "io", "dialog", "choice", "startup",
-        "agreement", "user_agreement", "device_agreement", "language_select", "offline_sync", "tutorial", "about",
+        "agreement", "user_agreement", "device_agreement", "language_select", "offline_sync", "tutorial", "about", "stats",
     ];
 
     public static TheoryData<string> Codes => new(LocalizationLanguages.SupportedCodes);
@@ -163,6 +163,8 @@ public partial class DictionaryFilesTests
         ["auth.error_verify_failed"] = ["detail"],
         ["auth.error_import_failed"] = ["detail"],
         ["about.licenses_hint"] = ["libraries"],
+        ["msg.daily_share"] = ["date", "time"],
+        ["overlay.solve_time"] = ["time"],
     };
 
     [Fact]
