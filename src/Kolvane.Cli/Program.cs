@@ -25,6 +25,8 @@ public static class Program
     {
         // Messages come from the same dictionaries the game uses, copied next to the tool.
         Kolvane.Platform.PlatformServices.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        // Share links point where the release says, as the game's do.
+        Kolvane.Core.Exchange.ReleaseSettings.Load(Kolvane.Platform.PlatformServices.Resources);
         var output = CommandLineConventions.OpenStandardOutput();
         return Run(args, new CliContext(Console.In, output, Console.Error));
     }

@@ -35,6 +35,7 @@ public static class DesktopApp
             GameLog.AddSink(fileLog);
             GameLog.Info("Kolvane " + Kolvane.CommandLine.CommandLineConventions.ProductVersion);
             InstallPorts(paths);
+            Core.Exchange.ReleaseSettings.Load(PlatformServices.Resources);
             GServerAPIConfig.LoadFromResources();
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         }));

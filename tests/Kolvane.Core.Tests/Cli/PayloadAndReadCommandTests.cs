@@ -13,9 +13,10 @@ public class PayloadAndReadCommandTests
     [InlineData("base64url", "task")]
     public void ReadGivesBackWhatPayloadWrote(string format, string kind)
     {
+        using var site = Exchange.ProductSite.Use();
         var (code, written, _) = CliRunner.Run(Plain, "payload", "--kind", kind, "--format", format, "-");
         Assert.Equal(0, code);
-        Assert.StartsWith(format == "classic" ? "{\"schema\":\"kolvane.payload\"" : "https://", written);
+        Assert.StartsWith(format == "classic" ? "{\"schema\":\"kolvane.payload\"" : Exchange.ProductSite.Base + "/kolvane/play?g=", written);
 
         var (readCode, text, error) = CliRunner.Run(written, "read");
         Assert.Equal(0, readCode);
