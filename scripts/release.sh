@@ -54,6 +54,7 @@ command -v desktop-file-validate >/dev/null || need+=(desktop-file-utils)
 command -v appstreamcli >/dev/null || need+=(appstream)
 command -v zip >/dev/null || need+=(zip)
 command -v file >/dev/null || need+=(file)
+command -v strip >/dev/null || need+=(binutils)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then
     apt-get update -qq
@@ -69,6 +70,8 @@ trap 'rm -rf "$work"' EXIT
 mkdir -p dist
 rm -f dist/kolvane_"$version"_amd64.deb dist/kolvane-"$version"-*.tar.gz dist/kolvane-"$version"-win-x64.zip dist/Kolvane-"$version"-osx-*.zip
 props=(-p:Version="$numeric" -p:InformationalVersion="$version" -p:ContinuousIntegrationBuild=true)
+# The native build links the system's zlib rather than a copy of its own (Debian wants no embedded copies).
+native_props=("${props[@]}" -p:UseSystemZlib=true)
 
 # The release settings as the game reads them: a release always names its server, empty for none, so the
 # developers' loopback address of gserver_api never reaches a player.
@@ -79,9 +82,13 @@ put_settings() { # RESOURCES-FOLDER
 
 # A build of this machine draws the icons and writes the completion; the game renders them itself.
 echo "release: kolvane $version: the native Linux build" >&2
-AHEAD=native bash scripts/publish-ahead.sh src/Kolvane.Desktop "$work/linux/lib" "${props[@]}"
-AHEAD=native bash scripts/publish-ahead.sh src/Kolvane.Cli "$work/linux/cli" "${props[@]}"
+# The native link is skipped when its objects are unchanged, whatever the link options; start it afresh.
+rm -rf src/Kolvane.Desktop/obj/Release/net10.0/linux-x64/native src/Kolvane.Cli/obj/Release/net10.0/linux-x64/native
+AHEAD=native bash scripts/publish-ahead.sh src/Kolvane.Desktop "$work/linux/lib" "${native_props[@]}"
+AHEAD=native bash scripts/publish-ahead.sh src/Kolvane.Cli "$work/linux/cli" "${native_props[@]}"
 cp "$work/linux/cli/kolvane-cli" "$work/linux/lib/"
+# MonoGame's SDL2 comes with its symbols; a player needs none of them.
+find "$work/linux/lib" -maxdepth 1 -name '*.so*' -type f -exec strip --strip-unneeded {} +
 put_settings "$work/linux/lib/resources"
 lib="$work/linux/lib"
 "$lib/Kolvane" --version | grep -qx "kolvane $version" || { echo "release: the game does not report $version" >&2; exit 1; }
@@ -185,8 +192,8 @@ ${project_url:+Homepage: $project_url
 EOF
   dpkg-deb --root-owner-group -Zxz --build "$deb" "dist/kolvane_${version}_amd64.deb" >/dev/null
   # Errors fail the release; warnings are shown. Section games would want the program in /usr/games; x11 is
-  # where a graphical program in /usr/bin belongs. The bundled SDL2 and OpenAL are the builds the game is tested with.
-  lintian --tag-display-limit 0 --suppress-tags embedded-library,unstripped-binary-or-object "dist/kolvane_${version}_amd64.deb" | tee "$work/lintian.txt" >&2 || true
+  # where a graphical program in /usr/bin belongs.
+  lintian --tag-display-limit 0 "dist/kolvane_${version}_amd64.deb" | tee "$work/lintian.txt" >&2 || true
   if grep -q '^E:' "$work/lintian.txt"; then
     echo "release: lintian found errors in the package" >&2
     exit 1
