@@ -34,7 +34,9 @@ public static partial class Program
             return WindowsRegistration.Apply(register, Console.Error);
         }
 
-        return DesktopApp.Run(options);
+        // One game per data folder: a second start hands its link or file to the running game and ends here.
+        using var instance = Instance.GameInstance.Claim(Ports.DesktopPaths.Resolve(options.DataDir), options.LaunchArgument, Console.Out, Console.Error);
+        return instance.ExitCode ?? DesktopApp.Run(options, instance);
     }
 
     private const int AttachParentProcess = -1;

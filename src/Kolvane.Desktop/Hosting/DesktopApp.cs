@@ -9,7 +9,8 @@ namespace Kolvane.Desktop.Hosting;
 /// <summary>Makes the ports on the real OS, makes the game, runs it.</summary>
 public static class DesktopApp
 {
-    public static int Run(HostOptions options)
+    /// <param name="instance">This start's claim on the data folder, with what later starts hand over.</param>
+    public static int Run(HostOptions options, Instance.GameInstance? instance = null)
     {
         var paths = DesktopPaths.Resolve(options.DataDir);
         if (UnusableDataFolder(paths) is { } why)
@@ -34,6 +35,11 @@ public static class DesktopApp
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
             GameLog.AddSink(fileLog);
             GameLog.Info("Kolvane " + Kolvane.CommandLine.CommandLineConventions.ProductVersion);
+            foreach (var note in instance?.Notes ?? [])
+            {
+                GameLog.Info(note);
+            }
+
             InstallPorts(paths);
             Core.Exchange.ReleaseSettings.Load(PlatformServices.Resources);
             GServerAPIConfig.LoadFromResources();
@@ -41,7 +47,7 @@ public static class DesktopApp
         }));
         try
         {
-            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options), portsReady: ports.Join);
+            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options, instance?.HandOvers), portsReady: ports.Join);
             PlatformServices.Shell = new DesktopShell(game.ExitNow);
             StartupPhases.End("host");
             game.Run();
@@ -93,7 +99,7 @@ public static class DesktopApp
         try
         {
             _ = paths.DataDirectory;
-            Directory.CreateDirectory(paths.ConfigDirectory);
+            paths.EnsureConfigDirectory();
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

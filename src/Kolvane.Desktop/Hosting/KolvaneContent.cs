@@ -28,10 +28,14 @@ public sealed class KolvaneContent : IGameContent
     private (int W, int H) laidOutFor;
     private bool startGarbageReturned;
 
-    public KolvaneContent(KolvaneGame host, HostOptions options)
+    private readonly Instance.HandOverInbox? handOvers;
+
+    /// <param name="handOvers">Links and files that later starts of the game hand over to this one.</param>
+    public KolvaneContent(KolvaneGame host, HostOptions options, Instance.HandOverInbox? handOvers = null)
     {
         this.host = host;
         this.options = options;
+        this.handOvers = handOvers;
     }
 
     public DispatcherScript Dispatcher => dispatcher ?? throw new InvalidOperationException("The scene is not built yet.");
@@ -99,6 +103,19 @@ public sealed class KolvaneContent : IGameContent
         }
 
         gallery?.Update();
+        handOvers?.Deliver(OpenHandedOver);
+    }
+
+    // A later start's link or file, opened as one given at start; the window comes forward either way.
+    private bool OpenHandedOver(string? argument)
+    {
+        Instance.WindowFront.Bring(host.Window.Handle);
+        if (argument is not null)
+        {
+            dispatcher?.OpenLaunchArgument(argument);
+        }
+
+        return true;
     }
 
     public void AfterSceneStep()
