@@ -27,11 +27,11 @@ public class PresenterExchangeTests
 
         p.Presenter.OnShare();
 
-        var fileName = "to send" + (format == Kolvane.Core.Config.GameShareFormat.Base64Url ? GamePayloadFile.UrlExportExtension : GamePayloadFile.DefaultExtension);
+        var fileName = "to send" + GamePayloadFile.GetExportExtension(p.Clipboard.Text);
         var file = Path.Combine(p.ShareFolder, fileName);
         Assert.True(File.Exists(file));
         Assert.Equal(File.ReadAllText(file), p.Clipboard.Text);
-        Assert.Equal(format == Kolvane.Core.Config.GameShareFormat.Base64Url, p.Clipboard.Text.StartsWith(GameShareCodec.ProductWebSiteBase, StringComparison.Ordinal));
+        Assert.Equal(format == Kolvane.Core.Config.GameShareFormat.Base64Url, p.Clipboard.Text.StartsWith(GameShareCodec.ShareUrlPrefix, StringComparison.Ordinal));
         Assert.True(GameRecordIo.TryDeserialize(p.Clipboard.Text, out var read, out _));
         Assert.NotNull(read!.sol);
         // Only an explicit request may start the file manager; the message says where the file is.

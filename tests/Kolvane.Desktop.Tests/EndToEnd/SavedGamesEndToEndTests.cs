@@ -228,10 +228,11 @@ public class SavedGamesEndToEndTests
         ScrollPanelDown(d);
         d.Click(panel.PanelView.ShareButton!);
 
-        var file = Path.Combine(dir.Path, "data", "SharedGames", "for anna.txt");
+        var fileName = "for anna" + Kolvane.Core.Exchange.GamePayloadFile.GetExportExtension(clipboard.Text);
+        var file = Path.Combine(dir.Path, "data", "SharedGames", fileName);
         Assert.True(File.Exists(file));
         Assert.Empty(shell.Asked);
-        Assert.StartsWith(Kolvane.Core.Exchange.GameShareCodec.ProductWebSiteBase, clipboard.Text, StringComparison.Ordinal);
+        Assert.StartsWith(Kolvane.Core.Exchange.GameShareCodec.ShareUrlPrefix, clipboard.Text, StringComparison.Ordinal);
         Assert.Equal(File.ReadAllText(file), clipboard.Text);
         Assert.True(GameRecordIo.TryDeserialize(clipboard.Text, out var shared, out _));
         Assert.Equal(task, Task(shared!));
@@ -242,7 +243,7 @@ public class SavedGamesEndToEndTests
         Assert.True(panel.PanelView.ShowFileButton!.Visible);
         d.Click(panel.PanelView.ShowFileButton);
         Assert.Equal(new[] { file }, shell.Asked);
-        Assert.Equal($"No file manager could be started. The file for anna.txt is in the folder {Path.GetDirectoryName(file)}.", panel.MessageText);
+        Assert.Equal($"No file manager could be started. The file {fileName} is in the folder {Path.GetDirectoryName(file)}.", panel.MessageText);
         d.Save("02-show-file-failed");
     }
 

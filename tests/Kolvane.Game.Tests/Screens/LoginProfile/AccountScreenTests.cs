@@ -35,8 +35,9 @@ public sealed class AccountScreenTests : IDisposable
     {
         var resources = new MemoryResources();
         resources.Texts[Core.Exchange.ReleaseSettings.ResourceName] = "API_BASE_URL=\n";
-        GServerAPIConfig.LoadFromResources(resources, null);
         using var f = new ScreenFixture(host);
+        // Into the fixture's game: each game has its own server address.
+        GServerAPIConfig.LoadFromResources(resources, null);
         var (screen, view) = Open(f);
         Assert.Equal(Core.Localization.HexLocalization.Get("auth.no_server"), screen.StatusText);
         Assert.Contains("KOLVANE_API_BASE_URL", screen.StatusText);
