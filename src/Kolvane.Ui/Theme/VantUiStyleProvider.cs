@@ -5,8 +5,8 @@ using Kolvane.Platform.Scene;
 namespace Kolvane.Ui.Theme;
 
 /// <summary>
-/// The palette in force and its style code. "dark" and "dynamic" are derived from the classic palette; nothing in
-/// the game selects them yet (the settings always apply "classic"), but screens rebuild on <see cref="ThemeChanged"/>.
+/// The palette in force and its style code. "dark" and "dynamic" are derived from the classic palette. The scene
+/// puts the style of the settings into force at the start and at each change; screens recolour on <see cref="ThemeChanged"/>.
 /// </summary>
 public static class VantUiStyleProvider
 {
@@ -36,8 +36,8 @@ public static class VantUiStyleProvider
         };
     }
 
-    /// <summary>The game runs in the classic look whatever the settings hold.</summary>
-    public static void ApplyFromGameSettings(GameSettings? settings) => ApplyStyleCode(DefaultStyleCode);
+    /// <summary>The style the settings hold (classic without settings); screens hear of it through <see cref="ApplyAndRefresh"/>.</summary>
+    public static void ApplyFromGameSettings(GameSettings? settings) => ApplyStyleCode(settings?.UiStyleCode ?? DefaultStyleCode);
 
     public static void ApplyAndRefresh() => ThemeChanged?.Invoke();
 

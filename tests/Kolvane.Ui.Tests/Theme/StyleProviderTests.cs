@@ -26,12 +26,15 @@ public sealed class StyleProviderTests : IDisposable
     }
 
     [Fact]
-    public void Settings_always_bring_back_classic_and_refresh_tells_listeners()
+    public void Settings_put_their_own_style_into_force_and_refresh_tells_listeners()
     {
-        VantUiStyleProvider.ApplyStyleCode("dark");
+        VantUiStyleProvider.ApplyFromGameSettings(new Kolvane.Core.Config.GameSettings { UiStyleCode = "dark" });
+        Assert.Equal("dark", VantUiStyleProvider.CurrentStyleCode);
         Assert.NotEqual(VantUiTheme.PanelBackground, VantUiStyleProvider.Current.PanelBackground);
-        var settings = new Kolvane.Core.Config.GameSettings { UiStyleCode = "dark" };
-        VantUiStyleProvider.ApplyFromGameSettings(settings);
+        VantUiStyleProvider.ApplyFromGameSettings(new Kolvane.Core.Config.GameSettings { UiStyleCode = "neon" });
+        Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
+        VantUiStyleProvider.ApplyStyleCode("dynamic");
+        VantUiStyleProvider.ApplyFromGameSettings(null);
         Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
         Assert.Equal(VantUiTheme.Classic, VantUiStyleProvider.Current);
 
