@@ -63,7 +63,7 @@ public static class DesktopApp
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // The terminal gets one line; the log keeps the whole fault for whoever has to find it.
-            GameLog.Error("Kolvane: stopped by an unexpected error: " + ex);
+            context.Log.Error("Kolvane: stopped by an unexpected error: " + ex);
             throw;
         }
         finally

@@ -36,7 +36,6 @@ public sealed class AccountScreenTests : IDisposable
         var resources = new MemoryResources();
         resources.Texts[Core.Exchange.ReleaseSettings.ResourceName] = "API_BASE_URL=\n";
         using var f = new ScreenFixture(host);
-        // Into the fixture's game: each game has its own server address.
         GServerAPIConfig.LoadFromResources(resources, null);
         var (screen, view) = Open(f);
         Assert.Equal(Core.Localization.HexLocalization.Get("auth.no_server"), screen.StatusText);
