@@ -14,7 +14,7 @@ public sealed class EndOfGameOverlayTests(OffscreenScreenHost host)
     {
         var overlay = new EndOfGameSequence(f.Ctr).EnsureEndOfGameOverlay();
         overlay.Show();
-        f.Step();
+        f.Frames();
         return overlay;
     }
 
@@ -32,7 +32,7 @@ public sealed class EndOfGameOverlayTests(OffscreenScreenHost host)
         f.Press(KeyCode.Escape);
         Assert.True(overlay.IsVisible);
         overlay.Hide();
-        f.Step();
+        f.Frames();
         Assert.False(MyraWidgetTree.IsShownInHierarchy(overlay.NewGameButton!));
         Assert.False(f.Disp.IsBlockingGameInputForOverlay());
     }
@@ -49,7 +49,7 @@ public sealed class EndOfGameOverlayTests(OffscreenScreenHost host)
         foreach (var (w, h) in new[] { (width, height), (800, 600), (width, height) })
         {
             f.Resize(w, h);
-            f.Step();
+            f.Frames();
             var (l, b, r, t) = overlay.CoverArea()!.Value;
             var bar = overlay.BottomBar!;
             var scale = bar.Desktop!.Scale.X;

@@ -24,9 +24,9 @@ public sealed class GameMessageBarViewTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host, w, h);
         f.Disp.PendingPresetGame = PuzzleGame.FromJson(Long);
         f.Disp.SetMainStateGameMode(MainStateType.NewGame, Kolvane.Core.Puzzle.GameModeType.Dazazovid);
-        f.Steps(3);
+        f.Frames(3);
         var bar = GameMessageBarController.EnsureOn(f.Disp)!;
-        f.Steps(2);
+        f.Frames(2);
         var pixels = bar.ShownFontSize * VantUiRuntimeScreen.CanvasScale;
         Assert.True(pixels >= GameMessageBarTextFit.LeastPixels - 0.01f, $"{w}x{h}: the message is {pixels:0.0} px");
         Assert.True(bar.ArrowsShown);
@@ -60,8 +60,8 @@ public sealed class GameMessageBarViewTests(OffscreenScreenHost host)
         Assert.True(field.HintTextEnabled);
         f.Click(field);
         Assert.True(field.IsKeyboardFocused);
-        f.Step(new FrameInput { KeysDown = [KeyCode.Alpha7], Text = "7" });
-        f.Step();
+        f.Frame(new FrameInput { KeysDown = [KeyCode.Alpha7], Text = "7" });
+        f.Frames();
         f.Press(KeyCode.Return);
         Assert.False(field.IsKeyboardFocused);
         Assert.Equal("7", f.Ctr.MyGameLogic!.CurrentGame.msg);

@@ -136,11 +136,11 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
         Viewer(f).Close();
         agreement.FollowLink(agreement.State.PrivacyUrl);
         Viewer(f).Close();
-        f.Step();
+        f.Frames();
         Assert.True(agreement.Widgets!.AgreeButton!.Enabled);
 
         f.Disp.ApplyLanguage("it", persistSettings: false);
-        f.Step();
+        f.Frames();
         Assert.False(agreement.Widgets.AgreeButton.Enabled);
         Assert.EndsWith("eula_it.html", agreement.State.EulaUrl);
         Assert.Contains("Leggi il contratto", agreement.Widgets.Intro!.Markup);

@@ -15,7 +15,7 @@ public sealed class MenuOverlayTests(OffscreenScreenHost host)
         using var f = FirstStart(host, returningPlayer: true);
         using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         f.Disp.MenuControllerSCR!.Show();
-        f.Step();
+        f.Frames();
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);
         var about = About(f);
         Assert.True(about.IsShown);
@@ -57,7 +57,7 @@ public sealed class MenuOverlayTests(OffscreenScreenHost host)
     {
         using var f = FirstStart(host, returningPlayer: true);
         f.Disp.MenuControllerSCR!.Show();
-        f.Step();
+        f.Frames();
         f.Click(f.Disp.MenuControllerSCR.Panel!.TutorialButton!);
         var tutorial = Tutorial(f);
         Assert.True(tutorial.IsShown);

@@ -15,7 +15,7 @@ public sealed class NoSiteOverlayTests(OffscreenScreenHost host)
         using var f = FirstStart(host, returningPlayer: true);
         using var site = ReleaseSite.Use("");
         f.Disp.MenuControllerSCR!.Show();
-        f.Step();
+        f.Frames();
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);
         var view = About(f).Widgets!;
         Assert.Equal(3, view.Links.Count);
@@ -39,7 +39,7 @@ public sealed class NoSiteOverlayTests(OffscreenScreenHost host)
         using var f = FirstStart(host, returningPlayer: true);
         using var site = ReleaseSite.Use("PROJECT_URL=https://code.test/kolvane\n");
         f.Disp.MenuControllerSCR!.Show();
-        f.Step();
+        f.Frames();
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);
         var view = About(f).Widgets!;
         Assert.Equal(4, view.Links.Count);
@@ -54,7 +54,7 @@ public sealed class NoSiteOverlayTests(OffscreenScreenHost host)
         using var f = FirstStart(host, returningPlayer: true);
         using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         f.Disp.MenuControllerSCR!.Show();
-        f.Step();
+        f.Frames();
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);
         f.Click(About(f).Widgets!.Links[1]);
         var viewer = Viewer(f);

@@ -63,7 +63,7 @@ internal static class OverlayFixture
     {
         for (var i = 0; i < frames && !condition(); i++)
         {
-            f.Step();
+            f.Frames();
         }
 
         Assert.True(condition(), "the condition did not come true within " + frames + " frames");

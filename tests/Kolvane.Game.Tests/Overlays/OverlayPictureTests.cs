@@ -33,7 +33,7 @@ public sealed class OverlayPictureTests(OffscreenScreenHost host)
     {
         using var f = FirstStart(host, width, height, returningPlayer: true);
         f.Disp.ApplyLanguage(language, persistSettings: false);
-        f.Step();
+        f.Frames();
         var shots = new List<(ScreenController Screen, Action Open)>
         {
             (Language(f), () => f.Disp.StartCoroutine(Language(f).RunUntilResolved())),
@@ -48,13 +48,13 @@ public sealed class OverlayPictureTests(OffscreenScreenHost host)
         foreach (var (screen, open) in shots)
         {
             open();
-            f.Steps(2);
+            f.Frames(2);
             Assert.True(screen.IsShown, screen.ScreenName);
             Assert.True(MyraWidgetTree.IsShownInHierarchy(screen.View!.Root!), screen.ScreenName);
             Assert.Equal("Screen: " + screen.ScreenName + " shown", f.ShownLines[^1]);
             f.SavePng($"overlay-{screen.ScreenName}-{width}x{height}-{language}.png");
             screen.Hide();
-            f.Step();
+            f.Frames();
         }
     }
 }

@@ -35,7 +35,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
         };
 
         var run = f.Disp.StartCoroutine(terms.RunUntilResolved());
-        f.Step();
+        f.Frames();
         Assert.Equal("Screen: AccountTerms shown", f.ShownLines[^1]);
         var view = terms.Widgets!;
         Assert.Same(view.AgreeButton, Focused());
@@ -51,7 +51,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
 
         answer = false;
         run = f.Disp.StartCoroutine(terms.RunUntilResolved());
-        f.Step();
+        f.Frames();
         Assert.False(terms.Widgets!.Newsletter!.IsOn);
         f.Click(terms.Widgets.AgreeButton!);
         StepUntil(f, () => run.IsDone);
@@ -71,7 +71,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
             return After(1, () => done(true));
         };
         var run = f.Disp.StartCoroutine(terms.RunUntilResolved());
-        f.Step();
+        f.Frames();
         f.Press(KeyCode.Escape);
         StepUntil(f, () => run.IsDone);
         Assert.False(terms.WasAccepted);
@@ -99,7 +99,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
         prompt.PushRoutine = (_, _, _) => throw new InvalidOperationException("not asked to upload");
 
         var run = f.Disp.StartCoroutine(prompt.RunFor(conf, 7));
-        f.Step();
+        f.Frames();
         Assert.Equal("Screen: OfflineSyncPrompt shown", f.ShownLines[^1]);
         Assert.Same(prompt.Widgets!.YesButton, Focused());
         f.Click(prompt.Widgets.NoButton!);
@@ -121,7 +121,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
             return After(2, () => done(true, null));
         };
         var run = f.Disp.StartCoroutine(prompt.RunFor(f.Disp.MyUserConf, 9));
-        f.Step();
+        f.Frames();
         f.Press(KeyCode.Return);
         Assert.True(prompt.IsBusy || run.IsDone);
         StepUntil(f, () => run.IsDone);
@@ -143,7 +143,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
             return After(1, () => done(true, null));
         };
         var run = f.Disp.StartCoroutine(prompt.RunFor(conf, 0));
-        f.Step();
+        f.Frames();
         f.Click(prompt.Widgets!.NoButton!);
         StepUntil(f, () => run.IsDone);
         Assert.Equal(1, pulls);

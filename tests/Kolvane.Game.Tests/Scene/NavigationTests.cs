@@ -10,7 +10,7 @@ public sealed class NavigationTests(OffscreenScreenHost host)
 {
     private static string Front(ScreenFixture f)
     {
-        f.Step();
+        f.Frames();
         return f.Disp.ShownScreenName!;
     }
 
@@ -52,10 +52,10 @@ public sealed class NavigationTests(OffscreenScreenHost host)
         var panel = Kolvane.Game.Screens.GamesPanel.UserGamesTreePanelController.Ensure(f.Disp);
         f.Disp.MenuControllerSCR!.GamesPanelFactory = () => panel;
         f.Disp.MenuControllerSCR.ManageGames();
-        f.Step();
+        f.Frames();
         Assert.True(panel.IsPanelOpen);
         f.Disp.SetMainState(MainStateType.OuterGame);
-        f.Step();
+        f.Frames();
 
         f.Disp.Navigate(ScreenRequest.BackToGame);
         Assert.False(panel.IsShown);

@@ -20,17 +20,17 @@ public sealed class BoardPartsTests(OffscreenScreenHost host)
     {
         using var f = new ScreenFixture(host, width, height);
         var bar = GameMessageBarController.EnsureOn(f.Disp)!;
-        f.Step();
+        f.Frames();
         Assert.True(bar.View!.IsShown);
 
         f.Press(KeyCode.M);
-        f.Step();
+        f.Frames();
         Assert.True(f.Disp.MenuControllerSCR!.IsShown);
         Assert.False(bar.View.IsShown);
         f.SavePng($"boardparts-menu-{width}x{height}.png");
 
         f.Press(KeyCode.Escape);
-        f.Step();
+        f.Frames();
         Assert.False(f.Disp.MenuControllerSCR.IsShown);
         Assert.True(bar.View.IsShown);
     }
@@ -42,11 +42,11 @@ public sealed class BoardPartsTests(OffscreenScreenHost host)
         var overlay = new EndOfGameSequence(f.Ctr).EnsureEndOfGameOverlay();
         overlay.Show();
         f.Disp.SetMainState(MainStateType.OuterGame);
-        f.Step();
+        f.Frames();
         Assert.True(overlay.View!.IsShown);
 
         f.Press(KeyCode.M);
-        f.Step();
+        f.Frames();
         Assert.True(f.Disp.MenuControllerSCR!.IsShown);
         Assert.True(overlay.IsShown); // still the board's overlay, only out of sight
         Assert.False(overlay.View.IsShown);

@@ -34,7 +34,7 @@ public sealed class ConfirmTests(OffscreenScreenHost host)
 
         f.Click(menu.NewGameButton!);
         f.Click(confirm.Panel.ConfirmButton!);
-        f.Steps(3);
+        f.Frames(3);
         Assert.Equal(MainStateType.InGame, f.Disp.MainState);
         Assert.Equal("", f.Cell(4, 4).Text);
     }
@@ -58,7 +58,7 @@ public sealed class ConfirmTests(OffscreenScreenHost host)
         f.Press(KeyCode.M);
         f.Click(f.Disp.MenuControllerSCR!.Panel!.CreatorPlayerButton!);
         Assert.False(f.Disp.ConfirmOverlaySCR!.IsShown);
-        f.Steps(3);
+        f.Frames(3);
         Assert.Equal(GameModeType.Dazazovid, f.Disp.GameMode);
     }
 }

@@ -19,7 +19,7 @@ public sealed class InputRouterTests(OffscreenScreenHost host)
         Assert.Equal("8", cell.Text);
         var probe = ProbeScreen.AddTo(f.Disp);
         probe.Show();
-        f.Step();
+        f.Frames();
 
         f.Press(closing);
 
@@ -42,14 +42,14 @@ public sealed class InputRouterTests(OffscreenScreenHost host)
         probe.Blocks = false;
         probe.Keyboard = false;
         probe.Show();
-        f.Step();
+        f.Frames();
         Assert.False(f.Disp.IsBlockingGameInputForOverlay());
 
         f.Click(cell);
         Assert.Same(before, f.Ctr.MyUserEventMachine!.FocusedPfCell);
 
         probe.Hide();
-        f.Step();
+        f.Frames();
         f.Click(cell);
         Assert.Same(cell, f.Ctr.MyUserEventMachine!.FocusedPfCell);
     }
@@ -63,8 +63,8 @@ public sealed class InputRouterTests(OffscreenScreenHost host)
         var field = Kolvane.Game.MessageBar.GameMessageBarController.EnsureOn(f.Disp)!.InputField!;
         f.Click(field);
         Assert.True(field.IsKeyboardFocused);
-        f.Step(new FrameInput { KeysDown = [KeyCode.Alpha7], Text = "7" });
-        f.Step();
+        f.Frame(new FrameInput { KeysDown = [KeyCode.Alpha7], Text = "7" });
+        f.Frames();
         Assert.Equal("7", field.Text);
         Assert.Equal("", cell.Text);
 

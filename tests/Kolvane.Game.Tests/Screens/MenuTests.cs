@@ -57,7 +57,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
         var first = f.Ctr.MyGameLogic!.CurrentGame.ToJson();
         var menu = OpenMenuByMouse(f);
         f.Click(menu.NewGameButton!);
-        f.Steps(3);
+        f.Frames(3);
         Assert.True(f.Disp.GameControllerGO!.ActiveSelf);
         Assert.Equal(MainStateType.InGame, f.Disp.MainState);
         Assert.NotEqual(first, f.Ctr.MyGameLogic!.CurrentGame.ToJson());
@@ -69,7 +69,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var menu = OpenMenuByMouse(f);
         f.Click(menu.CreatorPlayerButton!);
-        f.Steps(3);
+        f.Frames(3);
         Assert.Equal(GameModeType.Rededudude, f.Disp.GameMode);
         Assert.False(f.Ctr.MyGameLogic!.CurrentGame.TargetExists());
 
@@ -77,7 +77,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
         Assert.Equal("Switch to player mode", Text(menu.CreatorPlayerButton!));
         Assert.True(menu.SaveGameButton!.Enabled); // creator mode can always save (once the panel exists)
         f.Click(menu.CreatorPlayerButton!);
-        f.Steps(3);
+        f.Frames(3);
         Assert.Equal(GameModeType.Dazazovid, f.Disp.GameMode);
         Assert.True(f.Ctr.MyGameLogic!.CurrentGame.TargetExists());
     }
@@ -91,7 +91,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
         var panel = new FakeGamesPanel();
         f.Disp.MenuControllerSCR!.GamesPanelFactory = () => panel;
         f.Disp.SetMainState(state);
-        f.Step();
+        f.Frames();
         var menu = OpenMenuByMouse(f);
         Assert.True(Shown(menu.LoadGameButton!) && Shown(menu.SaveGameButton!) && Shown(menu.ManageGamesButton!));
         Assert.Equal(usable, menu.BackToGameButton!.Enabled);
@@ -120,7 +120,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
 
         var game = PuzzleGame.FromJson("{\"t\":[[4, 6, 5]],\"s\":[[4, 4, 2], [4, 5, 3]],\"sol\":[[4, 6, 5]]}");
         panel.OnLoaded!(game, "Rededudude/a");
-        f.Steps(3);
+        f.Frames(3);
         Assert.True(f.Disp.GameControllerGO!.ActiveSelf);
         Assert.Null(f.Disp.PendingBoardNotice);
         var bar = f.Disp.GameObject.FindChild(Kolvane.Game.MessageBar.GameMessageBarController.BarName)!.GetComponent<Kolvane.Game.MessageBar.GameMessageBarController>()!;
@@ -142,7 +142,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
         Assert.Null(bar.Notice); // the menu is still in front
         f.Press(KeyCode.Escape);
         Assert.Equal("Saved as Rededudude/2026/x", bar.Notice);
-        f.Steps(300); // five seconds later the task's message is back
+        f.Frames(300); // five seconds later the task's message is back
         Assert.Null(bar.Notice);
     }
 
@@ -156,7 +156,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
         Assert.True(f.Disp.MenuControllerSCR!.Panel!.QuitButton!.IsKeyboardFocused || Kolvane.Ui.Input.VantDialogInputHub.Instance!.Top!.FocusedControl is Kolvane.Ui.Widgets.MyraDialogControl { Widget.Id: "B_Quit" });
         f.Press(KeyCode.Return);
         Assert.False(f.Disp.MenuControllerSCR.IsShown); // the quit hides the screens at once
-        f.Steps(240); // the brand curtain falls and holds for 3.5 s before the end
+        f.Frames(240); // the brand curtain falls and holds for 3.5 s before the end
         Assert.Equal(1, shell.QuitRequests);
     }
 

@@ -102,11 +102,11 @@ public sealed class PlayerHelpTests(OffscreenScreenHost host)
         var bar = f.Disp.UpperMenuControllerSCR!;
         Assert.Equal("Level 1", bar.LevelText);
         f.Disp.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Rededudude);
-        f.Steps(2);
+        f.Frames(2);
         Assert.Equal("Creator", bar.LevelText);
         f.Settings.CurrentGameLevel = 4;
         f.Disp.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
-        f.Steps(2);
+        f.Frames(2);
         Assert.Equal("Level 4", bar.LevelText);
     }
 }

@@ -17,7 +17,7 @@ public sealed class ScreenBaseTests(OffscreenScreenHost host)
         Assert.Null(probe.View); // nothing is built before it is first shown
 
         probe.GameObject.SetActive(true);
-        f.Step();
+        f.Frames();
         var view = probe.Widgets!;
         Assert.True(view.IsShown);
         Assert.True(MyraWidgetTree.IsShownInHierarchy(view.Close!));
@@ -25,14 +25,14 @@ public sealed class ScreenBaseTests(OffscreenScreenHost host)
         Assert.True(f.Disp.IsBlockingGameInputForOverlay());
 
         probe.GameObject.SetActive(false);
-        f.Step();
+        f.Frames();
         Assert.False(view.IsShown);
         Assert.False(MyraWidgetTree.IsShownInHierarchy(view.Close!));
         Assert.False(VantDialogInputHub.HasActiveScope);
         Assert.False(f.Disp.IsBlockingGameInputForOverlay());
 
         probe.Show();
-        f.Step();
+        f.Frames();
         Assert.Same(view, probe.Widgets); // built once and kept
         Assert.True(view.IsShown);
     }
@@ -43,13 +43,13 @@ public sealed class ScreenBaseTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var probe = ProbeScreen.AddTo(f.Disp);
         probe.Show();
-        f.Step();
+        f.Frames();
         f.Press(KeyCode.Escape);
         Assert.False(probe.IsShown);
         Assert.Equal(1, probe.Cancels);
 
         probe.Show();
-        f.Step();
+        f.Frames();
         f.Press(KeyCode.Return); // the first button has the focus: Close
         Assert.False(probe.IsShown);
         Assert.Equal(1, probe.Cancels);
@@ -61,12 +61,12 @@ public sealed class ScreenBaseTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var probe = ProbeScreen.AddTo(f.Disp);
         probe.Show();
-        f.Step();
+        f.Frames();
         f.Click(probe.Widgets!.Broken!);
         Assert.Contains(f.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "B_Broken: action failed: InvalidOperationException: the button broke");
         Assert.True(probe.IsShown);
 
-        f.Steps(2);
+        f.Frames(2);
         f.Click(probe.Widgets!.Close!);
         Assert.False(probe.IsShown);
     }
@@ -77,7 +77,7 @@ public sealed class ScreenBaseTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var probe = ProbeScreen.AddTo(f.Disp);
         probe.Show();
-        f.Step();
+        f.Frames();
         var root = probe.Widgets!.Root!;
         Assert.Equal(0f, VantAnchoredPanel.GetAnchors(root)!.Value.Min.X, 3);
 
@@ -94,9 +94,9 @@ public sealed class ScreenBaseTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var probe = ProbeScreen.AddTo(f.Disp);
         probe.Show();
-        f.Steps(3);
+        f.Frames(3);
         probe.Hide();
-        f.Steps(3);
+        f.Frames(3);
         Assert.Equal(new[] { "Screen: Board shown", "Screen: Probe shown", "Screen: Board shown" }, f.ShownLines);
     }
 }

@@ -31,9 +31,9 @@ public sealed class ScreenEventsTests(OffscreenScreenHost host)
         probe.Blocks = false;
         probe.Keyboard = false;
         probe.Show();
-        f.Steps(2);
+        f.Frames(2);
         var reads = probe.BlocksReads;
-        f.Steps(30);
+        f.Frames(30);
         Assert.Equal(reads, probe.BlocksReads);
         Assert.False(f.Disp.IsBlockingGameInputForOverlay());
 
@@ -42,10 +42,10 @@ public sealed class ScreenEventsTests(OffscreenScreenHost host)
         probe.Keyboard = true;
         probe.Show();
         Assert.True(f.Disp.IsBlockingGameInputForOverlay());
-        f.Step();
+        f.Frames();
         Assert.Equal("Screen: Probe shown", f.ShownLines[^1]);
         probe.Hide();
-        f.Step();
+        f.Frames();
         Assert.Equal("Screen: Board shown", f.ShownLines[^1]);
     }
 

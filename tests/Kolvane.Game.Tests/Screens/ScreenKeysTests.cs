@@ -22,7 +22,7 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
     public void A_screen_key_opens_its_screen_from_the_board_in_one_frame(KeyCode key, KeyModifiers modifiers, string screen)
     {
         using var f = new ScreenFixture(host);
-        f.Step(new FrameInput { KeysDown = [key], Modifiers = modifiers });
+        f.Frame(new FrameInput { KeysDown = [key], Modifiers = modifiers });
         Assert.Equal($"Screen: {screen} shown", f.ShownLines[^1]);
         Assert.False(f.Disp.ScreenKeysAllowed());
     }
@@ -33,7 +33,7 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         new Kolvane.Game.EndOfGame.EndOfGameSequence(f.Ctr).EnsureEndOfGameOverlay().Show();
         f.Disp.SetMainState(MainStateType.OuterGame);
-        f.Step();
+        f.Frames();
         f.Press(KeyCode.M);
         Assert.True(f.Disp.MenuControllerSCR!.IsShown);
 
@@ -57,11 +57,11 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         Assert.True(bar.Bar!.SettingsButton!.Enabled);
         Assert.True(Kolvane.Ui.Widgets.MyraWidgetTree.IsShownInHierarchy(bar.Bar.LoginProfileButton!)); // the account screen exists
         f.Press(KeyCode.M);
-        f.Step();
+        f.Frames();
         Assert.False(bar.Bar.SettingsButton.Enabled);
         Assert.False(bar.Bar.LoginProfileButton!.Enabled);
         bar.SettingsButtonClick();
-        f.Step();
+        f.Frames();
         Assert.False(f.Disp.SettingsControllerSCR!.IsShown);
         Assert.True(f.Disp.MenuControllerSCR!.IsShown);
     }
@@ -102,10 +102,10 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         var palette = VantUiStyleProvider.Current;
         Assert.True(Close(f.PixelAt(x + 40, y), palette.ButtonBackground));
         var p = new Vector2(x, f.Height - y);
-        f.Step(new FrameInput { MousePosition = p });
-        f.Step(new FrameInput { MousePosition = p });
+        f.Frame(new FrameInput { MousePosition = p });
+        f.Frame(new FrameInput { MousePosition = p });
         Assert.True(Close(f.PixelAt(x + 40, y), palette.ButtonBackgroundHover));
-        f.Step(new FrameInput { MousePosition = p, MouseHeld = MouseButtons.Left, MousePressed = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Began, p)] });
+        f.Frame(new FrameInput { MousePosition = p, MouseHeld = MouseButtons.Left, MousePressed = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Began, p)] });
         Assert.True(Close(f.PixelAt(x + 40, y), palette.ButtonBackgroundPressed));
     }
 

@@ -30,7 +30,7 @@ public sealed class ScreenLooksTests(OffscreenScreenHost host)
     {
         using var f = new ScreenFixture(host, width, height);
         f.Disp.ApplyLanguage(language, persistSettings: false);
-        f.Step();
+        f.Frames();
         AssertFits(f.Disp.UpperMenuControllerSCR!.View!.Root!, "upper bar");
 
         f.Press(KeyCode.M);
@@ -52,7 +52,7 @@ public sealed class ScreenLooksTests(OffscreenScreenHost host)
         f.Press(KeyCode.Escape);
 
         f.Disp.ConfirmOverlaySCR!.Ask("overlay.confirm_unsaved", () => { });
-        f.Step();
+        f.Frames();
         AssertFits(f.Disp.ConfirmOverlaySCR.View!.Root!, "confirmation");
         f.Press(KeyCode.Escape);
         f.Disp.ApplyLanguage("en", persistSettings: false);

@@ -53,10 +53,10 @@ public sealed class SettingsFollowTests(OffscreenScreenHost host)
         AssertColour(expected, BackgroundOf(f.Disp.UpperMenuControllerSCR!.View!.Root!, "UpperPanel"), "upper bar");
 
         f.Disp.OpenSettings();
-        f.Step();
+        f.Frames();
         AssertColour(expected, BackgroundOf(f.Disp.SettingsControllerSCR!.View!.Root!, "SettingsPanel"), "settings");
         f.Disp.OpenMenu();
-        f.Step();
+        f.Frames();
         AssertColour(expected, BackgroundOf(f.Disp.MenuControllerSCR!.View!.Root!, "MenuPanel"), "menu");
         AssertColour(expected, BackgroundOf(f.Disp.StartupFlowControllerSCR!.OverlayRoot!, "StartupOverlayRoot"), "start-up overlay");
     }
@@ -66,7 +66,7 @@ public sealed class SettingsFollowTests(OffscreenScreenHost host)
     {
         using var f = new ScreenFixture(host);
         f.Disp.OpenMenu();
-        f.Step();
+        f.Frames();
         var menu = f.Disp.MenuControllerSCR!.View!.Root!;
         AssertColour(PanelOf("classic"), BackgroundOf(menu, "MenuPanel"), "menu at start");
 
@@ -99,8 +99,8 @@ public sealed class SettingsFollowTests(OffscreenScreenHost host)
         // The task on the board keeps its level until the next one is set up.
         Assert.StartsWith("Level 1", bar.LevelText);
         f.Disp.SetMainState(MainStateType.NewGame);
-        f.Step();
-        f.Step();
+        f.Frames();
+        f.Frames();
         Assert.StartsWith("Level 6", bar.LevelText);
 
         var minus = f.Ctr.ChoiceFieldScript!.AllCells().Count(c => c.GameObject.ActiveSelf);

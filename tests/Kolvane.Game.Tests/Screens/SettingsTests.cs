@@ -106,7 +106,7 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         var language = view.Dropdowns["Language"];
         language.Model.Open();
         language.Model.Choose(1); // "de"
-        f.Step();
+        f.Frames();
         Assert.Equal("de", f.Settings.LanguageCode);
         Assert.Equal("Einstellungen", view.Title!.Text);
         Assert.Equal("Deutsch", language.Model.SelectedText);
@@ -124,7 +124,7 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         var classic = ((Myra.Graphics2D.Brushes.SolidBrush)panel.Background).Color;
         view.Dropdowns["Theme"].Model.Open();
         view.Dropdowns["Theme"].Model.Choose(1); // dark
-        f.Step();
+        f.Frames();
         Assert.Equal("dark", VantUiStyleProvider.CurrentStyleCode);
         Assert.Equal("dark", f.Settings.UiStyleCode);
         Assert.NotEqual(classic, ((Myra.Graphics2D.Brushes.SolidBrush)panel.Background).Color);
@@ -141,7 +141,7 @@ public sealed class SettingsTests(OffscreenScreenHost host)
     {
         using var f = new ScreenFixture(host);
         f.Disp.SetMainState(MainStateType.OuterGame);
-        f.Step();
+        f.Frames();
         var view = Open(f);
         f.Click(view.BackButton!);
         Assert.True(f.Disp.MenuControllerSCR!.IsShown);

@@ -23,12 +23,12 @@ public sealed class AuthorMessageTests(OffscreenScreenHost host)
         using var p = new PanelFixture(host);
         p.F.Press(KeyCode.M);
         p.F.Disp.MenuControllerSCR!.LoadGame();
-        p.F.Step();
+        p.F.Frames();
         PlatformServices.Clipboard.SetText(SharedText(p.F, "Try the left edge first - anna", format));
         p.F.Press(KeyCode.V, KeyModifiers.Control);
-        p.F.Steps(3);
+        p.F.Frames(3);
         Assert.Equal("Try the left edge first - anna", p.F.Ctr.MyGameLogic!.CurrentGame.msg);
-        p.F.Steps(5 * 60);
+        p.F.Frames(5 * 60);
         Assert.Null(Bar(p.F).Notice);
         Assert.Equal("Try the left edge first - anna", Bar(p.F).ShownText);
     }
@@ -39,7 +39,7 @@ public sealed class AuthorMessageTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var link = SharedText(f, "A gift for Boris", Kolvane.Core.Config.GameShareFormat.Base64Url);
         Assert.True(f.Disp.OpenLaunchArgument(link));
-        f.Steps(5 * 60);
+        f.Frames(5 * 60);
         Assert.Equal(MainStateType.InGame, f.Disp.MainState);
         Assert.Equal("A gift for Boris", Bar(f).ShownText);
     }
@@ -57,18 +57,18 @@ public sealed class SaveNameTests(OffscreenScreenHost host)
         Assert.True(GameRecordIo.TryDeserialize(p.Store.Load(path), out var game, out _));
         var menu = p.F.Disp.MenuControllerSCR!;
         menu.OnGameLoadedFromPanel(game, path);
-        p.F.Steps(3);
+        p.F.Frames(3);
         p.F.Press(KeyCode.M);
         menu.SaveGame();
-        p.F.Step();
+        p.F.Frames();
         Assert.Equal(offered, p.View.NameField!.Text);
         p.Panel.ClosePanel();
 
         menu.NewGame();
-        p.F.Steps(3);
+        p.F.Frames(3);
         p.F.Press(KeyCode.M);
         menu.SaveGame();
-        p.F.Step();
+        p.F.Frames();
         Assert.Matches("^[0-9]{8}_[0-9]{6}$", p.View.NameField!.Text);
     }
 
@@ -78,10 +78,10 @@ public sealed class SaveNameTests(OffscreenScreenHost host)
         using var p = new PanelFixture(host);
         var menu = p.F.Disp.MenuControllerSCR!;
         menu.OnGameLoadedFromPanel(p.F.Ctr.MyGameLogic!.CurrentGame, Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath);
-        p.F.Steps(3);
+        p.F.Frames(3);
         p.F.Press(KeyCode.M);
         menu.SaveGame();
-        p.F.Step();
+        p.F.Frames();
         Assert.Matches("^[0-9]{8}_[0-9]{6}$", p.View.NameField!.Text);
     }
 }
@@ -101,7 +101,7 @@ public sealed class ShowFileTests(OffscreenScreenHost host)
             var shell = new Kolvane.Platform.Testing.RecordingShell();
             PlatformServices.Shell = shell;
             p.Panel.OpenForSave("to show", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", null, null, null, null);
-            p.F.Step();
+            p.F.Frames();
             var v = p.View;
             Assert.False(v.ShowFileButton!.Visible);
             p.F.Click(v.ShareButton!);

@@ -13,24 +13,24 @@ public sealed class GamesPanelPictureTests(OffscreenScreenHost host)
     {
         using var p = new PanelFixture(host, width, height, "Rededudude/Puzzles/easy one", "Rededudude/Puzzles/a rather long name for a saved game that goes on", "Rededudude/mine", "Rededudude/import/");
         p.Panel.OpenForManage();
-        p.F.Step();
+        p.F.Frames();
         p.Panel.ClickRow(1);
-        p.F.Step();
+        p.F.Frames();
         p.F.SavePng($"games-manage-{width}x{height}.png");
 
         p.Panel.ClosePanel();
         p.Panel.OpenForLoad((_, _) => { });
-        p.F.Step();
+        p.F.Frames();
         p.F.SavePng($"games-load-{width}x{height}.png");
 
         p.Panel.ClosePanel();
         p.Panel.OpenForSave("20260708_091502", (_, _) => "x", new SaveGameOptions { showTaskOnly = true, showWithState = true, showWithSolution = true, canSelect = k => k != GameSaveKind.WithSolution }, null, "hello", null);
-        p.F.Step();
+        p.F.Frames();
         p.F.SavePng($"games-save-{width}x{height}.png");
 
         p.Panel.NameFieldValue = "mine";
         p.Panel.Presenter.OnPrimary();
-        p.F.Step();
+        p.F.Frames();
         p.F.SavePng($"games-confirm-{width}x{height}.png");
         Assert.True(p.Panel.IsConfirmShown);
     }
@@ -46,7 +46,7 @@ public sealed class GamesPanelPictureTests(OffscreenScreenHost host)
         using var p = new PanelFixture(host, width, height, "Rededudude/Rätsel/leicht", "Rededudude/mine");
         p.F.Disp.ApplyLanguage(language, persistSettings: false);
         p.Panel.OpenForSave("20260708_091502", (_, _) => "x", new SaveGameOptions { showTaskOnly = true, showWithState = true, canSelect = k => k == GameSaveKind.TaskOnly }, null, "hello", null);
-        p.F.Step();
+        p.F.Frames();
         Assert.Equal(Kolvane.Core.Localization.HexLocalization.Get("panel.save_game"), p.View.Title!.Text);
         var root = p.View.Root!.ActualBounds.Width;
         foreach (var button in new[] { p.View.NewFolderButton!, p.View.ShareButton!, p.View.CancelButton!, p.View.PrimaryButton! })
@@ -59,7 +59,7 @@ public sealed class GamesPanelPictureTests(OffscreenScreenHost host)
         p.F.SavePng($"games-save-{language}-{width}x{height}.png");
         p.Panel.NameFieldValue = "mine";
         p.Panel.Presenter.OnPrimary();
-        p.F.Step();
+        p.F.Frames();
         Assert.Equal(Kolvane.Core.Localization.HexLocalization.Get("panel.confirm_yes"), Kolvane.Ui.Widgets.MyraWidgetTree.SelfAndDescendants(p.View.ConfirmYesButton!).OfType<Myra.Graphics2D.UI.Label>().First().Text);
         p.F.SavePng($"games-confirm-{language}-{width}x{height}.png");
         p.F.Disp.ApplyLanguage("en", persistSettings: false);
@@ -70,7 +70,7 @@ public sealed class GamesPanelPictureTests(OffscreenScreenHost host)
     {
         using var p = new PanelFixture(host, 540, 960, "Rededudude/g");
         p.Panel.OpenForLoad((_, _) => { });
-        p.F.Step();
+        p.F.Frames();
         p.Panel.ClickRow(1);
         var before = p.View.DrawnRows[1].Background;
         var other = Kolvane.Ui.Theme.VantUiStyleProvider.SupportedStyleCodes.First(c => c != Kolvane.Ui.Theme.VantUiStyleProvider.CurrentStyleCode);
@@ -78,7 +78,7 @@ public sealed class GamesPanelPictureTests(OffscreenScreenHost host)
         {
             Kolvane.Ui.Theme.VantUiStyleProvider.ApplyStyleCode(other);
             Kolvane.Ui.Theme.VantUiStyleProvider.ApplyAndRefresh();
-            p.F.Step();
+            p.F.Frames();
             Assert.NotSame(before, p.View.DrawnRows[1].Background);
             Assert.Equal(Kolvane.Core.GamesTree.UserGamesTreeMode.Load, p.Panel.Mode);
             Assert.True(p.View.PrimaryButton!.Enabled);

@@ -39,7 +39,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
                 break;
         }
 
-        p.F.Step();
+        p.F.Frames();
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
     private static void ScrollToBottom(PanelFixture p)
     {
         p.View.Scroll!.ScrollPosition = new Microsoft.Xna.Framework.Point(0, p.View.Scroll.ScrollMaximum.Y);
-        p.F.Step();
+        p.F.Frames();
     }
 
     private static Widget TopChild(Container content, Widget w)
@@ -210,7 +210,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         Open(p, UserGamesTreeMode.Manage);
         p.Panel.Presenter.OnTreeNodeSelected(new NodeInfo(longName, false, "Rededudude/" + longName + "/" + longName + "/" + longName));
         p.Panel.Presenter.OnDelete();
-        p.F.Step();
+        p.F.Frames();
 
         var box = p.View.ConfirmBox!;
         Assert.True(box.ActualBounds.Width >= 600 || box.ActualBounds.Width >= p.View.Root!.ActualBounds.Width - 100);
@@ -231,12 +231,12 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         {
             p.F.Press(KeyCode.M);
             p.F.Disp.MenuControllerSCR!.LoadGame();
-            p.F.Step();
+            p.F.Frames();
             Assert.True(p.Panel.IsPanelOpen);
             PlatformServices.Clipboard.SetText(GameRecordIo.Serialize(p.F.Ctr.MyGameLogic!.CurrentGame, GameSaveKind.TaskOnly, null, null, Core.Config.GameShareFormat.Base64Url));
 
             p.F.Press(KeyCode.V, KeyModifiers.Control);
-            p.F.Steps(3);
+            p.F.Frames(3);
 
             // The bar as it stands (EnsureOn would set it up again and end the notice).
             var bar = p.F.Disp.GameObject.FindChild(Kolvane.Game.MessageBar.GameMessageBarController.BarName)!.GetComponent<Kolvane.Game.MessageBar.GameMessageBarController>()!;
@@ -273,7 +273,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
             showTaskOnly = true, showWithSolution = true, showWithState = true,
             canSelect = k => k != GameSaveKind.WithSolution,
         }, null, null, null);
-        p.F.Step();
+        p.F.Frames();
         Assert.True(Shown(p.View.SaveKindSection));
         var solution = p.View.KindRow(GameSaveKind.WithSolution)!;
 
@@ -308,7 +308,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         Assert.Equal((int)Math.Round(p.Panel.List.ScrollOffset), p.View.ListScroll!.ScrollPosition.Y);
 
         p.F.Resize(1280, 720);
-        p.F.Step();
+        p.F.Frames();
         Assert.Equal(selected, p.Panel.List.SelectedPath);
         Assert.True(p.View.DrawnRows.ContainsKey(p.Panel.List.IndexOf(selected)));
         p.F.SavePng("games-load-scrolled-1280x720.png");
@@ -323,8 +323,8 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         var frame = p.View.ListFrame!;
         var at = frame.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
         var point = new System.Numerics.Vector2(at.X + 50, p.F.Height - (at.Y + 50));
-        p.F.Step(new FrameInput { MousePosition = point, Wheel = -3 });
-        p.F.Step(new FrameInput { MousePosition = point });
+        p.F.Frame(new FrameInput { MousePosition = point, Wheel = -3 });
+        p.F.Frame(new FrameInput { MousePosition = point });
 
         Assert.True(p.Panel.List.ScrollOffset > 0);
         Assert.False(p.View.DrawnRows.ContainsKey(0));
@@ -342,15 +342,15 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         var x = at.X + scroll.Bounds.Width * scale - 4;
         var top = at.Y + 6;
         System.Numerics.Vector2 Screen(float y) => new(x, p.F.Height - y);
-        p.F.Step(new FrameInput { MousePosition = Screen(top) });
-        p.F.Step(new FrameInput { MousePosition = Screen(top), MouseHeld = MouseButtons.Left, MousePressed = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Began, Screen(top))] });
+        p.F.Frame(new FrameInput { MousePosition = Screen(top) });
+        p.F.Frame(new FrameInput { MousePosition = Screen(top), MouseHeld = MouseButtons.Left, MousePressed = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Began, Screen(top))] });
         for (var dy = 20; dy <= 120; dy += 20)
         {
-            p.F.Step(new FrameInput { MousePosition = Screen(top + dy), MouseHeld = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Moved, Screen(top + dy))] });
+            p.F.Frame(new FrameInput { MousePosition = Screen(top + dy), MouseHeld = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Moved, Screen(top + dy))] });
         }
 
-        p.F.Step(new FrameInput { MousePosition = Screen(top + 120), MouseReleased = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Ended, Screen(top + 120))] });
-        p.F.Step();
+        p.F.Frame(new FrameInput { MousePosition = Screen(top + 120), MouseReleased = MouseButtons.Left, Touches = [new TouchPoint(0, TouchPhase.Ended, Screen(top + 120))] });
+        p.F.Frames();
 
         Assert.True(p.Panel.List.ScrollOffset > 0);
         Assert.False(p.View.DrawnRows.ContainsKey(0));
@@ -365,8 +365,8 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         var row = Row(p, "Rededudude/g");
         var at = row.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
         var point = new System.Numerics.Vector2(at.X + 40, p.F.Height - (at.Y + 5));
-        p.F.Step(new FrameInput { MousePosition = point });
-        p.F.Step(new FrameInput { MousePosition = point });
+        p.F.Frame(new FrameInput { MousePosition = point });
+        p.F.Frame(new FrameInput { MousePosition = point });
 
         Assert.True(row.IsMouseInside);
         var tint = Assert.IsType<Myra.Graphics2D.Brushes.SolidBrush>(row.OverBackground).Color;
@@ -398,8 +398,8 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
             p.F.Press(KeyCode.Backspace);
         }
 
-        p.F.Step(new FrameInput { Text = text });
-        p.F.Step();
+        p.F.Frame(new FrameInput { Text = text });
+        p.F.Frames();
         Assert.Equal(text, p.View.NameField.Text);
     }
 
@@ -454,7 +454,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         try
         {
             p.F.Disp.ApplyLanguage("de", persistSettings: false);
-            p.F.Step();
+            p.F.Frames();
             Assert.Equal("Spiele verwalten", p.View.Title!.Text);
             Assert.Equal("Schließen", MyraWidgetTree.SelfAndDescendants(p.View.CancelButton!).OfType<Label>().First().Text);
             Assert.Equal("Rededudude/g", p.Panel.List.SelectedPath);
@@ -473,12 +473,12 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         using var p = new PanelFixture(host);
         var closed = 0;
         p.Panel.OpenForSave("n", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", null, null, null, () => closed++);
-        p.F.Step();
+        p.F.Frames();
         p.Panel.ForceHideForQuit();
         Assert.Equal(0, closed);
 
         p.Panel.OpenForSave("n", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", null, null, null, () => closed++);
-        p.F.Step();
+        p.F.Frames();
         ScrollToBottom(p);
         p.F.Click(p.View.PrimaryButton!);
         Assert.Equal(1, closed);
@@ -550,14 +550,14 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         using var p = new PanelFixture(host, 540, 960, "Rededudude/mine");
         // All three kinds shown: the tallest Save panel, which just fits the window.
         p.Panel.OpenForSave("name", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
-        p.F.Step();
+        p.F.Frames();
         var label = p.View.MessageLabel!;
         Assert.Equal(0, p.View.Scroll!.ScrollPosition.Y);
 
         // An outcome of many lines (a share failure names a long path) grows the panel past the window's edge.
         var longOutcome = string.Join(" ", Enumerable.Repeat("The file manager could not be started for this folder.", 20));
         p.Panel.Presenter.ShowMessage!(longOutcome);
-        p.F.Step();
+        p.F.Frames();
 
         Assert.True(p.View.Scroll.ScrollPosition.Y > 0, "the panel did not scroll: the case tests nothing");
         var (top, bottom) = OnWindow(label);
@@ -576,7 +576,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
     {
         using var p = new PanelFixture(host, width, height, "Rededudude/mine");
         p.Panel.OpenForSave("name", (_, _) => "x", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
-        p.F.Step();
+        p.F.Frames();
         var v = p.View;
         var cases = new (Widget Above, Label Caption, Widget Own)[]
         {
@@ -612,7 +612,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         try
         {
             p.Panel.OpenForSave("name", (_, _) => "x", new SaveGameOptions { showTaskOnly = true, showWithSolution = true, showWithState = true }, null, null, null);
-            p.F.Step();
+            p.F.Frames();
             var v = p.View;
             foreach (var w in new Widget[] { v.Title!, v.ListFrame!, v.NameField!, v.MsgField!, v.NewFolderButton!, v.ShareButton!, v.CancelButton!, v.PrimaryButton! })
             {

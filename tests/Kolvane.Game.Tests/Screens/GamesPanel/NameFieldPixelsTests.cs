@@ -15,8 +15,8 @@ public sealed class NameFieldPixelsTests(OffscreenScreenHost host)
     {
         using var p = new PanelFixture(host, width, height, "Rededudude/g");
         p.Panel.OpenForSave("20261224_093406", (_, _) => "{\"t\":[[1,1,1]],\"s\":[]}", null, null, null, null);
-        p.F.Step();
-        p.F.Step();
+        p.F.Frames();
+        p.F.Frames();
         var field = p.View.NameField!;
         Assert.False(field.IsKeyboardFocused);
         Assert.Equal("20261224_093406", field.Text);

@@ -55,7 +55,7 @@ public sealed class AccountScreenTests : IDisposable
         GServerConnectivityService.SetForcedState(online);
         f.Disp.StartCoroutine(GServerConnectivityService.ProbeRoutine());
         GServerConnectivityService.SetForcedState(null);
-        f.Steps(2);
+        f.Frames(2);
     }
 
     private static (LoginProfileControllerScript Screen, LoginProfileView View) Open(ScreenFixture f)
@@ -84,7 +84,7 @@ public sealed class AccountScreenTests : IDisposable
         Assert.True(Shown(view.RegisterForm));
         f.SavePng("account-register-540x960.png");
         f.Click(view.Buttons["RegisterBackButton"]);
-        f.Step();
+        f.Frames();
         f.Click(view.Buttons["ShowVerifyButton"]);
         Assert.True(Shown(view.VerifyForm));
         f.SavePng("account-verify-540x960.png");
@@ -108,7 +108,7 @@ public sealed class AccountScreenTests : IDisposable
         Assert.NotEqual("Log in", Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(view.Buttons["LoginButton"])!.Text);
         f.SavePng($"account-login-{language}-1280x720.png");
         f.Click(view.Buttons["ShowRegisterButton"]);
-        f.Step();
+        f.Frames();
         Assert.DoesNotContain(view.Buttons.Values, b => Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(b)?.Text?.StartsWith("auth.", StringComparison.Ordinal) == true);
         f.SavePng($"account-register-{language}-1280x720.png");
         screen.ShowLoginForm();
@@ -122,14 +122,14 @@ public sealed class AccountScreenTests : IDisposable
         using var f = new ScreenFixture(host, width: width, height: height);
         var (screen, view) = Open(f);
         f.Click(view.Buttons["ShowRegisterButton"]);
-        f.Step();
+        f.Frames();
         var button = view.PasswordButtons.First(b => Shown(b));
         var field = view.Fields["Password"];
         var widths = new HashSet<(int Button, int Field)>();
         foreach (var language in Kolvane.Core.Config.GameSettings.SupportedLanguageCodes)
         {
             f.Disp.ApplyLanguage(language, persistSettings: false);
-            f.Step();
+            f.Frames();
             for (var click = 0; click < 2; click++)
             {
                 var label = Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(button)!;
@@ -139,7 +139,7 @@ public sealed class AccountScreenTests : IDisposable
                 Assert.True(needed <= inner, $"{language} {label.Text}: {needed} px in {inner} px");
                 widths.Add((button.Bounds.Width, field.Bounds.Width));
                 f.Click(button);
-                f.Step();
+                f.Frames();
             }
         }
 
@@ -157,7 +157,7 @@ public sealed class AccountScreenTests : IDisposable
         using var f = new ScreenFixture(host);
         Online(f, true);
         var (screen, view) = Open(f);
-        f.Step(new FrameInput { Text = "first" });
+        f.Frame(new FrameInput { Text = "first" });
         Assert.Equal("first", view.Fields["Login"].Text);
         foreach (var _ in Enumerable.Range(0, 4))
         {
@@ -166,16 +166,16 @@ public sealed class AccountScreenTests : IDisposable
 
         f.Press(KeyCode.Return);
         Assert.True(Shown(view.RegisterForm));
-        f.Step(new FrameInput { Text = "zoe" });
+        f.Frame(new FrameInput { Text = "zoe" });
         Assert.Equal("zoe", view.Fields["Username"].Text);
 
         screen.ShowVerifyForm();
-        f.Step();
-        f.Step(new FrameInput { Text = "CODE" });
+        f.Frames();
+        f.Frame(new FrameInput { Text = "CODE" });
         Assert.Equal("CODE", view.Fields["VerifyCode"].Text);
         screen.ShowLoginForm();
-        f.Step();
-        f.Step(new FrameInput { Text = "x" });
+        f.Frames();
+        f.Frame(new FrameInput { Text = "x" });
         Assert.Equal("firstx", view.Fields["Login"].Text); // the login name stays
     }
 
@@ -199,13 +199,13 @@ public sealed class AccountScreenTests : IDisposable
         Http.On("POST", "/auth/login", 200, Tokens).On("GET", "/users/me", 200, Profile).On("GET", "/users/me/prefs", 200, EmptyPrefs);
         var (screen, view) = Open(f);
         Assert.True(view.Buttons["LoginButton"].Enabled);
-        f.Step(new FrameInput { Text = "alice" });
+        f.Frame(new FrameInput { Text = "alice" });
         f.Press(KeyCode.Tab);
-        f.Step(new FrameInput { Text = "pw" });
+        f.Frame(new FrameInput { Text = "pw" });
         Assert.Equal("alice", screen.LoginName);
         Assert.Equal("pw", screen.LoginPassword);
         f.Press(KeyCode.Return); // Return in the password field submits the form
-        f.Steps(10);
+        f.Frames(10);
         Assert.Equal(AccountForm.LoggedIn, screen.Form);
         Assert.True(Shown(view.LoggedInPanel) && !Shown(view.LoginForm));
         Assert.Equal("Logged in as al//ice", view.ProfileUsername!.Text); // "/" escaped: shown as typed, never markup
@@ -231,7 +231,7 @@ public sealed class AccountScreenTests : IDisposable
         Assert.False(screen.IsShown);
         Http.On("GET", "/users/me", 200, Profile).On("GET", "/users/me/prefs", 200, EmptyPrefs);
         Http.To("POST", "/auth/login").Single().Reply(200, Tokens);
-        f.Steps(10);
+        f.Frames(10);
         Assert.True(AuthSession.Instance.IsLoggedIn);
         Assert.False(screen.Busy);
         Open(f);
@@ -250,7 +250,7 @@ public sealed class AccountScreenTests : IDisposable
         var (screen, view) = Open(f);
         (screen.LoginName, screen.LoginPassword, screen.Email) = (login, "pw", registerEmail);
         screen.LogIn();
-        f.Steps(5);
+        f.Frames(5);
         Assert.Equal(AccountForm.Verify, screen.Form);
         Assert.Equal(expected, view.Fields["VerifyEmail"].Text);
         Assert.Equal("auth.error_email_not_verified", screen.StatusKey);
@@ -284,7 +284,7 @@ public sealed class AccountScreenTests : IDisposable
         Assert.True(screen.AgeConfirmed);
         Assert.True(view.Buttons["RegisterButton"].Enabled);
         f.Click(view.Buttons["RegisterButton"]);
-        f.Steps(5);
+        f.Frames(5);
         Assert.Single(Http.To("POST", "/auth/register"));
         Assert.Equal(AccountForm.Verify, screen.Form);
         Assert.Equal("alice@example.org", screen.VerifyEmail);
@@ -299,7 +299,7 @@ public sealed class AccountScreenTests : IDisposable
         try
         {
             using var f = new ScreenFixture(host, launchArgument: "kolvane:verify?code=" + code);
-            f.Steps(2);
+            f.Frames(2);
             var screen = f.Disp.LoginProfileControllerSCR!;
             Assert.True(screen.IsShown);
             Assert.Equal(AccountForm.Verify, screen.Form);
