@@ -8,6 +8,7 @@ using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 using Kolvane.Platform.Testing;
+using Kolvane.Tests.Shared;
 using Kolvane.Ui.Hosting;
 using Kolvane.Ui.Input;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
@@ -16,16 +17,18 @@ namespace Kolvane.Game.Tests;
 
 /// <summary>
 /// The game's scene without a window: built as the host builds it, stepped frame by frame on a manual clock,
-/// fed with touches and keys through the frame input.
+/// fed with touches and keys through the frame input by the driver's steps.
 /// </summary>
-public sealed class BoardFixture : IDisposable
+public sealed class BoardFixture : SceneDriver, ISceneStage
 {
-    public const int Width = 540;
-    public const int Height = 960;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
 
-    public BoardFixture(GameModeType mode = GameModeType.Dazazovid, PuzzleGame? preset = null, Action<GameSettings>? configure = null, int width = Width, int height = Height,
+    public BoardFixture(GameModeType mode = GameModeType.Dazazovid, PuzzleGame? preset = null, Action<GameSettings>? configure = null, int width = DefaultWidth, int height = DefaultHeight,
         string? launchArgument = null)
     {
+        this.width = width;
+        this.height = height;
         PlatformServices.ResetToDefaults();
         // What the game was started with belongs to this game only.
         Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = launchArgument;
@@ -56,11 +59,14 @@ public sealed class BoardFixture : IDisposable
         Disp.PendingPresetGame = preset;
         for (var i = 0; i < 10 && Disp.MainState != MainStateType.InGame; i++)
         {
-            Step();
+            Frames();
         }
 
-        Step();
+        Frames();
     }
+
+    private readonly int width;
+    private readonly int height;
 
     private static readonly Lazy<MemoryResources> Dictionaries = new(LoadDictionaries);
 
@@ -71,58 +77,26 @@ public sealed class BoardFixture : IDisposable
 
     public RecordingLogSink Log { get; }
 
-    public SceneGraph Scene { get; }
+    public new SceneGraph Scene { get; }
 
-    public DispatcherScript Disp { get; }
+    public new DispatcherScript Disp { get; }
 
-    public GameControllerScript Ctr => Disp.GameControllerSCR!;
+    int ISceneStage.Width => width;
 
-    public GameSettings Settings => Disp.MyUserConf.MyGameSettings!;
+    int ISceneStage.Height => height;
 
-    public UserEventMachine Machine => Ctr.MyUserEventMachine!;
+    double ISceneStage.FrameSeconds => 1.0 / 60;
 
-    public HexaScript? Focused => Machine.FocusedPfCell;
+    IReadOnlyList<string> ISceneStage.LogLines => Log.Lines.Select(l => l.Message).ToList();
 
-    public HexaScript Cell(int x, int y) => Ctr.PlayFieldScript!.HpArr!.GetObj(x, y) ?? throw new ArgumentException($"no cell {x},{y}");
-
-    public HexaScript Key(KeyCode key)
-    {
-        var k = Ctr.ChoiceFieldKeysAndTexts![key];
-        return Ctr.ChoiceFieldScript!.HpArr!.GetObj(k.Column, k.Row)!;
-    }
-
-    /// <summary>One frame with this input.</summary>
-    public void Step(FrameInput? input = null, double seconds = 1.0 / 60)
+    void ISceneStage.Frame(FrameInput input, double seconds)
     {
         Clock.AdvanceFrame(seconds);
-        Scene.Step(Clock, input ?? FrameInput.Empty);
+        Scene.Step(Clock, input);
     }
 
-    public void Press(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
-    {
-        Step(new FrameInput { KeysDown = [key], Modifiers = modifiers });
-        Step();
-    }
-
-    public void Type(params KeyCode[] keys)
-    {
-        foreach (var k in keys)
-        {
-            Press(k);
-        }
-    }
-
-    /// <summary>A press and release at a screen point (bottom-left origin).</summary>
-    public void ClickScreen(Vector2 screen)
-    {
-        Step(new FrameInput { Touches = [new TouchPoint(0, TouchPhase.Began, screen)] });
-        Step(new FrameInput { Touches = [new TouchPoint(0, TouchPhase.Ended, screen)] });
-        Step();
-    }
-
-    public void ClickWorld(Vector2 world) => ClickScreen(Scene.Camera.WorldToScreen(world));
-
-    public void Click(HexaScript cell) => ClickWorld(cell.GameObject.WorldPosition);
+    // The board alone draws no widgets: there is no picture to take.
+    string? ISceneStage.Picture(string? folder, string name) => null;
 
     // The repository's own dictionaries, so labels are the ones a player sees.
     private static MemoryResources LoadDictionaries()
@@ -145,8 +119,9 @@ public sealed class BoardFixture : IDisposable
         return res;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
+        base.Dispose();
         // The scene ends with its test: its objects leave the process-wide events (online state, theme) they joined.
         Scene.Clear();
         Log.Dispose();

@@ -211,7 +211,7 @@ public class GameControllerScriptTests
         var heard = new List<Kolvane.Core.Config.SettingKey>();
         b.Disp.SettingChanged += heard.Add;
         b.Disp.SetMainState(MainStateType.NewGame);
-        b.Step();
+        b.Frames();
         Assert.False(string.IsNullOrEmpty(b.Ctr.GeneratorFallbackReason));
         Assert.Empty(heard);
         Assert.Equal((5000, 6000), (b.Settings.MinTargetValue, b.Settings.MaxTargetValue));

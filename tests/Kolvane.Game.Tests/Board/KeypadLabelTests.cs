@@ -30,7 +30,7 @@ public class KeypadLabelTests
         using var b = new BoardFixture(mode, width: width, height: height);
         b.Disp.ApplyLanguage(lang, persistSettings: false);
         b.Ctr.RefreshChoiceFieldLabels();
-        b.Step();
+        b.Frames();
         var ppu = b.Scene.Camera.PixelsPerUnit;
         var sizes = new Dictionary<bool, HashSet<float>> { [false] = [], [true] = [] };
         var keys = b.Ctr.ChoiceFieldScript!.AllCells().Where(c => c.GameObject.ActiveSelf && c.Text.Length > 0).ToList();
@@ -70,7 +70,7 @@ public class KeypadLabelTests
         var before = (digit.FontSize, undo.FontSize);
         var ok = b.Key(KeyCode.Return);
         ok.Text = "Wonderfully";
-        b.Step();
+        b.Frames();
         Assert.Equal(before.Item1, digit.FontSize);
         Assert.True(undo.FontSize < before.Item2, "the other words shrink with the long one");
         Assert.Equal(undo.FontSize, ok.MyTextObj!.FontSize);
@@ -85,7 +85,7 @@ public class KeypadLabelTests
         {
             var cell = b.Cell(x, 3);
             cell.Text = text;
-            b.Step();
+            b.Frames();
             var label = cell.MyTextObj!;
             Assert.Equal(CellLabelFit.FitSize(text, label.Style, cell.GameObject.LocalScale.X / cell.GameObject.LocalScale.Y), label.FontSize);
             sizes.Add(label.FontSize);

@@ -33,7 +33,7 @@ public class RefusalTests
         // A moment later the bar shows the task's message again.
         for (var t = 0.0; t < GameMessageBarController.NoticeSeconds + 0.1; t += 1.0 / 60)
         {
-            b.Step();
+            b.Frames();
         }
 
         Assert.Null(Bar(b).Notice);
@@ -143,8 +143,8 @@ public class RefusalTests
 
             // Said once: the next game does not repeat it.
             b.Disp.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
-            b.Step();
-            b.Step();
+            b.Frames();
+            b.Frames();
             Assert.Null(Bar(b).Notice);
         }
         finally

@@ -32,7 +32,7 @@ public class EndOfGameTests
     {
         b.Click(b.Cell(x, y));
         b.Type(digits);
-        b.Step(new FrameInput { KeysDown = [KeyCode.Return] }, Period);
+        b.Frame(new FrameInput { KeysDown = [KeyCode.Return] }, Period);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class EndOfGameTests
         Assert.Equal(colours[0], b.Cell(4, 2).RendererBg2!.Color);
         for (var i = 0; i < 6; i++)
         {
-            b.Step(seconds: Period);
+            b.Frames(1, Period);
             visible.Add(target.IsVisible);
         }
 
@@ -66,7 +66,7 @@ public class EndOfGameTests
     public void New_game_restores_every_colour_shows_the_target_hides_the_effect_and_sets_up_a_game_of_the_same_mode()
     {
         using var b = WinChain();
-        b.Step(seconds: Period);
+        b.Frames(1, Period);
         var seq = b.Ctr.CurrentEndOfGame!;
         var cells = seq.Routine!.PathAsList.ToList();
         var target = b.Cell(4, 6);
@@ -83,7 +83,7 @@ public class EndOfGameTests
         Assert.False(seq.Overlay.IsVisible);
         Assert.Equal(MainStateType.NewGame, b.Disp.MainState);
 
-        b.Step();
+        b.Frames();
         Assert.Equal(MainStateType.InGame, b.Disp.MainState);
         Assert.Equal(GameModeType.Dazazovid, b.Disp.GameMode);
         Assert.False(target.Exists);
@@ -106,7 +106,7 @@ public class EndOfGameTests
         for (var i = 0; i < 60; i++)
         {
             var before = SceneChanges.Version;
-            b.Step();
+            b.Frames();
             changedFrames += SceneChanges.Version != before ? 1 : 0;
         }
 
@@ -116,7 +116,7 @@ public class EndOfGameTests
 
         while (b.Clock.Time < won + 6.0)
         {
-            b.Step();
+            b.Frames();
         }
 
         Assert.True(seq.Routine.IsSettled);
@@ -131,7 +131,7 @@ public class EndOfGameTests
         var still = SceneChanges.Version;
         for (var i = 0; i < 600; i++)
         {
-            b.Step();
+            b.Frames();
         }
 
         Assert.Equal(still, SceneChanges.Version);
@@ -163,7 +163,7 @@ public class EndOfGameTests
         for (var i = 0; b.Clock.Time < won + 2.0; i++)
         {
             var before = SceneChanges.Version;
-            b.Step(seconds: frameSeconds[i % frameSeconds.Length]);
+            b.Frames(1, frameSeconds[i % frameSeconds.Length]);
             changedFrames += SceneChanges.Version != before ? 1 : 0;
             if (first.RendererBg2!.Color != colour)
             {
@@ -193,7 +193,7 @@ public class EndOfGameTests
         Assert.DoesNotContain(routine, AStandardRoutine.AllRunningRoutines);
 
         // The next step ends the routine without touching the visuals again.
-        b.Step(seconds: Period);
+        b.Frames(1, Period);
         Assert.True(routine.RunningCoroutine!.IsDone);
         Assert.Equal(Rgba.Black, cell.RendererBg2!.Color);
     }
@@ -206,12 +206,12 @@ public class EndOfGameTests
         Assert.Equal(MainStateType.OuterGame, b.Disp.MainState);
         var seq = b.Ctr.CurrentEndOfGame!;
         Assert.Empty(seq.Routine!.PathAsList);
-        b.Step(seconds: Period);
-        b.Step(seconds: Period);
+        b.Frames(1, Period);
+        b.Frames(1, Period);
         Assert.True(seq.Overlay!.IsVisible);
         Assert.True(b.Ctr.GameObject.FindChild(EndOfGameCOR.EffectName)!.ActiveSelf);
         seq.Overlay.ClickNewGame();
-        b.Step();
+        b.Frames();
         Assert.Equal(MainStateType.InGame, b.Disp.MainState);
     }
 
@@ -251,7 +251,7 @@ public class EndOfGameTests
 
         panel.NameFieldValue = "solved";
         panel.Presenter.OnPrimary();
-        b.Step();
+        b.Frames();
 
         var saved = b.Disp.MyUserConf.MyUserGames.Load("Rededudude/solved");
         Assert.True(Kolvane.Core.Exchange.GameRecordIo.TryDeserialize(saved, out var game, out _));

@@ -166,8 +166,8 @@ public class InputStateTests
     {
         using var b = new BoardFixture();
         // A point off the board's cells: a drop of the first touch, whatever lies under it.
-        b.Step(Touch(TouchPhase.Began, 5, 5));
-        b.Step(Touch(TouchPhase.Ended, 5, 5), seconds: 0.5);
+        b.Frame(Touch(TouchPhase.Began, 5, 5));
+        b.Frame(Touch(TouchPhase.Ended, 5, 5), seconds: 0.5);
 
         var s = b.Disp.GetInputState();
         Assert.True(s.derDrop0);

@@ -45,7 +45,7 @@ public class GameMessageBarControllerTests
 
         b.Disp.PendingPresetGame = game;
         b.Disp.SetMainStateGameMode(MainStateType.NewGame, GameModeType.Dazazovid);
-        b.Step();
+        b.Frames();
         var again = GameMessageBarController.EnsureOn(b.Disp)!;
         Assert.Same(bar, again);
         Assert.False(again.IsCreatorMode);

@@ -41,7 +41,7 @@ public sealed class DispatcherAccountTests : IDisposable
     {
         for (var i = 0; i < n; i++)
         {
-            f.Step();
+            f.Frames();
         }
     }
 
