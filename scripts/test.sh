@@ -15,6 +15,8 @@ grep -q 'libGL.so.1' <<<"$libs" || need_apt+=(libgl1 libegl1)
 want_apt=()
 command -v dbus-daemon >/dev/null || want_apt+=(dbus-daemon)
 command -v gnome-keyring-daemon >/dev/null || want_apt+=(gnome-keyring)
+# The server's product pages are checked in a real browser: headless Chromium (skipped without it and without root).
+command -v chromium >/dev/null || want_apt+=(chromium)
 if [ ${#want_apt[@]} -gt 0 ] && [ "$(id -u)" = 0 ]; then
   need_apt+=("${want_apt[@]}")
 fi

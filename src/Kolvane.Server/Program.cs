@@ -1,4 +1,3 @@
 using Kolvane.Server.Hosting;
 
-var app = ServerApp.Build(args);
-app.Run();
+return ServerCommandLine.Run(args);

@@ -172,7 +172,7 @@ public sealed class TwoClientsTests : IAsyncLifetime
     public async Task The_mail_carries_a_game_link_only_when_the_server_is_set_for_it(bool gameLinks)
     {
         await server.DisposeAsync();
-        server = await ReferenceServer.StartAsync(gameLinks ? new Dictionary<string, string> { ["Server:GameLinks"] = "true" } : null);
+        server = await ReferenceServer.StartAsync(new Dictionary<string, string> { ["Server:GameLinks"] = gameLinks ? "true" : "false" });
         a.Dispose();
         a = new GameClient("a", server.ApiBase);
         a.Start();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Kolvane.Core.Config;
+using Kolvane.Core.Localization;
 using Kolvane.Platform;
 
 namespace Kolvane.Core.Auth;
@@ -106,7 +107,7 @@ public static class AccountFlows
         }
 
         ApiResult result = ApiResult.NoAnswer();
-        yield return GServerAPIClient.PostJson("/auth/register", new ApiRegisterRequest(name, address, password ?? "").ToJson(),
+        yield return GServerAPIClient.PostJson("/auth/register", new ApiRegisterRequest(name, address, password ?? "", HexLocalization.CurrentLanguageCode).ToJson(),
             r => result = r, useAuth: false);
         if (result.Success)
         {
@@ -135,7 +136,7 @@ public static class AccountFlows
         ArgumentNullException.ThrowIfNull(onDone);
         ApiResult result = ApiResult.NoAnswer();
         yield return GServerAPIClient.PostJson("/auth/resend-verification",
-            new ApiResendVerificationRequest((email ?? "").Trim()).ToJson(), r => result = r, useAuth: false);
+            new ApiResendVerificationRequest((email ?? "").Trim(), HexLocalization.CurrentLanguageCode).ToJson(), r => result = r, useAuth: false);
         onDone(result.Success
             ? new AccountFlowOutcome("auth.status_resend_success") { Succeeded = true }
             : new AccountFlowOutcome("auth.error_resend_failed"));

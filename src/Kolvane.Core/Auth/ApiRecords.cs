@@ -2,13 +2,18 @@ using System.Text.Json;
 
 namespace Kolvane.Core.Auth;
 
-public sealed record ApiRegisterRequest(string username, string email, string password)
+/// <param name="language">The game's language, so the server writes its mail in it; left out when null.</param>
+public sealed record ApiRegisterRequest(string username, string email, string password, string? language = null)
 {
     public string ToJson() => ApiJson.Write(w =>
     {
         w.WriteString("username", username ?? "");
         w.WriteString("email", email ?? "");
         w.WriteString("password", password ?? "");
+        if (language is not null)
+        {
+            w.WriteString("language", language);
+        }
     });
 
     // Never print the password.
@@ -33,9 +38,16 @@ public sealed record ApiVerifyEmailRequest(string token)
     public override string ToString() => "ApiVerifyEmailRequest";
 }
 
-public sealed record ApiResendVerificationRequest(string email)
+public sealed record ApiResendVerificationRequest(string email, string? language = null)
 {
-    public string ToJson() => ApiJson.Write(w => w.WriteString("email", email ?? ""));
+    public string ToJson() => ApiJson.Write(w =>
+    {
+        w.WriteString("email", email ?? "");
+        if (language is not null)
+        {
+            w.WriteString("language", language);
+        }
+    });
 }
 
 public sealed record ApiRefreshRequest(string refresh_token)

@@ -10,7 +10,7 @@ namespace Kolvane.Server.Accounts;
 public sealed class VerificationMail(KolvaneDbContext db, WriteGate gate, MailQueue queue, TimeProvider time,
     IOptions<TokenOptions> tokens, IOptions<ServerOptions> server, ILogger<VerificationMail> log)
 {
-    public async Task SendAsync(int userId, string userName, string email)
+    public async Task SendAsync(int userId, string userName, string email, string? language = null)
     {
         var token = OpaqueToken.Create();
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -26,20 +26,20 @@ public sealed class VerificationMail(KolvaneDbContext db, WriteGate gate, MailQu
             await db.SaveChangesAsync();
         }
 
-        if (!queue.Enqueue(Compose(userName, email, token)))
+        if (!queue.Enqueue(Compose(userName, email, token, VerificationMailText.For(language))))
         {
             log.LogWarning("Mail: queue full or closed; verification mail for user {UserId} dropped", userId);
         }
     }
 
-    private EmailMessage Compose(string userName, string email, string token)
+    private EmailMessage Compose(string userName, string email, string token, VerificationMailText text)
     {
         var hours = (int)Math.Round(tokens.Value.VerificationLifetime.TotalHours);
         var lines = new List<string>
         {
-            $"Hello {userName},",
+            VerificationMailText.Fill(text.Greeting, userName, hours),
             "",
-            "please confirm your e-mail address for Kolvane. Enter this verification code in the game:",
+            text.EnterCode,
             "",
             $"    {token}",
             "",
@@ -48,7 +48,7 @@ public sealed class VerificationMail(KolvaneDbContext db, WriteGate gate, MailQu
         if (baseUrl.Length > 0)
         {
             // The token rides in the fragment, which browsers never send: it stays out of access logs.
-            lines.Add("Or open this link:");
+            lines.Add(text.OpenLink);
             lines.Add("");
             lines.Add($"    {baseUrl}/verify-email#token={token}");
             lines.Add("");
@@ -56,14 +56,14 @@ public sealed class VerificationMail(KolvaneDbContext db, WriteGate gate, MailQu
 
         if (server.Value.GameLinks)
         {
-            lines.Add("Where the game is installed, this link opens it with the code filled in:");
+            lines.Add(text.OpenGame);
             lines.Add("");
             lines.Add($"    kolvane:verify?code={token}");
             lines.Add("");
         }
 
-        lines.Add($"The code is valid for {hours} hours and works once.");
-        lines.Add("If you did not create a Kolvane account, ignore this mail.");
-        return new EmailMessage(email, "Kolvane: confirm your e-mail address", string.Join("\r\n", lines) + "\r\n");
+        lines.Add(VerificationMailText.Fill(text.Validity, userName, hours));
+        lines.Add(text.Ignore);
+        return new EmailMessage(email, text.Subject, string.Join("\r\n", lines) + "\r\n");
     }
 }

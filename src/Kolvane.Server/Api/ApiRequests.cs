@@ -11,6 +11,9 @@ public sealed class ApiRegisterRequest
     [JsonPropertyName("email")] public string? Email { get; set; }
 
     [JsonPropertyName("password")] public string? Password { get; set; }
+
+    /// <summary>The game's language code; the mail is written in it.</summary>
+    [JsonPropertyName("language")] public string? Language { get; set; }
 }
 
 public sealed class ApiLoginRequest
@@ -28,6 +31,8 @@ public sealed class ApiVerifyEmailRequest
 public sealed class ApiResendVerificationRequest
 {
     [JsonPropertyName("email")] public string? Email { get; set; }
+
+    [JsonPropertyName("language")] public string? Language { get; set; }
 }
 
 public sealed class ApiRefreshRequest

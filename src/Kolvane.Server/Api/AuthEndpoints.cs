@@ -1,5 +1,6 @@
 using Kolvane.Server.Accounts;
 using Kolvane.Server.Hosting;
+using Kolvane.Server.Operations;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
 using Microsoft.EntityFrameworkCore;
@@ -22,7 +23,8 @@ public static class AuthEndpoints
         auth.MapPost("/logout", Logout);
     }
 
-    private static async Task<IResult> Login(HttpContext context, KolvaneDbContext db, WriteGate gate, PasswordHasher hasher, TokenService tokens)
+    private static async Task<IResult> Login(HttpContext context, KolvaneDbContext db, WriteGate gate, PasswordHasher hasher, TokenService tokens,
+        ILoggerFactory logs)
     {
         var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiLoginRequest);
         if (body is null)
@@ -40,11 +42,13 @@ public static class AuthEndpoints
         // Unknown users cost a hash too, so neither the answer nor its time tells them apart.
         if (!await hasher.VerifyAsync(password, user?.PasswordHash) || user is null)
         {
+            SecurityLog.LoginFailed(Security(logs), user?.Id, user is null ? "no such account" : "wrong password", Client(context));
             return ApiErrors.Unauthorized(badLogin);
         }
 
         if (!user.EmailVerified)
         {
+            SecurityLog.LoginFailed(Security(logs), user.Id, "e-mail address not verified", Client(context));
             return ApiErrors.Detail(StatusCodes.Status403Forbidden, ApiErrors.EmailNotVerified);
         }
 
@@ -56,10 +60,11 @@ public static class AuthEndpoints
         }
 
         var pair = await tokens.IssueAsync(user.Id);
+        ServerMetrics.LoginSucceeded();
         return TokenAnswer(pair);
     }
 
-    private static async Task<IResult> Refresh(HttpContext context, TokenService tokens)
+    private static async Task<IResult> Refresh(HttpContext context, TokenService tokens, ILoggerFactory logs)
     {
         var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiRefreshRequest);
         if (body is null)
@@ -74,6 +79,11 @@ public static class AuthEndpoints
         }
 
         var (outcome, pair) = await tokens.RotateAsync(presented);
+        if (outcome != RefreshOutcome.Rotated)
+        {
+            SecurityLog.RefreshRefused(Security(logs), outcome.ToString(), Client(context));
+        }
+
         return outcome switch
         {
             RefreshOutcome.Rotated => TokenAnswer(pair!),
@@ -97,6 +107,10 @@ public static class AuthEndpoints
 
         return Message("Logged out");
     }
+
+    private static ILogger Security(ILoggerFactory logs) => logs.CreateLogger(SecurityLog.Category);
+
+    private static string? Client(HttpContext context) => context.Connection.RemoteIpAddress?.ToString();
 
     internal static IResult TokenAnswer(TokenPair pair) =>
         Results.Json(new ApiTokenResponse(pair.AccessToken, pair.RefreshToken, "bearer"), WireJson.Wire.ApiTokenResponse);

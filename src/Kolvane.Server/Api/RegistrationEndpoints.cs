@@ -1,4 +1,6 @@
 using Kolvane.Server.Accounts;
+using Kolvane.Server.Email;
+using Kolvane.Server.Operations;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
 using Microsoft.EntityFrameworkCore;
@@ -65,7 +67,8 @@ public static class RegistrationEndpoints
             return ApiErrors.Conflict(await TakenAsync(db, nameKey, emailKey) ?? "Username or e-mail address already registered");
         }
 
-        await mail.SendAsync(user.Id, user.UserName, user.Email);
+        await mail.SendAsync(user.Id, user.UserName, user.Email, MailLanguage.Pick(body.Language, context.Request));
+        ServerMetrics.Registrations.Inc();
         logs.CreateLogger(nameof(RegistrationEndpoints)).LogInformation("Auth: user {UserId} registered", user.Id);
         return Results.Json(new ApiMessageResponse("Registered; a verification mail is on its way"),
             WireJson.Wire.ApiMessageResponse, statusCode: StatusCodes.Status201Created);
@@ -137,7 +140,7 @@ public static class RegistrationEndpoints
             .SingleOrDefaultAsync();
         if (user is not null)
         {
-            await mail.SendAsync(user.Id, user.UserName, user.Email);
+            await mail.SendAsync(user.Id, user.UserName, user.Email, MailLanguage.Pick(body.Language, context.Request));
         }
 
         return Message("If the address belongs to an unverified account, a verification mail is on its way");

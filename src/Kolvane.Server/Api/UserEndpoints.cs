@@ -1,4 +1,5 @@
 using Kolvane.Server.Accounts;
+using Kolvane.Server.Operations;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
 using Microsoft.EntityFrameworkCore;
@@ -49,6 +50,11 @@ public static class UserEndpoints
         var done = batcher is not null
             ? await batcher.WriteAsync(id, settings, games)
             : await PrefsWrite.RunAsync(db, id, settings, games);
+        if (done is not null)
+        {
+            ServerMetrics.PrefsWritten(settings, games);
+        }
+
         return done is null ? Gone() : new PrefsEcho(body, done.Value);
     }
 
@@ -78,6 +84,7 @@ public static class UserEndpoints
             return await db.Users.AnyAsync(u => u.Id == id) ? ApiErrors.Conflict("Local data already imported") : Gone();
         }
 
+        ServerMetrics.PrefsWritten(settings, games);
         return new PrefsEcho(body, localImportDone: true);
     }
 

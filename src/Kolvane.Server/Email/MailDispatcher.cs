@@ -1,3 +1,5 @@
+using Kolvane.Server.Operations;
+
 namespace Kolvane.Server.Email;
 
 /// <summary>
@@ -13,9 +15,11 @@ public sealed class MailDispatcher(MailQueue queue, IEmailSender sender, ILogger
             try
             {
                 await sender.SendAsync(message, CancellationToken.None);
+                ServerMetrics.Mails.WithLabels("sent").Inc();
             }
             catch (Exception ex)
             {
+                ServerMetrics.Mails.WithLabels("failed").Inc();
                 // The exception type only: texts of mail servers may quote the message.
                 log.LogError("Mail: sending failed ({Error})", ex.GetType().Name);
             }

@@ -2,11 +2,14 @@ using System.Net;
 using Kolvane.Server.Accounts;
 using Kolvane.Server.Api;
 using Kolvane.Server.Email;
+using Kolvane.Server.Operations;
+using Kolvane.Server.Pages;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Prometheus;
 
 namespace Kolvane.Server.Hosting;
 
@@ -25,10 +28,10 @@ public static class ServerApp
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--data-dir"] = "Server:DataDir" });
-        if (string.IsNullOrWhiteSpace(builder.Configuration["urls"]))
-        {
-            builder.WebHost.UseUrls(DefaultUrls);
-        }
+        var metrics = builder.Configuration.GetSection("Metrics").Get<MetricsOptions>() ?? new MetricsOptions();
+        var metricsPort = MetricsEndpoint.Port(metrics);
+        var urls = string.IsNullOrWhiteSpace(builder.Configuration["urls"]) ? DefaultUrls : builder.Configuration["urls"]!;
+        builder.WebHost.UseUrls(metricsPort is null ? urls : urls + ";" + metrics.Urls.Trim());
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -72,12 +75,15 @@ public static class ServerApp
 
         services.AddKolvaneStorage(builder.Configuration, dataDir);
         services.AddKolvaneRateLimits(builder.Configuration.GetSection("RateLimits").Get<RateLimitOptions>() ?? new RateLimitOptions());
+        services.AddKolvaneReadiness();
+        MetricsEndpoint.Suppress();
+        ServerMetrics.ListenToDatabase();
         configureServices?.Invoke(services);
 
         var app = builder.Build();
         app.Services.MigrateKolvaneStorage();
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<MailQueue>().Complete());
-        Configure(app, server.TrustedProxies);
+        Configure(app, server.TrustedProxies, metricsPort);
         // Mails carry verification tokens; those an older version left readable become the owner's only.
         var outbox = app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<SmtpOptions>>().Value.OutboxDir;
         if (Directory.Exists(outbox))
@@ -100,7 +106,7 @@ public static class ServerApp
         return app;
     }
 
-    private static void Configure(WebApplication app, string[] trustedProxies)
+    private static void Configure(WebApplication app, string[] trustedProxies, int? metricsPort)
     {
         if (trustedProxies.Length > 0)
         {
@@ -116,6 +122,11 @@ public static class ServerApp
             app.UseForwardedHeaders(forwarded);
         }
 
+        if (metricsPort is { } port)
+        {
+            app.UseMetricsPort(port);
+        }
+
         app.UseExceptionHandler(errors => errors.Run(async context =>
         {
             var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
@@ -123,9 +134,18 @@ public static class ServerApp
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
             await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Internal server error"), WireJson.Wire.ApiErrorResponse);
         }));
+        app.UseRouting();
+        app.UseAccessLog();
+        if (metricsPort is not null)
+        {
+            app.UseHttpMetrics();
+        }
+
         app.UseRateLimiter();
         app.MapHealth();
+        app.MapReadiness();
         app.MapVerifyPage();
+        app.MapProductPages();
         var api = app.MapGroup("/api/v1");
         api.MapAuthEndpoints();
         api.MapUserEndpoints();

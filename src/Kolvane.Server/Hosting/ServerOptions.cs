@@ -9,8 +9,8 @@ public sealed class ServerOptions
     /// <summary>Address players reach the server under (scheme and host, no "/api/v1"); empty when unknown.</summary>
     public string PublicBaseUrl { get; set; } = "";
 
-    /// <summary>When true, verification mails also carry a "kolvane:verify?code=" link that opens the installed game.</summary>
-    public bool GameLinks { get; set; }
+    /// <summary>Verification mails carry a "kolvane:verify?code=" link that opens the installed game; false leaves it out.</summary>
+    public bool GameLinks { get; set; } = true;
 
     /// <summary>
     /// Addresses of reverse proxies whose X-Forwarded-For header names the client; without any, the header is

@@ -1,5 +1,6 @@
 using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
+using Kolvane.Core.Localization;
 using Kolvane.Platform;
 
 namespace Kolvane.Core.Tests.Auth;
@@ -175,7 +176,7 @@ public class AccountFlowsTests : SyncFixture
     {
         Http.On("POST", "/auth/register", status, status == 201 ? "{\"message\":\"ok\"}" : "{\"detail\":\"taken\"}");
         Run(AccountFlows.RegisterRoutine(" alice ", " alice@example.org ", "pw", "pw", importLocal: true, Done));
-        Assert.Equal("{\"username\":\"alice\",\"email\":\"alice@example.org\",\"password\":\"pw\"}", Http.Sent.Single().Call.Body);
+        Assert.Equal("{\"username\":\"alice\",\"email\":\"alice@example.org\",\"password\":\"pw\",\"language\":\"" + HexLocalization.CurrentLanguageCode + "\"}", Http.Sent.Single().Call.Body);
         Assert.Equal(marked, Session.IsLocalImportPendingFor(ApiUserProfileResponse.FromJson(Profile(7, "alice"))));
         Assert.Equal(marked ? "auth.status_register_success" : "auth.error_register_failed", outcome!.StatusKey);
     }

@@ -86,7 +86,7 @@ public sealed class RunningServer : IAsyncDisposable
             services.AddSingleton<ILoggerProvider>(logs);
         });
         await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, setup, dataDir, ownsDataDir, logs, new Uri(address));
     }
 
