@@ -6,6 +6,7 @@ using Kolvane.Platform.Scene;
 
 namespace Kolvane.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class OffscreenHostTests
 {
     [Fact]

@@ -24,7 +24,17 @@ public sealed partial class GameSettings
     public static readonly IReadOnlyList<string> SupportedLanguageCodes = new[] { "en", "de", "it", "ru", "fr", "es" };
     public static readonly IReadOnlyList<string> SupportedUiStyleCodes = new[] { "classic", "dark", "dynamic" };
 
-    private static GameSettings? standard;
+    // The settings in force are the current game's: each game (each test, side by side) has its own.
+    private sealed class InForce
+    {
+        public GameSettings? Settings;
+    }
+
+    private static GameSettings? standard
+    {
+        get => Platform.PlatformContext.Current.Slot(() => new InForce()).Settings;
+        set => Platform.PlatformContext.Current.Slot(() => new InForce()).Settings = value;
+    }
 
     public Dictionary<HexaState, HexaTextAttr> HexaTypesColors = CreateDefaultHexaTypesColors();
     public List<HexaColorEntry> _hexaColorEntries = new();

@@ -10,7 +10,13 @@ namespace Kolvane.Game.EndOfGame;
 /// </summary>
 public abstract class AStandardRoutine
 {
-    private static readonly List<AStandardRoutine> allRunningRoutines = new();
+    // Listed per game: stopping "every routine" stops this game's, never another's.
+    private sealed class Running
+    {
+        public readonly List<AStandardRoutine> Routines = new();
+    }
+
+    private static List<AStandardRoutine> allRunningRoutines => PlatformContext.Current.Slot(() => new Running()).Routines;
 
     protected Behaviour? baseOfRoutine;
     protected Action? preAction;

@@ -16,6 +16,7 @@ public static class SceneBuilder
 {
     public static DispatcherScript Build(SceneGraph scene, GameContext context)
     {
+        scene.Game = context;
         var root = scene.CreateRoot("Dispatcher");
         var dispatcher = root.AddComponent<DispatcherScript>();
         dispatcher.Context = context;

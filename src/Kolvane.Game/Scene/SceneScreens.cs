@@ -34,7 +34,7 @@ public sealed class SceneScreens(DispatcherScript scene)
     /// </summary>
     public List<ScreenController> All()
     {
-        var frame = PlatformServices.Clock.FrameCount;
+        var frame = scene.Context.Clock.FrameCount;
         if (frame == screensFrame && scene.GameObject.Children.Count == screensChildren)
         {
             return screens;

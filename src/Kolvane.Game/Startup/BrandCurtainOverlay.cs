@@ -81,10 +81,10 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
     public IEnumerator RiseRoutine(double seconds)
     {
         ShowCovering();
-        var start = PlatformServices.Clock.UnscaledTime;
+        var start = SceneClock.UnscaledTime;
         while (true)
         {
-            var elapsed = PlatformServices.Clock.UnscaledTime - start;
+            var elapsed = SceneClock.UnscaledTime - start;
             if (elapsed >= seconds)
             {
                 SetOffset(travelDistance);
@@ -111,10 +111,10 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
         visible = true;
         RestoreLogoView();
         SetOffset(from);
-        var start = PlatformServices.Clock.UnscaledTime;
+        var start = SceneClock.UnscaledTime;
         while (true)
         {
-            var elapsed = PlatformServices.Clock.UnscaledTime - start;
+            var elapsed = SceneClock.UnscaledTime - start;
             if (elapsed >= seconds)
             {
                 SetOffset(0);

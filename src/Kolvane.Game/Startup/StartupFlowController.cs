@@ -39,7 +39,17 @@ public sealed partial class StartupFlowController : Behaviour
     public StartupAccountSteps Account { get; set; } = StartupAccountSteps.None;
 
     /// <summary>Builds the overlays the start-up shows; the default builds the game's own.</summary>
-    public static Func<StartupFlowController, StartupPrompts>? PromptFactory { get; set; }
+    public static Func<StartupFlowController, StartupPrompts>? PromptFactory
+    {
+        get => PlatformContext.Current.Slot(() => new PromptMaker()).Factory;
+        set => PlatformContext.Current.Slot(() => new PromptMaker()).Factory = value;
+    }
+
+    // Per game: a test's stand-in prompts never reach another game's start.
+    private sealed class PromptMaker
+    {
+        public Func<StartupFlowController, StartupPrompts>? Factory;
+    }
 
     public StartupPrompts Prompts => prompts;
 

@@ -23,7 +23,13 @@ public abstract class Behaviour : Component
     protected FrameInput FrameInput => IsAttached ? GameObject.Scene?.Input ?? FrameInput.Empty : FrameInput.Empty;
 
     /// <summary>The clock of the scene this behaviour is in.</summary>
-    protected IClock SceneClock => (IsAttached ? GameObject.Scene?.Clock : null) ?? PlatformServices.Clock;
+    protected IClock SceneClock => (IsAttached ? GameObject.Scene?.Clock : null) ?? Game.Clock;
+
+    /// <summary>The ports of the game this behaviour's scene belongs to.</summary>
+    protected PlatformPorts Ports => Game.Ports;
+
+    // A behaviour outside a scene of a known game (tests that build one bare) belongs to the current game.
+    private PlatformContext Game => (IsAttached ? GameObject.Scene?.Game : null) ?? PlatformContext.Current;
 
     /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

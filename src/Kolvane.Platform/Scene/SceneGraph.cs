@@ -67,6 +67,9 @@ public sealed class SceneGraph
         }
     }
 
+    /// <summary>The game this scene belongs to; its behaviours reach the game's ports through it.</summary>
+    public PlatformContext? Game { get; set; }
+
     /// <summary>The input of the frame being stepped, as the host handed it down (empty between frames).</summary>
     public FrameInput Input { get; private set; } = FrameInput.Empty;
 

@@ -187,7 +187,7 @@ public sealed class ScreenFixture : IDisposable
         Step();
     }
 
-    public string SavePng(string name) => host.SavePng(name);
+    public string? SavePng(string name) => host.SavePng(name);
 
     private void FrameStep()
     {

@@ -209,5 +209,5 @@ public sealed class MenuControllerScript : ScreenController
 
     private IUserGamesPanel? EnsureGamesPanel() => userGamesPanel ??= GamesPanelFactory?.Invoke();
 
-    private static string DefaultSaveName() => PlatformServices.Clock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+    private string DefaultSaveName() => SceneClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
 }
