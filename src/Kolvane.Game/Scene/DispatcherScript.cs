@@ -232,6 +232,11 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
             return;
         }
 
+        if (playerKeys.Handle(FrameInput))
+        {
+            return;
+        }
+
         // Input is sampled only in frames in which the board can use it; the dialog layer has taken its part.
 
         var input = GetInputState();
@@ -338,6 +343,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     private readonly SceneNavigator navigator;
     private readonly SceneKeys keys;
     private readonly SceneAccount account;
+    private readonly PlayerKeys playerKeys;
 
     public DispatcherScript()
     {
@@ -346,6 +352,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         navigator = new SceneNavigator(this);
         keys = new SceneKeys(this);
         account = new SceneAccount(this);
+        playerKeys = new PlayerKeys(this);
     }
 
     /// <summary>Each changed setting, once, after the style and the language have followed it; screens subscribe here.</summary>

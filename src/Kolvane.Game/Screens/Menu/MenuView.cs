@@ -9,7 +9,7 @@ using Myra.Graphics2D.UI;
 namespace Kolvane.Game.Screens.Menu;
 
 /// <summary>The menu's panel: a title and the nine action buttons in a scroll area, below the upper bar.</summary>
-public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanvas", VantCanvasOrder.Screens)
+public sealed partial class MenuView(MenuControllerScript owner) : ScreenView("MenuCanvas", VantCanvasOrder.Screens)
 {
     private VerticalStackPanel? content;
 
@@ -33,7 +33,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
 
     public Button? QuitButton { get; private set; }
 
-    public IEnumerable<Button> Buttons => new[] { NewGameButton, LoadGameButton, BackToGameButton, CreatorPlayerButton, SaveGameButton, ManageGamesButton, TutorialButton, AboutButton, QuitButton }.OfType<Button>();
+    public IEnumerable<Button> Buttons => new[] { NewGameButton, LoadGameButton, BackToGameButton }.Concat(PlayerButtons).Concat(new[] { CreatorPlayerButton, SaveGameButton, ManageGamesButton, TutorialButton, AboutButton, QuitButton }).OfType<Button>();
 
     protected override (float Bottom, float Top) Band => (0f, UpperMenu.UpperMenuView.BandBottom);
 
@@ -46,6 +46,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         NewGameButton = Add("B_NewGame", owner.NewGame);
         LoadGameButton = Add("B_LoadGame", owner.LoadGame);
         BackToGameButton = Add("B_BackToGame", owner.BackToGame);
+        BuildPlayerBlock(column, scope, m);
         CreatorPlayerButton = Add("B_CreatorPlayer", owner.ToCreatorPlayer);
         SaveGameButton = Add("B_SaveGame", owner.SaveGame);
         ManageGamesButton = Add("B_ManageGames", owner.ManageGames);
@@ -76,6 +77,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         VantUgUiDialogScaffold.SetButtonLabel(TutorialButton, l.Tutorial);
         VantUgUiDialogScaffold.SetButtonLabel(AboutButton, l.About);
         VantUgUiDialogScaffold.SetButtonLabel(QuitButton, l.Quit);
+        ApplyPlayerLabels();
     }
 
     /// <summary>Usable and shown states from the controller's arrangement.</summary>
@@ -87,6 +89,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         Set(ManageGamesButton, a.GamesPanelAvailable, true);
         Set(TutorialButton, a.TutorialAvailable, true);
         Set(AboutButton, a.AboutAvailable, true);
+        ApplyPlayerArrangement(owner.PlayerArrangement);
         KeepOnlyShownInColumn();
         VantUgUiDialogScaffold.SetButtonLabel(CreatorPlayerButton, owner.Labels.CreatorPlayer);
         VantUiRuntime.Current?.RequestRedraw();

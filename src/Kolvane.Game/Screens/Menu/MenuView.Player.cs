@@ -1,0 +1,35 @@
+using Kolvane.Core.Layout;
+using Kolvane.Ui.Input;
+using Kolvane.Ui.Scaffold;
+using Myra.Graphics2D.UI;
+
+namespace Kolvane.Game.Screens.Menu;
+
+/// <summary>The menu's block of play helpers: restart the task and the statistics.</summary>
+public sealed partial class MenuView
+{
+    public Button? RestartTaskButton { get; private set; }
+
+    public Button? StatisticsButton { get; private set; }
+
+    private IEnumerable<Button?> PlayerButtons => new[] { RestartTaskButton, StatisticsButton };
+
+    private void BuildPlayerBlock(VerticalStackPanel column, VantDialogInputScope scope, DialogLayoutMetrics m)
+    {
+        RestartTaskButton = VantUgUiDialogScaffold.CreateActionButton(column, "B_RestartTask", "", owner.RestartTask, m, scope);
+        StatisticsButton = VantUgUiDialogScaffold.CreateActionButton(column, "B_Statistics", "", owner.ShowStatistics, m, scope);
+    }
+
+    private void ApplyPlayerLabels()
+    {
+        var l = owner.PlayerLabels;
+        VantUgUiDialogScaffold.SetButtonLabel(RestartTaskButton, l.RestartTask);
+        VantUgUiDialogScaffold.SetButtonLabel(StatisticsButton, l.Statistics);
+    }
+
+    private void ApplyPlayerArrangement(PlayerMenuArrangement a)
+    {
+        Set(RestartTaskButton, true, a.RestartUsable);
+        Set(StatisticsButton, true, true);
+    }
+}
