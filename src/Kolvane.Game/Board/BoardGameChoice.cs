@@ -15,9 +15,13 @@ internal sealed class BoardGameChoice(GameControllerScript board)
     /// <summary>The last choice had to generate with the default value bounds.</summary>
     public bool FellBack { get; private set; }
 
+    /// <summary>What the chosen task counts for in the statistics: a generated task its level, any other none.</summary>
+    public Kolvane.Core.Stats.StatsCategory? Category { get; private set; }
+
     public PuzzleGame Choose(GameSource source, FieldScript playField)
     {
         FellBack = false;
+        Category = null;
         if (board.Disp!.PendingPresetGame is { } preset)
         {
             board.Disp.PendingPresetGame = null;
@@ -35,6 +39,7 @@ internal sealed class BoardGameChoice(GameControllerScript board)
         var level = board.gamset.CurrentGameLevel;
         var game = Kolvane.Platform.Diagnostics.StartupPhases.Note("task", () => GenerateWithFallback(source, level));
         playField.ResetHexas();
+        Category = Kolvane.Core.Stats.StatsCategory.ForLevel(level);
         GameLog.Info("GameSource: generated level " + level + " task " + game.ToJson());
         return game;
     }

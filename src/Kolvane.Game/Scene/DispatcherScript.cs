@@ -27,7 +27,7 @@ namespace Kolvane.Game.Scene;
 /// The scene root: owns the main state, the game mode and the one-bit state-change flag, wires the controllers,
 /// routes each frame's input to the board unless something covers it, and runs the orderly quit.
 /// </summary>
-public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
+public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
 {
     // One flag for the whole game: anything may request a change, only the frame step clears it.
     private sealed class StateChangeFlag
@@ -130,6 +130,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
         LoginProfileControllerSCR?.Init(this);
         FindOverlays();
+        FindPlayerScreens();
         // The named screens are all known now: the next walk gathers them again.
         screens.Regather();
         var flowObject = HierarchyUtil.FindByNameInHierarchy(GameObject, StartupFlowController.ObjectName)
@@ -266,6 +267,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     /// <summary>The application gained or lost focus: on gaining it the server is probed at once.</summary>
     public void OnApplicationFocus(bool hasFocus)
     {
+        Tasks.SetWindowFocused(hasFocus);
         if (hasFocus)
         {
             Account.Connectivity.ProbeNow();
