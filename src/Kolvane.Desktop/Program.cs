@@ -24,6 +24,8 @@ public static class Program
             return DesktopApp.WriteIcon(iconPath);
         }
 
-        return DesktopApp.Run(options);
+        // One game per data folder: a second start hands its link or file to the running game and ends here.
+        using var instance = Instance.GameInstance.Claim(Ports.DesktopPaths.Resolve(options.DataDir), options.LaunchArgument, Console.Out, Console.Error);
+        return instance.ExitCode ?? DesktopApp.Run(options, instance);
     }
 }

@@ -70,10 +70,7 @@ public static class GameDeepLinkLoader
             return;
         }
 
-        // A file when one of that name exists or the argument looks like a path; anything else is a link or a
-        // game text given as it is (and is named only as a link: it carries the game itself).
-        var isLink = url.Contains("://", StringComparison.Ordinal) || url.StartsWith("kolvane:", StringComparison.OrdinalIgnoreCase)
-            || (!SafeExists(url) && !LooksLikePath(url));
+        var isLink = !NamesFile(url);
         // A link carries the game itself: the log names it only as a link.
         var name = isLink ? "link" : SafeFileName(url);
         string text;
@@ -107,6 +104,17 @@ public static class GameDeepLinkLoader
 
         game.StripSolution();
         pendingGame = game;
+    }
+
+    /// <summary>
+    /// Whether an argument names a game file: one of that name exists or it looks like a path. Anything else is a
+    /// link or a game text given as it is (and is named only as a link: it carries the game itself).
+    /// </summary>
+    public static bool NamesFile(string argument)
+    {
+        var url = argument.Trim();
+        return !(url.Contains("://", StringComparison.Ordinal) || url.StartsWith("kolvane:", StringComparison.OrdinalIgnoreCase)
+            || (!SafeExists(url) && !LooksLikePath(url)));
     }
 
     private static bool LooksLikePath(string text) =>

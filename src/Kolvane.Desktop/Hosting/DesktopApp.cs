@@ -9,7 +9,8 @@ namespace Kolvane.Desktop.Hosting;
 /// <summary>Makes the ports on the real OS, makes the game, runs it.</summary>
 public static class DesktopApp
 {
-    public static int Run(HostOptions options)
+    /// <param name="instance">This start's claim on the data folder, with what later starts hand over.</param>
+    public static int Run(HostOptions options, Instance.GameInstance? instance = null)
     {
         var paths = DesktopPaths.Resolve(options.DataDir);
         if (UnusableDataFolder(paths) is { } why)
@@ -38,13 +39,18 @@ public static class DesktopApp
             context.Log.AddSink(new ConsoleLogSink());
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
             context.Log.AddSink(fileLog);
+            foreach (var note in instance?.Notes ?? [])
+            {
+                GameLog.Info(note);
+            }
+
             InstallPorts(paths, platform);
             context.Account.Config.LoadFromResources(platform.Resources);
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         }));
         try
         {
-            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options, context), portsReady: ports.Join,
+            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options, context, instance?.HandOvers), portsReady: ports.Join,
                 ports: platform, clock: clock);
             platform.Shell = new DesktopShell(game.ExitNow);
             StartupPhases.End("host");
@@ -97,7 +103,7 @@ public static class DesktopApp
         try
         {
             _ = paths.DataDirectory;
-            Directory.CreateDirectory(paths.ConfigDirectory);
+            paths.EnsureConfigDirectory();
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -30,11 +30,15 @@ public sealed class KolvaneContent : IGameContent
     private (int W, int H) laidOutFor;
     private bool startGarbageReturned;
 
-    public KolvaneContent(KolvaneGame host, HostOptions options, GameContext context)
+    private readonly Instance.HandOverInbox? handOvers;
+
+    /// <param name="handOvers">Links and files that later starts of the game hand over to this one.</param>
+    public KolvaneContent(KolvaneGame host, HostOptions options, GameContext context, Instance.HandOverInbox? handOvers = null)
     {
         this.host = host;
         this.options = options;
         this.context = context;
+        this.handOvers = handOvers;
     }
 
     public GameContext Context => context;
@@ -100,7 +104,20 @@ public sealed class KolvaneContent : IGameContent
         // The dialogs take the frame's input first; the scene sees only what they left.
         var left = router is null ? frame : router.Route(frame, context.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
         gallery?.Update();
+        handOvers?.Deliver(OpenHandedOver);
         return left;
+    }
+
+    // A later start's link or file, opened as one given at start; the window comes forward either way.
+    private bool OpenHandedOver(string? argument)
+    {
+        Instance.WindowFront.Bring(host.Window.Handle);
+        if (argument is not null)
+        {
+            dispatcher?.OpenLaunchArgument(argument);
+        }
+
+        return true;
     }
 
     public void AfterSceneStep()

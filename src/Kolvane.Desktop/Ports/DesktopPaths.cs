@@ -60,9 +60,20 @@ public sealed class DesktopPaths : IAppPaths
             Path.Combine(Xdg("XDG_CACHE_HOME", Path.Combine(home, ".cache")), "kolvane"));
     }
 
+    /// <summary>Creates the config folder, private to the user like the others.</summary>
+    public string EnsureConfigDirectory() => Ensure(ConfigDirectory);
+
+    /// <summary>
+    /// Narrows the config and data folders where they are open to other users (made by an older build, or by
+    /// hand); the log lines to write, one per folder narrowed.
+    /// </summary>
+    public IReadOnlyList<string> NarrowWideFolders() =>
+        new[] { ConfigDirectory, DataDirectoryRoot }.Distinct(StringComparer.Ordinal)
+            .Select(PrivateFolder.Narrow).OfType<string>().ToList();
+
     private static string Ensure(string dir)
     {
-        Directory.CreateDirectory(dir);
+        PrivateFolder.Create(dir);
         return dir;
     }
 }

@@ -52,6 +52,19 @@ internal static partial class FileKinds
         };
     }
 
+    /// <summary>The user id of the owner of what <paramref name="path"/> names (links followed); null on Windows or when it is missing.</summary>
+    public static uint? OwnerOf(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+
+        // The record: flags, mode, then the owner's user id.
+        var status = new byte[256];
+        return Stat(path, status) == 0 ? BitConverter.ToUInt32(status, 8) : null;
+    }
+
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Stat(string path, [Out] byte[] status);
 }

@@ -9,19 +9,36 @@ namespace Kolvane.Desktop.Ports;
 /// Preferences as one JSON object in a file: numbers are integer values, strings are string values. A flush writes
 /// a temporary file, syncs it to disk and renames it over the old one, so a crash leaves the old or the new file.
 /// A file that does not read is moved aside, never overwritten; a file this session may not replace (unreadable,
-/// read-only) is left as it is and the session's changes are refused with one log line.
+/// read-only) is left as it is and the session's changes are refused with one log line. Every flush re-reads the
+/// file under a lock shared with other writers (another game, a tool, a sync) and writes only the keys this
+/// session changed, so what another writer changed in the meantime stays.
 /// </summary>
 public sealed class JsonFilePreferences : IPreferences
 {
     /// <summary>Larger files are set aside as damaged: reading one costs many times its size in memory.</summary>
     public const long DefaultMaxFileBytes = 64L * 1024 * 1024;
 
+    /// <summary>Another writer holds the lock for one read and one write of the file: milliseconds.</summary>
+    public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>The lock file beside the preferences file (it stays: removing it would let two writers hold two locks).</summary>
+    public const string LockSuffix = ".lock";
+
     private const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly string path;
     private readonly long maxFileBytes;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    private bool dirty;
+
+    // The keys this session set (their value) or deleted (null) since the last flush.
+    private readonly Dictionary<string, object?> changed = new(StringComparer.Ordinal);
+    private readonly TimeSpan lockWait;
+
+    // Per key, how its value is merged when another writer changed it too (the games trees), or null.
+    private readonly Func<string, Func<string?, string, string, string?>?> mergeFor;
+
+    // Per merged key, the value this session last read or wrote itself: what its own changes are measured from.
+    private readonly Dictionary<string, string> ownBase = new(StringComparer.Ordinal);
 
     // Why the file on disk must stay as it is (writing would replace the user's only copy, or is not allowed); null when it may be replaced.
     private string? keepFileBecause;
@@ -32,10 +49,17 @@ public sealed class JsonFilePreferences : IPreferences
     {
     }
 
-    public JsonFilePreferences(string path, long maxFileBytes)
+    /// <param name="lockWait">How long a flush waits for another writer's lock before it fails (and is tried again at the next flush).</param>
+    /// <param name="mergeFor">
+    /// For a key, a merge of (this session's base, this session's value, the file's value) into the value to write,
+    /// used when another writer changed the key too; null keeps this session's value. The games trees by default.
+    /// </param>
+    public JsonFilePreferences(string path, long maxFileBytes, TimeSpan? lockWait = null, Func<string, Func<string?, string, string, string?>?>? mergeFor = null)
     {
         this.path = path;
         this.maxFileBytes = maxFileBytes;
+        this.lockWait = lockWait ?? DefaultLockWait;
+        this.mergeFor = mergeFor ?? GamesTreeMerge.For;
         RemoveStaleTemporaries(path);
         Load();
     }
@@ -60,7 +84,7 @@ public sealed class JsonFilePreferences : IPreferences
     {
         if (values.Remove(key))
         {
-            dirty = true;
+            changed[key] = null;
         }
     }
 
@@ -71,7 +95,7 @@ public sealed class JsonFilePreferences : IPreferences
     {
         if (keepFileBecause is not null)
         {
-            if (dirty && !refusalLogged)
+            if (changed.Count > 0 && !refusalLogged)
             {
                 refusalLogged = true;
                 GameLog.Error($"Preferences: not writing {Name}, which {keepFileBecause}; this session's changes are not kept");
@@ -80,16 +104,30 @@ public sealed class JsonFilePreferences : IPreferences
             return false;
         }
 
-        if (!dirty)
+        if (changed.Count == 0)
         {
             return true;
         }
 
         try
         {
+            var lockPath = LockPath();
+            PrivateFolder.Create(Path.GetDirectoryName(lockPath)!);
+            using var writeLock = WriteLock.TryTake(lockPath, lockWait);
+            if (writeLock is null)
+            {
+                GameLog.Error($"Preferences: not writing {Name}: another writer has held its lock for {lockWait.TotalSeconds:0.#} s; kept for the next flush");
+                return false;
+            }
+
+            if (MergeWithFile() is not { } merged)
+            {
+                return false;
+            }
+
             // Each character takes at least a byte: a count over the bound needs no serialising to refuse.
-            var least = values.Sum(kv => (long)kv.Key.Length + (kv.Value is string s ? s.Length : 1));
-            var content = least > maxFileBytes ? null : Serialize();
+            var least = merged.Sum(kv => (long)kv.Key.Length + (kv.Value is string s ? s.Length : 1));
+            var content = least > maxFileBytes ? null : Serialize(merged);
             if (content is null || content.Length > maxFileBytes)
             {
                 GameLog.Error($"Preferences: not writing {Name}: the values take more than {maxFileBytes} bytes, which would make it unreadable at the next start; it stays as stored before");
@@ -97,7 +135,26 @@ public sealed class JsonFilePreferences : IPreferences
             }
 
             Write(content);
-            dirty = false;
+            // What other writers changed is this session's view now too.
+            values.Clear();
+            foreach (var (key, value) in merged)
+            {
+                values[key] = value;
+            }
+
+            foreach (var (key, value) in changed)
+            {
+                if (value is string own && mergeFor(key) is not null)
+                {
+                    ownBase[key] = own;
+                }
+                else
+                {
+                    ownBase.Remove(key);
+                }
+            }
+
+            changed.Clear();
             return true;
         }
         catch (Exception ex)
@@ -179,7 +236,7 @@ public sealed class JsonFilePreferences : IPreferences
         if (!values.TryGetValue(key, out var old) || !old.Equals(value))
         {
             values[key] = value;
-            dirty = true;
+            changed[key] = value;
         }
     }
 
@@ -189,7 +246,7 @@ public sealed class JsonFilePreferences : IPreferences
     {
         var target = LinkTarget(path) ?? Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(dir);
+        PrivateFolder.Create(dir);
         var mode = ownerOnly;
         if (!OperatingSystem.IsWindows() && File.Exists(target))
         {
@@ -232,13 +289,13 @@ public sealed class JsonFilePreferences : IPreferences
         }
     }
 
-    private byte[] Serialize()
+    private byte[] Serialize(Dictionary<string, object> all)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            foreach (var (key, value) in all.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
                 if (value is int i)
                 {
@@ -297,25 +354,12 @@ public sealed class JsonFilePreferences : IPreferences
 
         try
         {
-            using var doc = JsonDocument.Parse(Utf8WithoutMark(bytes));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            foreach (var (key, value) in Parse(bytes))
             {
-                throw new JsonException("the file is not a JSON object");
-            }
-
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                switch (p.Value.ValueKind)
+                values[key] = value;
+                if (value is string text && mergeFor(key) is not null)
                 {
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
-                        values[p.Name] = i;
-                        break;
-                    case JsonValueKind.String:
-                        values[p.Name] = p.Value.GetString()!;
-                        break;
-                    default:
-                        GameLog.Warning($"Preferences: ignoring key {p.Name} of kind {p.Value.ValueKind}");
-                        break;
+                    ownBase[key] = text;
                 }
             }
         }
@@ -326,6 +370,114 @@ public sealed class JsonFilePreferences : IPreferences
             SetAside($"is not valid JSON ({ex.Message})");
         }
     }
+
+    private static Dictionary<string, object> Parse(byte[] bytes)
+    {
+        var read = new Dictionary<string, object>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(Utf8WithoutMark(bytes));
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the file is not a JSON object");
+        }
+
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            switch (p.Value.ValueKind)
+            {
+                case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
+                    read[p.Name] = i;
+                    break;
+                case JsonValueKind.String:
+                    read[p.Name] = p.Value.GetString()!;
+                    break;
+                default:
+                    GameLog.Warning($"Preferences: ignoring key {p.Name} of kind {p.Value.ValueKind}");
+                    break;
+            }
+        }
+
+        return read;
+    }
+
+    /// <summary>
+    /// The file as it is now with this session's changes on top; null when it must not be replaced. A file that
+    /// is gone gets all of this session's values back; one damaged since the start is set aside as at the start.
+    /// </summary>
+    private Dictionary<string, object>? MergeWithFile()
+    {
+        Dictionary<string, object>? onDisk = null;
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Regular:
+                byte[]? bytes;
+                try
+                {
+                    bytes = ReadBounded();
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    GameLog.Error($"Preferences: not writing {Name}: it cannot be read again before the write ({ex.Message}); kept for the next flush");
+                    return null;
+                }
+
+                if (bytes is null)
+                {
+                    SetAside($"is larger than {maxFileBytes} bytes");
+                    break;
+                }
+
+                try
+                {
+                    onDisk = Parse(bytes);
+                }
+                catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+                {
+                    SetAside($"is not valid JSON ({ex.Message})");
+                }
+
+                break;
+            case FileKind.Folder:
+                SetAside("is a folder, not a file");
+                break;
+            case FileKind.Special:
+                SetAside("is not a regular file (a named pipe, a device or a socket)");
+                break;
+        }
+
+        if (keepFileBecause is not null)
+        {
+            return null;
+        }
+
+        if (onDisk is null)
+        {
+            return new Dictionary<string, object>(values, StringComparer.Ordinal);
+        }
+
+        foreach (var (key, value) in changed)
+        {
+            if (value is null)
+            {
+                onDisk.Remove(key);
+            }
+            else if (value is string mine && mergeFor(key) is { } merge && onDisk.TryGetValue(key, out var onFile)
+                && onFile is string theirs && !string.Equals(theirs, ownBase.GetValueOrDefault(key), StringComparison.Ordinal))
+            {
+                // Another writer changed it since this session last read or wrote it: entry by entry.
+                onDisk[key] = merge(ownBase.GetValueOrDefault(key), mine, theirs) ?? mine;
+            }
+            else
+            {
+                onDisk[key] = value;
+            }
+        }
+
+        return onDisk;
+    }
+
+    // Beside the path the game knows, in its own folder: a link's target may lie in a folder of the user's
+    // (synced dotfiles) where a file of ours would be in the way.
+    private string LockPath() => Path.GetFullPath(path) + LockSuffix;
 
     /// <summary>The whole file, or null when it is larger than the bound; what is past the bound is never read.</summary>
     private byte[]? ReadBounded()

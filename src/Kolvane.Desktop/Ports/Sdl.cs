@@ -47,6 +47,15 @@ internal static partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_MaximizeWindow")]
     public static partial void MaximizeWindow(IntPtr window);
 
+    [LibraryImport(Library, EntryPoint = "SDL_RaiseWindow")]
+    public static partial void RaiseWindow(IntPtr window);
+
+    [LibraryImport(Library, EntryPoint = "SDL_RestoreWindow")]
+    public static partial void RestoreWindow(IntPtr window);
+
+    [LibraryImport(Library, EntryPoint = "SDL_SetWindowInputFocus")]
+    public static partial int SetWindowInputFocus(IntPtr window);
+
     [LibraryImport(Library, EntryPoint = "SDL_GetNumVideoDisplays")]
     public static partial int GetNumVideoDisplays();
 
@@ -72,6 +81,8 @@ internal static partial class Sdl
     public const uint PixelFormatAbgr8888 = 0x16762004;
 
     public const uint WindowMaximized = 0x80;
+
+    public const uint WindowMinimized = 0x40;
 
     public const uint WindowFullscreen = 0x01;
 

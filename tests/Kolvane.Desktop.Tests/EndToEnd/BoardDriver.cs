@@ -22,7 +22,8 @@ public sealed class BoardDriver : IDisposable
     private KolvaneContent? content;
 
     /// <param name="ports">Replaces ports of the fresh set before the game starts (a data folder that outlives the run).</param>
-    public BoardDriver(string name, int width, int height, ulong seed, string? mode = null, Action? ports = null)
+    /// <param name="handOvers">What later starts of the game hand over to this one.</param>
+    public BoardDriver(string name, int width, int height, ulong seed, string? mode = null, Action? ports = null, Kolvane.Desktop.Instance.HandOverInbox? handOvers = null)
     {
         Width = width;
         Height = height;
@@ -38,7 +39,7 @@ public sealed class BoardDriver : IDisposable
             // The settings object is process-wide: a level an earlier run chose must not carry over.
             Kolvane.Core.Config.GameSettings.Standard().ApplyPersistedSettingsDefaults();
             GameSource.SeedShared(seed);
-            return content = new KolvaneContent(g, options, Kolvane.Core.GameContext.Current);
+            return content = new KolvaneContent(g, options, Kolvane.Core.GameContext.Current, handOvers);
         });
         Assert.True(Host.RunUntil(() => Disp.MainState == MainStateType.InGame, 30), "the first game is set up");
         // The frame after a set-up only consumes the state change; input counts from the one after.

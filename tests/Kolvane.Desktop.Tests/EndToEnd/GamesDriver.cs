@@ -14,8 +14,8 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 /// </summary>
 internal static class GamesDriver
 {
-    public static BoardDriver Start(string name, string dataDir, IClipboard clipboard, IShell shell, int width = 540, int height = 960, ulong seed = 7, string? mode = null) =>
-        new(name, width, height, seed, mode, () =>
+    public static BoardDriver Start(string name, string dataDir, IClipboard clipboard, IShell shell, int width = 540, int height = 960, ulong seed = 7, string? mode = null, Kolvane.Desktop.Instance.HandOverInbox? handOvers = null) =>
+        new(name, width, height, seed, mode, handOvers: handOvers, ports: () =>
         {
             var paths = DesktopPaths.Resolve(dataDir);
             PlatformServices.Paths = paths;
