@@ -50,50 +50,20 @@ public sealed partial class UserConf
         set => account = value ?? NotLoggedInAccountSeam.Instance;
     }
 
-    private GameSettings? myGameSettings;
+    private readonly SettingRelay settingRelay = new();
 
     public GameSettings? MyGameSettings
     {
-        get => myGameSettings;
-        private set
-        {
-            if (ReferenceEquals(myGameSettings, value))
-            {
-                return;
-            }
-
-            var before = myGameSettings;
-            if (before is not null)
-            {
-                before.Changed -= RaiseSettingChanged;
-            }
-
-            myGameSettings = value;
-            if (value is not null)
-            {
-                value.Changed += RaiseSettingChanged;
-            }
-
-            if (before is not null && value is not null)
-            {
-                // Listeners follow values, not objects: another object announces what differs from the old one.
-                var a = PersistedGameSettings.FromGameSettings(before);
-                var b = PersistedGameSettings.FromGameSettings(value);
-                foreach (var key in Enum.GetValues<SettingKey>())
-                {
-                    if (a.ValueOf(key) != b.ValueOf(key))
-                    {
-                        RaiseSettingChanged(key);
-                    }
-                }
-            }
-        }
+        get => settingRelay.Current;
+        private set => settingRelay.Use(value);
     }
 
     /// <summary>One call per changed key of the current settings, whichever object holds them.</summary>
-    public event Action<SettingKey>? SettingChanged;
-
-    private void RaiseSettingChanged(SettingKey key) => SettingChanged?.Invoke(key);
+    public event Action<SettingKey>? SettingChanged
+    {
+        add => settingRelay.Changed += value;
+        remove => settingRelay.Changed -= value;
+    }
 
     public StringStore MyUserGames { get; private set; } = new();
 

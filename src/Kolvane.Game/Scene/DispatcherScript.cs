@@ -137,6 +137,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
             ?? new SceneObject(StartupFlowController.ObjectName, GameObject);
         startupFlowControllerSCR = flowObject.GetComponent<StartupFlowController>() ?? flowObject.AddComponent<StartupFlowController>();
         startupFlowControllerSCR.SkipCurtain = SkipStartupCurtain;
+        startupFlowControllerSCR.PromptFactory = StartupPromptFactory;
         startupFlowControllerSCR.Account = new StartupAccountSteps
         {
             SilentRestore = UserPrefsSyncService.TrySilentRestoreRoutine,
@@ -168,6 +169,9 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
             yield return flow.ShowAccountAgreementIfNeeded();
         }
     }
+
+    /// <summary>Builds the start-up's overlays instead of the game's own (tests); set before <see cref="Create"/>.</summary>
+    public Func<StartupFlowController, StartupPrompts>? StartupPromptFactory { get; set; }
 
     /// <summary>Start without the curtain's hold and rise (the command line's --no-curtain, tests).</summary>
     public bool SkipStartupCurtain { get; set; }

@@ -20,6 +20,7 @@ namespace Kolvane.Ui.Hosting;
 public sealed class VantUiRuntime
 {
     private readonly Dictionary<string, VantOverlayCanvas> canvases = new();
+    private readonly Dictionary<string, Texture2D> pictures = new();
     private readonly VantUiOverlayPainter painter;
     private MouseInfo mouse;
     private MouseInfo drawnMouse;
@@ -120,6 +121,21 @@ public sealed class VantUiRuntime
         KeyCapture = null;
         VantDialogInputHub.EnsureExists();
         VantDialogInputHub.Selection = new MyraDialogSelection(Desktop);
+    }
+
+    /// <summary>
+    /// A picture the screens draw from (a logo, a mask, an arrow), made once on this runtime's graphics device and
+    /// kept with it; made again when it was disposed.
+    /// </summary>
+    public Texture2D Picture(string key, Func<GraphicsDevice, Texture2D> make)
+    {
+        if (!pictures.TryGetValue(key, out var picture) || picture.IsDisposed)
+        {
+            picture = make(MyraEnvironment.GraphicsDevice);
+            pictures[key] = picture;
+        }
+
+        return picture;
     }
 
     /// <summary>The canvas of that name, made on first use with the given sorting order.</summary>

@@ -72,6 +72,11 @@ public sealed class SettingsFollowTests(OffscreenScreenHost host)
         // Nobody but the setting's writer is involved: the menu, built in classic, follows.
         f.Settings.UiStyleCode = "dark";
         AssertColour(PanelOf("dark"), BackgroundOf(menu, "MenuPanel"), "menu after the choice");
+        // The start-up overlay, hidden since the start, is a screen like the others and follows too.
+        var startup = f.Disp.StartupFlowControllerSCR!;
+        Assert.False(startup.Overlay!.IsShown);
+        AssertColour(PanelOf("dark"), BackgroundOf(startup.OverlayRoot!, "StartupOverlayRoot"), "start-up overlay after the choice");
+        Assert.DoesNotContain("Screen: Startup shown", f.ShownLines);
 
         // A blob from the server changes the style like the player does.
         f.Disp.MyUserConf.ApplyServerPrefs(PersistedGameSettings.FromGameSettings(new GameSettings { UiStyleCode = "dynamic" }).ToJson(), null);
