@@ -16,8 +16,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Messages come from the same dictionaries the game uses, copied next to the tool.
-        Kolvane.Platform.PlatformServices.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        // The tool's own game: in-memory ports but for the resources, the same dictionaries the game uses, copied
+        // next to the tool (its messages come from them).
+        var ports = Kolvane.Platform.PlatformPorts.InMemory();
+        ports.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        Kolvane.Platform.PlatformContext.Current = new Kolvane.Core.GameContext(ports, new Kolvane.Platform.ManualClock(DateTime.Now));
         return Run(args, new CliContext(Console.In, Console.Out, Console.Error));
     }
 

@@ -76,7 +76,7 @@ public static class UserPrefsSyncService
         // the frame; the size check and the request body are built off the frame thread.
         var settings = StoredBlob(userConf, UserConf.GameSettingsKey, userConf.GetGameSettingsJson);
         var games = StoredBlob(userConf, UserConf.UserGamesKey, userConf.GetUserGamesJson);
-        var build = PlatformServices.Background.Run(() =>
+        var build = GameContext.Current.Ports.Background.Run(() =>
             TooLarge(settings, games) ? null : new ApiUserPrefsUpdateRequest(settings, games).ToJson());
         while (!build.IsCompleted)
         {
@@ -153,7 +153,7 @@ public static class UserPrefsSyncService
         {
             // The answer carries both blobs; reading it is left off the frame thread.
             var body = result.Body;
-            var read = PlatformServices.Background.Run(() => ApiUserPrefsResponse.FromJson(body));
+            var read = GameContext.Current.Ports.Background.Run(() => ApiUserPrefsResponse.FromJson(body));
             while (!read.IsCompleted)
             {
                 yield return null;
@@ -316,8 +316,8 @@ public static class UserPrefsSyncService
     {
         ArgumentNullException.ThrowIfNull(userConf);
         // A keyring that is still answering is waited for frame by frame (it decides within a few seconds).
-        var waitUntil = PlatformServices.Clock.UnscaledTime + CredentialStoreWaitSeconds;
-        while (!PlatformServices.Credentials.IsReady && PlatformServices.Clock.UnscaledTime < waitUntil)
+        var waitUntil = GameContext.Current.Clock.UnscaledTime + CredentialStoreWaitSeconds;
+        while (!GameContext.Current.Ports.Credentials.IsReady && GameContext.Current.Clock.UnscaledTime < waitUntil)
         {
             yield return null;
         }
@@ -462,10 +462,10 @@ public static class UserPrefsSyncService
         }
 
         var co = host.StartCoroutine(Then(routine, () => finished = true));
-        var deadline = PlatformServices.Clock.UnscaledTime + seconds;
+        var deadline = GameContext.Current.Clock.UnscaledTime + seconds;
         while (!finished && !co.IsDone)
         {
-            if (PlatformServices.Clock.UnscaledTime >= deadline)
+            if (GameContext.Current.Clock.UnscaledTime >= deadline)
             {
                 host.StopCoroutine(co);
                 GameLog.Warning("UserPrefsSyncService: silent restore timed out; continuing startup.");

@@ -41,7 +41,7 @@ public sealed partial class UserConf
     /// <summary>The current game's configuration.</summary>
     public static UserConf Instance => GameContext.Current.Settings;
 
-    public IPreferences Preferences => preferences ?? ports?.Preferences ?? PlatformServices.Preferences;
+    public IPreferences Preferences => preferences ?? ports?.Preferences ?? GameContext.Current.Ports.Preferences;
 
     /// <summary>The session and sync this configuration reports to; the account layer sets it.</summary>
     public IAccountSyncSeam Account

@@ -66,14 +66,14 @@ public static class NativeFileShare
                 return false;
             }
 
-            if (!PlatformServices.Clipboard.SetText(text))
+            if (!GameContext.Current.Ports.Clipboard.SetText(text))
             {
                 LastError = HexLocalization.Get("msg.share_reason_clipboard");
                 GameLog.Warning("NativeFileShare: the clipboard did not take the game text");
                 return false;
             }
 
-            if (!PlatformServices.Shell.RevealFile(filePath))
+            if (!GameContext.Current.Ports.Shell.RevealFile(filePath))
             {
                 LastError = HexLocalization.Get("msg.share_reason_file_manager");
                 GameLog.Warning("NativeFileShare: the file manager could not be started for " + Path.GetFileName(filePath));

@@ -31,7 +31,7 @@ public static class PlatformGameIO
         string raw;
         try
         {
-            raw = PlatformServices.Clipboard.GetText() ?? string.Empty;
+            raw = GameContext.Current.Ports.Clipboard.GetText() ?? string.Empty;
         }
         catch (Exception ex)
         {
@@ -69,7 +69,7 @@ public static class PlatformGameIO
 
         try
         {
-            if (PlatformServices.Clipboard.SetText(json))
+            if (GameContext.Current.Ports.Clipboard.SetText(json))
             {
                 return true;
             }

@@ -229,7 +229,7 @@ public sealed class UserGamesTreePresenter
     }
 
     internal static string TimeStamp() =>
-        PlatformServices.Clock.Now.ToString(GamePayloadFile.TimeStampFormat, System.Globalization.CultureInfo.InvariantCulture);
+        GameContext.Current.Clock.Now.ToString(GamePayloadFile.TimeStampFormat, System.Globalization.CultureInfo.InvariantCulture);
 
     internal void Show(string text) => ShowMessage?.Invoke(text);
 

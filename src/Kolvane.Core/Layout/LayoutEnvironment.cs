@@ -25,11 +25,11 @@ public static class LayoutEnvironment
         set => Game.PaletteBodyFontSize = value;
     }
 
-    public static int ScreenWidth => PlatformServices.Screen.Width;
+    public static int ScreenWidth => GameContext.Current.Ports.Screen.Width;
 
-    public static int ScreenHeight => PlatformServices.Screen.Height;
+    public static int ScreenHeight => GameContext.Current.Ports.Screen.Height;
 
-    public static float ScreenDpi => PlatformServices.Screen.Dpi;
+    public static float ScreenDpi => GameContext.Current.Ports.Screen.Dpi;
 
     // Per game: each game has its own palette in force.
     private sealed class Hooks

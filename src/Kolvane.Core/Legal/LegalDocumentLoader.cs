@@ -32,7 +32,7 @@ public static class LegalDocumentLoader
             return cached;
         }
 
-        var resources = PlatformServices.Resources;
+        var resources = GameContext.Current.Ports.Resources;
         var text = LoadWithEnglishFallback(resources, BakedResourcePrefix + type, language);
         if (text.Length == 0)
         {
@@ -66,7 +66,7 @@ public static class LegalDocumentLoader
     {
         var code = GameSettings.NormalizeLanguageCode(languageCode);
         var texts = new LocalizationCatalog();
-        texts.Initialize(code, PlatformServices.Resources);
+        texts.Initialize(code, GameContext.Current.Ports.Resources);
         return new FirstRunLegalParts(
             code,
             texts.Get("device_agreement.urls_intro"),

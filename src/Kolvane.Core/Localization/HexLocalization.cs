@@ -21,7 +21,7 @@ public static class HexLocalization
 
     /// <summary>Loads English and the given language afresh from the game's resources.</summary>
     public static void Initialize(string? languageCode) =>
-        Platform.Diagnostics.StartupPhases.Note("dictionaries", () => catalog.Initialize(languageCode, PlatformServices.Resources));
+        Platform.Diagnostics.StartupPhases.Note("dictionaries", () => catalog.Initialize(languageCode, GameContext.Current.Ports.Resources));
 
     public static string Get(string? key)
     {

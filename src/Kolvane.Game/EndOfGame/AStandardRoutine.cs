@@ -1,4 +1,5 @@
 using System.Collections;
+using Kolvane.Core;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 
@@ -81,5 +82,5 @@ public abstract class AStandardRoutine
     /// <summary>The routine body, stepped once per frame by the host object.</summary>
     protected abstract IEnumerator Run();
 
-    protected static DateTime Now => PlatformServices.Clock.Now;
+    protected static DateTime Now => GameContext.Current.Clock.Now;
 }

@@ -1,3 +1,4 @@
+using Kolvane.Core;
 using Kolvane.Core.Layout;
 using Kolvane.Platform;
 using Kolvane.Ui.Input;
@@ -265,7 +266,7 @@ public sealed class VantUiRuntime
 
     private static void ClipboardKey(VantTextBox box, KeyCode key)
     {
-        var clipboard = PlatformServices.Clipboard;
+        var clipboard = GameContext.Current.Ports.Clipboard;
         switch (key)
         {
             case KeyCode.V:
