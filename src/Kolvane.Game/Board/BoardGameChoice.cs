@@ -40,7 +40,7 @@ internal sealed class BoardGameChoice(GameControllerScript board)
         var game = Kolvane.Platform.Diagnostics.StartupPhases.Note("task", () => GenerateWithFallback(source, level));
         playField.ResetHexas();
         Category = Kolvane.Core.Stats.StatsCategory.ForLevel(level);
-        GameLog.Info("GameSource: generated level " + level + " task " + game.ToJson());
+        GameLog.Info(Kolvane.Core.Puzzle.GeneratedTaskLog.Line(level, game));
         return game;
     }
 

@@ -21,14 +21,14 @@ public sealed partial class GameControllerScript
         return game;
     }
 
-    // The rule engine has moved the scene root to OuterGame and ordered the target's path; the celebration and
-    // the overlay follow here, where the scene's objects are known.
     private Kolvane.Core.Stats.StatsCategory? chosenCategory;
 
     // The statistics hear of every task put on the board; one without a target (an empty board) runs no timer.
     private void AnnounceTaskPlaced(PuzzleGame game) =>
         Disp?.Tasks.OnTaskPlaced(chosenCategory, CurrentMode == GameModeType.Dazazovid && game.TargetExists());
 
+    // The rule engine has moved the scene root to OuterGame and ordered the target's path; the celebration and
+    // the overlay follow here, where the scene's objects are known.
     private void OnGameWon(HexaScript target)
     {
         Disp?.Tasks.OnSolved();
