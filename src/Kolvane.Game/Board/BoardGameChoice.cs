@@ -18,13 +18,19 @@ internal sealed class BoardGameChoice(GameControllerScript board)
     /// <summary>What the chosen task counts for in the statistics: a generated task its level, any other none.</summary>
     public Kolvane.Core.Stats.StatsCategory? Category { get; private set; }
 
+    /// <summary>The day of the chosen task when it is that day's daily task.</summary>
+    public DateOnly? DailyDay { get; private set; }
+
     public PuzzleGame Choose(GameSource source, FieldScript playField)
     {
         FellBack = false;
         Category = null;
-        if (board.Disp!.PendingPresetGame is { } preset)
+        DailyDay = null;
+        var daily = board.Disp!.Tasks.TakeExpectedDaily();
+        if (board.Disp.PendingPresetGame is { } preset)
         {
             board.Disp.PendingPresetGame = null;
+            DailyDay = daily;
             playField.ResetHexas();
             return preset;
         }

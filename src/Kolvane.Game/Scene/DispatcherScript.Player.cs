@@ -7,6 +7,10 @@ namespace Kolvane.Game.Scene;
 public sealed partial class DispatcherScript
 {
     private TaskSession? tasks;
+    private DailyWatch? daily;
+
+    /// <summary>The daily task: opened from the menu, offered again at the next UTC midnight.</summary>
+    public DailyWatch Daily => daily ??= new DailyWatch(this);
 
     /// <summary>The task on the board as the statistics see it: its timer, its category, its solve.</summary>
     public TaskSession Tasks => tasks ??= new TaskSession(this, Context.Clock);

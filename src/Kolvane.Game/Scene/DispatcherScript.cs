@@ -261,6 +261,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     public void MarkStartupComplete()
     {
         startupComplete = true;
+        Daily.Start();
         StartConnectivityMonitoring();
         OpenVerificationLinkIfAny(GameDeepLinkLoader.ApplicationUrl);
     }
@@ -274,6 +275,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         Tasks.SetWindowFocused(hasFocus);
         if (hasFocus)
         {
+            Daily.CheckNow();
             Account.Connectivity.ProbeNow();
         }
     }

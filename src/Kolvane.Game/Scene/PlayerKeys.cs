@@ -25,6 +25,9 @@ public sealed class PlayerKeys(DispatcherScript scene)
                 case KeyCode.R when control && !alt:
                     board.RestartTask();
                     return true;
+                case KeyCode.H when !control && !alt:
+                    board.AskHint();
+                    return true;
             }
         }
 

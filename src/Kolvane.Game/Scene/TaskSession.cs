@@ -33,10 +33,28 @@ public sealed class TaskSession
     /// <summary>The seconds of the last solve of a task without a category (nothing recorded, still shown).</summary>
     public int? LastSolveSeconds { get; private set; }
 
-    /// <summary>A task was put on the board (or the board was emptied): counting starts again, the start is recorded.</summary>
-    public void OnTaskPlaced(StatsCategory? category, bool isPlayable)
+    /// <summary>The day of the daily task on the board; null for any other task.</summary>
+    public DateOnly? DailyDay { get; private set; }
+
+    private DateOnly? expectedDaily;
+
+    /// <summary>The next task put on the board is the daily task of <paramref name="day"/>.</summary>
+    public void ExpectDaily(DateOnly day) => expectedDaily = day;
+
+    /// <summary>The set-up takes the daily mark it was given (null when the next task is no daily one).</summary>
+    public DateOnly? TakeExpectedDaily()
     {
-        Category = category;
+        var day = expectedDaily;
+        expectedDaily = null;
+        return day;
+    }
+
+    /// <summary>A task was put on the board (or the board was emptied): counting starts again, the start is recorded.</summary>
+    public void OnTaskPlaced(StatsCategory? category, bool isPlayable, DateOnly? dailyDay = null)
+    {
+        Category = dailyDay is null ? category : StatsCategory.Daily;
+        DailyDay = dailyDay;
+        category = Category;
         UsedHints = false;
         LastSolve = null;
         LastSolveSeconds = null;

@@ -3,7 +3,7 @@ using Kolvane.Game.Scene;
 
 namespace Kolvane.Game.Screens.Menu;
 
-/// <summary>The menu's play helpers: restart the task on the board, open the statistics.</summary>
+/// <summary>The menu's play helpers: restart the task, a hint, the daily task, the statistics.</summary>
 public sealed partial class MenuControllerScript
 {
     public PlayerMenuLabels PlayerLabels => PlayerMenuLabels.Current();
@@ -22,7 +22,28 @@ public sealed partial class MenuControllerScript
         Disp?.GameControllerSCR?.RestartTask();
     }
 
+    /// <summary>Back to the board with a hint (the same as the H key there).</summary>
+    public void Hint()
+    {
+        if (Disp?.MainState != MainStateType.InGame || Mode != GameModeType.Dazazovid)
+        {
+            return;
+        }
+
+        BackToGame();
+        Disp?.GameControllerSCR?.AskHint();
+    }
+
+    /// <summary>Today's daily task on the board (in player mode); an unsaved creator board is asked about first.</summary>
+    public void OpenDailyTask() => Disp?.ConfirmCreatorBoardLoss(() =>
+    {
+        userGamesPanel?.ClosePanel();
+        Disp?.Daily.OpenToday();
+    });
+
     public void ShowStatistics() => Disp?.Navigate(ScreenRequest.Statistics);
 
-    private PlayerMenuArrangement ArrangePlayerBlock() => new(RestartUsable: Disp?.MainState == MainStateType.InGame);
+    private PlayerMenuArrangement ArrangePlayerBlock() => new(
+        RestartUsable: Disp?.MainState == MainStateType.InGame,
+        HintUsable: Disp?.MainState == MainStateType.InGame && Mode == GameModeType.Dazazovid);
 }

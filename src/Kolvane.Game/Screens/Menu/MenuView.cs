@@ -58,7 +58,36 @@ public sealed partial class MenuView(MenuControllerScript owner) : ScreenView("M
         Button Add(string name, Action action) => VantUgUiDialogScaffold.CreateActionButton(column, name, "", action, m, scope);
     }
 
-    protected override void LayOutContent(DialogLayoutMetrics metrics) => VantUgUiDialogScaffold.ApplyDialogMetrics(content, metrics);
+    protected override void LayOutContent(DialogLayoutMetrics metrics)
+    {
+        VantUgUiDialogScaffold.ApplyDialogMetrics(content, metrics);
+        FitButtonsToBand();
+    }
+
+    // Every shown button stays within the band without scrolling: when the column would run past its foot, the
+    // buttons grow shorter together (never below three fifths of their height; below that the column scrolls).
+    private void FitButtonsToBand()
+    {
+        if (content is null)
+        {
+            return;
+        }
+
+        var m = Metrics;
+        var shown = Buttons.Where(b => b.Visible).ToList();
+        if (shown.Count == 0)
+        {
+            return;
+        }
+
+        var canvasHeight = VantUiRuntimeScreen.WindowHeight / MathF.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f) * UpperMenu.UpperMenuView.BandBottom;
+        var room = canvasHeight - m.PanelPaddingTop - m.PanelPaddingBottom - m.TitleRowHeight - (shown.Count + 1) * m.Spacing;
+        var height = Math.Clamp(room / shown.Count, m.ButtonHeight * 0.6f, m.ButtonHeight);
+        foreach (var button in shown)
+        {
+            button.Height = VantUgUiDialogScaffold.Round(height);
+        }
+    }
 
     public override void ApplyLabels()
     {
@@ -91,6 +120,7 @@ public sealed partial class MenuView(MenuControllerScript owner) : ScreenView("M
         Set(AboutButton, a.AboutAvailable, true);
         ApplyPlayerArrangement(owner.PlayerArrangement);
         KeepOnlyShownInColumn();
+        FitButtonsToBand();
         VantUgUiDialogScaffold.SetButtonLabel(CreatorPlayerButton, owner.Labels.CreatorPlayer);
         VantUiRuntime.Current?.RequestRedraw();
     }
