@@ -17,7 +17,8 @@ public static class SolveTimeBars
         }
 
         var longest = Math.Max(1, seconds.Max());
-        var slot = width / seconds.Count;
+        // Slots for the times a category keeps at most: a few solves give a few narrow bars, not a wall.
+        var slot = width / Math.Max(seconds.Count, Kolvane.Core.Stats.CategoryStats.KeptRecentTimes / 2);
         var bar = slot * (1 - GapShare);
         var bars = new List<(float, float, float, float)>(seconds.Count);
         for (var i = 0; i < seconds.Count; i++)
