@@ -33,6 +33,7 @@ public static class DesktopApp
         var context = new Core.GameContext(platform, clock);
         // For the static names that must reach the game; everything else is handed the context.
         PlatformContext.Current = context;
+        instance?.LogTo(context);
         var ports = new PortsBeside(Task.Run(() =>
         {
             var begun = System.Diagnostics.Stopwatch.GetTimestamp();
