@@ -21,15 +21,6 @@ public sealed class HintFinder
     // What a cell is on the real board.
     private const byte Empty = 0, Grounded = 1, Loose = 2, Wrong = 3, TargetCell = 4, Closed = 5;
 
-    // Per axis the places of the neighbour table: one step towards the upper end, two steps, one step towards the
-    // lower end, two steps. Axes and, per axis, the three shapes in the order of a cell's own pair list.
-    private static readonly int[] AxisPlaces =
-    {
-        HexaScript.NUp, HexaScript.NUp2, HexaScript.NDown, HexaScript.NDown2,
-        HexaScript.NUpRight, HexaScript.NUpRight2, HexaScript.NDownLeft, HexaScript.NDownLeft2,
-        HexaScript.NUpLeft, HexaScript.NUpLeft2, HexaScript.NDownRight, HexaScript.NDownRight2,
-    };
-
     private readonly GameLogic logic;
     private GameSettings settings = null!;
     private HexaScript[] cells = Array.Empty<HexaScript>();
@@ -45,6 +36,10 @@ public sealed class HintFinder
     private int[] val = Array.Empty<int>(), lev = Array.Empty<int>(), from = Array.Empty<int>();
     private bool[] onRoute = Array.Empty<bool>(), grounded = Array.Empty<bool>(), openCell = Array.Empty<bool>(), keepsOwn = Array.Empty<bool>();
     private bool keptLoose;
+    // The last route found: its cells with values, levels and slots, for the board and target it was found on.
+    private readonly List<(int Cell, int Value, int Level, int Slot)> route = new();
+    private HexaScript[]? routeCells;
+    private int routeTarget = -1, routeTargetValue, routeTargetSlot;
     private readonly RouteSearch routes = new();
 
     public HintFinder(GameLogic logic) => this.logic = logic ?? throw new ArgumentNullException(nameof(logic));
@@ -67,8 +62,16 @@ public sealed class HintFinder
 
         if (target >= 0)
         {
+            // The route of the last hint still holds while the player follows it (or leaves it alone): keep it, so
+            // the hints do not hop between routes, and the search runs only when it broke.
+            if (RestoreRoute() && StepOnRoute() is { } kept)
+            {
+                return kept;
+            }
+
             if (Play(keepLoose: true))
             {
+                KeepRoute();
                 if (StepOnRoute() is { } step)
                 {
                     return step;
@@ -132,34 +135,12 @@ public sealed class HintFinder
                 kind[i] = Closed; // further targets take no part in pairs
             }
 
-            for (var axis = 0; axis < 3; axis++)
-            {
-                int up = Place(c, AxisPlaces[4 * axis]), up2 = Place(c, AxisPlaces[4 * axis + 1]);
-                int down = Place(c, AxisPlaces[4 * axis + 2]), down2 = Place(c, AxisPlaces[4 * axis + 3]);
-                // The cell as lower end, as middle, as upper end; each line as (lower, middle, upper).
-                SetSlot(i, 3 * axis, up2, up, i, up, up2);
-                SetSlot(i, 3 * axis + 1, up, down, down, i, up);
-                SetSlot(i, 3 * axis + 2, down2, down, down2, down, i);
-            }
         }
+
+        LineSlots.Build(cells, slotA, slotB, lineOf);
     }
 
-    private int Place(HexaScript c, int place) =>
-        c.NeighbourAt(place) is { } o && o.Index < n && ReferenceEquals(cells[o.Index], o) ? o.Index : -1;
-
-    private void SetSlot(int cell, int slot, int a, int b, int lower, int middle, int upper)
-    {
-        var k = cell * 9 + slot;
-        var whole = a >= 0 && b >= 0;
-        slotA[k] = whole ? a : -1;
-        slotB[k] = whole ? b : -1;
-        lineOf[3 * k] = lower;
-        lineOf[3 * k + 1] = middle;
-        lineOf[3 * k + 2] = upper;
-    }
-
-    // What the slot's two cells demand of the cell, by the values given.
-    private static int Demand(int slot, int a, int b) => (slot % 3) == 2 ? unchecked(a + b) : unchecked(a - b);
+    private static int Demand(int slot, int a, int b) => LineSlots.Demand(slot, a, b);
 
     private bool IsMember(int i) => kind[i] is Grounded or Loose;
 
@@ -327,6 +308,69 @@ public sealed class HintFinder
         }
 
         from[target] = routes.TargetSlot;
+        return true;
+    }
+
+    private void KeepRoute()
+    {
+        route.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            if (onRoute[i])
+            {
+                route.Add((i, val[i], lev[i], from[i]));
+            }
+        }
+
+        (routeCells, routeTarget, routeTargetValue, routeTargetSlot) = (cells, target, targetValue, from[target]);
+    }
+
+    // The kept route, when it still fits the board: every cell of it empty or holding its value, and no line
+    // through its empty cells broken by the board's values or the target.
+    private bool RestoreRoute()
+    {
+        if (route.Count == 0 || !ReferenceEquals(routeCells, cells) || routeTarget != target || routeTargetValue != targetValue)
+        {
+            return false;
+        }
+
+        Array.Clear(onRoute);
+        for (var i = 0; i < n; i++)
+        {
+            (val[i], lev[i], from[i]) = (value[i], kind[i] == Grounded ? 0 : -1, -1);
+        }
+
+        foreach (var (c, v, l, k) in route)
+        {
+            var fits = kind[c] == Empty || ((kind[c] is Grounded or Loose) && value[c] == v);
+            if (!fits)
+            {
+                return false;
+            }
+
+            (onRoute[c], val[c], lev[c], from[c]) = (true, v, l, k);
+        }
+
+        keptLoose = true;
+        foreach (var (c, v, l, _) in route)
+        {
+            if (l <= 0 || kind[c] != Empty)
+            {
+                continue;
+            }
+
+            for (var s = 0; s < 9; s++)
+            {
+                var k = c * 9 + s;
+                int a = slotA[k], b = slotB[k];
+                if (a >= 0 && Given(a) && Given(b) && Demand(s, Val(a), Val(b)) != v)
+                {
+                    return false;
+                }
+            }
+        }
+
+        from[target] = routeTargetSlot;
         return true;
     }
 

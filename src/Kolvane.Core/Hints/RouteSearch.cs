@@ -14,7 +14,8 @@ namespace Kolvane.Core.Hints;
 /// is the level search over cells with values: level by level, every cell a pair of cells of lower levels gives a
 /// value gets that value (a few values per cell at most, the first levels and smallest paths first), each with the
 /// smallest union of its pair's paths, until a pair gives the target its value. When the route found breaks a
-/// line, the value of the route's highest cell on that line is barred and the search runs again.
+/// line, the values of the route's highest cells on the broken lines are barred and the search runs again. When
+/// that settles nothing, <see cref="ForwardPlay"/> is the second way.
 /// </remarks>
 internal sealed class RouteSearch
 {
@@ -41,6 +42,7 @@ internal sealed class RouteSearch
     private int cellWords;
     private int[] cellCount = Array.Empty<int>(), cellNodes = Array.Empty<int>();
     private int[] routeNode = Array.Empty<int>();
+    private readonly ForwardPlay forward = new();
     // The values found for each cell in one level: a list per cell through candidateHead and candidateNext.
     private readonly List<(int Cell, int Value, int Slot, int A, int B, int Size)> candidates = new();
     private readonly List<int> candidateNext = new();
@@ -73,24 +75,32 @@ internal sealed class RouteSearch
             var (a, b, k) = Search();
             if (a < 0)
             {
-                return false;
+                return FindByForwardPlay();
             }
 
-            var bad = Check(a, b, k);
-            if (bad < 0)
+            if (!Check(a, b, k))
             {
                 return true;
             }
-
-            barred.Add(Key(nodeCell[bad], nodeVal[bad]));
         }
 
-        return false;
+        return FindByForwardPlay();
+    }
+
+    private bool FindByForwardPlay()
+    {
+        if (!forward.Find(n, slotA, slotB, target, targetValue, settings, boardHas, boardVal, grounded, open, keepsOwn, OnRoute, Value, Level, Slot))
+        {
+            return false;
+        }
+
+        TargetSlot = forward.TargetSlot;
+        return true;
     }
 
     private static long Key(int cell, int v) => ((long)cell << 32) | (uint)v;
 
-    private static int Demand(int slot, int a, int b) => (slot % 3) == 2 ? unchecked(a + b) : unchecked(a - b);
+    private static int Demand(int slot, int a, int b) => LineSlots.Demand(slot, a, b);
 
     private void Setup(int cells, int[] sa, int[] sb, int t, int tv, GameSettings gs, bool[] has, int[] values, bool[] ground, bool[] free, bool[] own)
     {
@@ -119,6 +129,7 @@ internal sealed class RouteSearch
             revStart = new int[n + 1];
             revSlot = new int[n * 18];
             routeNode = new int[n];
+
             candidateHead = new int[n];
         }
 
@@ -354,13 +365,14 @@ internal sealed class RouteSearch
         return size;
     }
 
-    // The route of the target's pair checked line by line; -1 when it holds, else the node to bar.
-    private int Check(int a, int b, int k)
+    // The route of the target's pair checked line by line; false when it holds, else true with the values to bar
+    // added: on each broken line, that of the line's highest route cell.
+    private bool Check(int a, int b, int k)
     {
         Array.Clear(OnRoute);
         var node = routeNode;
         Array.Fill(node, -1);
-        var worst = -1;
+        var broken = false;
         for (var w = 0; w < words; w++)
         {
             var bits = nodePath[a * words + w] | nodePath[b * words + w];
@@ -372,7 +384,9 @@ internal sealed class RouteSearch
                 if (node[c] >= 0 && nodeVal[node[c]] != nodeVal[id])
                 {
                     // One cell with two values on one route: bar the later one.
-                    return nodeLev[id] >= nodeLev[node[c]] ? id : node[c];
+                    var later = nodeLev[id] >= nodeLev[node[c]] ? id : node[c];
+                    barred.Add(Key(nodeCell[later], nodeVal[later]));
+                    return true;
                 }
 
                 node[c] = id;
@@ -420,14 +434,12 @@ internal sealed class RouteSearch
                     }
                 }
 
-                if (worst < 0 || nodeLev[pick] > nodeLev[worst])
-                {
-                    worst = pick;
-                }
+                barred.Add(Key(nodeCell[pick], nodeVal[pick]));
+                broken = true;
             }
         }
 
         TargetSlot = k;
-        return worst;
+        return broken;
     }
 }

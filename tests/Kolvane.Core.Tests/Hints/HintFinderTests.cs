@@ -128,7 +128,7 @@ public class HintFinderTests
     }
 
     /// <summary>
-    /// From the empty board, hints alone solve every task of the three lowest levels, and each one is a cell whose value
+    /// From the empty board, hints alone solve every task of the four lowest levels, and each one is a cell whose value
     /// follows now: empty, demanded by two grounded cells or sources, and grounded once entered. Once per task a
     /// wrong value is entered first, and the next hint must name it.
     /// </summary>
@@ -136,6 +136,7 @@ public class HintFinderTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void Taking_hints_solves_a_thousand_generated_tasks(int level)
     {
         var b = Generated(level);
@@ -152,7 +153,7 @@ public class HintFinderTests
     /// target there yet, so solving is not asserted).
     /// </summary>
     [Theory]
-    [InlineData(4)]
+    [InlineData(5)]
     [InlineData(7)]
     [InlineData(10)]
     public void Every_hint_on_higher_levels_follows_from_the_board(int level)
