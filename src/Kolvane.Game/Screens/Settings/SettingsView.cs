@@ -10,7 +10,7 @@ namespace Kolvane.Game.Screens.Settings;
 
 /// <summary>
 /// The settings panel: a scroll area "SettingsScroll" holding the title, a label and a drop-down each for language,
-/// level, number sign, share format and theme, the four integer rows, and the reset and back buttons.
+/// level, number sign, share format, theme and the upper bar's timer, the four integer rows, and the reset and back buttons.
 /// </summary>
 public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("SettingsCanvas", VantCanvasOrder.Screens)
 {
