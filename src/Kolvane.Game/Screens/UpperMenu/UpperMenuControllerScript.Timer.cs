@@ -13,6 +13,7 @@ namespace Kolvane.Game.Screens.UpperMenu;
 public sealed partial class UpperMenuControllerScript
 {
     private Coroutine? taskClock;
+    private string shownLevelName = "";
 
     /// <summary>What the bar shows as the task's time; empty while the timer is off or no task is timed.</summary>
     public string TaskTimeText { get; private set; } = "";
@@ -23,20 +24,26 @@ public sealed partial class UpperMenuControllerScript
         var text = Disp is { } d && d.MyGameSettings.ShowTaskTimer && (d.Tasks.Timer.IsTaskOpen || d.Tasks.LastSolveSeconds is not null)
             ? ElapsedText.Format(d.Tasks.Timer.ElapsedSeconds)
             : "";
-        if (text == TaskTimeText)
+        var level = LevelName();
+        if (text == TaskTimeText && level == shownLevelName)
         {
             return;
         }
 
         TaskTimeText = text;
-        Bar?.SetTaskTime(text);
+        shownLevelName = level;
+        Bar?.SetTaskTime(text, level);
         VantUiRuntime.Current?.RequestRedraw();
         SceneChanges.Touch();
     }
 
+    // The part of the level line the time must leave whole.
+    private string LevelName() =>
+        Disp is { } d ? Kolvane.Core.Localization.HexLocalization.Format("menu.level", "level", d.MyGameSettings.CurrentGameLevel) : "";
+
     private void FollowTaskTimerSetting(SettingKey key)
     {
-        if (key == SettingKey.ShowTaskTimer)
+        if (key is SettingKey.ShowTaskTimer or SettingKey.CurrentGameLevel or SettingKey.LanguageCode)
         {
             RefreshTaskTime();
         }
@@ -45,7 +52,7 @@ public sealed partial class UpperMenuControllerScript
     // A routine ends when the bar hides; each show starts it again.
     private void StartTaskClock()
     {
-        Bar?.SetTaskTime(TaskTimeText);
+        Bar?.SetTaskTime(TaskTimeText, LevelName());
         RefreshTaskTime();
         if (taskClock is not { IsDone: false })
         {
