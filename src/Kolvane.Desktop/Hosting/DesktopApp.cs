@@ -32,7 +32,6 @@ public static class DesktopApp
         context ??= NewContext();
         var platform = context.Ports;
         var clock = (ManualClock)context.Clock;
-        instance?.LogTo(context);
         var ports = new PortsBeside(Task.Run(() =>
         {
             var begun = System.Diagnostics.Stopwatch.GetTimestamp();
