@@ -16,7 +16,7 @@ public sealed class SettingsControllerScript : ScreenController
     public static readonly string[] DropdownNames = ["Language", "GameLevel", "NumberSignMode", "ShareFormat", "Theme", "TaskTimer"];
 
     /// <summary>Drop-downs that stand beside their label instead of under it.</summary>
-    public static readonly string[] InlineRows = ["TaskTimer"];
+    public static readonly string[] InlineRows = ["Theme", "TaskTimer"];
     private static readonly NumberSignMode[] SignModes = [NumberSignMode.AllIntegers, NumberSignMode.NonNegative, NumberSignMode.PositiveOnly];
     private static readonly GameShareFormat[] ShareFormats = [GameShareFormat.Classic, GameShareFormat.Base64Url];
     private bool suppressUiCallback;
