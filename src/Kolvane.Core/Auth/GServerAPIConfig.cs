@@ -19,6 +19,9 @@ public static class GServerAPIConfig
 
     public static bool IsUsable => Address.IsUsable;
 
+    /// <summary>False when the release names no server (an empty API_BASE_URL in its settings) and none is set by hand.</summary>
+    public static bool IsConfigured => Address.IsConfigured;
+
     public static void LoadFromResources() => Address.LoadFromResources(GameContext.Current.Ports.Resources);
 
     public static void LoadFromResources(IResources resources, string? baseUrlOverride) =>

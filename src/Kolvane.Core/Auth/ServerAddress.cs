@@ -22,6 +22,9 @@ public sealed class ServerAddress
     /// <summary>False when the configured base URL is unusable; the client then sends nothing and the game stays offline.</summary>
     public bool IsUsable { get; private set; } = true;
 
+    /// <summary>False when the release names no server (an empty API_BASE_URL in its settings) and none is set by hand.</summary>
+    public bool IsConfigured { get; private set; } = true;
+
     /// <summary>Reads the game's resource and the environment's override.</summary>
     public void LoadFromResources(IResources resources) =>
         LoadFromResources(resources, Environment.GetEnvironmentVariable(BaseUrlVariable));
@@ -63,13 +66,26 @@ public sealed class ServerAddress
             }
         }
 
+        // A release names its server in its settings, empty for none: the developers' default never reaches it.
+        if (Exchange.ReleaseSettings.Value(resources.LoadText(Exchange.ReleaseSettings.ResourceName), "API_BASE_URL") is { } release)
+        {
+            BaseUrl = release.TrimEnd('/');
+            source = "the " + Exchange.ReleaseSettings.ResourceName + " resource";
+        }
+
         if (!string.IsNullOrWhiteSpace(baseUrlOverride))
         {
             BaseUrl = baseUrlOverride.Trim().TrimEnd('/');
             source = BaseUrlVariable;
         }
 
-        if (!IsValidBaseUrl(BaseUrl))
+        if (BaseUrl.Length == 0)
+        {
+            IsUsable = false;
+            IsConfigured = false;
+            GameLog.Info("GServerAPIConfig: this release names no game server; the account stays offline.");
+        }
+        else if (!IsValidBaseUrl(BaseUrl))
         {
             IsUsable = false;
             // The value itself is not logged: an address may carry a user name or password.
@@ -94,6 +110,7 @@ public sealed class ServerAddress
         BaseUrl = DefaultBaseUrl;
         TimeoutSeconds = DefaultTimeoutSeconds;
         IsUsable = true;
+        IsConfigured = true;
     }
 
     /// <summary>Sets the address directly (tests, tools); an unusable one leaves the account offline.</summary>
@@ -102,5 +119,6 @@ public sealed class ServerAddress
         BaseUrl = (baseUrl ?? "").TrimEnd('/');
         TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
         IsUsable = IsValidBaseUrl(BaseUrl);
+        IsConfigured = BaseUrl.Length > 0;
     }
 }

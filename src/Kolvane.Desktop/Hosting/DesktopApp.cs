@@ -38,12 +38,14 @@ public static class DesktopApp
             context.Log.AddSink(new ConsoleLogSink());
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
             context.Log.AddSink(fileLog);
+            context.Log.Info("Kolvane " + Kolvane.CommandLine.CommandLineConventions.ProductVersion);
             foreach (var note in instance?.Notes ?? [])
             {
                 context.Log.Info(note);
             }
 
             InstallPorts(paths, platform);
+            Core.Exchange.ReleaseSettings.Load(platform.Resources);
             context.Account.Config.LoadFromResources(platform.Resources);
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         }));
@@ -57,6 +59,12 @@ public static class DesktopApp
             platform.Preferences.Flush();
             (platform.Credentials as IDisposable)?.Dispose();
             return 0;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The terminal gets one line; the log keeps the whole fault for whoever has to find it.
+            context.Log.Error("Kolvane: stopped by an unexpected error: " + ex);
+            throw;
         }
         finally
         {
