@@ -2,9 +2,9 @@ using System.Net;
 using System.Text.Json;
 using Kolvane.Server.Storage;
 using Kolvane.Server.Tests.Infrastructure;
-using Microsoft.Extensions.DependencyInjection;
 using Kolvane.Server.Tests.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Kolvane.Server.Tests;
