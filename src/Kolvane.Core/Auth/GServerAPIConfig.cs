@@ -22,6 +22,9 @@ public static class GServerAPIConfig
     /// <summary>False when the configured base URL is unusable; the client then sends nothing and the game stays offline.</summary>
     public static bool IsUsable { get; private set; } = true;
 
+    /// <summary>False when the release names no server (an empty API_BASE_URL in its settings) and none is set by hand.</summary>
+    public static bool IsConfigured { get; private set; } = true;
+
     public static void LoadFromResources() =>
         LoadFromResources(PlatformServices.Resources, Environment.GetEnvironmentVariable(BaseUrlVariable));
 
@@ -62,13 +65,26 @@ public static class GServerAPIConfig
             }
         }
 
+        // A release names its server in its settings, empty for none: the developers' default never reaches it.
+        if (Exchange.ReleaseSettings.Value(resources.LoadText(Exchange.ReleaseSettings.ResourceName), "API_BASE_URL") is { } release)
+        {
+            BaseUrl = release.TrimEnd('/');
+            source = "the " + Exchange.ReleaseSettings.ResourceName + " resource";
+        }
+
         if (!string.IsNullOrWhiteSpace(baseUrlOverride))
         {
             BaseUrl = baseUrlOverride.Trim().TrimEnd('/');
             source = BaseUrlVariable;
         }
 
-        if (!IsValidBaseUrl(BaseUrl))
+        if (BaseUrl.Length == 0)
+        {
+            IsUsable = false;
+            IsConfigured = false;
+            GameLog.Info("GServerAPIConfig: this release names no game server; the account stays offline.");
+        }
+        else if (!IsValidBaseUrl(BaseUrl))
         {
             IsUsable = false;
             // The value itself is not logged: an address may carry a user name or password.
@@ -93,6 +109,7 @@ public static class GServerAPIConfig
         BaseUrl = DefaultBaseUrl;
         TimeoutSeconds = DefaultTimeoutSeconds;
         IsUsable = true;
+        IsConfigured = true;
     }
 
     /// <summary>Sets the address directly (tests, tools); an unusable one leaves the account offline.</summary>
@@ -101,5 +118,6 @@ public static class GServerAPIConfig
         BaseUrl = (baseUrl ?? "").TrimEnd('/');
         TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
         IsUsable = IsValidBaseUrl(BaseUrl);
+        IsConfigured = BaseUrl.Length > 0;
     }
 }

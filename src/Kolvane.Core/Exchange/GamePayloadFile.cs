@@ -29,7 +29,7 @@ public static class GamePayloadFile
             ShareFolderName);
 
     public static string GetExportExtension(string? content) =>
-        content is not null && content.AsSpan().TrimStart().StartsWith("http", StringComparison.OrdinalIgnoreCase)
+        content is not null && (content.AsSpan().TrimStart().StartsWith("http", StringComparison.OrdinalIgnoreCase) || content.AsSpan().TrimStart().StartsWith(GameShareCodec.AppLinkPrefix, StringComparison.OrdinalIgnoreCase))
             ? UrlExportExtension
             : DefaultExtension;
 

@@ -34,12 +34,14 @@ public static class DesktopApp
             GameLog.AddSink(new ConsoleLogSink());
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
             GameLog.AddSink(fileLog);
+            GameLog.Info("Kolvane " + Kolvane.CommandLine.CommandLineConventions.ProductVersion);
             foreach (var note in instance?.Notes ?? [])
             {
                 GameLog.Info(note);
             }
 
             InstallPorts(paths);
+            Core.Exchange.ReleaseSettings.Load(PlatformServices.Resources);
             GServerAPIConfig.LoadFromResources();
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         }));
@@ -52,6 +54,12 @@ public static class DesktopApp
             PlatformServices.Preferences.Flush();
             (PlatformServices.Credentials as IDisposable)?.Dispose();
             return 0;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The terminal gets one line; the log keeps the whole fault for whoever has to find it.
+            GameLog.Error("Kolvane: stopped by an unexpected error: " + ex);
+            throw;
         }
         finally
         {

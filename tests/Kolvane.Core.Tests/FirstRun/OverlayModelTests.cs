@@ -126,6 +126,7 @@ public sealed class OverlayModelTests : IDisposable
     public void The_about_text_carries_version_build_both_documents_guide_credits_and_the_libraries_licences()
     {
         HexLocalization.Initialize("de");
+        using var site = Exchange.ProductSite.Use();
         var body = AboutBody.Build();
         Assert.StartsWith("<size=115%><b>KOLVANE</b></size>\n\n<color=#C8C8CC>Version " + BuildInfo.VersionLabel + "</color>\n", body);
         Assert.Contains(LegalMarkup.BuildTmpLink(ApplicationSettings.GetEulaUrl("de"), "Endbenutzer-Lizenzvertrag"), body);

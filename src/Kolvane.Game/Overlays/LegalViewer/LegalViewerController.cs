@@ -74,7 +74,7 @@ public sealed class LegalViewerController : ScreenController
     /// <summary>The web version of the shown document in the system browser.</summary>
     public void OpenInBrowser()
     {
-        if (ApplicationSettings.GetDocumentUrl(DocumentType, LanguageCode) is { } url)
+        if (ApplicationSettings.WebDocumentUrl(DocumentType, LanguageCode) is { } url)
         {
             PlatformServices.Shell.OpenUrl(url);
         }

@@ -41,7 +41,7 @@ public sealed class LoginProfileControllerScript : ScreenController
     public string? StatusDetail { get; private set; }
 
     /// <summary>The status line's text: the key's text, with the server's detail as plain text where it has one.</summary>
-    public string StatusText => StatusKey.Length == 0 ? ""
+    public string StatusText => StatusKey.Length == 0 ? (GServerAPIConfig.IsConfigured ? "" : HexLocalization.Get("auth.no_server"))
         : StatusDetail is null ? HexLocalization.Get(StatusKey)
         : HexLocalization.Format(StatusKey, "detail", StatusDetail);
 
