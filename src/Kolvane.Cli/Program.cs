@@ -25,10 +25,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Messages come from the same dictionaries the game uses, copied next to the tool.
-        Kolvane.Platform.PlatformServices.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        // The tool's own game: in-memory ports but for the resources, the same dictionaries the game uses, copied
+        // next to the tool (its messages come from them).
+        var ports = Kolvane.Platform.PlatformPorts.InMemory();
+        ports.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        Kolvane.Platform.PlatformContext.Current = new Kolvane.Core.GameContext(ports, new Kolvane.Platform.ManualClock(DateTime.Now));
         // Share links point where the release says, as the game's do.
-        Kolvane.Core.Exchange.ReleaseSettings.Load(Kolvane.Platform.PlatformServices.Resources);
+        Kolvane.Core.Exchange.ReleaseSettings.Load(ports.Resources);
         var output = CommandLineConventions.OpenStandardOutput();
         return Run(args, new CliContext(Console.In, output, Console.Error));
     }

@@ -27,24 +27,11 @@ public static class GameShareCodec
     /// </summary>
     public const int MaxGunzipBytes = 4 * 1024 * 1024;
 
-    private static string productWebSiteBase = DefaultProductWebSiteBase;
-    private static string shareLinkBase = "";
-
     /// <summary>Origin of the product's web site (a release setting); empty when the release names none.</summary>
-    public static string ProductWebSiteBase
-    {
-        get => productWebSiteBase;
-        set => productWebSiteBase = string.IsNullOrWhiteSpace(value)
-            ? DefaultProductWebSiteBase
-            : value.Trim().TrimEnd('/');
-    }
+    public static string ProductWebSiteBase => ReleaseSettings.ProductWebSiteBase;
 
     /// <summary>Origin of the page share links land on (a release setting); empty: the product web site.</summary>
-    public static string ShareLinkBase
-    {
-        get => shareLinkBase;
-        set => shareLinkBase = string.IsNullOrWhiteSpace(value) ? "" : value.Trim().TrimEnd('/');
-    }
+    public static string ShareLinkBase => ReleaseSettings.ShareLinkBase;
 
     /// <summary>What a share link starts with: the landing site's play page, else the product site's, else a kolvane: link.</summary>
     public static string ShareUrlPrefix =>

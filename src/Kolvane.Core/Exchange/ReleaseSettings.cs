@@ -12,26 +12,31 @@ public static class ReleaseSettings
 {
     public const string ResourceName = "release_settings";
 
+    /// <summary>The product's web site; empty when the release names none.</summary>
+    public static string ProductWebSiteBase => Current.ProductWebSiteBase;
+
+    /// <summary>The site share links land on; empty when the release names none.</summary>
+    public static string ShareLinkBase => Current.ShareLinkBase;
+
     /// <summary>The project's own page (its repository or home page); empty when the release names none.</summary>
-    public static string ProjectUrl { get; private set; } = "";
+    public static string ProjectUrl => Current.ProjectUrl;
+
+    // Kept per game, as its ports are: read once at start, and tests side by side each have their own.
+    private static Sites Current => PlatformContext.Current.Slot(() => Sites.None);
 
     /// <summary>Reads the resource and sets the product site and the share links' landing site from it.</summary>
     public static void Load(IResources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
         var text = resources.LoadText(ResourceName);
-        GameShareCodec.ProductWebSiteBase = WebAddress(Value(text, "PRODUCT_WEB_SITE_BASE"));
-        GameShareCodec.ShareLinkBase = WebAddress(Value(text, "SHARE_LINK_BASE"));
-        ProjectUrl = WebAddress(Value(text, "PROJECT_URL"));
+        PlatformContext.Current.SetSlot(new Sites(
+            WebAddress(Value(text, "PRODUCT_WEB_SITE_BASE")),
+            WebAddress(Value(text, "SHARE_LINK_BASE")),
+            WebAddress(Value(text, "PROJECT_URL"))));
     }
 
     /// <summary>Back to a build that names nothing (tests).</summary>
-    public static void Reset()
-    {
-        GameShareCodec.ProductWebSiteBase = "";
-        GameShareCodec.ShareLinkBase = "";
-        ProjectUrl = "";
-    }
+    public static void Reset() => PlatformContext.Current.SetSlot(Sites.None);
 
     /// <summary>The value of KEY=VALUE in the settings text; null when the key is not there, "" when it is empty.</summary>
     public static string? Value(string? text, string key)
@@ -58,4 +63,9 @@ public static class ReleaseSettings
             && uri.UserInfo.Length == 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0
             ? value!.TrimEnd('/')
             : "";
+
+    private sealed record Sites(string ProductWebSiteBase, string ShareLinkBase, string ProjectUrl)
+    {
+        public static readonly Sites None = new("", "", "");
+    }
 }

@@ -8,7 +8,6 @@ using Kolvane.Game.Overlays;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
-using Kolvane.Ui.Theme;
 
 namespace Kolvane.Game.Startup;
 
@@ -17,7 +16,7 @@ namespace Kolvane.Game.Startup;
 /// stored login is restored, then, each only while still open, the language, the device agreement, the account
 /// terms and the tutorial; then the board with a new game (or the one a launch link carries).
 /// </summary>
-public sealed partial class StartupFlowController : Behaviour
+public sealed class StartupFlowController : Behaviour
 {
     public const string ObjectName = "StartupFlowController";
     public const string LoadingKey = "startup.loading";
@@ -26,6 +25,7 @@ public sealed partial class StartupFlowController : Behaviour
 
     private DispatcherScript? disp;
     private BrandCurtainOverlay? brandCurtain;
+    private StartupOverlayController? overlay;
     private StartupPrompts prompts = new();
     private bool uiBuilt;
     private bool overlayShown;
@@ -40,12 +40,18 @@ public sealed partial class StartupFlowController : Behaviour
     public StartupAccountSteps Account { get; set; } = StartupAccountSteps.None;
 
     /// <summary>Builds the overlays the start-up shows; the default builds the game's own.</summary>
-    public static Func<StartupFlowController, StartupPrompts>? PromptFactory { get; set; }
+    public Func<StartupFlowController, StartupPrompts>? PromptFactory { get; set; }
 
     public StartupPrompts Prompts => prompts;
 
     /// <summary>The start-up overlay is up and keeps input away from the board.</summary>
     public bool IsBlockingGameInput => uiBuilt && overlayShown;
+
+    /// <summary>The overlay, a screen of its own below the flow.</summary>
+    public StartupOverlayController? Overlay => overlay;
+
+    /// <summary>The panel the start-up overlays are built on (none without a user interface).</summary>
+    public Kolvane.Ui.Layout.VantAnchoredPanel? OverlayRoot => overlay?.View?.Root;
 
     public BrandCurtainOverlay? BrandCurtain => brandCurtain;
 
@@ -110,7 +116,10 @@ public sealed partial class StartupFlowController : Behaviour
             return;
         }
 
-        BuildView();
+        var overlayObject = GameObject.FindChild(StartupOverlayController.ObjectName) ?? new SceneObject(StartupOverlayController.ObjectName, GameObject);
+        overlayObject.SetActive(false);
+        overlay = overlayObject.GetComponent<StartupOverlayController>() ?? overlayObject.AddComponent<StartupOverlayController>();
+        overlay.Init(disp!);
         prompts = PromptFactory?.Invoke(this) ?? GameOverlays.Install(disp!);
         var curtainObject = disp!.GameObject.FindChild(BrandCurtainOverlay.ObjectName) ?? new SceneObject(BrandCurtainOverlay.ObjectName, disp.GameObject);
         brandCurtain = curtainObject.GetComponent<BrandCurtainOverlay>() ?? curtainObject.AddComponent<BrandCurtainOverlay>();
@@ -191,7 +200,6 @@ public sealed partial class StartupFlowController : Behaviour
             GameLog.Info("Startup: loading game settings.");
             // The scene root loaded them at creation; what the board was set up with stays.
             var settings = Conf.MyGameSettings ?? Conf.LoadGameSettings();
-            VantUiStyleProvider.ApplyFromGameSettings(settings);
             var code = GameSettings.NormalizeLanguageCode(settings.LanguageCode);
             if (code != HexLocalization.CurrentLanguageCode)
             {
@@ -258,20 +266,22 @@ public sealed partial class StartupFlowController : Behaviour
     private void SetStatus(string text)
     {
         statusText = text;
-        ApplyStatusView();
+        overlay?.SetStatus(text);
         SceneChanges.Touch();
     }
 
     private void ShowOverlay(bool shown)
     {
         overlayShown = shown;
-        ShowOverlayView(shown);
+        if (shown)
+        {
+            overlay?.Show();
+        }
+        else
+        {
+            overlay?.Hide();
+        }
+
         SceneChanges.Touch();
     }
-
-    partial void BuildView();
-
-    partial void ShowOverlayView(bool shown);
-
-    partial void ApplyStatusView();
 }

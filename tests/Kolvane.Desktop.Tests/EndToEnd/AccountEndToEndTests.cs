@@ -18,6 +18,7 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 /// against the reference server on loopback, everything typed and pressed as a player would. Synchronous on
 /// purpose: the host draws only on the thread that made it, and an await could go on on another.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class AccountEndToEndTests : IDisposable
 {
     private const string Password = "a long password for dora";

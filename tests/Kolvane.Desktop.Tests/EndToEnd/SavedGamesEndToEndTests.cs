@@ -7,6 +7,7 @@ using static Kolvane.Desktop.Tests.EndToEnd.GamesDriver;
 
 namespace Kolvane.Desktop.Tests.EndToEnd;
 
+[Collection(WindowCollection.Name)]
 public class SavedGamesEndToEndTests
 {
     private static string Task(Kolvane.Core.Puzzle.Game g) => SampleTask(g.t) + "|" + SampleTask(g.s);

@@ -6,6 +6,7 @@ using Kolvane.Ui.Widgets;
 namespace Kolvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The screens in the real host offscreen, driven as a player would: with the mouse, and with the keyboard alone.</summary>
+[Collection(WindowCollection.Name)]
 public class ScreensEndToEndTests
 {
     public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };

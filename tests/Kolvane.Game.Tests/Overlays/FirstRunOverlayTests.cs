@@ -89,8 +89,8 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
     [Fact]
     public void With_the_mouse_alone_the_same_first_start_reaches_the_board()
     {
-        using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         using var f = FirstStart(host);
+        using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         var language = Language(f);
         StepUntil(f, () => language.IsShown);
         f.Click(language.Widgets!.LanguageButtons[4]);

@@ -12,8 +12,8 @@ public sealed class NoSiteOverlayTests(OffscreenScreenHost host)
     [Fact]
     public void The_about_box_offers_only_the_documents_which_open_in_the_game_and_the_viewer_no_browser()
     {
-        using var site = ReleaseSite.Use("");
         using var f = FirstStart(host, returningPlayer: true);
+        using var site = ReleaseSite.Use("");
         f.Disp.MenuControllerSCR!.Show();
         f.Step();
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);
@@ -36,8 +36,8 @@ public sealed class NoSiteOverlayTests(OffscreenScreenHost host)
     [Fact]
     public void The_about_box_names_the_project_page_when_the_release_has_one_and_the_browser_opens_it()
     {
-        using var site = ReleaseSite.Use("PROJECT_URL=https://code.test/kolvane\n");
         using var f = FirstStart(host, returningPlayer: true);
+        using var site = ReleaseSite.Use("PROJECT_URL=https://code.test/kolvane\n");
         f.Disp.MenuControllerSCR!.Show();
         f.Step();
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);
@@ -51,8 +51,8 @@ public sealed class NoSiteOverlayTests(OffscreenScreenHost host)
     [Fact]
     public void With_a_site_the_viewer_offers_the_documents_web_page()
     {
-        using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         using var f = FirstStart(host, returningPlayer: true);
+        using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         f.Disp.MenuControllerSCR!.Show();
         f.Step();
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);

@@ -3,7 +3,10 @@ using Kolvane.Platform.Testing;
 
 namespace Kolvane.Game.Tests.Overlays;
 
-/// <summary>The release settings of a test, from their text; back to a build that names nothing afterwards.</summary>
+/// <summary>
+/// The release settings of a test, from their text; back to a build that names nothing afterwards. They belong to
+/// the current game, so a test makes its fixture's game first.
+/// </summary>
 internal sealed class ReleaseSite : IDisposable
 {
     private ReleaseSite(string settings)

@@ -29,7 +29,7 @@ public sealed class DispatcherScriptTests : IDisposable
         PlatformServices.Preferences = prefs;
         UserConf.Instance.LoadGameSettings();
         FirstRunAnswers.SeedAllAnswered(prefs);
-        dispatcher = SceneBuilder.Build(scene);
+        dispatcher = SceneBuilder.Build(scene, Kolvane.Core.GameContext.Current);
         dispatcher.SkipStartupCurtain = true;
         dispatcher.Create();
         DispatcherScript.CheckStateChangeEvent();

@@ -29,10 +29,11 @@ public sealed class StartupFlowTests : IDisposable
         GameDeepLinkLoader.TryConsumePendingGame(null);
     }
 
-    private StartupFixture Make(MemoryPreferences? prefs = null, bool skipCurtain = false, Action<Kolvane.Game.Scene.DispatcherScript>? configure = null)
+    private StartupFixture Make(MemoryPreferences? prefs = null, bool skipCurtain = false, Action<Kolvane.Game.Scene.DispatcherScript>? configure = null,
+        string? launchArgument = null)
     {
         fixture?.Dispose();
-        return fixture = new StartupFixture(prefs, skipCurtain, configure);
+        return fixture = new StartupFixture(prefs, skipCurtain, configure, launchArgument);
     }
 
     private static MemoryPreferences Answered()
@@ -258,8 +259,8 @@ public sealed class StartupFlowTests : IDisposable
     public void A_share_link_that_launched_the_game_opens_its_game_in_player_mode_as_the_first_board()
     {
         var game = new PuzzleGame { t = [[2, 0, -2]], s = [[4, 2, 1], [3, 2, -1]] };
-        GameDeepLinkLoader.ApplicationUrl = GameRecordIo.Serialize(game, GameSaveKind.TaskOnly, null, null, GameShareFormat.Base64Url);
-        var f = Make(Answered(), skipCurtain: true, configure: d => d.InitialGameMode = GameModeType.Rededudude);
+        var link = GameRecordIo.Serialize(game, GameSaveKind.TaskOnly, null, null, GameShareFormat.Base64Url);
+        var f = Make(Answered(), skipCurtain: true, configure: d => d.InitialGameMode = GameModeType.Rededudude, launchArgument: link);
         f.Start();
         Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame, 1));
         Assert.Equal(GameModeType.Dazazovid, f.Disp.GameMode);

@@ -80,7 +80,7 @@ public sealed class LoginProfileControllerScript : ScreenController
 
     public override void OnCancel() => BackToGame();
 
-    public void BackToGame() => Disp?.ShowBoard();
+    public void BackToGame() => Disp?.Navigate(Scene.ScreenRequest.Board);
 
     public void ShowLoginForm()
     {
@@ -113,7 +113,7 @@ public sealed class LoginProfileControllerScript : ScreenController
     {
         VerifyCode = code;
         ShowVerifyForm();
-        Disp?.OpenAccount();
+        Disp?.Navigate(Scene.ScreenRequest.Account);
     }
 
     public void LogIn() => StartFlow(needsServer: true, () => LoginFlow());

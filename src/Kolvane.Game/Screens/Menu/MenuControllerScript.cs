@@ -70,6 +70,15 @@ public sealed class MenuControllerScript : ScreenController
         Panel?.ApplyArrangement(Arrangement);
     }
 
+    // The level decides which buttons the menu offers.
+    protected override void OnSettingChanged(SettingKey key)
+    {
+        if (key == SettingKey.CurrentGameLevel)
+        {
+            arrangeButtons();
+        }
+    }
+
     /// <summary>Always in creator mode; in player mode only in play, with a target or entered cells on the board.</summary>
     public bool CanSaveCurrentGame()
     {
@@ -95,7 +104,7 @@ public sealed class MenuControllerScript : ScreenController
     {
         userGamesPanel?.ClosePanel();
         Disp?.SetMainState(MainStateType.NewGame);
-        Disp?.ShowBoard();
+        Disp?.Navigate(Scene.ScreenRequest.Board);
     });
 
     public void LoadGame() => EnsureGamesPanel()?.OpenForLoad(OnGameLoadedFromPanel);
@@ -116,13 +125,13 @@ public sealed class MenuControllerScript : ScreenController
         Disp.PendingBoardNotice = path == Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath ? Kolvane.Core.Localization.HexLocalization.Get("msg.loaded_from_clipboard") : Kolvane.Core.Localization.HexLocalization.Format("msg.loaded_from", "path", path);
         Disp.PendingPresetGame = game;
         Disp.SetMainState(MainStateType.NewGame);
-        Disp.ShowBoard();
+        Disp.Navigate(Scene.ScreenRequest.Board);
     }
 
     public void BackToGame()
     {
         userGamesPanel?.ClosePanel();
-        Disp?.ShowBoard();
+        Disp?.Navigate(Scene.ScreenRequest.Board);
     }
 
     public void ToCreatorPlayer() => Disp?.ConfirmCreatorBoardLoss(() =>
@@ -174,8 +183,7 @@ public sealed class MenuControllerScript : ScreenController
 
     public void GoToMainMenuFromEndOfGame()
     {
-        Disp?.GameControllerSCR?.CurrentEndOfGame?.StopEndOfGameSequence();
-        Disp?.OpenMenu();
+        Disp?.Navigate(Scene.ScreenRequest.MenuAfterEndOfGame);
     }
 
     public SaveGameOptions BuildSaveGameOptions(GameLogic? logic) => GameSaveRecords.BuildSaveGameOptions(logic, Mode);
@@ -201,5 +209,5 @@ public sealed class MenuControllerScript : ScreenController
 
     private IUserGamesPanel? EnsureGamesPanel() => userGamesPanel ??= GamesPanelFactory?.Invoke();
 
-    private static string DefaultSaveName() => PlatformServices.Clock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+    private string DefaultSaveName() => SceneClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
 }

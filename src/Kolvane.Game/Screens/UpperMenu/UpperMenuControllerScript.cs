@@ -38,6 +38,16 @@ public sealed class UpperMenuControllerScript : ScreenController
 
     public override void Init(Scene.DispatcherScript dispatcher)
     {
+        if (!ReferenceEquals(Disp, dispatcher))
+        {
+            if (Disp is not null)
+            {
+                Disp.ScreensChanged -= SyncButtons;
+            }
+
+            dispatcher.ScreensChanged += SyncButtons;
+        }
+
         base.Init(dispatcher);
         RefreshLevelInfo();
     }
@@ -57,6 +67,14 @@ public sealed class UpperMenuControllerScript : ScreenController
         Bar?.SetLevelText(LevelText);
         RefreshOnlineStatusIcon();
         VantUiRuntime.Current?.RequestRedraw();
+    }
+
+    protected override void OnSettingChanged(Kolvane.Core.Config.SettingKey key)
+    {
+        if (key == Kolvane.Core.Config.SettingKey.CurrentGameLevel)
+        {
+            RefreshLevelInfo();
+        }
     }
 
     public void RefreshOnlineStatusIcon()
@@ -81,7 +99,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenMenu();
+            Disp!.Navigate(Scene.ScreenRequest.Menu);
         }
     }
 
@@ -89,7 +107,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenSettings();
+            Disp!.Navigate(Scene.ScreenRequest.Settings);
         }
     }
 
@@ -97,7 +115,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenAccount();
+            Disp!.Navigate(Scene.ScreenRequest.Account);
         }
     }
 
@@ -110,8 +128,16 @@ public sealed class UpperMenuControllerScript : ScreenController
         SyncButtons();
     }
 
-    // The buttons show whether they act; a screen opening or closing changes that without telling the bar.
-    protected override void Update() => SyncButtons();
+    // The buttons show whether they act; each screen that opens or closes tells the scene root, which tells the bar.
+    protected override void OnDestroy()
+    {
+        if (Disp is not null)
+        {
+            Disp.ScreensChanged -= SyncButtons;
+        }
+
+        base.OnDestroy();
+    }
 
     private void SyncButtons() => Bar?.SetButtonsState(Acts, Disp?.LoginProfileControllerSCR?.IsAvailable == true);
 }

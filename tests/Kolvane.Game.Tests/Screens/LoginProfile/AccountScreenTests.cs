@@ -35,8 +35,8 @@ public sealed class AccountScreenTests : IDisposable
     {
         var resources = new MemoryResources();
         resources.Texts[Core.Exchange.ReleaseSettings.ResourceName] = "API_BASE_URL=\n";
-        GServerAPIConfig.LoadFromResources(resources, null);
         using var f = new ScreenFixture(host);
+        GServerAPIConfig.LoadFromResources(resources, null);
         var (screen, view) = Open(f);
         Assert.Equal(Core.Localization.HexLocalization.Get("auth.no_server"), screen.StatusText);
         Assert.Contains("KOLVANE_API_BASE_URL", screen.StatusText);
@@ -296,10 +296,9 @@ public sealed class AccountScreenTests : IDisposable
     public void A_verification_link_opens_the_verify_form_with_its_code()
     {
         const string code = "Abc_def-0123456789abcdefghijklmnopqrstuvwxy";
-        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = "kolvane:verify?code=" + code;
         try
         {
-            using var f = new ScreenFixture(host);
+            using var f = new ScreenFixture(host, launchArgument: "kolvane:verify?code=" + code);
             f.Steps(2);
             var screen = f.Disp.LoginProfileControllerSCR!;
             Assert.True(screen.IsShown);

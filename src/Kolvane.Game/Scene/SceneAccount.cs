@@ -2,22 +2,20 @@ using System.Collections;
 using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
 using Kolvane.Platform;
-using Kolvane.Platform.Scene;
-using Kolvane.Ui.Theme;
 
 namespace Kolvane.Game.Scene;
 
 /// <summary>
-/// The scene root's part in the account: it hosts the account routines, starts and stops the connectivity monitor,
-/// and handles the return of the connection (restore the online session, then offer pending offline changes).
+/// The scene root's part in the account: it hosts the account routines, listens to the online state, and handles
+/// the return of the connection (restore the online session, then offer pending offline changes).
 /// </summary>
-public sealed partial class DispatcherScript
+public sealed class SceneAccount(DispatcherScript scene)
 {
     private bool connectivityInitialized;
     private bool wasOnline;
     private bool syncPromptEligible = true;
     private bool reconnectHandling;
-    private bool accountWired;
+    private bool wired;
 
     /// <summary>Runs the offline-sync prompt for a user with pending changes; set by the prompt's owner.</summary>
     public Func<UserConf, int, IEnumerator>? OfflineSyncPrompt { get; set; }
@@ -26,39 +24,35 @@ public sealed partial class DispatcherScript
     public bool IsReconnectHandling => reconnectHandling;
 
     /// <summary>Makes the scene root the host of the account routines and listens to the online state.</summary>
-    private void WireAccount()
+    public void Wire()
     {
-        AccountServices.Start(this, MyUserConf);
-        UserPrefsSyncService.ApplySyncedSettings = conf =>
+        AccountServices.Start(scene.Account, scene, scene.MyUserConf);
+        // The style follows the received settings by itself; the texts are refreshed here, also when nothing changed.
+        scene.Account.SyncMarks.ApplySyncedSettings = conf =>
+            scene.ApplyLanguage(conf.MyGameSettings?.LanguageCode ?? scene.MyGameSettings.LanguageCode, persistSettings: false);
+        if (!wired)
         {
-            ApplyLanguage(conf.MyGameSettings?.LanguageCode ?? MyGameSettings.LanguageCode, persistSettings: false);
-            VantUiStyleProvider.ApplyFromGameSettings(conf.MyGameSettings);
-            VantUiStyleProvider.ApplyAndRefresh();
-        };
-        if (!accountWired)
-        {
-            GServerConnectivityService.OnlineStateChanged += OnOnlineStateChanged;
-            accountWired = true;
+            scene.Account.Connectivity.OnlineStateChanged += scene.OnOnlineStateChanged;
+            wired = true;
         }
     }
 
-    protected override void OnDestroy()
+    public void Unwire()
     {
-        if (accountWired)
+        if (wired)
         {
-            GServerConnectivityService.OnlineStateChanged -= OnOnlineStateChanged;
-            accountWired = false;
+            scene.Account.Connectivity.OnlineStateChanged -= scene.OnOnlineStateChanged;
+            wired = false;
         }
 
-        UserPrefsSyncService.ApplySyncedSettings = null;
-        AccountServices.Stop();
-        base.OnDestroy();
+        scene.Account.SyncMarks.ApplySyncedSettings = null;
+        AccountServices.Stop(scene.Account);
     }
 
     /// <summary>A "kolvane:verify?code=..." link the game was started with opens the verify form with the code in it.</summary>
     public bool OpenVerificationLinkIfAny(string? url)
     {
-        if (!VerificationLink.TryGetCode(url, out var code) || LoginProfileControllerSCR is not { } account)
+        if (!VerificationLink.TryGetCode(url, out var code) || scene.LoginProfileControllerSCR is not { } account)
         {
             return false;
         }
@@ -74,13 +68,13 @@ public sealed partial class DispatcherScript
     /// </summary>
     public void OnOnlineStateChanged(bool online)
     {
-        RefreshLocalizedUi();
+        scene.RefreshLocalizedUi();
         if (!connectivityInitialized)
         {
             connectivityInitialized = true;
             if (online && UserPrefsSyncService.NeedsReconnect())
             {
-                StartCoroutine(HandleReconnectRoutine());
+                scene.StartCoroutine(HandleReconnectRoutine());
             }
         }
         else if (!online)
@@ -89,7 +83,7 @@ public sealed partial class DispatcherScript
         }
         else if (!wasOnline)
         {
-            StartCoroutine(HandleReconnectRoutine());
+            scene.StartCoroutine(HandleReconnectRoutine());
         }
 
         wasOnline = online;
@@ -97,7 +91,7 @@ public sealed partial class DispatcherScript
 
     public IEnumerator HandleReconnectRoutine()
     {
-        if (!IsStartupComplete || reconnectHandling)
+        if (!scene.IsStartupComplete || reconnectHandling)
         {
             yield break;
         }
@@ -105,16 +99,17 @@ public sealed partial class DispatcherScript
         reconnectHandling = true;
         try
         {
-            yield return UserPrefsSyncService.TryRestoreOnlineSessionRoutine(MyUserConf);
-            var userId = AuthSession.Instance.CurrentUser?.id ?? 0;
-            if (syncPromptEligible && AuthSession.Instance.IsLoggedIn && userId > 0
-                && UserOfflinePrefsCache.HasPendingChanges(userId, MyUserConf.Preferences) && OfflineSyncPrompt is { } prompt)
+            var conf = scene.MyUserConf;
+            yield return UserPrefsSyncService.TryRestoreOnlineSessionRoutine(conf);
+            var userId = scene.Account.Session.CurrentUser?.id ?? 0;
+            if (syncPromptEligible && scene.Account.Session.IsLoggedIn && userId > 0
+                && UserOfflinePrefsCache.HasPendingChanges(userId, conf.Preferences) && OfflineSyncPrompt is { } prompt)
             {
                 syncPromptEligible = false;
-                yield return prompt(MyUserConf, userId);
+                yield return prompt(conf, userId);
             }
 
-            RefreshLocalizedUi();
+            scene.RefreshLocalizedUi();
         }
         finally
         {

@@ -18,7 +18,7 @@ namespace Kolvane.Game.Screens.GamesPanel;
 /// The games list: an inset scroll viewer over a column as tall as all rows, holding widgets only for the rows
 /// in view, so a folder of thousands of games costs what a screenful of rows costs.
 /// </summary>
-public sealed partial class UserGamesTreePanelView
+internal sealed class GamesTreeListView(UserGamesTreePanelController owner, UserGamesTreePanelView view)
 {
     private const int ListBorder = 2;
     private const float SelectedAlpha = 0.65f;
@@ -60,7 +60,7 @@ public sealed partial class UserGamesTreePanelView
         drawnExpand.Clear();
         var (first, count) = model.VisibleRange();
         var palette = VantUiStyleProvider.Current;
-        var fontSize = metrics.TreeFontSize > 0 ? metrics.TreeFontSize : MobileUiFontScale.FontSizeFromControlHeight(rowHeight);
+        var fontSize = view.metrics.TreeFontSize > 0 ? view.metrics.TreeFontSize : MobileUiFontScale.FontSizeFromControlHeight(rowHeight);
         for (var i = first; i < first + count; i++)
         {
             var row = model.Rows[i];
@@ -102,7 +102,7 @@ public sealed partial class UserGamesTreePanelView
             button.Click += (_, _) => DialogActionGuard.Run("TreeRow", () =>
             {
                 owner.ClickRow(index);
-                ShowMainFocus();
+                view.ShowMainFocus();
             });
             RowsHost.Widgets.Add(button);
             drawnRows[i] = button;
@@ -133,7 +133,7 @@ public sealed partial class UserGamesTreePanelView
                 expand.Click += (_, _) => DialogActionGuard.Run("TreeRowExpand", () =>
                 {
                     owner.ToggleRow(index);
-                    ShowMainFocus();
+                    view.ShowMainFocus();
                 });
                 RowsHost.Widgets.Add(expand);
                 drawnExpand[i] = expand;
@@ -147,7 +147,7 @@ public sealed partial class UserGamesTreePanelView
     /// <summary>Once a frame: a scroll by wheel or scroll bar moves the model and brings the rows in view.</summary>
     public void SyncScroll()
     {
-        if (ListScroll is null || !IsShown)
+        if (ListScroll is null || !view.IsShown)
         {
             return;
         }
@@ -194,7 +194,7 @@ public sealed partial class UserGamesTreePanelView
 
     /// <summary>
     /// The dialog's font, smaller where its line would not fit the row: the row clips, and on a wide window the
-    /// body font is taller than a row, which cut the descenders ("g", "y") off every name.
+    /// body font is taller than a row, which cut the descenders (7, 8) off every name.
     /// </summary>
     private static FontStashSharp.SpriteFontBase RowFont(float size, float rowHeight, UiFontStyle style)
     {
@@ -212,7 +212,7 @@ public sealed partial class UserGamesTreePanelView
 
     public static float ExpandColumnWidth(float rowHeight) => Math.Max(28f, 0.55f * rowHeight);
 
-    private void BuildList(VerticalStackPanel content, VantDialogInputScope scope, DialogLayoutMetrics m)
+    internal void BuildList(VerticalStackPanel content, VantDialogInputScope scope, DialogLayoutMetrics m)
     {
         var (scroll, listContent) = VantUgUiDialogScaffold.CreateInsetScrollList(content, "TreeList", m, scope);
         ListScroll = scroll;
@@ -226,8 +226,9 @@ public sealed partial class UserGamesTreePanelView
             ListControl = MyraDialogControl.For(ListFrame);
             ListControl.SubmitAction = owner.ListReturn;
             scope.RegisterFocusable(ListControl);
-            ListFrame.KeyDown += (_, e) => DialogActionGuard.Run("TreeList", () => OnListKey(e.Data));
         }
+
+        scope.SetKeyHandler(OnScopeKey);
 
         scope.SetDirectionalKeyHandler(key =>
         {
@@ -247,70 +248,56 @@ public sealed partial class UserGamesTreePanelView
         });
     }
 
-    private Desktop? keyDesktop;
-
-    /// <summary>Listens for Ctrl+V while the panel is shown (the dialog hub leaves that key to the widgets).</summary>
-    public void AttachKeys()
+    // The list's own keys while it has the focus, and Ctrl+V anywhere but in a text field; both come from the router.
+    private bool OnScopeKey(KeyCode key, KeyModifiers modifiers)
     {
-        DetachKeys();
-        keyDesktop = Kolvane.Ui.Hosting.VantUiRuntime.Current?.Desktop;
-        if (keyDesktop is not null)
+        if (key == KeyCode.V && modifiers.HasFlag(KeyModifiers.Control))
         {
-            keyDesktop.KeyDown += OnDesktopKey;
-        }
-    }
+            if (Kolvane.Ui.Hosting.VantUiRuntime.Current is { HasTextFocus: true } || owner.IsConfirmShown || view.mainScope is not { IsActive: true })
+            {
+                return false;
+            }
 
-    public void DetachKeys()
-    {
-        if (keyDesktop is not null)
-        {
-            keyDesktop.KeyDown -= OnDesktopKey;
-            keyDesktop = null;
-        }
-    }
-
-    private void OnDesktopKey(object? sender, Myra.Events.GenericEventArgs<Microsoft.Xna.Framework.Input.Keys> e)
-    {
-        var ui = Kolvane.Ui.Hosting.VantUiRuntime.Current;
-        if (e.Data != Microsoft.Xna.Framework.Input.Keys.V || ui is null || !ui.Modifiers.HasFlag(KeyModifiers.Control)
-            || ui.HasTextFocus || owner.IsConfirmShown || mainScope is not { IsActive: true })
-        {
-            return;
+            DialogActionGuard.Run("GamesPanel paste", owner.PasteKey);
+            return true;
         }
 
-        DialogActionGuard.Run("GamesPanel paste", owner.PasteKey);
-    }
-
-    private void OnListKey(Microsoft.Xna.Framework.Input.Keys key)
-    {
-        switch (key)
+        if (ListControl is null || view.mainScope is not { } scope || !ReferenceEquals(scope.FocusedControl, ListControl))
         {
-            case Microsoft.Xna.Framework.Input.Keys.Delete:
-                owner.ListDelete();
-                break;
-            case Microsoft.Xna.Framework.Input.Keys.PageUp:
-                owner.HandleListKey(TreeListKey.PageUp);
-                break;
-            case Microsoft.Xna.Framework.Input.Keys.PageDown:
-                owner.HandleListKey(TreeListKey.PageDown);
-                break;
-            case Microsoft.Xna.Framework.Input.Keys.Home:
-                owner.HandleListKey(TreeListKey.Home);
-                break;
-            case Microsoft.Xna.Framework.Input.Keys.End:
-                owner.HandleListKey(TreeListKey.End);
-                break;
+            return false;
         }
+
+        TreeListKey? listKey = key switch
+        {
+            KeyCode.PageUp => TreeListKey.PageUp,
+            KeyCode.PageDown => TreeListKey.PageDown,
+            KeyCode.Home => TreeListKey.Home,
+            KeyCode.End => TreeListKey.End,
+            _ => null,
+        };
+        if (key == KeyCode.Delete)
+        {
+            DialogActionGuard.Run("TreeList", owner.ListDelete);
+            return true;
+        }
+
+        if (listKey is { } k)
+        {
+            DialogActionGuard.Run("TreeList", () => owner.HandleListKey(k));
+            return true;
+        }
+
+        return false;
     }
 
-    private void LayOutList(DialogLayoutMetrics m)
+    internal void LayOutList(DialogLayoutMetrics m)
     {
         if (ListFrame is null)
         {
             return;
         }
 
-        var rowHeight = m.TreeRowHeight > 0 ? m.TreeRowHeight : DialogLayoutMetrics.Compute(Ratio).TreeRowHeight;
+        var rowHeight = m.TreeRowHeight > 0 ? m.TreeRowHeight : DialogLayoutMetrics.Compute(Kolvane.Core.Config.GameSettings.Standard().MinimalYXRatioPercent).TreeRowHeight;
         var height = FittedListHeight(m.TreeViewportHeight, rowHeight);
         owner.List.SetViewport(rowHeight, Math.Max(1f, height - 2 * ListBorder));
         RedrawRows();
@@ -325,15 +312,15 @@ public sealed partial class UserGamesTreePanelView
     private float FittedListHeight(float full, float rowHeight)
     {
         VantUgUiDialogScaffold.SetInsetScrollListHeight(ListFrame, full);
-        if (Content is null || VantUiRuntime.Current is null)
+        if (view.Content is null || VantUiRuntime.Current is null)
         {
             return full;
         }
 
         // Measured, not read from the last layout: the panel is fitted while it is still hidden on an opening.
         var window = VantUiRuntimeScreen.WindowHeight / Math.Max(0.0001f, VantUiRuntimeScreen.CanvasScale);
-        Content.InvalidateMeasure();
-        var needed = Content.Measure(new XnaPoint(Content.Width ?? int.MaxValue / 4, int.MaxValue / 4)).Y;
+        view.Content.InvalidateMeasure();
+        var needed = view.Content.Measure(new XnaPoint(view.Content.Width ?? int.MaxValue / 4, int.MaxValue / 4)).Y;
         var overflow = needed - window;
         if (overflow <= 0)
         {
@@ -360,7 +347,7 @@ public sealed partial class UserGamesTreePanelView
         appliedOffset = ListScroll.ScrollPosition.Y;
     }
 
-    private void ApplyListTheme()
+    internal void ApplyListTheme()
     {
         if (ListFrame is not null)
         {

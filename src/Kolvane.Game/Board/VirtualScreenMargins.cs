@@ -8,7 +8,7 @@ namespace Kolvane.Game.Board;
 /// Grey strips beside the board on windows wider than it: beside the virtual screen in a tall window, beside
 /// the two fields in a wide one (where the grey also shows between them).
 /// </summary>
-public sealed partial class GameControllerScript
+public sealed class VirtualScreenMargins(GameControllerScript board)
 {
     private SceneObject? leftVirtualScreenMarginGO;
     private SceneObject? rightVirtualScreenMarginGO;
@@ -17,12 +17,12 @@ public sealed partial class GameControllerScript
 
     public SceneObject? RightMargin => rightVirtualScreenMarginGO;
 
-    public void UpdateVirtualScreenMargins()
+    public void Update()
     {
-        var a = GetArrangement();
+        var a = board.GetArrangement();
         if (a.Landscape)
         {
-            var g2 = Math.Clamp(gamset.VirtualScreenMarginBrightnessPercent / 100f, 0f, 1f);
+            var g2 = Math.Clamp(board.gamset.VirtualScreenMarginBrightnessPercent / 100f, 0f, 1f);
             leftVirtualScreenMarginGO ??= Margin("VirtualScreenMarginLeft");
             rightVirtualScreenMarginGO ??= Margin("VirtualScreenMarginRight");
             // One strip behind the whole window (the fields draw over it), the other not needed.
@@ -31,7 +31,7 @@ public sealed partial class GameControllerScript
             return;
         }
 
-        var v = GetVirtualScreenRect();
+        var v = board.GetVirtualScreenRect();
         if (!v.UsesSideMargins)
         {
             leftVirtualScreenMarginGO?.SetActive(false);
@@ -39,7 +39,7 @@ public sealed partial class GameControllerScript
             return;
         }
 
-        var g = Math.Clamp(gamset.VirtualScreenMarginBrightnessPercent / 100f, 0f, 1f);
+        var g = Math.Clamp(board.gamset.VirtualScreenMarginBrightnessPercent / 100f, 0f, 1f);
         leftVirtualScreenMarginGO ??= Margin("VirtualScreenMarginLeft");
         rightVirtualScreenMarginGO ??= Margin("VirtualScreenMarginRight");
         PlaceStrip(leftVirtualScreenMarginGO, 0, v.Left, v, g);
@@ -48,17 +48,17 @@ public sealed partial class GameControllerScript
 
     private SceneObject Margin(string name)
     {
-        var obj = new SceneObject(name, GameObject);
+        var obj = new SceneObject(name, board.GameObject);
         var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.PictureId = _playFieldScript?.BackgroundGO?.GetComponent<SpriteRenderer>()?.PictureId ?? "rect";
+        sprite.PictureId = board.PlayFieldScript?.BackgroundGO?.GetComponent<SpriteRenderer>()?.PictureId ?? "rect";
         sprite.SortingOrder = -20;
         return obj;
     }
 
-    private static void PlaceStrip(SceneObject margin, float fromX, float toX, VirtualScreenRect v, float grey)
+    private void PlaceStrip(SceneObject margin, float fromX, float toX, VirtualScreenRect v, float grey)
     {
-        var lb = Camera.ScreenToWorld(new Vector2(fromX, 0));
-        var rt = Camera.ScreenToWorld(new Vector2(toX, v.PhysicalHeight));
+        var lb = board.Camera.ScreenToWorld(new Vector2(fromX, 0));
+        var rt = board.Camera.ScreenToWorld(new Vector2(toX, v.PhysicalHeight));
         margin.WorldPosition = (lb + rt) / 2;
         margin.LocalScale = rt - lb;
         margin.GetComponent<SpriteRenderer>()!.Color = new Rgba(grey, grey, grey, 1);

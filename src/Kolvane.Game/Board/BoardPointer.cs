@@ -6,11 +6,11 @@ using Kolvane.Platform.Scene;
 namespace Kolvane.Game.Board;
 
 /// <summary>
-/// What the pointer is over: a tint on the board cell or keypad key under it, darker while the button is held
+/// The board's pointer: what the pointer is over, a tint on the board cell or keypad key under it, darker while the button is held
 /// on it. The tint moves only when the pointer comes over another cell, so a pointer moving inside one cell, or
 /// over no cell, changes nothing on screen.
 /// </summary>
-public sealed partial class GameControllerScript
+public sealed class BoardPointer(GameControllerScript board)
 {
     public const string PointerLensName = "PointerLens";
 
@@ -29,8 +29,6 @@ public sealed partial class GameControllerScript
     /// <summary>True while the button is held on <see cref="PointerCell"/>.</summary>
     public bool PointerPressed { get; private set; }
 
-    protected override void Update() => FollowPointer(PlatformServices.Input);
-
     /// <summary>Puts the tint on the cell under the pointer of this frame's input, or hides it.</summary>
     public void FollowPointer(FrameInput input)
     {
@@ -38,9 +36,9 @@ public sealed partial class GameControllerScript
         var held = input.MouseHeld.HasFlag(MouseButtons.Left)
             || input.Touches.Count > 0 && input.Touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
         HexaScript? cell = null;
-        if (at is { } p && Disp is { MainState: MainStateType.InGame } d)
+        if (at is { } p && board.Disp is { MainState: MainStateType.InGame } d)
         {
-            cell = CellAt(Camera.ScreenToWorld(p));
+            cell = board.CellAt(board.Camera.ScreenToWorld(p));
             // The walk over the screens is asked only when the tint would move: a resting pointer costs nothing.
             if (cell is not null && (cell != PointerCell || held != PointerPressed) && d.IsBlockingGameInputForOverlay())
             {
@@ -51,30 +49,6 @@ public sealed partial class GameControllerScript
         PointerCell = cell;
         PointerPressed = cell is not null && held;
         ShowPointerLens(cell, PointerPressed);
-    }
-
-    // The cell a click at this point would hit, without touching the pending event.
-    private HexaScript? CellAt(Vector2 world)
-    {
-        if (playFieldGO is not null && _playFieldScript?.HpArr is { } pf)
-        {
-            var p = ToFieldLocal(playFieldGO, world);
-            if (Inside(p, playFieldLeftBorderX, playFieldRightBorderX, playFieldBottomBorderY, playFieldTopBorderY))
-            {
-                return Shown(pf.getObjByClick(p));
-            }
-        }
-
-        if (choiceFieldGO is not null && _choiceFieldScript?.HpArr is { } cf)
-        {
-            var p = ToFieldLocal(choiceFieldGO, world);
-            if (Inside(p, choiceFieldLeftBorderX, choiceFieldRightBorderX, choiceFieldBottomBorderY, choiceFieldTopBorderY))
-            {
-                return Shown(cf.getObjByClick(p));
-            }
-        }
-
-        return null;
     }
 
     private void ShowPointerLens(HexaScript? cell, bool pressed)
@@ -91,7 +65,7 @@ public sealed partial class GameControllerScript
 
         if (pointerLens is null || pointerLens.IsDestroyed)
         {
-            pointerLens = GameObject.FindChild(PointerLensName) ?? new SceneObject(PointerLensName, GameObject);
+            pointerLens = board.GameObject.FindChild(PointerLensName) ?? new SceneObject(PointerLensName, board.GameObject);
             pointerLensSprite = pointerLens.GetComponent<SpriteRenderer>() ?? pointerLens.AddComponent<SpriteRenderer>();
             pointerLensSprite.PictureId = "hex";
             pointerLensSprite.SortingOrder = PointerLensOrder;

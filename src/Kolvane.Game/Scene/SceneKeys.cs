@@ -1,6 +1,4 @@
 using Kolvane.Core.Puzzle;
-using Kolvane.Game.Overlays.Confirm;
-using Kolvane.Game.Overlays.KeyHelp;
 using Kolvane.Platform;
 
 namespace Kolvane.Game.Scene;
@@ -10,26 +8,14 @@ namespace Kolvane.Game.Scene;
 /// key help. They act from the board in every main state (also over the end-of-game overlay), never while a
 /// screen or dialog is in front; F1 also closes the help. And the question before an unsaved creator board goes.
 /// </summary>
-public sealed partial class DispatcherScript
+public sealed class SceneKeys(DispatcherScript scene)
 {
     private string? creatorBoardAtLastSave;
 
-    public KeyHelpOverlayController? KeyHelpOverlaySCR { get; private set; }
-
-    public ConfirmOverlayController? ConfirmOverlaySCR { get; private set; }
-
-    private void FindOverlays()
-    {
-        KeyHelpOverlaySCR = FindObject("KeyHelpOverlay")?.GetComponent<KeyHelpOverlayController>();
-        KeyHelpOverlaySCR?.Init(this);
-        ConfirmOverlaySCR = FindObject("ConfirmOverlay")?.GetComponent<ConfirmOverlayController>();
-        ConfirmOverlaySCR?.Init(this);
-    }
-
     /// <summary>The frame's screen key, when there is one and it may act now; true when it was used.</summary>
-    private bool HandleScreenKeys(FrameInput input)
+    public bool Handle(FrameInput input)
     {
-        if (input.KeysDown.Count == 0 || !startupComplete)
+        if (input.KeysDown.Count == 0 || !scene.IsStartupComplete)
         {
             return false;
         }
@@ -39,16 +25,17 @@ public sealed partial class DispatcherScript
         {
             if (key == KeyCode.F1 && !control)
             {
-                if (KeyHelpOverlaySCR is { IsShown: true } || ScreenKeysAllowed())
+                var help = scene.KeyHelpOverlaySCR;
+                if (help is { IsShown: true } || scene.ScreenKeysAllowed())
                 {
-                    KeyHelpOverlaySCR?.Toggle();
-                    return KeyHelpOverlaySCR is not null;
+                    help?.Toggle();
+                    return help is not null;
                 }
 
                 continue;
             }
 
-            if (!ScreenKeysAllowed() || GameControllerGO is not { ActiveInHierarchy: true } || input.Modifiers.HasFlag(KeyModifiers.Alt))
+            if (!scene.ScreenKeysAllowed() || scene.GameControllerGO is not { ActiveInHierarchy: true } || input.Modifiers.HasFlag(KeyModifiers.Alt))
             {
                 continue;
             }
@@ -56,14 +43,14 @@ public sealed partial class DispatcherScript
             switch (key)
             {
                 case KeyCode.M or KeyCode.F10 when !control:
-                    OpenMenu();
+                    scene.Navigate(ScreenRequest.Menu);
                     return true;
                 case KeyCode.F2 when !control:
                 case KeyCode.Comma when control:
-                    OpenSettings();
+                    scene.Navigate(ScreenRequest.Settings);
                     return true;
                 case KeyCode.F3 when !control:
-                    OpenAccount();
+                    scene.Navigate(ScreenRequest.Account);
                     return true;
             }
         }
@@ -74,19 +61,19 @@ public sealed partial class DispatcherScript
     /// <summary>Runs <paramref name="action"/> now, or after a yes when the creator board holds cells that are not saved.</summary>
     public void ConfirmCreatorBoardLoss(Action action)
     {
-        if (ConfirmOverlaySCR is null || !HasUnsavedCreatorBoard())
+        if (scene.ConfirmOverlaySCR is not { } confirm || !HasUnsavedCreatorBoard())
         {
             action();
             return;
         }
 
-        ConfirmOverlaySCR.Ask("overlay.confirm_unsaved", action);
+        confirm.Ask("overlay.confirm_unsaved", action);
     }
 
     /// <summary>The creator board holds a cell, and the board is not the one last saved or set up.</summary>
     public bool HasUnsavedCreatorBoard()
     {
-        if (gameMode != GameModeType.Rededudude)
+        if (scene.GameMode != GameModeType.Rededudude)
         {
             return false;
         }
@@ -101,7 +88,7 @@ public sealed partial class DispatcherScript
     // Every valued cell with its state, in board order: two equal texts are two equal boards.
     private string CreatorBoardText()
     {
-        var cells = GameControllerSCR?.PlayFieldScript?.AllCells();
+        var cells = scene.GameControllerSCR?.PlayFieldScript?.AllCells();
         if (cells is null)
         {
             return "";

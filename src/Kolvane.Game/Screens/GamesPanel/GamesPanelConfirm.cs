@@ -17,7 +17,7 @@ namespace Kolvane.Game.Screens.GamesPanel;
 /// with the text wrapped (long names and paths too) and "No" before "Yes". It has a scope of its own, so Escape
 /// answers no and the panel below takes no keys meanwhile.
 /// </summary>
-public sealed partial class UserGamesTreePanelView
+public sealed class GamesPanelConfirm(UserGamesTreePanelController owner, Func<Widget?> panelRoot)
 {
     private const float ConfirmMinWidth = 600f;
     private const int ConfirmPadX = 24;
@@ -33,14 +33,14 @@ public sealed partial class UserGamesTreePanelView
 
     public bool IsConfirmVisible => ConfirmOverlay is { Visible: true };
 
-    public void ShowConfirm(string text)
+    public void Show(string text, DialogLayoutMetrics metrics)
     {
         if (ConfirmOverlay is null || ConfirmBody is null)
         {
             return;
         }
 
-        LayOutConfirm(metrics, text);
+        LayOut(metrics, text);
         ConfirmOverlay.Visible = true;
         ConfirmScope?.Activate();
         if (ConfirmNoButton is not null)
@@ -51,7 +51,7 @@ public sealed partial class UserGamesTreePanelView
         Kolvane.Ui.Hosting.VantUiRuntime.Current?.RequestRedraw();
     }
 
-    public void HideConfirm()
+    public void Hide()
     {
         if (ConfirmOverlay is null)
         {
@@ -62,7 +62,7 @@ public sealed partial class UserGamesTreePanelView
         ConfirmOverlay.Visible = false;
     }
 
-    private void BuildConfirm(VantAnchoredPanel root, DialogLayoutMetrics m)
+    public void Build(VantAnchoredPanel root, DialogLayoutMetrics m)
     {
         ConfirmOverlay = new VantAnchoredPanel { Id = "ConfirmOverlay", Visible = false };
         VantAnchoredPanel.SetAnchors(ConfirmOverlay, VantAnchors.Stretch);
@@ -88,10 +88,10 @@ public sealed partial class UserGamesTreePanelView
         ConfirmNoButton = VantUgUiDialogScaffold.CreateActionButton(buttons, "B_ConfirmNo", "", owner.ConfirmNo, m, ConfirmScope);
         ConfirmYesButton = VantUgUiDialogScaffold.CreateActionButton(buttons, "B_ConfirmYes", "", owner.ConfirmYes, m, ConfirmScope);
         ConfirmScope.SetFirstFocus(MyraDialogControl.For(ConfirmNoButton));
-        ApplyConfirmTheme();
+        ApplyTheme();
     }
 
-    private void ApplyConfirmTheme()
+    public void ApplyTheme()
     {
         var p = VantUiStyleProvider.Current;
         if (ConfirmOverlay is not null)
@@ -108,21 +108,22 @@ public sealed partial class UserGamesTreePanelView
         VantUgUiStyles.ApplyBodyLabel(ConfirmBody);
     }
 
-    private void LayOutConfirm(DialogLayoutMetrics m) => LayOutConfirm(m, owner.ConfirmText);
+    public void LayOut(DialogLayoutMetrics m) => LayOut(m, owner.ConfirmText);
 
     /// <summary>
     /// At least 600 wide, wider (up to the panel) for a long text, which is wrapped to fit; as high as its text
     /// needs, up to the panel. A box of one fixed size cut long names and paths off.
     /// </summary>
-    private void LayOutConfirm(DialogLayoutMetrics m, string text)
+    private void LayOut(DialogLayoutMetrics m, string text)
     {
         if (ConfirmBox is null || ConfirmBody is null)
         {
             return;
         }
 
-        var panelWidth = Root?.ActualBounds.Width is > 0 and var w ? w : m.VirtualScreenWidth;
-        var panelHeight = Root?.ActualBounds.Height is > 0 and var h ? h : m.VirtualScreenHeight;
+        var root = panelRoot();
+        var panelWidth = root?.ActualBounds.Width is > 0 and var w ? w : m.VirtualScreenWidth;
+        var panelHeight = root?.ActualBounds.Height is > 0 and var h ? h : m.VirtualScreenHeight;
         var font = UiFonts.Get(m.BodyFontSize);
         ConfirmBody.Font = font;
         var maxWidth = Math.Max(ConfirmMinWidth, panelWidth - 2 * m.PanelPaddingHorizontal);

@@ -1,47 +1,54 @@
 using Kolvane.Game.Screens;
 using Kolvane.Platform;
-using Kolvane.Platform.Scene;
-using Kolvane.Ui.Input;
 
 namespace Kolvane.Game.Scene;
 
 /// <summary>
 /// The scene root's walks over its screens: which of them keeps input off the board, which refresh their texts for
 /// a new language, which lay out again for a new window size, and which hide for the quit. The named screens come
-/// first, in their fixed order; every other screen or overlay placed directly below the scene root follows.
+/// first, in their fixed order; every other screen or overlay placed directly below the scene root follows. The
+/// walks that follow visibility run only after a screen said it was shown or hidden.
 /// </summary>
-public sealed partial class DispatcherScript
+public sealed class SceneScreens(DispatcherScript scene)
 {
+    private readonly List<ScreenController> screens = new();
     private string? shownScreenName;
+    private long screensFrame = -1;
+    private int screensChildren = -1;
+    private bool coverDirty = true;
+    private bool frontDirty = true;
+    private bool screenCovers;
 
     /// <summary>The screen in front, as the diagnostics name it ("Board" when none covers the board).</summary>
     public string? ShownScreenName => shownScreenName;
 
-    private readonly List<ScreenController> screens = new();
-    private long screensFrame = -1;
-    private int screensChildren = -1;
+    /// <summary>A screen, an overlay or the board was shown or hidden.</summary>
+    public event Action? Changed;
+
+    /// <summary>The named screens are all known: the next walk gathers them again.</summary>
+    public void Regather() => screensFrame = -1;
 
     /// <summary>
     /// The named screens in their order, then every other screen directly below the scene root. Gathered once a
     /// frame (and again when a child comes or goes), so the walks of a still frame allocate nothing.
     /// </summary>
-    public List<ScreenController> Screens()
+    public List<ScreenController> All()
     {
-        var frame = PlatformServices.Clock.FrameCount;
-        if (frame == screensFrame && GameObject.Children.Count == screensChildren)
+        var frame = scene.Context.Clock.FrameCount;
+        if (frame == screensFrame && scene.GameObject.Children.Count == screensChildren)
         {
             return screens;
         }
 
         screensFrame = frame;
-        screensChildren = GameObject.Children.Count;
+        screensChildren = scene.GameObject.Children.Count;
         screens.Clear();
-        AddNamed(MenuControllerSCR);
-        AddNamed(SettingsControllerSCR);
-        AddNamed(LoginProfileControllerSCR);
-        AddNamed(UpperMenuControllerSCR);
+        AddNamed(scene.MenuControllerSCR);
+        AddNamed(scene.SettingsControllerSCR);
+        AddNamed(scene.LoginProfileControllerSCR);
+        AddNamed(scene.UpperMenuControllerSCR);
         // Indexed: the children behind the read-only interface would hand out a new enumerator every frame.
-        var children = GameObject.Children;
+        var children = scene.GameObject.Children;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].GetComponent<ScreenController>() is { } screen && !screens.Contains(screen))
@@ -53,71 +60,84 @@ public sealed partial class DispatcherScript
         return screens;
     }
 
-    private void AddNamed(ScreenController? screen)
+    /// <summary>Called by a screen or the board each time it is shown or hidden.</summary>
+    public void OnShownChanged()
     {
-        if (screen is not null)
-        {
-            screens.Add(screen);
-        }
+        coverDirty = true;
+        frontDirty = true;
+        Changed?.Invoke();
     }
 
-    /// <summary>True while a screen, a dialog of the toolkit or an overlay covers the board.</summary>
-    public bool IsBlockingGameInputForOverlay()
+    /// <summary>Some shown screen blocks the board.</summary>
+    public bool CoverBoard()
     {
-        if (startupFlowControllerSCR is { IsBlockingGameInput: true })
+        if (coverDirty || ChildrenChanged())
         {
-            return true;
-        }
-
-        // The named screens, the toolkit's dialogs, then the panels and overlays below the scene root.
-        if (VantDialogInputHub.HasActiveScope)
-        {
-            return true;
-        }
-
-        foreach (var screen in Screens())
-        {
-            if (screen.IsShown && screen.BlocksBoard)
+            coverDirty = false;
+            screenCovers = false;
+            foreach (var screen in All())
             {
-                return true;
+                if (screen.IsShown && screen.BlocksBoard)
+                {
+                    screenCovers = true;
+                    break;
+                }
             }
         }
 
-        return false;
+        return screenCovers;
+    }
+
+    /// <summary>
+    /// Whether the screen keys and the upper bar act: nothing is in front of the board but screens that let them
+    /// (the end-of-game overlay).
+    /// </summary>
+    public bool ScreenKeysAllowed()
+    {
+        foreach (var screen in All())
+        {
+            if (screen.IsShown && screen.BlocksBoard && !screen.AllowsScreenKeys)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Every screen that shows text refreshes it for the current language.</summary>
     public void RefreshLocalizedUi()
     {
         // The menu first (its labels and buttons), then the keypad, then every other screen in the walk's order.
-        if (MenuControllerSCR is { } menu)
+        var menu = scene.MenuControllerSCR;
+        if (menu is not null)
         {
             Guarded(menu, "refreshing its texts", menu.ApplyLocalizedLabels);
         }
 
-        GameControllerSCR?.RefreshChoiceFieldLabels();
-        foreach (var screen in Screens().ToArray())
+        scene.GameControllerSCR?.RefreshChoiceFieldLabels();
+        foreach (var screen in All().ToArray())
         {
-            if (screen != MenuControllerSCR)
+            if (screen != menu)
             {
                 Guarded(screen, "refreshing its texts", screen.ApplyLocalizedLabels);
             }
         }
     }
 
-    /// <summary>The window changed size (the host calls this): the board and every screen lay out again.</summary>
+    /// <summary>The window changed size: the board and every screen lay out again.</summary>
     public void OnScreenResized()
     {
-        GameControllerSCR?.LayOut();
-        foreach (var screen in Screens().ToArray())
+        scene.GameControllerSCR?.LayOut();
+        foreach (var screen in All().ToArray())
         {
             Guarded(screen, "laying out", screen.LayOutForScreen);
         }
     }
 
-    private void HideAllUiForQuit()
+    public void HideAllForQuit()
     {
-        if (startupFlowControllerSCR is { } startup)
+        if (scene.StartupFlowControllerSCR is { } startup)
         {
             // The start-up ends here: nothing of it goes on behind the falling curtain.
             try
@@ -130,16 +150,22 @@ public sealed partial class DispatcherScript
             }
         }
 
-        foreach (var screen in Screens().ToArray())
+        foreach (var screen in All().ToArray())
         {
             // A screen that fails to hide keeps neither the others nor the end from following.
             Guarded(screen, "hiding for the quit", screen.HideForQuit);
         }
     }
 
-    // After every frame call: one diagnostics line each time the screen in front changes.
-    protected override void LateUpdate()
+    /// <summary>After the frame calls, when something was shown or hidden: the board's parts follow, and one diagnostics line each time the screen in front changes.</summary>
+    public void AfterFrame()
     {
+        if (!frontDirty && !ChildrenChanged())
+        {
+            return;
+        }
+
+        frontDirty = false;
         FollowBoardParts();
         var name = FrontScreenName();
         if (name is not null && name != shownScreenName)
@@ -150,11 +176,22 @@ public sealed partial class DispatcherScript
         shownScreenName = name ?? shownScreenName;
     }
 
+    // A screen that joins or leaves below the scene root changes the walk as a shown one does.
+    private bool ChildrenChanged() => scene.GameObject.Children.Count != screensChildren;
+
+    private void AddNamed(ScreenController? screen)
+    {
+        if (screen is not null)
+        {
+            screens.Add(screen);
+        }
+    }
+
     // The board is in front when it is shown and no screen but its own parts covers it.
     private void FollowBoardParts()
     {
-        var boardInFront = GameControllerGO is { ActiveInHierarchy: true };
-        var list = Screens();
+        var boardInFront = scene.GameControllerGO is { ActiveInHierarchy: true };
+        var list = All();
         for (var i = 0; boardInFront && i < list.Count; i++)
         {
             var screen = list[i];
@@ -170,7 +207,7 @@ public sealed partial class DispatcherScript
     private string? FrontScreenName()
     {
         ScreenController? front = null;
-        foreach (var screen in Screens())
+        foreach (var screen in All())
         {
             if (screen.IsShown && screen.BlocksBoard && (front is null || screen.SortingOrder >= front.SortingOrder))
             {
@@ -183,7 +220,7 @@ public sealed partial class DispatcherScript
             return front.ScreenName;
         }
 
-        return GameControllerGO is { ActiveInHierarchy: true } ? "Board" : null;
+        return scene.GameControllerGO is { ActiveInHierarchy: true } ? "Board" : null;
     }
 
     private static void Guarded(ScreenController screen, string what, Action action)
