@@ -8,7 +8,10 @@ namespace Kolvane.Core.GamesTree;
 /// <summary>The exchange of games with the outside: share, export, import and the clipboard.</summary>
 internal sealed class GamesTreeExchange(UserGamesTreePresenter p)
 {
-    /// <summary>Writes the game into the share folder, puts its text on the clipboard and shows the file.</summary>
+    /// <summary>
+    /// Writes the game into the share folder and puts its text (the link, in the link format) on the clipboard.
+    /// The file manager is not started: the message names the file and its folder.
+    /// </summary>
     public void OnShare()
     {
         if (p.CurrentMode != UserGamesTreeMode.Save)
@@ -42,22 +45,60 @@ internal sealed class GamesTreeExchange(UserGamesTreePresenter p)
         {
             var path = GamePayloadFile.ExportPayloadJsonToShareFolder(json, baseName);
             var fileName = Path.GetFileName(path);
-            if (NativeFileShare.TryShareFile(path, UserGamesTreePresenter.ShareMimeType, null))
+            var folder = Path.GetDirectoryName(path) ?? "";
+            p.LastSharedFile = path;
+            if (!CopyToClipboard(json))
             {
-                GameLog.Info("UserGames: shared " + fileName);
-                p.ShowKey("msg.choose_app_share", "filename", fileName);
+                p.ShowKey("msg.share_not_copied", "filename", fileName, "folder", folder);
                 return;
             }
 
-            var reason = NativeFileShare.LastError;
-            PlatformGameIO.CopyPayloadToClipboard(path);
-            p.ShowKey("msg.share_failed_reason", "reason",
-                string.IsNullOrEmpty(reason) ? HexLocalization.Get("msg.unknown_error") : reason);
+            var link = !json.TrimStart().StartsWith('{');
+            GameLog.Info("UserGames: shared " + fileName + (link ? " as a link" : " as game text"));
+            p.ShowKey(link ? "msg.link_copied" : "msg.text_copied", "filename", fileName, "folder", folder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             GameLog.Warning("UserGames: share failed: " + ex.GetType().Name);
             p.ShowKey("msg.share_failed", "detail", ex.Message);
+        }
+    }
+
+    public void OnShowSharedFile()
+    {
+        if (p.LastSharedFile is not { } path || !File.Exists(path))
+        {
+            return;
+        }
+
+        bool shown;
+        try
+        {
+            shown = GameContext.Current.Ports.Shell.RevealFile(path);
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("UserGames: the file manager failed: " + ex.GetType().Name);
+            shown = false;
+        }
+
+        if (!shown)
+        {
+            p.ShowKey("msg.show_file_failed", "filename", Path.GetFileName(path), "folder", Path.GetDirectoryName(path) ?? "");
+        }
+    }
+
+    // A clipboard that refuses or raises leaves the file written; the message says the text is not on it.
+    private static bool CopyToClipboard(string text)
+    {
+        try
+        {
+            return GameContext.Current.Ports.Clipboard.SetText(text);
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("UserGames: the clipboard did not take the game: " + ex.GetType().Name);
+            return false;
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class UserGamesTreePresenter
 
     public string? DefaultShareBaseName { get; internal set; }
 
+    /// <summary>The file the last share wrote into the share folder; null before any.</summary>
+    public string? LastSharedFile { get; internal set; }
+
     /// <summary>A message the panel shows once it has applied the opening (the opening itself clears the line).</summary>
     public string? OpeningMessage { get; internal set; }
 
@@ -84,6 +87,7 @@ public sealed class UserGamesTreePresenter
         SaveGameOptions = options ?? SaveGameOptions.ForcedKind(GameSaveKind.TaskOnly);
         SelectedSaveKind = InitialSaveKind(SaveGameOptions);
         DefaultShareBaseName = defaultName;
+        LastSharedFile = null;
         this.onSaved = onSaved;
         this.onClosed = onClosed;
         onLoaded = null;
@@ -255,6 +259,12 @@ public sealed class UserGamesTreePresenter
     private GamesTreeSaving Saving => saving ??= new GamesTreeSaving(this);
 
     public void OnShare() => Exchange.OnShare();
+
+    /// <summary>Starts the file manager on the file the last share wrote (only on this explicit request).</summary>
+    public void OnShowSharedFile() => Exchange.OnShowSharedFile();
+
+    /// <summary>A share of this opening wrote a file that is still there.</summary>
+    public bool CanShowSharedFile => LastSharedFile is { } f && File.Exists(f);
 
     public void OnExport() => Exchange.OnExport();
 

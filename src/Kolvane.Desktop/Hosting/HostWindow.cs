@@ -19,6 +19,14 @@ internal sealed class HostWindow
     private GraphicsDeviceManager? graphics;
     private WindowPlacement? normalPlacement;
     private bool placementApplied;
+    private WindowPlacement? beforeFullscreen;
+    private bool maximisedBeforeFullscreen;
+    private int lastFrame;
+    // After leaving fullscreen: the frame on which the window is put where it stood, once the window manager
+    // has framed it again.
+    private (int Frame, WindowPlacement Asked)? returnCheck;
+
+    public const string FullscreenKey = "WINDOW_FULLSCREEN";
 
     public HostWindow(HostOptions options, Func<IPreferences> preferences)
     {
@@ -58,6 +66,17 @@ internal sealed class HostWindow
             return;
         }
 
+        lastFrame = framesRun;
+        if (returnCheck is { } check && framesRun >= check.Frame)
+        {
+            returnCheck = null;
+            var now = window.ClientBounds;
+            if (!IsFullscreen && (now.X != check.Asked.X || now.Y != check.Asked.Y))
+            {
+                window.Position = new Point(check.Asked.X, check.Asked.Y);
+            }
+        }
+
         if (!placementApplied)
         {
             placementApplied = true;
@@ -73,8 +92,13 @@ internal sealed class HostWindow
             }
 
             NoteNormalPlacement();
+            if (options.VirtualFrameSeconds is null && !options.SizeGiven && preferences().GetInt(FullscreenKey) == 1)
+            {
+                // On the display where the window was placed, over the bounds it comes back to.
+                SetFullscreen(true);
+            }
         }
-        else if (framesRun == PlacementCheckFrame && Placement is { Maximized: false } asked)
+        else if (framesRun == PlacementCheckFrame && !IsFullscreen && Placement is { Maximized: false } asked)
         {
             // A window manager may have put the frame where the window was asked (SDL did not know the frame's
             // size yet); now it does, so asking again puts the window itself there.
@@ -97,11 +121,69 @@ internal sealed class HostWindow
         NoteNormalPlacement();
         if (normalPlacement is { } p)
         {
-            var maximised = (WindowFlags() & Ports.Sdl.WindowMaximized) != 0;
+            var fullscreen = IsFullscreen;
+            var maximised = fullscreen ? maximisedBeforeFullscreen : (WindowFlags() & Ports.Sdl.WindowMaximized) != 0;
             var prefs = preferences();
-            prefs.SetString(WindowPlacement.PreferenceKey, (p with { Maximized = maximised }).Format());
+            prefs.SetString(WindowPlacement.PreferenceKey, ((fullscreen ? beforeFullscreen ?? p : p) with { Maximized = maximised }).Format());
+            prefs.SetInt(FullscreenKey, fullscreen ? 1 : 0);
             prefs.Flush();
         }
+    }
+
+    /// <summary>The window covers its display without a frame (the desktop's mode, no mode switch).</summary>
+    public bool IsFullscreen => graphics?.IsFullScreen == true;
+
+    /// <summary>Borderless fullscreen on the display the window is on, or back to the window exactly as it was.</summary>
+    public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
+
+    public void SetFullscreen(bool on)
+    {
+        if (window is null || graphics is null || on == IsFullscreen)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            maximisedBeforeFullscreen = (WindowFlags() & Ports.Sdl.WindowMaximized) != 0;
+            NoteNormalPlacement();
+            var b = window.ClientBounds;
+            // A maximised window comes back maximised over its normal bounds; any other exactly where it stood.
+            beforeFullscreen = maximisedBeforeFullscreen ? normalPlacement : new WindowPlacement(b.X, b.Y, b.Width, b.Height, false);
+            graphics.HardwareModeSwitch = false;
+            graphics.IsFullScreen = true;
+            graphics.ApplyChanges();
+            GameLog.Info("Host: fullscreen");
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            if (beforeFullscreen is { } p)
+            {
+                graphics.PreferredBackBufferWidth = p.Width;
+                graphics.PreferredBackBufferHeight = p.Height;
+            }
+
+            graphics.ApplyChanges();
+            if (beforeFullscreen is { } q)
+            {
+                window.Position = new Point(q.X, q.Y);
+                if (!maximisedBeforeFullscreen)
+                {
+                    returnCheck = (lastFrame + PlacementCheckFrame, q);
+                }
+            }
+
+            if (maximisedBeforeFullscreen)
+            {
+                Ports.Sdl.MaximizeWindow(window.Handle);
+            }
+
+            GameLog.Info("Host: back to the window");
+        }
+
+        RedrawNeeded?.Invoke(RedrawFramesAfterWindowEvent);
+        Resized?.Invoke();
     }
 
     // Under X without a compositor the window's picture is gone whenever it is mapped, uncovered, resized or moved

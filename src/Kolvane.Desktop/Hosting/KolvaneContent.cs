@@ -94,6 +94,12 @@ public sealed class KolvaneContent : IGameContent
         // Closing the window asks for the orderly quit; the quit routine ends the application itself.
         host.CloseRequested = () =>
         {
+            if (dispatcher.IsQuitting)
+            {
+                // Closed again while the curtain falls: the preferences are written, the window may go now.
+                return true;
+            }
+
             dispatcher.RequestQuit();
             return false;
         };
@@ -101,6 +107,20 @@ public sealed class KolvaneContent : IGameContent
 
     public FrameInput BeforeSceneStep(FrameInput frame)
     {
+        // The window's keys act in every state, before anything else sees the frame.
+        var (action, rest) = WindowKeys.Take(frame);
+        frame = rest;
+        switch (action)
+        {
+            case WindowKeys.Action.Quit when dispatcher is not null:
+                GameLog.Info("Host: Ctrl+Q");
+                dispatcher.RequestQuit();
+                break;
+            case WindowKeys.Action.ToggleFullscreen:
+                host.ToggleFullscreen();
+                break;
+        }
+
         // The dialogs take the frame's input first; the scene sees only what they left.
         var left = router is null ? frame : router.Route(frame, context.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
         gallery?.Update();

@@ -129,6 +129,11 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     /// <summary>Called after every frame, drawn or not (measurements).</summary>
     public Action<KolvaneGame>? FrameEnded { get; set; }
 
+    /// <summary>Borderless fullscreen on the current display, or back to the window as it was.</summary>
+    public void ToggleFullscreen() => window.ToggleFullscreen();
+
+    public bool IsFullscreen => window.IsFullscreen;
+
     /// <summary>Ends the application now, without asking anybody.</summary>
     public void ExitNow()
     {

@@ -15,6 +15,9 @@ internal sealed class BoardGameChoice(GameControllerScript board)
     /// <summary>The last choice had to generate with the default value bounds.</summary>
     public bool FellBack { get; private set; }
 
+    /// <summary>The level the chosen task was generated at; null for a preset task or an empty board.</summary>
+    public int? TaskLevel { get; private set; }
+
     public PuzzleGame Choose(GameSource source, FieldScript playField)
     {
         FellBack = false;
@@ -33,6 +36,7 @@ internal sealed class BoardGameChoice(GameControllerScript board)
         }
 
         var level = board.gamset.CurrentGameLevel;
+        TaskLevel = level;
         var game = Kolvane.Platform.Diagnostics.StartupPhases.Note("task", () => GenerateWithFallback(source, level));
         playField.ResetHexas();
         GameLog.Info(Kolvane.Core.Puzzle.GeneratedTaskLog.Line(level, game));

@@ -12,11 +12,15 @@ public sealed partial class GameControllerScript
     /// <summary>The key of the notice the message bar shows when the generator fell back to the default bounds.</summary>
     public const string GeneratorFallbackKey = "msg.generator_default_bounds";
 
+    /// <summary>The level the task on the board was generated at; null for a loaded or shared task and in creator mode.</summary>
+    public int? TaskLevel { get; private set; }
+
     private PuzzleGame ChooseGame()
     {
         var choice = new BoardGameChoice(this);
         var game = choice.Choose(gameSource!, _playFieldScript!);
         generatorFellBack = choice.FellBack;
+        TaskLevel = choice.TaskLevel;
         return game;
     }
 

@@ -217,6 +217,8 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
             else if (mainState == MainStateType.NewGame && GameControllerGO is { ActiveSelf: true } && GameControllerSCR is not null)
             {
                 GameControllerSCR.Init(this);
+                // The bar names the level of the task now on the board.
+                UpperMenuControllerSCR?.RefreshLevelInfo();
                 // A board just set up (new, switched or loaded) holds nothing unsaved.
                 MarkCreatorBoardSaved();
                 ShowPendingBoardNotice();
@@ -271,6 +273,9 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         }
     }
 
+    /// <summary>The orderly quit has begun (the preferences are written by then).</summary>
+    public bool IsQuitting => quitAsked || quitRoutine is not null;
+
     public void RequestQuit()
     {
         if (quitAsked || quitRoutine is { IsDone: false })
@@ -289,13 +294,18 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         quitRoutine = StartCoroutine(QuitAfterHideRoutine());
     }
 
-    public const double QuitCurtainFallSeconds = 1.5;
+    // The whole quit, the process's own end included, stays within a second: the curtain gets half of it.
+    public const double QuitCurtainFallSeconds = 0.35;
 
-    public const double QuitCurtainHoldSeconds = 2;
+    public const double QuitCurtainHoldSeconds = 0.15;
 
-    /// <summary>Hides the screens, lets the curtain fall and hold when there is one, then ends the application.</summary>
+    /// <summary>
+    /// Saves what is unsaved, hides the screens, lets the curtain fall and hold briefly when there is one, then
+    /// ends the application.
+    /// </summary>
     public IEnumerator QuitAfterHideRoutine()
     {
+        SaveBeforeQuit();
         screens.HideAllForQuit();
         if (QuitCurtain is { } curtain)
         {
@@ -306,6 +316,19 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 
         quitAsked = true;
         AppLifecycle.Quit();
+    }
+
+    // First of all: a quit that is cut short (the process killed under the curtain) loses nothing.
+    private static void SaveBeforeQuit()
+    {
+        try
+        {
+            GameContext.Current.Ports.Preferences.Flush();
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("DispatcherScript: preferences not saved before the quit: " + ex.Message);
+        }
     }
 
     /// <summary>The brand curtain, set by the start-up flow when it has one.</summary>
@@ -436,6 +459,8 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
 
     /// <summary>Whether the screen keys and the upper bar act: nothing but screens that let them is in front of the board.</summary>
     public bool ScreenKeysAllowed() => screens.ScreenKeysAllowed();
+
+    public bool FunctionKeysAllowed() => screens.FunctionKeysAllowed();
 
     // After every frame call: the board's parts and the diagnostics line follow what was shown or hidden.
     protected override void LateUpdate() => screens.AfterFrame();

@@ -6,7 +6,7 @@ namespace Kolvane.Game.Scene;
 /// <summary>
 /// The screen keys of the desktop: M or F10 the menu, F2 or Ctrl+comma the settings, F3 the account screen, F1 the
 /// key help. They act from the board in every main state (also over the end-of-game overlay), never while a
-/// screen or dialog is in front; F1 also closes the help. And the question before an unsaved creator board goes.
+/// screen or dialog is in front; the function keys act over the menu too; F1 also closes the help. And the question before an unsaved creator board goes.
 /// </summary>
 public sealed class SceneKeys(DispatcherScript scene)
 {
@@ -26,13 +26,31 @@ public sealed class SceneKeys(DispatcherScript scene)
             if (key == KeyCode.F1 && !control)
             {
                 var help = scene.KeyHelpOverlaySCR;
-                if (help is { IsShown: true } || scene.ScreenKeysAllowed())
+                if (help is { IsShown: true } || scene.FunctionKeysAllowed())
                 {
                     help?.Toggle();
                     return help is not null;
                 }
 
                 continue;
+            }
+
+            if (IsFunctionKey(key) && !control && !input.Modifiers.HasFlag(KeyModifiers.Alt) && scene.FunctionKeysAllowed()
+                && scene.MenuControllerSCR is { IsShown: true } menu)
+            {
+                // Over the menu: F10 goes back as its Escape does, F2 and F3 go on to their screens.
+                switch (key)
+                {
+                    case KeyCode.F10:
+                        menu.OnCancel();
+                        return true;
+                    case KeyCode.F2:
+                        scene.Navigate(ScreenRequest.Settings);
+                        return true;
+                    case KeyCode.F3:
+                        scene.Navigate(ScreenRequest.Account);
+                        return true;
+                }
             }
 
             if (!scene.ScreenKeysAllowed() || scene.GameControllerGO is not { ActiveInHierarchy: true } || input.Modifiers.HasFlag(KeyModifiers.Alt))
@@ -57,6 +75,8 @@ public sealed class SceneKeys(DispatcherScript scene)
 
         return false;
     }
+
+    private static bool IsFunctionKey(KeyCode key) => key is >= KeyCode.F1 and <= KeyCode.F12;
 
     /// <summary>Runs <paramref name="action"/> now, or after a yes when the creator board holds cells that are not saved.</summary>
     public void ConfirmCreatorBoardLoss(Action action)

@@ -105,6 +105,24 @@ public sealed class SceneScreens(DispatcherScript scene)
         return true;
     }
 
+    /// <summary>
+    /// Whether the function keys act: as the screen keys, and also over the menu alone (its items name their
+    /// keys, so the keys must do what the items do).
+    /// </summary>
+    public bool FunctionKeysAllowed()
+    {
+        var menu = scene.MenuControllerSCR;
+        foreach (var screen in All())
+        {
+            if (screen.IsShown && screen.BlocksBoard && !screen.AllowsScreenKeys && screen != menu)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Every screen that shows text refreshes it for the current language.</summary>
     public void RefreshLocalizedUi()
     {

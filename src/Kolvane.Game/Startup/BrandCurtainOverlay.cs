@@ -106,6 +106,14 @@ public sealed class BrandCurtainOverlay : ScreenController, IQuitCurtain
         SetOffset(0);
     }
 
+    /// <summary>Takes the start's curtain away at once, as the end of its rise would.</summary>
+    public void Skip()
+    {
+        SetOffset(travelDistance);
+        Hide();
+        Curtain?.ReleaseLogo();
+    }
+
     public IEnumerator HoldRoutine(double seconds)
     {
         ShowCovering();

@@ -36,6 +36,9 @@ public sealed class StartupFlowController : Behaviour
     /// <summary>Skips the curtain's hold and rise at the start (the steps of the flow still run).</summary>
     public bool SkipCurtain { get; set; }
 
+    /// <summary>The language the first start proposes (the system's when it is one of ours, else English).</summary>
+    public Func<string> SystemLanguageSource { get; set; } = SystemLanguage.Detect;
+
     /// <summary>The account client's part of the start; none until one is set.</summary>
     public StartupAccountSteps Account { get; set; } = StartupAccountSteps.None;
 
@@ -135,8 +138,7 @@ public sealed class StartupFlowController : Behaviour
 
         if (!SkipCurtain && brandCurtain is not null)
         {
-            yield return brandCurtain.HoldRoutine(CurtainHoldSeconds);
-            yield return brandCurtain.RiseRoutine(CurtainRiseSeconds);
+            yield return PlayCurtain(brandCurtain);
         }
 
         // A load that broke off counts as done: the flow goes on with what it has.
@@ -148,6 +150,7 @@ public sealed class StartupFlowController : Behaviour
         RefreshPromptLabels();
         if (FirstRunLanguageService.NeedsSelection() && prompts.LanguageSelection is { } language)
         {
+            ProposeSystemLanguage();
             yield return language.RunUntilResolved();
             RefreshPromptLabels();
         }
@@ -174,6 +177,36 @@ public sealed class StartupFlowController : Behaviour
         }
 
         FinishStartup();
+    }
+
+    // The first time it plays whole; once seen, a key or a click takes it away at once.
+    private IEnumerator PlayCurtain(BrandCurtainOverlay curtain)
+    {
+        var skippable = CurtainSeenService.HasSeen;
+        var play = StartCoroutine(HoldAndRise(curtain));
+        while (!play.IsDone)
+        {
+            if (skippable && CurtainSeenService.IsSkipPress(FrameInput))
+            {
+                StopCoroutine(play);
+                curtain.Skip();
+                GameLog.Info("Startup: curtain skipped");
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        if (!skippable)
+        {
+            CurtainSeenService.MarkSeen();
+        }
+    }
+
+    private static IEnumerator HoldAndRise(BrandCurtainOverlay curtain)
+    {
+        yield return curtain.HoldRoutine(CurtainHoldSeconds);
+        yield return curtain.RiseRoutine(CurtainRiseSeconds);
     }
 
     private IEnumerator LoadAndSyncRoutine()
@@ -253,6 +286,28 @@ public sealed class StartupFlowController : Behaviour
         finished = true;
         GameLog.Info("Startup: first game");
         disp.MarkStartupComplete();
+    }
+
+    // The question opens in the system's language with it chosen; only the player's confirmation saves it.
+    private void ProposeSystemLanguage()
+    {
+        string code;
+        try
+        {
+            code = GameSettings.NormalizeLanguageCode(SystemLanguageSource());
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("Startup: the system's language is not known; proposing English. " + ex.Message);
+            code = "en";
+        }
+
+        GameLog.Info("Startup: proposing the system's language " + code);
+        if (code != HexLocalization.CurrentLanguageCode)
+        {
+            disp!.ApplyLanguage(code, persistSettings: false);
+            RefreshPromptLabels();
+        }
     }
 
     private void RefreshPromptLabels()

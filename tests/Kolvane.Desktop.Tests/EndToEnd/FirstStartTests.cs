@@ -124,7 +124,7 @@ public sealed class FirstStartTests
 
             var tutorial = s.Overlay<TutorialOverlayPresenter>(TutorialOverlayPresenter.ObjectName);
             Assert.True(s.Host.RunUntil(() => tutorial.IsShown, 10));
-            for (var page = 0; page < 4; page++)
+            for (var page = 0; page < Kolvane.Core.FirstRun.TutorialPager.PageKeys.Count; page++)
             {
                 s.Save($"06-tutorial-{page + 1}");
                 s.Press(KeyCode.Return);

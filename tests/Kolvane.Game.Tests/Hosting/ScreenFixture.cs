@@ -69,6 +69,8 @@ public sealed class ScreenFixture : IDisposable
         Disp.SkipStartupCurtain = true;
         Disp.InitialGameMode = mode;
         Disp.Create();
+        // The machine's own locale must not decide what a test's first start proposes.
+        Disp.StartupFlowControllerSCR!.SystemLanguageSource = () => "en";
         Disp.ApplyLanguage("en", persistSettings: false);
         configure?.Invoke(Settings);
         Step();

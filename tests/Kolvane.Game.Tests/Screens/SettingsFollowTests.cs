@@ -1,4 +1,5 @@
 using Kolvane.Core.Config;
+using Kolvane.Core.Puzzle;
 using Kolvane.Game.Tests.Hosting;
 using Kolvane.Platform.Scene;
 using Kolvane.Ui.Theme;
@@ -95,6 +96,11 @@ public sealed class SettingsFollowTests(OffscreenScreenHost host)
         var bar = f.Disp.UpperMenuControllerSCR!;
         Assert.StartsWith("Level 1", bar.LevelText);
         f.Disp.MyUserConf.ApplyServerPrefs(PersistedGameSettings.FromGameSettings(new GameSettings { CurrentGameLevel = 6 }).ToJson(), null);
+        // The task on the board keeps its level until the next one is set up.
+        Assert.StartsWith("Level 1", bar.LevelText);
+        f.Disp.SetMainState(MainStateType.NewGame);
+        f.Step();
+        f.Step();
         Assert.StartsWith("Level 6", bar.LevelText);
 
         var minus = f.Ctr.ChoiceFieldScript!.AllCells().Count(c => c.GameObject.ActiveSelf);

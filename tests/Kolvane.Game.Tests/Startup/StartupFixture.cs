@@ -64,6 +64,7 @@ public sealed class StartupFixture : IDisposable
         Disp.SkipStartupCurtain = skipCurtain;
         configure?.Invoke(Disp);
         Disp.Create();
+        Disp.StartupFlowControllerSCR!.SystemLanguageSource = () => "en";
         Disp.ApplyLanguage("en", persistSettings: false);
         DispatcherScript.CheckStateChangeEvent();
     }

@@ -149,7 +149,8 @@ public sealed class StartupFlowTests : IDisposable
         var declinedAt = f.Clock.UnscaledTime;
         Assert.True(f.RunUntil(() => f.Shell.QuitRequests > 0));
         // Each of the quit's two waits ends at a frame boundary.
-        Assert.InRange(f.Clock.UnscaledTime - declinedAt, 3.5, 3.5 + 5 * StartupFixture.Frame);
+        const double quit = Kolvane.Game.Scene.DispatcherScript.QuitCurtainFallSeconds + Kolvane.Game.Scene.DispatcherScript.QuitCurtainHoldSeconds;
+        Assert.InRange(f.Clock.UnscaledTime - declinedAt, quit, quit + 5 * StartupFixture.Frame);
         Assert.False(f.BoardShown);
         Assert.False(f.Flow.IsRunning);
         Assert.False(f.Flow.IsFinished);

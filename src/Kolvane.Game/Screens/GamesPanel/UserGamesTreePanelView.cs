@@ -69,6 +69,8 @@ public sealed class UserGamesTreePanelView(UserGamesTreePanelController owner) :
     public Button? RenameButton { get; private set; }
     public Button? MoveHereButton { get; private set; }
     public Button? ShareButton { get; private set; }
+
+    public Button? ShowFileButton { get; private set; }
     public Button? ExportButton { get; private set; }
     public Button? ImportButton { get; private set; }
     public Button? PasteButton { get; private set; }
@@ -129,6 +131,7 @@ public sealed class UserGamesTreePanelView(UserGamesTreePanelController owner) :
         RenameButton = Action(toolbar, "B_Rename", p.OnRename, scope);
         MoveHereButton = Action(toolbar, "B_MoveHere", p.OnMoveHere, scope);
         ShareButton = Action(toolbar, "B_Share", p.OnShare, scope);
+        ShowFileButton = Action(toolbar, "B_ShowFile", p.OnShowSharedFile, scope);
         ExportButton = Action(toolbar, "B_Export", p.OnExport, scope);
         ImportButton = Action(toolbar, "B_Import", p.OnImportFile, scope);
         PasteButton = Action(toolbar, "B_Paste", p.OnPasteFromClipboard, scope);
@@ -228,6 +231,7 @@ public sealed class UserGamesTreePanelView(UserGamesTreePanelController owner) :
         Show(RenameButton, c.RenameShown);
         Show(MoveHereButton, c.MoveHereShown);
         Show(ShareButton, c.ShareShown);
+        Show(ShowFileButton, c.ShareShown && owner.Presenter.CanShowSharedFile);
         Show(PasteButton, c.PasteShown);
         Show(ExportButton, c.FileButtonsShown);
         Show(ImportButton, c.FileButtonsShown);
@@ -262,6 +266,13 @@ public sealed class UserGamesTreePanelView(UserGamesTreePanelController owner) :
         SetEnabled(RenameButton, p.CanRename());
         SetEnabled(MoveHereButton, p.CanMove());
         SetEnabled(PrimaryButton, p.CanPrimary());
+        // Offered once a share wrote its file.
+        var showFile = ShareButton is { Visible: true } && p.CanShowSharedFile;
+        if (ShowFileButton is { } b && b.Visible != showFile)
+        {
+            b.Visible = showFile;
+            ArrangeToolbar(all: false);
+        }
     }
 
     public override void ApplyLabels()
@@ -279,6 +290,7 @@ public sealed class UserGamesTreePanelView(UserGamesTreePanelController owner) :
         Label(RenameButton, "panel.rename");
         Label(MoveHereButton, "panel.move_here");
         Label(ShareButton, "panel.share");
+        Label(ShowFileButton, "panel.show_file");
         Label(ExportButton, "panel.export");
         Label(ImportButton, "panel.import");
         Label(PasteButton, "panel.paste_clipboard");
@@ -306,7 +318,7 @@ public sealed class UserGamesTreePanelView(UserGamesTreePanelController owner) :
             row.ApplyPalette(Kolvane.Ui.Theme.VantUiStyleProvider.Current);
         }
 
-        foreach (var b in new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton, CancelButton, PrimaryButton, ConfirmNoButton, ConfirmYesButton })
+        foreach (var b in new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ShowFileButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton, CancelButton, PrimaryButton, ConfirmNoButton, ConfirmYesButton })
         {
             VantUgUiStyles.ApplyActionButton(b);
         }
@@ -390,7 +402,7 @@ public sealed class UserGamesTreePanelView(UserGamesTreePanelController owner) :
         return canvasWidth * (screen.NormalizedRight - screen.NormalizedLeft);
     }
 
-    private IEnumerable<Button> ToolbarButtons => new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton }.OfType<Button>();
+    private IEnumerable<Button> ToolbarButtons => new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ShowFileButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton }.OfType<Button>();
 
     // The toolbar holds only its shown buttons, in their order, as many to a row as their labels allow.
     private void ArrangeToolbar(bool all) =>

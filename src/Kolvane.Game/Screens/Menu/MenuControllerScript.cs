@@ -66,7 +66,10 @@ public sealed class MenuControllerScript : ScreenController
             SaveGameUsable: CanSaveCurrentGame(),
             GamesPanelAvailable: GamesPanelFactory is not null || userGamesPanel is not null,
             TutorialAvailable: TutorialAction is not null,
-            AboutAvailable: AboutAction is not null);
+            AboutAvailable: AboutAction is not null)
+        {
+            KeyHelpAvailable = Disp?.KeyHelpOverlaySCR is not null,
+        };
         Panel?.ApplyArrangement(Arrangement);
     }
 
@@ -122,6 +125,7 @@ public sealed class MenuControllerScript : ScreenController
         }
 
         userGamesPanel?.ClosePanel();
+        loadedGame = (game, path == Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath ? null : NameInTree(path));
         Disp.PendingBoardNotice = path == Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath ? Kolvane.Core.Localization.HexLocalization.Get("msg.loaded_from_clipboard") : Kolvane.Core.Localization.HexLocalization.Format("msg.loaded_from", "path", path);
         Disp.PendingPresetGame = game;
         Disp.SetMainState(MainStateType.NewGame);
@@ -195,6 +199,9 @@ public sealed class MenuControllerScript : ScreenController
 
     public void ShowAbout() => AboutAction?.Invoke();
 
+    /// <summary>The key help over the menu; F1 or Escape closes it again.</summary>
+    public void ShowKeyHelp() => Disp?.KeyHelpOverlaySCR?.Show();
+
     public void Quit() => Disp?.ConfirmCreatorBoardLoss(() => Disp?.RequestQuit());
 
     public override void HideForQuit()
@@ -209,5 +216,19 @@ public sealed class MenuControllerScript : ScreenController
 
     private IUserGamesPanel? EnsureGamesPanel() => userGamesPanel ??= GamesPanelFactory?.Invoke();
 
-    private string DefaultSaveName() => SceneClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+    // A game loaded from the tree is saved under its own name by default; any other under the time.
+    private string DefaultSaveName() =>
+        loadedGame is ({ } game, { } name) && ReferenceEquals(game, Logic?.CurrentGame) ? name
+            : SceneClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+
+    // The game last loaded from the tree and its name there (none for a pasted one).
+    private (PuzzleGame? Game, string? Name) loadedGame;
+
+    private static string? NameInTree(string path)
+    {
+        var name = path.TrimEnd('/');
+        var slash = name.LastIndexOf('/');
+        name = slash >= 0 ? name[(slash + 1)..] : name;
+        return name.Length > 0 ? name : null;
+    }
 }

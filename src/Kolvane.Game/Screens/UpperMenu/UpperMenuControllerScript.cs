@@ -1,5 +1,6 @@
 using Kolvane.Core.Auth;
 using Kolvane.Core.Localization;
+using Kolvane.Core.Puzzle;
 using Kolvane.Ui.Hosting;
 
 namespace Kolvane.Game.Screens.UpperMenu;
@@ -52,6 +53,17 @@ public sealed class UpperMenuControllerScript : ScreenController
         RefreshLevelInfo();
     }
 
+    /// <summary>
+    /// What the bar says of the board: the level of the task on it ("Creator" in creator mode, nothing for a
+    /// task that came without one), then the user's name when somebody is logged in.
+    /// </summary>
+    public static string BarText(GameModeType mode, int? taskLevel, string? userName)
+    {
+        var board = mode == GameModeType.Rededudude ? HexLocalization.Get("menu.creator_level")
+            : taskLevel is { } level ? HexLocalization.Format("menu.level", "level", level) : "";
+        return string.Join("  ", new[] { board, userName ?? "" }.Where(t => t.Length > 0));
+    }
+
     public void RefreshLevelInfo()
     {
         if (Disp is null)
@@ -59,11 +71,10 @@ public sealed class UpperMenuControllerScript : ScreenController
             return;
         }
 
-        var settings = Disp.MyGameSettings;
-        settings.ApplyLevelDefaults();
+        Disp.MyGameSettings.ApplyLevelDefaults();
         var session = AuthSession.Instance;
         var name = session.IsLoggedIn ? session.CurrentUser?.username : null;
-        LevelText = HexLocalization.Format("menu.level", "level", settings.CurrentGameLevel) + "  " + (string.IsNullOrEmpty(name) ? "-" : name);
+        LevelText = BarText(Disp.GameMode, Disp.GameControllerSCR?.TaskLevel, name);
         Bar?.SetLevelText(LevelText);
         RefreshOnlineStatusIcon();
         VantUiRuntime.Current?.RequestRedraw();
