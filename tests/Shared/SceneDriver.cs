@@ -221,6 +221,18 @@ public class SceneDriver : IDisposable
         return condition();
     }
 
+    /// <summary>Frames until the condition holds; whether it came to hold within this much time on the virtual clock.</summary>
+    public bool RunUntilWithin(Func<bool> condition, double seconds = 10, double? frame = null)
+    {
+        var length = frame ?? Stage.FrameSeconds;
+        for (var t = 0.0; !condition() && t < seconds; t += length)
+        {
+            Frame(Quiet(), length);
+        }
+
+        return condition();
+    }
+
     /// <summary>Frames until the condition holds; fails the test when it does not within <paramref name="maxFrames"/>.</summary>
     public void Until(Func<bool> condition, int maxFrames = 60, string? what = null) =>
         Assert.True(RunUntil(condition, maxFrames), (what ?? "the condition") + " did not come true within " + maxFrames + " frames");

@@ -36,7 +36,7 @@ public sealed class CurtainSkipTests : IDisposable
 
     private static void Step(StartupFixture f, FrameInput input)
     {
-        f.Clock.AdvanceFrame(StartupFixture.Frame);
+        f.Clock.AdvanceFrame(StartupFixture.FrameLength);
         f.Scene.Step(f.Clock, input);
     }
 
@@ -52,8 +52,8 @@ public sealed class CurtainSkipTests : IDisposable
         }
 
         Assert.True(f.Curtain.IsVisible);
-        Assert.True(f.RunUntil(() => f.BoardShown));
-        Assert.InRange(f.Elapsed, 4.5, 4.5 + 3 * StartupFixture.Frame);
+        Assert.True(f.RunUntilWithin(() => f.BoardShown));
+        Assert.InRange(f.Elapsed, 4.5, 4.5 + 3 * StartupFixture.FrameLength);
         Assert.True(CurtainSeenService.HasSeen);
         Assert.Equal(1, f.Prefs.GetInt(CurtainSeenService.SeenKey));
         Assert.DoesNotContain("Startup: curtain skipped", f.StartupLines);
@@ -71,13 +71,13 @@ public sealed class CurtainSkipTests : IDisposable
         var f = Make(seenBefore: true);
         f.Start();
         Assert.True(f.Curtain.IsVisible);
-        f.RunUntil(() => f.Elapsed >= after);
+        f.RunUntilWithin(() => f.Elapsed >= after);
         Assert.True(f.Curtain.IsVisible);
         var pressedAt = f.Elapsed;
         Step(f, Press(how));
         Assert.False(f.Curtain.IsVisible);
         Assert.Contains("Startup: curtain skipped", f.StartupLines);
-        Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame && !f.Flow.IsBlockingGameInput, seconds: 0.5));
+        Assert.True(f.RunUntilWithin(() => f.Disp.MainState == MainStateType.InGame && !f.Flow.IsBlockingGameInput, seconds: 0.5));
         Assert.True(f.Elapsed - pressedAt <= 0.5, $"board after {f.Elapsed - pressedAt:0.000} s");
         Assert.True(f.Disp.IsStartupComplete);
     }
@@ -87,8 +87,8 @@ public sealed class CurtainSkipTests : IDisposable
     {
         var f = Make(seenBefore: true);
         f.Start();
-        Assert.True(f.RunUntil(() => f.BoardShown));
-        Assert.InRange(f.Elapsed, 4.5, 4.5 + 3 * StartupFixture.Frame);
+        Assert.True(f.RunUntilWithin(() => f.BoardShown));
+        Assert.InRange(f.Elapsed, 4.5, 4.5 + 3 * StartupFixture.FrameLength);
         Assert.DoesNotContain("Startup: curtain skipped", f.StartupLines);
     }
 
@@ -108,6 +108,6 @@ public sealed class CurtainSkipTests : IDisposable
         Assert.False(f.BoardShown);
         Assert.True(f.Flow.IsBlockingGameInput);
         loaded = true;
-        Assert.True(f.RunUntil(() => f.BoardShown, seconds: 0.5));
+        Assert.True(f.RunUntilWithin(() => f.BoardShown, seconds: 0.5));
     }
 }

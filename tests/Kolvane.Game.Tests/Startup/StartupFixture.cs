@@ -7,16 +7,18 @@ using Kolvane.Game.Startup;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 using Kolvane.Platform.Testing;
+using Kolvane.Tests.Shared;
 
 namespace Kolvane.Game.Tests.Startup;
 
 /// <summary>
 /// A cold start of the game's scene on a manual clock, with overlays the test answers. Build it, then
-/// <see cref="Start"/>; the preferences survive into a second fixture made with them (a second start).
+/// <see cref="Start"/> and drive it with the driver's steps; the preferences survive into a second fixture made
+/// with them (a second start).
 /// </summary>
-public sealed class StartupFixture : IDisposable
+public sealed class StartupFixture : SceneDriver, ISceneStage
 {
-    public const double Frame = 1.0 / 60;
+    public const double FrameLength = 1.0 / 60;
 
     public StartupFixture(MemoryPreferences? preferences = null, bool skipCurtain = false, Action<DispatcherScript>? configure = null,
         string? launchArgument = null)
@@ -77,9 +79,9 @@ public sealed class StartupFixture : IDisposable
 
     public MemoryPreferences Prefs { get; }
 
-    public SceneGraph Scene { get; } = new() { RethrowFrameErrors = true };
+    public new SceneGraph Scene { get; } = new() { RethrowFrameErrors = true };
 
-    public DispatcherScript Disp { get; }
+    public new DispatcherScript Disp { get; }
 
     public StartupFlowController Flow => Disp.StartupFlowControllerSCR!;
 
@@ -109,26 +111,22 @@ public sealed class StartupFixture : IDisposable
         Scene.Step(Clock);
     }
 
-    public void Frames(int n = 1, double seconds = Frame)
+    int ISceneStage.Width => 540;
+
+    int ISceneStage.Height => 960;
+
+    double ISceneStage.FrameSeconds => FrameLength;
+
+    IReadOnlyList<string> ISceneStage.LogLines => Log.Lines.Select(l => l.Message).ToList();
+
+    void ISceneStage.Frame(FrameInput input, double seconds)
     {
-        for (var i = 0; i < n; i++)
-        {
-            Clock.AdvanceFrame(seconds);
-            Scene.Step(Clock);
-        }
+        Clock.AdvanceFrame(seconds);
+        Scene.Step(Clock, input);
     }
 
-    /// <summary>Frames until the condition holds; false when it did not within the given real time.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 10, double frame = Frame)
-    {
-        var until = Clock.UnscaledTime + seconds;
-        while (!condition() && Clock.UnscaledTime < until)
-        {
-            Frames(1, frame);
-        }
-
-        return condition();
-    }
+    // The start-up alone draws no widgets: there is no picture to take.
+    string? ISceneStage.Picture(string? folder, string name) => null;
 
     /// <summary>Lines of the start-up in the order they were logged.</summary>
     public IReadOnlyList<string> StartupLines =>
@@ -142,8 +140,9 @@ public sealed class StartupFixture : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
+        base.Dispose();
         // The scene ends with its test: its objects leave the process-wide events (online state, theme) they joined.
         Scene.Clear();
         Log.Dispose();

@@ -53,8 +53,8 @@ public sealed class StartupFlowTests : IDisposable
         Assert.True(f.Flow.IsBlockingGameInput);
         Assert.True(f.Disp.IsBlockingGameInputForOverlay());
 
-        Assert.True(f.RunUntil(() => f.BoardShown));
-        Assert.InRange(f.Elapsed, 4.5, 4.5 + 3 * StartupFixture.Frame);
+        Assert.True(f.RunUntilWithin(() => f.BoardShown));
+        Assert.InRange(f.Elapsed, 4.5, 4.5 + 3 * StartupFixture.FrameLength);
         f.Frames(2);
         Assert.Equal(MainStateType.InGame, f.Disp.MainState);
         Assert.True(f.Disp.IsStartupComplete);
@@ -79,8 +79,8 @@ public sealed class StartupFlowTests : IDisposable
             versions.Add(SceneChanges.Version);
         }
 
-        Assert.InRange(f.Elapsed, 4.5, 4.5 + 2 * StartupFixture.Frame);
-        var holding = (int)(2.5 / StartupFixture.Frame) - 1;
+        Assert.InRange(f.Elapsed, 4.5, 4.5 + 2 * StartupFixture.FrameLength);
+        var holding = (int)(2.5 / StartupFixture.FrameLength) - 1;
         Assert.All(offsets.Take(holding), o => Assert.Equal(0, o));
         var rising = offsets.Skip(holding + 2).SkipLast(1).ToList();
         Assert.True(rising.Count > 100);
@@ -96,19 +96,19 @@ public sealed class StartupFlowTests : IDisposable
     {
         var f = Make();
         f.Start();
-        Assert.True(f.RunUntil(() => f.Language.IsShown));
+        Assert.True(f.RunUntilWithin(() => f.Language.IsShown));
         Assert.InRange(f.Elapsed, 4.5, 4.6);
         Assert.False(f.Curtain.IsVisible);
         f.Frames(30);
         f.Language.Answer(true);
-        Assert.True(f.RunUntil(() => f.Agreement.IsShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.Agreement.IsShown, 1));
         Assert.False(f.BoardShown);
         f.Agreement.Answer(true);
-        Assert.True(f.RunUntil(() => f.Tutorial.IsShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.Tutorial.IsShown, 1));
         Assert.False(f.BoardShown);
         Assert.True(f.Flow.IsBlockingGameInput);
         f.Tutorial.Answer(true);
-        Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame, 1));
+        Assert.True(f.RunUntilWithin(() => f.Disp.MainState == MainStateType.InGame, 1));
 
         Assert.Equal(
             ["language shown", "language accepted", "agreement shown", "agreement accepted", "tutorial shown", "tutorial accepted"],
@@ -120,7 +120,7 @@ public sealed class StartupFlowTests : IDisposable
         var prefs = f.Prefs;
         var second = Make(prefs);
         second.Start();
-        Assert.True(second.RunUntil(() => second.Disp.MainState == MainStateType.InGame));
+        Assert.True(second.RunUntilWithin(() => second.Disp.MainState == MainStateType.InGame));
         Assert.DoesNotContain(second.Journal, j => j.EndsWith(" shown", StringComparison.Ordinal));
     }
 
@@ -130,7 +130,7 @@ public sealed class StartupFlowTests : IDisposable
         var f = Make();
         f.Start();
         Assert.DoesNotContain("language labels", f.Journal);
-        Assert.True(f.RunUntil(() => f.Language.IsShown));
+        Assert.True(f.RunUntilWithin(() => f.Language.IsShown));
         Assert.Equal(["language labels", "agreement labels", "terms labels", "tutorial labels", "language shown"], f.Journal);
         f.Language.Answer(true);
         f.Frames();
@@ -144,13 +144,13 @@ public sealed class StartupFlowTests : IDisposable
         prefs.SetInt(FirstRunLanguageService.SelectedKey, 1);
         var f = Make(prefs);
         f.Start();
-        Assert.True(f.RunUntil(() => f.Agreement.IsShown));
+        Assert.True(f.RunUntilWithin(() => f.Agreement.IsShown));
         f.Agreement.Answer(false);
         var declinedAt = f.Clock.UnscaledTime;
-        Assert.True(f.RunUntil(() => f.Shell.QuitRequests > 0));
+        Assert.True(f.RunUntilWithin(() => f.Shell.QuitRequests > 0));
         // Each of the quit's two waits ends at a frame boundary.
         const double quit = Kolvane.Game.Scene.DispatcherScript.QuitCurtainFallSeconds + Kolvane.Game.Scene.DispatcherScript.QuitCurtainHoldSeconds;
-        Assert.InRange(f.Clock.UnscaledTime - declinedAt, quit, quit + 5 * StartupFixture.Frame);
+        Assert.InRange(f.Clock.UnscaledTime - declinedAt, quit, quit + 5 * StartupFixture.FrameLength);
         Assert.False(f.BoardShown);
         Assert.False(f.Flow.IsRunning);
         Assert.False(f.Flow.IsFinished);
@@ -162,7 +162,7 @@ public sealed class StartupFlowTests : IDisposable
 
         var again = Make(f.Prefs);
         again.Start();
-        Assert.True(again.RunUntil(() => again.Agreement.IsShown));
+        Assert.True(again.RunUntilWithin(() => again.Agreement.IsShown));
     }
 
     [Theory]
@@ -175,7 +175,7 @@ public sealed class StartupFlowTests : IDisposable
         prefs.SetString(DeviceAgreementService.VersionKey, stored);
         var f = Make(prefs);
         f.Start();
-        Assert.True(f.RunUntil(() => f.Agreement.IsShown));
+        Assert.True(f.RunUntilWithin(() => f.Agreement.IsShown));
         Assert.DoesNotContain("language shown", f.Journal);
     }
 
@@ -186,14 +186,14 @@ public sealed class StartupFlowTests : IDisposable
         var f = Make(Answered(), configure: d => d.MyUserConf.Account = NotLoggedInAccountSeam.Instance);
         f.Flow.Account = new StartupAccountSteps { SilentRestore = _ => StartupFixture.Waiting(() => restoreDone) };
         f.Start();
-        f.RunUntil(() => !f.Curtain.IsVisible);
+        f.RunUntilWithin(() => !f.Curtain.IsVisible);
         f.Frames(120);
         Assert.False(f.BoardShown);
         Assert.True(f.Flow.IsBlockingGameInput);
         Assert.Equal("Loading your settings and games…", f.Flow.StatusText);
         Assert.DoesNotContain("Startup: load/sync finished.", f.StartupLines);
         restoreDone = true;
-        Assert.True(f.RunUntil(() => f.BoardShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.BoardShown, 1));
         Assert.Equal("", f.Flow.StatusText);
         Assert.Equal([.. LoadLines, "Startup: first game"], f.StartupLines);
     }
@@ -204,7 +204,7 @@ public sealed class StartupFlowTests : IDisposable
         var f = Make(Answered(), skipCurtain: true);
         f.Flow.Account = new StartupAccountSteps { SilentRestore = _ => Broken() };
         f.Start();
-        Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame, 1));
+        Assert.True(f.RunUntilWithin(() => f.Disp.MainState == MainStateType.InGame, 1));
         Assert.Equal([.. LoadLines, "Startup: first game"], f.StartupLines);
 
         static IEnumerator Broken()
@@ -225,7 +225,7 @@ public sealed class StartupFlowTests : IDisposable
         var f = Make(prefs, skipCurtain: true);
         f.Disp.MyUserConf.Account = new SignedIn(token, offline, user);
         f.Start();
-        Assert.True(f.RunUntil(() => f.Tutorial.IsShown || f.BoardShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.Tutorial.IsShown || f.BoardShown, 1));
         Assert.Equal(shown, f.Tutorial.IsShown);
     }
 
@@ -237,13 +237,13 @@ public sealed class StartupFlowTests : IDisposable
         var f = Make(prefs, skipCurtain: true);
         f.Flow.Account = new StartupAccountSteps { AccountTermsNeeded = () => true };
         f.Start();
-        Assert.True(f.RunUntil(() => f.Agreement.IsShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.Agreement.IsShown, 1));
         f.Agreement.Answer(true);
-        Assert.True(f.RunUntil(() => f.Terms.IsShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.Terms.IsShown, 1));
         f.Terms.Answer(false); // declined terms keep the account unaccepted; the game goes on
-        Assert.True(f.RunUntil(() => f.Tutorial.IsShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.Tutorial.IsShown, 1));
         f.Tutorial.Answer(true);
-        Assert.True(f.RunUntil(() => f.BoardShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.BoardShown, 1));
     }
 
     [Fact]
@@ -252,7 +252,7 @@ public sealed class StartupFlowTests : IDisposable
         var f = Make(Answered(), skipCurtain: true);
         f.Start();
         Assert.False(f.Curtain.IsVisible);
-        Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame, 0.1));
+        Assert.True(f.RunUntilWithin(() => f.Disp.MainState == MainStateType.InGame, 0.1));
         Assert.Equal([.. LoadLines, "Startup: first game"], f.StartupLines);
     }
 
@@ -263,7 +263,7 @@ public sealed class StartupFlowTests : IDisposable
         var link = GameRecordIo.Serialize(game, GameSaveKind.TaskOnly, null, null, GameShareFormat.Base64Url);
         var f = Make(Answered(), skipCurtain: true, configure: d => d.InitialGameMode = GameModeType.Rededudude, launchArgument: link);
         f.Start();
-        Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame, 1));
+        Assert.True(f.RunUntilWithin(() => f.Disp.MainState == MainStateType.InGame, 1));
         Assert.Equal(GameModeType.Dazazovid, f.Disp.GameMode);
         Assert.Null(f.Disp.PendingPresetGame);
         Assert.Equal([[2, 0, -2]], f.Disp.GameControllerSCR!.MyGameLogic!.CurrentGame.t);
@@ -274,7 +274,7 @@ public sealed class StartupFlowTests : IDisposable
     {
         var f = Make(Answered(), skipCurtain: true, configure: d => d.InitialGameMode = GameModeType.Rededudude);
         f.Start();
-        Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame, 1));
+        Assert.True(f.RunUntilWithin(() => f.Disp.MainState == MainStateType.InGame, 1));
         Assert.Equal(GameModeType.Rededudude, f.Disp.GameMode);
     }
 
@@ -283,10 +283,10 @@ public sealed class StartupFlowTests : IDisposable
     {
         var f = Make();
         f.Start();
-        Assert.True(f.RunUntil(() => f.Language.IsShown));
+        Assert.True(f.RunUntilWithin(() => f.Language.IsShown));
         f.Disp.RequestQuit();
         f.Language.Answer(true);
-        Assert.True(f.RunUntil(() => f.Shell.QuitRequests > 0));
+        Assert.True(f.RunUntilWithin(() => f.Shell.QuitRequests > 0));
         Assert.False(f.BoardShown);
         Assert.False(f.Flow.IsBlockingGameInput);
         Assert.DoesNotContain("agreement shown", f.Journal);

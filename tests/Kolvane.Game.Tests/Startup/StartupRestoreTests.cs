@@ -45,7 +45,7 @@ public sealed class StartupRestoreTests : IDisposable
         Server("1.0");
         PlatformServices.Credentials.Set(AuthSession.RefreshTokenKey, "ref-1");
         f.Start();
-        Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame, 2));
+        Assert.True(f.RunUntilWithin(() => f.Disp.MainState == MainStateType.InGame, 2));
         Assert.Equal("acc-2", AuthSession.Instance.AccessToken);
         Assert.Single(http.To("GET", "/users/me/prefs"));
         Assert.DoesNotContain("tutorial shown", f.Journal);
@@ -61,10 +61,10 @@ public sealed class StartupRestoreTests : IDisposable
         Server("");
         PlatformServices.Credentials.Set(AuthSession.RefreshTokenKey, "ref-1");
         f.Start();
-        Assert.True(f.RunUntil(() => f.Terms.IsShown, 2));
+        Assert.True(f.RunUntilWithin(() => f.Terms.IsShown, 2));
         Assert.False(f.BoardShown);
         f.Terms.Answer(true);
-        Assert.True(f.RunUntil(() => f.BoardShown, 1));
+        Assert.True(f.RunUntilWithin(() => f.BoardShown, 1));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class StartupRestoreTests : IDisposable
     {
         Server("1.0");
         f.Start();
-        Assert.True(f.RunUntil(() => f.Tutorial.IsShown, 2));
+        Assert.True(f.RunUntilWithin(() => f.Tutorial.IsShown, 2));
         Assert.DoesNotContain(http.Sent, t => !t.Call.Url.EndsWith("/health", StringComparison.Ordinal));
         Assert.Null(AuthSession.Instance.AccessToken);
     }
@@ -83,7 +83,7 @@ public sealed class StartupRestoreTests : IDisposable
         // No routes: the refresh stays unanswered until the restore's own time limit.
         PlatformServices.Credentials.Set(AuthSession.RefreshTokenKey, "ref-1");
         f.Start();
-        Assert.True(f.RunUntil(() => f.Tutorial.IsShown || f.BoardShown, 60, frame: 0.25));
+        Assert.True(f.RunUntilWithin(() => f.Tutorial.IsShown || f.BoardShown, 60, frame: 0.25));
         Assert.Null(AuthSession.Instance.AccessToken);
         Assert.Contains("Startup: load/sync finished.", f.StartupLines);
     }
