@@ -27,7 +27,7 @@ public sealed class EndOfGameOverlayTests(OffscreenScreenHost host)
         Assert.True(overlay.SaveSolutionButton!.Enabled);
         Assert.Equal("New game", VantUgUiText(overlay.NewGameButton!));
         Assert.True(f.Disp.IsBlockingGameInputForOverlay());
-        Assert.Equal("Screen: EndOfGame shown", f.ShownLines[^1]);
+        f.ShowsInFront("EndOfGame");
 
         f.Press(KeyCode.Escape);
         Assert.True(overlay.IsVisible);

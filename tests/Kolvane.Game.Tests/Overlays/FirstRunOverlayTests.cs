@@ -16,8 +16,8 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
     {
         using var f = FirstStart(host);
         var language = Language(f);
-        StepUntil(f, () => language.IsShown);
-        Assert.Equal("Screen: LanguageSelection shown", f.ShownLines[^1]);
+        f.Until(() => language.IsShown);
+        f.ShowsInFront("LanguageSelection");
         var buttons = language.Widgets!.LanguageButtons;
         Assert.Equal(["English", "Deutsch", "Italiano", "Русский", "Français", "Español"], buttons.Select(b => VantUgUiStyles.FirstLabel(b)!.Text));
         Assert.Same(buttons[0], Focused());
@@ -28,7 +28,7 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
         f.Press(KeyCode.Return);
 
         var agreement = Agreement(f);
-        StepUntil(f, () => agreement.IsShown);
+        f.Until(() => agreement.IsShown);
         Assert.Equal("de", HexLocalization.CurrentLanguageCode);
         Assert.Equal("de", f.Settings.LanguageCode);
         Assert.False(FirstRunLanguageService.NeedsSelection());
@@ -48,7 +48,7 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
         var viewer = Viewer(f);
         f.Press(KeyCode.Return);
         Assert.True(viewer.IsShown);
-        Assert.Equal("Screen: LegalViewer shown", f.ShownLines[^1]);
+        f.ShowsInFront("LegalViewer");
         Assert.Equal("Endbenutzer-Lizenzvertrag", viewer.Widgets!.Title!.Text);
         Assert.Contains("Was du darfst", viewer.Widgets.Body!.Markup);
         f.Press(KeyCode.Escape);
@@ -67,8 +67,8 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
         Assert.Equal("2.0", PlatformServices.Preferences.GetString(DeviceAgreementService.VersionKey));
 
         var tutorial = Tutorial(f);
-        StepUntil(f, () => tutorial.IsShown);
-        Assert.Equal("Screen: Tutorial shown", f.ShownLines[^1]);
+        f.Until(() => tutorial.IsShown);
+        f.ShowsInFront("Tutorial");
         Assert.Same(tutorial.Widgets!.NextButton, Focused());
         for (var page = 1; page < 5; page++)
         {
@@ -79,9 +79,9 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
         Assert.Equal("Los geht's", VantUgUiStyles.FirstLabel(tutorial.Widgets.NextButton!)!.Text);
         Assert.Equal(TutorialPictures.Pages[^1], tutorial.Widgets.Picture!.Cells);
         f.Press(KeyCode.Return);
-        StepUntil(f, () => f.Disp.MainState == MainStateType.InGame);
+        f.Until(() => f.Disp.MainState == MainStateType.InGame);
         Assert.True(TutorialService.IsCompleted);
-        Assert.Equal("Screen: Board shown", f.ShownLines[^1]);
+        f.ShowsInFront("Board");
         Assert.Contains(f.Log.Lines, l => l.Message == "Startup: first game");
         Assert.Equal("Zurück", HexLocalization.ResolveDisplayText("@choice.undo"));
     }
@@ -92,10 +92,10 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
         using var f = FirstStart(host);
         using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         var language = Language(f);
-        StepUntil(f, () => language.IsShown);
+        f.Until(() => language.IsShown);
         f.Click(language.Widgets!.LanguageButtons[4]);
         var agreement = Agreement(f);
-        StepUntil(f, () => agreement.IsShown);
+        f.Until(() => agreement.IsShown);
         Assert.Equal("fr", HexLocalization.CurrentLanguageCode);
         var view = agreement.Widgets!;
         var viewer = Viewer(f);
@@ -115,11 +115,11 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
         f.Click(view.AgreeButton);
 
         var tutorial = Tutorial(f);
-        StepUntil(f, () => tutorial.IsShown);
+        f.Until(() => tutorial.IsShown);
         f.Click(tutorial.Widgets!.NextButton!);
         f.Click(tutorial.Widgets.NextButton!);
         f.Click(tutorial.Widgets.SkipButton!);
-        StepUntil(f, () => f.Disp.MainState == MainStateType.InGame);
+        f.Until(() => f.Disp.MainState == MainStateType.InGame);
         Assert.True(TutorialService.IsCompleted);
         Assert.False(tutorial.IsShown);
     }
@@ -128,10 +128,10 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
     public void A_change_of_language_while_the_agreement_is_up_sets_its_text_anew_and_asks_for_both_documents_again()
     {
         using var f = FirstStart(host);
-        StepUntil(f, () => Language(f).IsShown);
+        f.Until(() => Language(f).IsShown);
         f.Press(KeyCode.Return); // English
         var agreement = Agreement(f);
-        StepUntil(f, () => agreement.IsShown);
+        f.Until(() => agreement.IsShown);
         agreement.FollowLink(agreement.State.EulaUrl);
         Viewer(f).Close();
         agreement.FollowLink(agreement.State.PrivacyUrl);
@@ -150,13 +150,13 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
     public void Declining_closes_the_game_after_the_curtain_and_the_board_never_shows()
     {
         using var f = FirstStart(host);
-        StepUntil(f, () => Language(f).IsShown);
+        f.Until(() => Language(f).IsShown);
         f.Press(KeyCode.Return);
         var agreement = Agreement(f);
-        StepUntil(f, () => agreement.IsShown);
+        f.Until(() => agreement.IsShown);
         f.Click(agreement.Widgets!.DeclineButton!);
         Assert.False(agreement.IsShown);
-        StepUntil(f, () => Shell.QuitRequests > 0, 60 * 4);
+        f.Until(() => Shell.QuitRequests > 0, 60 * 4);
         Assert.False(f.Disp.GameControllerGO!.ActiveSelf);
         Assert.True(DeviceAgreementService.NeedsAcceptance());
     }

@@ -19,7 +19,7 @@ public sealed class MenuOverlayTests(OffscreenScreenHost host)
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);
         var about = About(f);
         Assert.True(about.IsShown);
-        Assert.Equal("Screen: About shown", f.ShownLines[^1]);
+        f.ShowsInFront("About");
         var view = about.Widgets!;
         Assert.Contains("Version " + BuildInfo.VersionLabel, view.Paragraphs[0].Markup);
         Assert.Contains("Build " + BuildInfo.BuildLabel, view.Paragraphs[0].Markup);
@@ -61,7 +61,7 @@ public sealed class MenuOverlayTests(OffscreenScreenHost host)
         f.Click(f.Disp.MenuControllerSCR.Panel!.TutorialButton!);
         var tutorial = Tutorial(f);
         Assert.True(tutorial.IsShown);
-        Assert.Equal("Screen: Tutorial shown", f.ShownLines[^1]);
+        f.ShowsInFront("Tutorial");
         Assert.Equal(0, tutorial.Pager.Index);
         Assert.Equal(TutorialPictures.Pages[0], tutorial.Widgets!.Picture!.Cells);
         f.Press(KeyCode.RightArrow);

@@ -58,14 +58,4 @@ internal static class OverlayFixture
     public static Widget? Focused() => (VantDialogInputHub.Instance?.Top?.FocusedControl as MyraDialogControl)?.Widget;
 
     public static bool Shown(Widget? w) => w is not null && MyraWidgetTree.IsShownInHierarchy(w);
-
-    public static void StepUntil(ScreenFixture f, Func<bool> condition, int frames = 60)
-    {
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            f.Frames();
-        }
-
-        Assert.True(condition(), "the condition did not come true within " + frames + " frames");
-    }
 }

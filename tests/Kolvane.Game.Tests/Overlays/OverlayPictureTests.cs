@@ -51,7 +51,7 @@ public sealed class OverlayPictureTests(OffscreenScreenHost host)
             f.Frames(2);
             Assert.True(screen.IsShown, screen.ScreenName);
             Assert.True(MyraWidgetTree.IsShownInHierarchy(screen.View!.Root!), screen.ScreenName);
-            Assert.Equal("Screen: " + screen.ScreenName + " shown", f.ShownLines[^1]);
+            f.ShowsInFront(screen.ScreenName);
             f.SavePng($"overlay-{screen.ScreenName}-{width}x{height}-{language}.png");
             screen.Hide();
             f.Frames();

@@ -36,7 +36,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
 
         var run = f.Disp.StartCoroutine(terms.RunUntilResolved());
         f.Frames();
-        Assert.Equal("Screen: AccountTerms shown", f.ShownLines[^1]);
+        f.ShowsInFront("AccountTerms");
         var view = terms.Widgets!;
         Assert.Same(view.AgreeButton, Focused());
         Assert.False(view.Newsletter!.IsOn);
@@ -44,7 +44,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
         Assert.True(terms.NewsletterOptIn);
         f.Press(KeyCode.Tab); // from the toggle to Agree
         f.Press(KeyCode.Return);
-        StepUntil(f, () => run.IsDone);
+        f.Until(() => run.IsDone);
         Assert.Equal([("1.0", true)], sent);
         Assert.True(terms.WasAccepted);
         Assert.False(terms.IsShown);
@@ -54,7 +54,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
         f.Frames();
         Assert.False(terms.Widgets!.Newsletter!.IsOn);
         f.Click(terms.Widgets.AgreeButton!);
-        StepUntil(f, () => run.IsDone);
+        f.Until(() => run.IsDone);
         Assert.Equal(("1.0", false), sent[^1]);
         Assert.False(terms.WasAccepted); // a failed request leaves the terms open
     }
@@ -73,7 +73,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
         var run = f.Disp.StartCoroutine(terms.RunUntilResolved());
         f.Frames();
         f.Press(KeyCode.Escape);
-        StepUntil(f, () => run.IsDone);
+        f.Until(() => run.IsDone);
         Assert.False(terms.WasAccepted);
         Assert.Equal(0, sent);
     }
@@ -100,10 +100,10 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
 
         var run = f.Disp.StartCoroutine(prompt.RunFor(conf, 7));
         f.Frames();
-        Assert.Equal("Screen: OfflineSyncPrompt shown", f.ShownLines[^1]);
+        f.ShowsInFront("OfflineSyncPrompt");
         Assert.Same(prompt.Widgets!.YesButton, Focused());
         f.Click(prompt.Widgets.NoButton!);
-        StepUntil(f, () => run.IsDone);
+        f.Until(() => run.IsDone);
         Assert.Equal(1, pulls);
         Assert.False(prompt.WasAccepted);
         Assert.Equal(!pullSucceeds, UserOfflinePrefsCache.HasPendingChanges(7, conf.Preferences));
@@ -124,7 +124,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
         f.Frames();
         f.Press(KeyCode.Return);
         Assert.True(prompt.IsBusy || run.IsDone);
-        StepUntil(f, () => run.IsDone);
+        f.Until(() => run.IsDone);
         Assert.Equal([9], pushedFor);
         Assert.True(prompt.WasAccepted);
     }
@@ -145,7 +145,7 @@ public sealed class PromptOverlayTests(OffscreenScreenHost host)
         var run = f.Disp.StartCoroutine(prompt.RunFor(conf, 0));
         f.Frames();
         f.Click(prompt.Widgets!.NoButton!);
-        StepUntil(f, () => run.IsDone);
+        f.Until(() => run.IsDone);
         Assert.Equal(1, pulls);
         Assert.True(UserOfflinePrefsCache.HasPendingChanges(3, conf.Preferences));
     }

@@ -34,15 +34,15 @@ public sealed class ReconnectPromptTests(OffscreenScreenHost host)
 
             f.Disp.OnOnlineStateChanged(true);
             var prompt = Overlay<OfflineSyncPromptPresenter>(f, OfflineSyncPromptPresenter.ObjectName);
-            StepUntil(f, () => prompt.IsShown);
-            Assert.Equal("Screen: OfflineSyncPrompt shown", f.ShownLines[^1]);
+            f.Until(() => prompt.IsShown);
+            f.ShowsInFront("OfflineSyncPrompt");
             Assert.Empty(http.To("GET", "/users/me/prefs"));
             f.Press(KeyCode.Tab);
             f.Press(KeyCode.Return); // No
-            StepUntil(f, () => !prompt.IsShown && !f.Disp.IsReconnectHandling);
+            f.Until(() => !prompt.IsShown && !f.Disp.IsReconnectHandling);
             Assert.Single(http.To("GET", "/users/me/prefs"));
             Assert.Equal(kept, UserOfflinePrefsCache.HasPendingChanges(7));
-            Assert.Equal("Screen: Board shown", f.ShownLines[^1]);
+            f.ShowsInFront("Board");
         }
         finally
         {

@@ -18,7 +18,7 @@ public sealed class SystemLanguageProposalTests(OffscreenScreenHost host)
         using var f = FirstStart(host);
         f.Disp.StartupFlowControllerSCR!.SystemLanguageSource = () => system;
         var language = Language(f);
-        StepUntil(f, () => language.IsShown);
+        f.Until(() => language.IsShown);
         Assert.Equal(system, HexLocalization.CurrentLanguageCode);
         Assert.Same(language.Widgets!.LanguageButtons[button], Focused());
         f.SavePng($"language-proposed-{system}-540x960.png");
@@ -27,7 +27,7 @@ public sealed class SystemLanguageProposalTests(OffscreenScreenHost host)
         Assert.DoesNotContain($"\"LanguageCode\":\"{system}\"", PlatformServices.Preferences.GetString("GAME_SETTINGS") ?? "");
 
         f.Press(KeyCode.Return);
-        StepUntil(f, () => Agreement(f).IsShown);
+        f.Until(() => Agreement(f).IsShown);
         Assert.False(FirstRunLanguageService.NeedsSelection());
         Assert.Equal(system, f.Settings.LanguageCode);
         Assert.Contains($"\"LanguageCode\":\"{system}\"", PlatformServices.Preferences.GetString("GAME_SETTINGS"));
@@ -39,9 +39,9 @@ public sealed class SystemLanguageProposalTests(OffscreenScreenHost host)
         using var f = FirstStart(host);
         f.Disp.StartupFlowControllerSCR!.SystemLanguageSource = () => "de";
         var language = Language(f);
-        StepUntil(f, () => language.IsShown);
+        f.Until(() => language.IsShown);
         f.Click(language.Widgets!.LanguageButtons[2]);
-        StepUntil(f, () => Agreement(f).IsShown);
+        f.Until(() => Agreement(f).IsShown);
         Assert.Equal("it", HexLocalization.CurrentLanguageCode);
         Assert.Equal("it", f.Settings.LanguageCode);
     }
@@ -52,7 +52,7 @@ public sealed class SystemLanguageProposalTests(OffscreenScreenHost host)
         using var f = FirstStart(host);
         f.Disp.StartupFlowControllerSCR!.SystemLanguageSource = () => throw new InvalidOperationException("no locale");
         var language = Language(f);
-        StepUntil(f, () => language.IsShown);
+        f.Until(() => language.IsShown);
         Assert.Equal("en", HexLocalization.CurrentLanguageCode);
         Assert.Same(language.Widgets!.LanguageButtons[0], Focused());
     }

@@ -24,7 +24,7 @@ public sealed class ConfirmTests(OffscreenScreenHost host)
         f.Click(menu.NewGameButton!);
         var confirm = f.Disp.ConfirmOverlaySCR!;
         Assert.True(confirm.IsShown);
-        Assert.Equal("Screen: Confirm shown", f.ShownLines[^1]);
+        f.ShowsInFront("Confirm");
         Assert.Equal("Your board has cells that are not saved. Discard them?", confirm.Panel!.Message!.Text);
         f.SavePng("confirm-540x960.png");
         f.Press(KeyCode.Escape);

@@ -29,7 +29,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var menu = OpenMenuByMouse(f);
         Assert.False(f.Disp.GameControllerGO!.ActiveSelf);
-        Assert.Equal("Screen: Menu shown", f.ShownLines[^1]);
+        f.ShowsInFront("Menu");
         Assert.Equal("Menu", menu.Title!.Text);
         Assert.Equal("New game", Text(menu.NewGameButton!));
         Assert.Equal("Switch to creator mode", Text(menu.CreatorPlayerButton!));
@@ -47,7 +47,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
         f.Press(KeyCode.Escape);
         Assert.False(f.Disp.MenuControllerSCR!.IsShown);
         Assert.True(f.Disp.GameControllerGO.ActiveSelf);
-        Assert.Equal("Screen: Board shown", f.ShownLines[^1]);
+        f.ShowsInFront("Board");
     }
 
     [Fact]

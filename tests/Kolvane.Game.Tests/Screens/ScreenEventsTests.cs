@@ -43,10 +43,10 @@ public sealed class ScreenEventsTests(OffscreenScreenHost host)
         probe.Show();
         Assert.True(f.Disp.IsBlockingGameInputForOverlay());
         f.Frames();
-        Assert.Equal("Screen: Probe shown", f.ShownLines[^1]);
+        f.ShowsInFront("Probe");
         probe.Hide();
         f.Frames();
-        Assert.Equal("Screen: Board shown", f.ShownLines[^1]);
+        f.ShowsInFront("Board");
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
     {
         using var f = new ScreenFixture(host);
         f.Frame(new FrameInput { KeysDown = [key], Modifiers = modifiers });
-        Assert.Equal($"Screen: {screen} shown", f.ShownLines[^1]);
+        f.ShowsInFront(screen);
         Assert.False(f.Disp.ScreenKeysAllowed());
     }
 

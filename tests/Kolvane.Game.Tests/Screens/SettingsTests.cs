@@ -24,7 +24,7 @@ public sealed class SettingsTests(OffscreenScreenHost host)
     {
         using var f = new ScreenFixture(host, configure: s => s.CurrentGameLevel = 0);
         var view = Open(f);
-        Assert.Equal("Screen: Settings shown", f.ShownLines[^1]);
+        f.ShowsInFront("Settings");
         Assert.Equal("Settings", view.Title!.Text);
         Assert.Equal("1", view.Dropdowns["GameLevel"].ShownText); // a stored 0 shows as level 1
         Assert.Equal("English", view.Dropdowns["Language"].Model.SelectedText);

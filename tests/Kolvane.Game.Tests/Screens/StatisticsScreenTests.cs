@@ -29,7 +29,7 @@ public sealed class StatisticsScreenTests(OffscreenScreenHost host)
         conf.RecordTaskSolve(StatsCategory.ForLevel(1), 60, usedHints: true, Today(f));
         var view = OpenFromMenu(f);
 
-        Assert.Equal("Screen: Statistics shown", f.ShownLines[^1]);
+        f.ShowsInFront("Statistics");
         Assert.Equal("Level 1", view.CategoryDropdown!.ShownText);
         var rows = view.Rows.Select(r => r.Text).ToList();
         Assert.Equal("Started: 2", rows[0]);

@@ -63,7 +63,7 @@ public sealed class AccountScreenTests : IDisposable
         f.Press(KeyCode.F3);
         var screen = f.Disp.LoginProfileControllerSCR!;
         Assert.True(screen.IsShown);
-        Assert.Equal("Screen: Account shown", f.ShownLines[^1]);
+        f.ShowsInFront("Account");
         return (screen, screen.Panel!);
     }
 
@@ -304,7 +304,7 @@ public sealed class AccountScreenTests : IDisposable
             Assert.True(screen.IsShown);
             Assert.Equal(AccountForm.Verify, screen.Form);
             Assert.Equal(code, screen.Panel!.Fields["VerifyCode"].Text);
-            Assert.Equal("Screen: Account shown", f.ShownLines[^1]);
+            f.ShowsInFront("Account");
         }
         finally
         {
