@@ -31,16 +31,17 @@ public sealed class TestHost : IDisposable
 
     public TestHost(int width, int height, Func<KolvaneGame, IGameContent> content)
     {
+        staged = new StagedInput(Input);
         PlatformServices.ResetToDefaults();
         if (shared is null)
         {
             var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = 1.0 / 60 };
-            shared = new KolvaneGame(options, content, Input);
+            shared = new KolvaneGame(options, content, staged);
             shared.RunOneFrame();
         }
         else
         {
-            shared.ReplaceContent(content, Input, width, height);
+            shared.ReplaceContent(content, staged, width, height);
             shared.RunOneFrame();
         }
 
@@ -48,6 +49,15 @@ public sealed class TestHost : IDisposable
     }
 
     public ScriptedInputSource Input { get; } = new();
+
+    private readonly StagedInput staged;
+
+    /// <summary>One frame with exactly this input, ahead of what the script has queued.</summary>
+    public void RunFrame(FrameInput input)
+    {
+        staged.Next = input;
+        Game.RunOneFrame();
+    }
 
     public KolvaneGame Game { get; }
 
@@ -74,5 +84,22 @@ public sealed class TestHost : IDisposable
     {
         Game.Scene.Clear();
         PlatformServices.ResetToDefaults();
+    }
+}
+
+/// <summary>The input a driver gives for the next frame, else what the script queued.</summary>
+internal sealed class StagedInput(ScriptedInputSource script) : IFrameInputSource
+{
+    public FrameInput? Next { get; set; }
+
+    public FrameInput Capture(int screenHeight)
+    {
+        if (Next is { } next)
+        {
+            Next = null;
+            return next;
+        }
+
+        return script.Capture(screenHeight);
     }
 }

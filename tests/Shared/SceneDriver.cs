@@ -140,9 +140,13 @@ public class SceneDriver : IDisposable
     /// <summary>A key pressed in one frame, then a quiet frame.</summary>
     public void Press(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
     {
-        Frame(new FrameInput { KeysDown = [key], Modifiers = modifiers, MousePosition = pointer });
+        KeyDown(key, modifiers);
         Frames();
     }
+
+    /// <summary>A key pressed in one frame, with no quiet frame after (to see what that frame did).</summary>
+    public void KeyDown(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) =>
+        Frame(new FrameInput { KeysDown = [key], Modifiers = modifiers, MousePosition = pointer });
 
     /// <summary>Each key pressed in turn.</summary>
     public void Type(params KeyCode[] keys)

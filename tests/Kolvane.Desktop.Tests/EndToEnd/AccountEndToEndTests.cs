@@ -100,8 +100,7 @@ public sealed class AccountEndToEndTests : IDisposable
     private static void TypeInto(BoardDriver d, VantTextBox field, string text)
     {
         d.Click(field);
-        d.Host.Input.Type(text);
-        d.Host.RunFrames(2);
+        d.Type(text);
         Assert.Equal(text, field.Text);
     }
 
@@ -120,7 +119,7 @@ public sealed class AccountEndToEndTests : IDisposable
         Until(d, () => terms?.IsShown == true || (!screen.Busy && screen.StatusKey != "auth.status_working"), "logged in or asked for the terms");
         if (terms?.IsShown == true)
         {
-            d.Save("terms");
+            d.Picture("terms");
             d.Click(terms.Widgets!.AgreeButton!);
         }
     }
@@ -128,8 +127,7 @@ public sealed class AccountEndToEndTests : IDisposable
     /// <summary>Level five chosen in the settings with the keyboard alone; back to the board.</summary>
     private static void ChooseLevelFive(BoardDriver d)
     {
-        d.Host.Input.Key(KeyCode.F2);
-        d.Host.RunFrames(2);
+        d.Press(KeyCode.F2);
         Assert.True(d.Disp.SettingsControllerSCR!.IsShown);
         d.Press(KeyCode.Tab); // from the language to the level
         d.Press(KeyCode.Return);
@@ -157,7 +155,7 @@ public sealed class AccountEndToEndTests : IDisposable
             var view = OpenAccount(a);
             var screen = a.Disp.LoginProfileControllerSCR!;
             Assert.True(Shown(view.LoginForm));
-            a.Save("01-login");
+            a.Picture("01-login");
             a.Click(view.Buttons["ShowRegisterButton"]);
             Assert.True(Shown(view.RegisterForm));
             TypeInto(a, view.Fields["Username"], "dora");
@@ -166,7 +164,7 @@ public sealed class AccountEndToEndTests : IDisposable
             a.Click(view.AgeToggle!);
             Assert.True(screen.AgeConfirmed && view.Buttons["RegisterButton"].Enabled);
             TypeInto(a, view.Fields["Confirmation"], Password);
-            a.Save("02-register");
+            a.Picture("02-register");
             a.Press(KeyCode.Return);
             WaitForStatus(a, "auth.status_register_success");
             Assert.True(Shown(view.VerifyForm));
@@ -175,7 +173,7 @@ public sealed class AccountEndToEndTests : IDisposable
             // The code from the mail, typed; Return in the e-mail field (filled in already) verifies.
             TypeInto(a, view.Fields["VerifyCode"], server.LatestVerificationToken(Email));
             Assert.Equal(Email, view.Fields["VerifyEmail"].Text);
-            a.Save("03-verify");
+            a.Picture("03-verify");
             a.Click(view.Fields["VerifyEmail"]);
             a.Press(KeyCode.Return);
             WaitForStatus(a, "auth.status_verify_success");
@@ -190,7 +188,7 @@ public sealed class AccountEndToEndTests : IDisposable
             Assert.Equal("", view.Fields["LoginPassword"].Text ?? "");
             Assert.Contains("dora", view.ProfileUsername!.Text);
             Assert.EndsWith("dora", a.Disp.UpperMenuControllerSCR!.LevelText);
-            a.Save("04-logged-in");
+            a.Picture("04-logged-in");
 
             // A setting changed on A goes to the server at once.
             var pushesA = Pushes(log);
@@ -206,16 +204,16 @@ public sealed class AccountEndToEndTests : IDisposable
         var viewB = OpenAccount(b);
         var screenB = b.Disp.LoginProfileControllerSCR!;
         b.Click(viewB.Buttons["ShowRegisterButton"]);
-        b.Save("01-register");
+        b.Picture("01-register");
         b.Click(viewB.Buttons["RegisterBackButton"]);
         b.Click(viewB.Buttons["ShowVerifyButton"]);
         Assert.True(Shown(viewB.VerifyForm));
-        b.Save("02-verify");
+        b.Picture("02-verify");
         b.Click(viewB.Buttons["VerifyBackButton"]);
         Assert.True(Shown(viewB.LoginForm));
         TypeInto(b, viewB.Fields["Login"], Email);
         TypeInto(b, viewB.Fields["LoginPassword"], Password);
-        b.Save("03-login");
+        b.Picture("03-login");
         b.Press(KeyCode.Return);
         AgreeToTermsIfAsked(b, screenB);
         WaitForStatus(b, "auth.status_logged_in");
@@ -223,33 +221,32 @@ public sealed class AccountEndToEndTests : IDisposable
         // The synced level is for the next task; the bar names the task on the board and the user.
         Assert.Equal(Kolvane.Core.Localization.HexLocalization.Format("menu.level", "level", b.Disp.GameControllerSCR!.TaskLevel!.Value) + "  dora",
             b.Disp.UpperMenuControllerSCR!.LevelText);
-        b.Save("04-logged-in");
+        b.Picture("04-logged-in");
 
         // The server goes away: the icon turns off and the server's buttons with it; logging out needs no server.
         Assert.True(b.Disp.UpperMenuControllerSCR.OnlineShown);
         OnThisThread(server.StopAsync());
         Until(b, () => !GServerConnectivityService.IsOnline, "the game sees the server gone", skipSeconds: 5);
-        b.Host.RunFrames(2);
+        b.Frames(2);
         Assert.False(b.Disp.UpperMenuControllerSCR.OnlineShown);
         Assert.False(viewB.Buttons["LoginButton"].Enabled);
         Assert.False(viewB.Buttons["VerifyButton"].Enabled);
         Assert.False(viewB.Buttons["ResendButton"].Enabled);
         Assert.False(viewB.Buttons["RegisterButton"].Enabled);
         Assert.True(viewB.Buttons["LogoutButton"].Enabled);
-        b.Save("05-offline");
+        b.Picture("05-offline");
 
         // It comes back: the icon turns on, and a change made now reaches the server.
         OnThisThread(server.StartAgainAsync());
         Until(b, () => GServerConnectivityService.IsOnline, "the game sees the server back", skipSeconds: 5);
         Until(b, () => !b.Disp.IsReconnectHandling, "the reconnect is handled");
-        b.Host.RunFrames(2);
+        b.Frames(2);
         Assert.True(b.Disp.UpperMenuControllerSCR.OnlineShown);
         Assert.True(viewB.Buttons["LoginButton"].Enabled);
-        b.Save("06-online-again");
+        b.Picture("06-online-again");
         var pushes = Pushes(log);
         b.Click(viewB.Buttons["BackButton"]);
-        b.Host.Input.Key(KeyCode.F2);
-        b.Host.RunFrames(2);
+        b.Press(KeyCode.F2);
         b.Press(KeyCode.Tab);
         b.Press(KeyCode.Return);
         b.Press(KeyCode.UpArrow);

@@ -6,6 +6,8 @@ using Kolvane.Desktop.Ports;
 using Kolvane.Game.Board;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
+using Kolvane.Platform.Scene;
+using Kolvane.Platform.Testing;
 using Kolvane.Tests.Shared;
 using Myra.Graphics2D.UI;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
@@ -14,26 +16,26 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// Plays the real game in the offscreen host as a person would: clicks at screen points of cells and keys, key
-/// presses, frames on the virtual clock, and pictures of the moments worth looking at.
+/// presses, frames on the virtual clock, and pictures of the moments worth looking at, in the driver's steps.
 /// </summary>
-public sealed class BoardDriver : IDisposable
+public sealed class BoardDriver : SceneDriver, ISceneStage
 {
-    private readonly string? framesDir;
+    public const double FrameLength = 1.0 / 60;
     private KolvaneContent? content;
+    private RecordingLogSink? log;
 
     /// <param name="ports">Replaces ports of the fresh set before the game starts (a data folder that outlives the run).</param>
     /// <param name="handOvers">What later starts of the game hand over to this one.</param>
     public BoardDriver(string name, int width, int height, ulong seed, string? mode = null, Action? ports = null, Kolvane.Desktop.Instance.HandOverInbox? handOvers = null)
+        : base(Path.Combine("EndToEndFrames", $"{name}-{width}x{height}"))
     {
-        Width = width;
-        Height = height;
-        framesDir = TestPictures.Folder(Path.Combine("EndToEndFrames", $"{name}-{width}x{height}"));
         // A player who answered the first-run questions before, starting without the curtain: straight to a board.
-        var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = 1.0 / 60, Mode = mode, NoCurtain = true };
+        var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = FrameLength, Mode = mode, NoCurtain = true };
         Host = new TestHost(width, height, g =>
         {
             // The ports are fresh here; the game's own dictionaries and one seed make the run exact.
             ports?.Invoke();
+            log = new RecordingLogSink();
             PlatformServices.Resources = FileResources.NextToBinaries();
             FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
             // The settings object is process-wide: a level an earlier run chose must not carry over.
@@ -41,55 +43,50 @@ public sealed class BoardDriver : IDisposable
             GameSource.SeedShared(seed);
             return content = new KolvaneContent(g, options, Kolvane.Core.GameContext.Current, handOvers);
         });
-        Assert.True(Host.RunUntil(() => Disp.MainState == MainStateType.InGame, 30), "the first game is set up");
+        Assert.True(RunUntil(() => Disp.MainState == MainStateType.InGame, 30), "the first game is set up");
         // The frame after a set-up only consumes the state change; input counts from the one after.
-        Host.RunFrames(2);
+        Frames(2);
     }
 
     public TestHost Host { get; }
 
-    public int Width { get; }
-
-    public int Height { get; }
-
-    public DispatcherScript Disp => content!.Dispatcher;
-
-    public GameControllerScript Ctr => Disp.GameControllerSCR!;
+    public new DispatcherScript Disp => content!.Dispatcher;
 
     public PuzzleGame CurrentGame => Ctr.MyGameLogic!.CurrentGame;
 
-    public HexaScript Cell(int x, int y) => Ctr.PlayFieldScript!.HpArr!.GetObj(x, y)!;
+    SceneGraph ISceneStage.Scene => Host.Game.Scene;
 
-    public HexaScript Key(KeyCode key)
+    DispatcherScript ISceneStage.Disp => Disp;
+
+    int ISceneStage.Width => Host.Game.GraphicsDevice.PresentationParameters.BackBufferWidth;
+
+    int ISceneStage.Height => Host.Game.GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+    double ISceneStage.FrameSeconds => FrameLength;
+
+    IReadOnlyList<string> ISceneStage.LogLines => log?.Lines.Select(l => l.Message).ToList() ?? [];
+
+    void ISceneStage.Frame(FrameInput input, double seconds)
     {
-        var k = Ctr.ChoiceFieldKeysAndTexts![key];
-        return Ctr.ChoiceFieldScript!.HpArr!.GetObj(k.Column, k.Row)!;
+        // The host's clock moves one frame at a time; a longer frame passes the rest before it.
+        if (seconds > FrameLength)
+        {
+            Host.Game.Clock.AdvanceFrame(seconds - FrameLength);
+        }
+
+        Host.RunFrame(input);
     }
 
-    /// <summary>A press and release at a point of the window (top-left origin), then a frame to settle.</summary>
-    public void ClickAt(float x, float y)
+    string? ISceneStage.Picture(string? folder, string name)
     {
-        Host.Input.Click(x, y, Height);
-        Host.RunFrames(3);
-    }
+        if (folder is null)
+        {
+            return null;
+        }
 
-    public void Click(HexaScript cell)
-    {
-        var p = Host.Game.Scene.Camera.WorldToScreen(cell.GameObject.WorldPosition);
-        ClickAt(p.X, Height - p.Y);
-    }
-
-    public void Click(Widget widget)
-    {
-        var scale = widget.Desktop!.Scale;
-        var origin = widget.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
-        ClickAt(origin.X + widget.Bounds.Width * scale.X / 2, origin.Y + widget.Bounds.Height * scale.Y / 2);
-    }
-
-    public void Press(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
-    {
-        Host.Input.Key(key, modifiers);
-        Host.RunFrames(2);
+        var path = Path.Combine(folder, name + ".png");
+        Host.Game.SaveFrame(path);
+        return path;
     }
 
     /// <summary>The keys of a value as the keypad has them: digits, then the minus that negates them.</summary>
@@ -115,18 +112,10 @@ public sealed class BoardDriver : IDisposable
         return game.sol!.Where(c => (c[0], c[1]) != (tx, ty)).ToList();
     }
 
-    /// <summary>Writes the frame as drawn now, when pictures are asked for (see <see cref="TestPictures"/>); else nothing.</summary>
-    public string? Save(string name)
+    public override void Dispose()
     {
-        if (framesDir is null)
-        {
-            return null;
-        }
-
-        var path = Path.Combine(framesDir, name + ".png");
-        Host.Game.SaveFrame(path);
-        return path;
+        base.Dispose();
+        log?.Dispose();
+        Host.Dispose();
     }
-
-    public void Dispose() => Host.Dispose();
 }

@@ -25,15 +25,13 @@ public class CreatorModeTests
         var bar = GameMessageBarController.EnsureOn(d.Disp)!;
         Assert.True(bar.IsCreatorMode);
         d.Click(bar.InputField!);
-        d.Host.Input.Type("  Two plus three ");
-        d.Host.RunFrames(2);
+        d.Type("  Two plus three ");
         // Digits typed into the field belong to the message, not to the focused cell.
         d.Press(KeyCode.Alpha7);
-        d.Host.Input.Type("7");
-        d.Host.RunFrames(2);
+        d.Type("7");
         Assert.Equal("Two plus three 7", game.msg);
         Assert.Equal("5", d.Cell(4, 6).Text);
-        d.Save("01-authored");
+        d.Picture("01-authored");
 
         // A click on the board takes the keys back from the field.
         var free = d.Cell(6, 3);

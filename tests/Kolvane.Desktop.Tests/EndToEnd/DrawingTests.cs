@@ -22,7 +22,7 @@ public class DrawingTests
     {
         var before = d.Host.Game.FramesDrawn;
         act();
-        d.Host.RunFrames(frames);
+        d.Frames(frames);
         return d.Host.Game.FramesDrawn - before;
     }
 
@@ -38,15 +38,14 @@ public class DrawingTests
     public void A_pointer_draws_only_when_it_comes_over_another_cell_and_then_only_around_the_cells()
     {
         using var d = new BoardDriver("drawing-hover", W, H, seed: 7);
-        d.Host.RunFrames(10);
-        var input = d.Host.Input;
+        d.Frames(10);
         var a = d.Cell(2, 3);
         var b = d.Cell(5, 6);
         var (ax, ay) = ScreenOf(d, a);
         var (bx, by) = ScreenOf(d, b);
 
         // Onto a cell: its tint appears, and only a little of the screen is drawn again.
-        Assert.Equal(1, Draws(d, () => input.MoveTo(ax, ay, H)));
+        Assert.Equal(1, Draws(d, () => d.MoveTo(ax, ay)));
         Assert.Same(a, d.Ctr.PointerCell);
         Assert.InRange(d.Host.Game.LastSceneDrawnPixels, 1, W * H / 25);
         AssertPresentedEqualsWholeDrawing(d);
@@ -54,25 +53,25 @@ public class DrawingTests
         // Moving inside the same cell changes no look: nothing is drawn.
         Assert.Equal(0, Draws(d, () =>
         {
-            input.MoveTo(ax + 3, ay + 2, H);
-            input.MoveTo(ax - 3, ay - 1, H);
-            input.MoveTo(ax + 1, ay - 3, H);
+            d.MoveTo(ax + 3, ay + 2);
+            d.MoveTo(ax - 3, ay - 1);
+            d.MoveTo(ax + 1, ay - 3);
         }));
 
         // Onto another cell: drawn again where the tint was and where it is.
-        Assert.Equal(1, Draws(d, () => input.MoveTo(bx, by, H)));
+        Assert.Equal(1, Draws(d, () => d.MoveTo(bx, by)));
         Assert.Same(b, d.Ctr.PointerCell);
         Assert.InRange(d.Host.Game.LastSceneDrawnPixels, 1, W * H / 12);
 
         // Off the cells (the play field's left edge, beside its first column): the tint goes, then moving there
         // draws nothing.
         var (lx, ly) = ScreenOf(d, d.Cell(0, 5));
-        Assert.Equal(1, Draws(d, () => input.MoveTo(4, ly, H)));
+        Assert.Equal(1, Draws(d, () => d.MoveTo(4, ly)));
         Assert.Null(d.Ctr.PointerCell);
         Assert.Equal(0, Draws(d, () =>
         {
-            input.MoveTo(6, ly + 30, H);
-            input.MoveTo(3, ly - 25, H);
+            d.MoveTo(6, ly + 30);
+            d.MoveTo(3, ly - 25);
         }));
         Assert.True(lx > 12, "the first column stands clear of the window's edge");
         AssertPresentedEqualsWholeDrawing(d);
@@ -82,7 +81,7 @@ public class DrawingTests
     public void A_cell_whose_look_changes_is_drawn_again_alone_and_the_kept_picture_equals_a_whole_drawing()
     {
         using var d = new BoardDriver("drawing-cell", W, H, seed: 7);
-        d.Host.RunFrames(10);
+        d.Frames(10);
         Assert.Equal(0, Draws(d, () => { }, 30));
 
         var cell = d.Cell(4, 4);
@@ -97,7 +96,7 @@ public class DrawingTests
         // whole drawing: a line of the label's colour across the middle of the text.
         var struck = d.Cell(6, 8);
         struck.Text = "88";
-        d.Host.RunFrames(2);
+        d.Frames(2);
         var plain = d.Host.Game.ReadPresentedPixels();
         struck.MyTextObj!.Style |= TextStyle.Strikethrough | TextStyle.Underline;
         Assert.Equal(1, Draws(d, () => { }, 1) + Draws(d, () => { }, 2));
@@ -114,7 +113,7 @@ public class DrawingTests
         }
 
         Assert.True(changed > 20, $"only {changed} pixels show the lines");
-        d.Save("struck");
+        d.Picture("struck");
 
         // A value typed into a cell: the label and the focus lens move, the kept picture still matches.
         var step = d.SolutionSteps()[0];
@@ -125,7 +124,7 @@ public class DrawingTests
         }
 
         d.Click(d.Key(KeyCode.Return));
-        d.Host.RunFrames(3);
+        d.Frames(3);
         AssertPresentedEqualsWholeDrawing(d);
     }
 
@@ -156,7 +155,7 @@ public class DrawingTests
         for (var i = 0; i < 60; i++)
         {
             var before = d.Host.Game.FramesDrawn;
-            d.Host.RunFrames(1);
+            d.Frames(1);
             if (d.Host.Game.FramesDrawn == before)
             {
                 continue;
@@ -176,18 +175,18 @@ public class DrawingTests
         AssertPresentedEqualsWholeDrawing(d);
 
         // Past the settle time: nothing moves, nothing is drawn.
-        d.Host.RunFrames(6 * 60);
+        d.Frames(6 * 60);
         Assert.Equal(0, Draws(d, () => { }, 120));
 
         var button = d.Ctr.CurrentEndOfGame!.Overlay!.NewGameButton!;
         var scale = button.Desktop!.Scale;
         var origin = button.ToGlobal(Vector2.Zero);
         var (bx, by) = (origin.X + button.Bounds.Width * scale.X / 2, origin.Y + button.Bounds.Height * scale.Y / 2);
-        Assert.True(Draws(d, () => d.Host.Input.MoveTo(bx, by, H)) >= 1);
+        Assert.True(Draws(d, () => d.MoveTo(bx, by)) >= 1);
         Assert.Equal(0, Draws(d, () =>
         {
-            d.Host.Input.MoveTo(bx + 6, by + 2, H);
-            d.Host.Input.MoveTo(bx - 6, by - 2, H);
+            d.MoveTo(bx + 6, by + 2);
+            d.MoveTo(bx - 6, by - 2);
         }));
         Assert.Equal(0, d.Host.Game.LastSceneDrawnPixels);
         AssertPresentedEqualsWholeDrawing(d);

@@ -17,15 +17,15 @@ public class FirstLookFramesTests
     public void The_first_minute_at_this_size(int width, int height)
     {
         using var d = new BoardDriver("firstlook", width, height, seed: 7);
-        d.Host.RunFrames(5);
-        d.Save("1-board");
+        d.Frames(5);
+        d.Picture("1-board");
 
         d.Disp.ApplyLanguage("de", persistSettings: false);
-        d.Host.RunFrames(3);
+        d.Frames(3);
         Assert.Equal("Zurück", d.Key(KeyCode.PageUp).Text);
-        d.Save("2-keypad-de");
+        d.Picture("2-keypad-de");
         d.Disp.ApplyLanguage("en", persistSettings: false);
-        d.Host.RunFrames(3);
+        d.Frames(3);
 
         // A digit on one of the task's numbers is refused, and the message bar says why.
         var (sx, sy, _) = d.CurrentGame.s[0] is var s ? (s[0], s[1], s[2]) : default;
@@ -33,8 +33,8 @@ public class FirstLookFramesTests
         d.Click(d.Key(KeyCode.Alpha7));
         var bar = d.Disp.GameObject.Find(GameMessageBarController.BarName)!.GetComponent<GameMessageBarController>()!;
         Assert.Equal("This number is part of the task and cannot be changed.", bar.Notice);
-        d.Save("3-refused");
-        d.Host.RunFrames((int)(GameMessageBarController.NoticeSeconds * 60) + 5);
+        d.Picture("3-refused");
+        d.Frames((int)(GameMessageBarController.NoticeSeconds * 60) + 5);
         Assert.Null(bar.Notice);
 
         foreach (var step in d.SolutionSteps())
@@ -49,13 +49,13 @@ public class FirstLookFramesTests
         }
 
         Assert.Equal(MainStateType.OuterGame, d.Disp.MainState);
-        d.Host.RunFrames(2 * 60);
+        d.Frames(2 * 60);
         var sequence = d.Ctr.CurrentEndOfGame!;
         Assert.False(sequence.Routine!.IsSettled);
-        d.Save("4-win-2s");
-        d.Host.RunFrames(6 * 60);
+        d.Picture("4-win-2s");
+        d.Frames(6 * 60);
         Assert.True(sequence.Routine.IsSettled);
         Assert.True(sequence.Overlay!.IsVisible);
-        d.Save("5-win-8s");
+        d.Picture("5-win-8s");
     }
 }

@@ -71,20 +71,19 @@ internal static class GamesDriver
             d.Press(KeyCode.Backspace);
         }
 
-        d.Host.Input.Type(text);
-        d.Host.RunFrames(2);
+        d.Type(text);
     }
 
     /// <summary>The wheel over the panel, as far as it goes, so the buttons at its foot are on screen.</summary>
     public static void ScrollPanelDown(BoardDriver d)
     {
-        d.Host.Input.MoveTo(d.Width / 2f, d.Height - 10f, d.Height);
+        d.MoveTo(d.Width / 2f, d.Height - 10f);
         for (var i = 0; i < 10; i++)
         {
-            d.Host.Input.Wheel(-10);
+            d.Wheel(-10);
         }
 
-        d.Host.RunFrames(12);
+        d.Frames();
     }
 
     public static Button Row(BoardDriver d, string path)

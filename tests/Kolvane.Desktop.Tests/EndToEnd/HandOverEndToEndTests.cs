@@ -54,7 +54,7 @@ public class HandOverEndToEndTests(ITestOutputHelper output)
         while (!second.HasExited && sinceStart.Elapsed < TimeSpan.FromSeconds(20))
         {
             eachFrame?.Invoke();
-            d.Host.RunFrames(1);
+            d.Frames(1);
         }
 
         var took = sinceStart.Elapsed;
@@ -75,9 +75,9 @@ public class HandOverEndToEndTests(ITestOutputHelper output)
         var (code, took, error) = RunUntilEnded(d, second);
 
         Assert.True(code == 0, error);
-        Assert.True(d.Host.RunUntil(() => Cells(d.CurrentGame.s) == sources, 30), "the handed-over task is on the board");
+        Assert.True(d.RunUntil(() => Cells(d.CurrentGame.s) == sources, 30), "the handed-over task is on the board");
         Assert.Null(d.CurrentGame.sol);
-        d.Save("01-handed-over");
+        d.Picture("01-handed-over");
         output.WriteLine($"hand-over: the second start ended after {took.TotalMilliseconds:0} ms");
     }
 
@@ -113,7 +113,7 @@ public class HandOverEndToEndTests(ITestOutputHelper output)
             Assert.True(code == 0, $"start {n}: {error}");
             handOver.Add(took.TotalMilliseconds);
             var expected = args.Length == 0 ? before : sources;
-            Assert.True(d.Host.RunUntil(() => Cells(d.CurrentGame.s) == expected, 30), $"start {n} shows its task");
+            Assert.True(d.RunUntil(() => Cells(d.CurrentGame.s) == expected, 30), $"start {n} shows its task");
         }
 
         // The baseline: the same program started to do nothing but refuse its command line.

@@ -13,7 +13,7 @@ public class PlayToWinTests
     {
         using var d = new BoardDriver("mouse", width, height, seed: 20261222);
         var first = d.CurrentGame.ToJson();
-        d.Save("01-start");
+        d.Picture("01-start");
 
         foreach (var step in d.SolutionSteps())
         {
@@ -25,25 +25,25 @@ public class PlayToWinTests
 
             if (step == d.SolutionSteps()[0])
             {
-                d.Save("02-typing");
+                d.Picture("02-typing");
             }
 
             d.Click(d.Key(KeyCode.Return));
         }
 
         Assert.Equal(MainStateType.OuterGame, d.Disp.MainState);
-        d.Save("03-won");
-        d.Host.RunFrames(20);
-        d.Save("04-sweep");
+        d.Picture("03-won");
+        d.Frames(20);
+        d.Picture("04-sweep");
         var overlay = d.Ctr.CurrentEndOfGame!.Overlay!;
         Assert.True(overlay.IsVisible);
         Assert.True(overlay.SaveSolutionButton!.Enabled);
 
         d.Click(overlay.NewGameButton!);
-        Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame, 10));
+        Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.InGame, 10));
         Assert.False(overlay.IsVisible);
         Assert.NotEqual(first, d.CurrentGame.ToJson());
-        d.Save("05-new-game");
+        d.Picture("05-new-game");
     }
 
     [Fact]
@@ -77,16 +77,16 @@ public class PlayToWinTests
         }
 
         Assert.Equal(MainStateType.OuterGame, d.Disp.MainState);
-        d.Host.RunFrames(12);
-        d.Save("01-won");
+        d.Frames(12);
+        d.Picture("01-won");
 
         // Escape leaves the overlay open; Save solution has the focus, Tab moves it to New game, Return presses it.
         d.Press(KeyCode.Escape);
         Assert.True(d.Ctr.CurrentEndOfGame!.Overlay!.IsVisible);
         d.Press(KeyCode.Tab);
         d.Press(KeyCode.Return);
-        Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame, 10));
+        Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.InGame, 10));
         Assert.NotEqual(first, d.CurrentGame.ToJson());
-        d.Save("02-new-game");
+        d.Picture("02-new-game");
     }
 }

@@ -24,7 +24,7 @@ public class SavedGamesEndToEndTests
             task = Task(d.CurrentGame);
             WinWithKeys(d);
             Assert.Equal(MainStateType.OuterGame, d.Disp.MainState);
-            d.Host.RunFrames(12);
+            d.Frames(12);
             var overlay = d.Ctr.CurrentEndOfGame!.Overlay!;
             d.Click(overlay.SaveSolutionButton!);
 
@@ -32,15 +32,15 @@ public class SavedGamesEndToEndTests
             Assert.True(panel.IsPanelOpen);
             Assert.Equal(UserGamesTreeMode.Save, panel.Mode);
             Assert.False(Kolvane.Ui.Widgets.MyraWidgetTree.IsShownInHierarchy(panel.PanelView!.SaveKindSection!));
-            d.Save("01-save-solution-panel");
+            d.Picture("01-save-solution-panel");
             ReplaceText(d, panel.PanelView.NameField!, "my solution");
             ScrollPanelDown(d);
-            d.Save("02-named");
+            d.Picture("02-named");
             d.Click(panel.PanelView.PrimaryButton!);
 
             Assert.False(panel.IsShown);
             Assert.True(d.Disp.MenuControllerSCR!.IsShown);
-            d.Save("03-menu-after-save");
+            d.Picture("03-menu-after-save");
         }
 
         using (var d = Start("games-load-after-restart", dir.Path, new MemoryClipboard(), new RecordingShell(), seed: 99))
@@ -51,17 +51,17 @@ public class SavedGamesEndToEndTests
             d.Click(d.Disp.MenuControllerSCR.Panel!.LoadGameButton!);
             var panel = Panel(d);
             Assert.Equal(UserGamesTreeMode.Load, panel.Mode);
-            d.Save("01-load-panel");
+            d.Picture("01-load-panel");
             var row = Row(d, "Rededudude/my solution");
             d.Click(row);
             d.Click(Row(d, "Rededudude/my solution"));
 
-            Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame && !panel.IsShown, 30));
+            Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.InGame && !panel.IsShown, 30));
             Assert.Equal(task, Task(d.CurrentGame));
             // In player mode a loaded game shows no solution.
             Assert.Null(d.CurrentGame.sol);
             Assert.True(d.Disp.GameControllerGO!.ActiveSelf);
-            d.Save("02-loaded");
+            d.Picture("02-loaded");
         }
     }
 
@@ -78,7 +78,7 @@ public class SavedGamesEndToEndTests
         EnterWithKeys(d, step[0], step[1], step[2]);
         Assert.Equal(MainStateType.InGame, d.Disp.MainState);
         d.Press(KeyCode.M);
-        d.Save("00-menu");
+        d.Picture("00-menu");
         d.Click(d.Disp.MenuControllerSCR!.Panel!.SaveGameButton!);
         var panel = Panel(d);
         var view = panel.PanelView!;
@@ -87,7 +87,7 @@ public class SavedGamesEndToEndTests
         d.Click(view.KindRow(GameSaveKind.WithState)!.Toggle);
         Assert.Equal(GameSaveKind.WithState, panel.Presenter.SelectedSaveKind);
         ReplaceText(d, view.NameField!, "half done");
-        d.Save("01-save-entries");
+        d.Picture("01-save-entries");
         ScrollPanelDown(d);
         d.Click(view.PrimaryButton!);
         Assert.False(panel.IsShown);
@@ -95,17 +95,17 @@ public class SavedGamesEndToEndTests
         // A new game from the menu wipes the board; loading brings task and entry back.
         Assert.True(d.Disp.MenuControllerSCR.IsShown);
         d.Click(d.Disp.MenuControllerSCR.Panel!.NewGameButton!);
-        Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame && Task(d.CurrentGame) != task, 30));
-        d.Host.RunFrames(3);
+        Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.InGame && Task(d.CurrentGame) != task, 30));
+        d.Frames(3);
         Assert.NotEqual(step[2].ToString(System.Globalization.CultureInfo.InvariantCulture), d.Cell(step[0], step[1]).Text);
         d.Press(KeyCode.M);
         d.Click(d.Disp.MenuControllerSCR.Panel!.LoadGameButton!);
         d.Click(Row(d, "Rededudude/half done"));
         d.Press(KeyCode.Return);
-        Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame && !panel.IsShown, 30));
+        Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.InGame && !panel.IsShown, 30));
         Assert.Equal(task, Task(d.CurrentGame));
         Assert.Equal(step[2].ToString(System.Globalization.CultureInfo.InvariantCulture), d.Cell(step[0], step[1]).Text);
-        d.Save("02-entries-back");
+        d.Picture("02-entries-back");
     }
 
     [Fact]
@@ -136,24 +136,24 @@ public class SavedGamesEndToEndTests
         // To player mode (a new generated game), then load the authored task: no solution on the board.
         d.Press(KeyCode.M);
         d.Click(d.Disp.MenuControllerSCR.Panel!.CreatorPlayerButton!);
-        Assert.True(d.Host.RunUntil(() => d.Disp.GameMode == GameModeType.Dazazovid && d.Disp.MainState == MainStateType.InGame, 30));
-        d.Host.RunFrames(3);
+        Assert.True(d.RunUntil(() => d.Disp.GameMode == GameModeType.Dazazovid && d.Disp.MainState == MainStateType.InGame, 30));
+        d.Frames(3);
         d.Press(KeyCode.M);
         d.Click(d.Disp.MenuControllerSCR.Panel!.LoadGameButton!);
-        d.Save("00-load-panel");
+        d.Picture("00-load-panel");
         d.Click(Row(d, "Rededudude/authored"));
         d.Click(Row(d, "Rededudude/authored"));
-        Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame && !panel.IsShown, 30));
-        d.Host.RunFrames(3);
+        Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.InGame && !panel.IsShown, 30));
+        d.Frames(3);
         Assert.Null(d.CurrentGame.sol);
         Assert.Equal("", d.Cell(4, 6).Text);
-        d.Save("01-authored-in-player-mode");
+        d.Picture("01-authored-in-player-mode");
 
         d.Click(d.Cell(4, 6));
         d.Press(KeyCode.Alpha5);
         d.Press(KeyCode.Return);
-        Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.OuterGame, 30));
-        d.Save("02-won");
+        Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.OuterGame, 30));
+        d.Picture("02-won");
     }
 
     private sealed class NoFileManager : IShell
@@ -193,23 +193,23 @@ public class SavedGamesEndToEndTests
         Assert.Empty(shell.RevealedFiles); // the file manager only on an explicit request
         Assert.Equal(File.ReadAllText(file), clipboard.Text);
         Assert.Equal($"The game text is on the clipboard. The file to a friend.kolvane.json is in the folder {Path.GetDirectoryName(file)}.", panel.MessageText);
-        d.Save("01-shared");
+        d.Picture("01-shared");
         d.Press(KeyCode.Escape);
 
         // A friend's link on the clipboard: Load, Ctrl+V.
         clipboard.Text = "  " + GameRecordIo.Serialize(d.CurrentGame, GameSaveKind.TaskOnly, null, "from a friend", Kolvane.Core.Config.GameShareFormat.Base64Url) + "\n";
         Assert.True(d.Disp.MenuControllerSCR.IsShown);
         d.Click(d.Disp.MenuControllerSCR.Panel!.NewGameButton!);
-        Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame && Task(d.CurrentGame) != task, 30));
-        d.Host.RunFrames(3);
+        Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.InGame && Task(d.CurrentGame) != task, 30));
+        d.Frames(3);
         d.Press(KeyCode.M);
         d.Click(d.Disp.MenuControllerSCR.Panel!.LoadGameButton!);
-        d.Save("01b-load-panel");
+        d.Picture("01b-load-panel");
         d.Press(KeyCode.V, KeyModifiers.Control);
-        Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame && !panel.IsShown, 30));
+        Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.InGame && !panel.IsShown, 30));
         Assert.Equal(task, Task(d.CurrentGame));
         Assert.Equal("from a friend", d.CurrentGame.msg);
-        d.Save("02-pasted");
+        d.Picture("02-pasted");
     }
 
     [Fact]
@@ -237,14 +237,14 @@ public class SavedGamesEndToEndTests
         Assert.True(GameRecordIo.TryDeserialize(clipboard.Text, out var shared, out _));
         Assert.Equal(task, Task(shared!));
         Assert.StartsWith("Link copied.", panel.MessageText, StringComparison.Ordinal);
-        d.Save("01-link-copied");
+        d.Picture("01-link-copied");
 
         // Show file, by mouse: the file manager is asked now; without one the message names the folder.
         Assert.True(panel.PanelView.ShowFileButton!.Visible);
         d.Click(panel.PanelView.ShowFileButton);
         Assert.Equal(new[] { file }, shell.Asked);
         Assert.Equal($"No file manager could be started. The file {fileName} is in the folder {Path.GetDirectoryName(file)}.", panel.MessageText);
-        d.Save("02-show-file-failed");
+        d.Picture("02-show-file-failed");
     }
 
     private static void Mark(BoardDriver d, int x, int y, KeyCode digit, KeyCode role)

@@ -21,9 +21,9 @@ public class StillScreenAllocationTests
 
     private static double PerStillFrame(BoardDriver d)
     {
-        d.Host.RunFrames(30);
+        d.Frames(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        d.Host.RunFrames(120);
+        d.Frames(120);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
     }
 }
