@@ -18,16 +18,14 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 /// Plays the real game in the offscreen host as a person would: clicks at screen points of cells and keys, key
 /// presses, frames on the virtual clock, and pictures of the moments worth looking at, in the driver's steps.
 /// </summary>
-public sealed class BoardDriver : SceneDriver, ISceneStage
+public sealed class BoardDriver : HostScene
 {
-    public const double FrameLength = 1.0 / 60;
     private KolvaneContent? content;
-    private RecordingLogSink? log;
 
     /// <param name="ports">Replaces ports of the fresh set before the game starts (a data folder that outlives the run).</param>
     /// <param name="handOvers">What later starts of the game hand over to this one.</param>
     public BoardDriver(string name, int width, int height, ulong seed, string? mode = null, Action? ports = null, Kolvane.Desktop.Instance.HandOverInbox? handOvers = null)
-        : base(Path.Combine("EndToEndFrames", $"{name}-{width}x{height}"))
+        : base(name, width, height)
     {
         // A player who answered the first-run questions before, starting without the curtain: straight to a board.
         var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = FrameLength, Mode = mode, NoCurtain = true };
@@ -35,7 +33,7 @@ public sealed class BoardDriver : SceneDriver, ISceneStage
         {
             // The ports are fresh here; the game's own dictionaries and one seed make the run exact.
             ports?.Invoke();
-            log = new RecordingLogSink();
+            GameLog = new RecordingLogSink();
             PlatformServices.Resources = FileResources.NextToBinaries();
             FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
             // The settings object is process-wide: a level an earlier run chose must not carry over.
@@ -48,46 +46,9 @@ public sealed class BoardDriver : SceneDriver, ISceneStage
         Frames(2);
     }
 
-    public TestHost Host { get; }
-
-    public new DispatcherScript Disp => content!.Dispatcher;
+    public override DispatcherScript Disp => content!.Dispatcher;
 
     public PuzzleGame CurrentGame => Ctr.MyGameLogic!.CurrentGame;
-
-    SceneGraph ISceneStage.Scene => Host.Game.Scene;
-
-    DispatcherScript ISceneStage.Disp => Disp;
-
-    int ISceneStage.Width => Host.Game.GraphicsDevice.PresentationParameters.BackBufferWidth;
-
-    int ISceneStage.Height => Host.Game.GraphicsDevice.PresentationParameters.BackBufferHeight;
-
-    double ISceneStage.FrameSeconds => FrameLength;
-
-    IReadOnlyList<string> ISceneStage.LogLines => log?.Lines.Select(l => l.Message).ToList() ?? [];
-
-    void ISceneStage.Frame(FrameInput input, double seconds)
-    {
-        // The host's clock moves one frame at a time; a longer frame passes the rest before it.
-        if (seconds > FrameLength)
-        {
-            Host.Game.Clock.AdvanceFrame(seconds - FrameLength);
-        }
-
-        Host.RunFrame(input);
-    }
-
-    string? ISceneStage.Picture(string? folder, string name)
-    {
-        if (folder is null)
-        {
-            return null;
-        }
-
-        var path = Path.Combine(folder, name + ".png");
-        Host.Game.SaveFrame(path);
-        return path;
-    }
 
     /// <summary>The keys of a value as the keypad has them: digits, then the minus that negates them.</summary>
     public static IEnumerable<KeyCode> ValueKeys(int value)
@@ -110,12 +71,5 @@ public sealed class BoardDriver : SceneDriver, ISceneStage
         var (tx, ty, _) = game.getTarget();
         Assert.NotNull(game.sol);
         return game.sol!.Where(c => (c[0], c[1]) != (tx, ty)).ToList();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        log?.Dispose();
-        Host.Dispose();
     }
 }

@@ -25,16 +25,15 @@ public sealed class FirstStartTests
 {
     private const double Frame = 1.0 / 60;
 
-    private sealed class Start : IDisposable
+    private sealed class Start : HostScene
     {
-        private readonly string? framesDir;
         private KolvaneContent? content;
 
         public Start(string name, string dataDir, bool noCurtain, int width = 540, int height = 960)
+            : base(name, width, height)
         {
-            Height = height;
-            framesDir = TestPictures.Folder(Path.Combine("EndToEndFrames", $"{name}-{width}x{height}"));
-            var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = Frame, NoCurtain = noCurtain };
+            GameLog = new RecordingLogSink();
+            var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = FrameLength, NoCurtain = noCurtain };
             Host = new TestHost(width, height, g =>
             {
                 // The game's own preferences file in the data folder, as a player's start has it.
@@ -45,49 +44,12 @@ public sealed class FirstStartTests
             });
         }
 
-        public TestHost Host { get; }
-
-        public int Height { get; }
-
-        public RecordingLogSink Log { get; } = new();
-
-        public DispatcherScript Disp => content!.Dispatcher;
+        public override DispatcherScript Disp => content!.Dispatcher;
 
         public KolvaneContent Content => content!;
 
         public T Overlay<T>(string name)
             where T : class => Disp.GameObject.FindChild(name)!.Components.OfType<T>().Single();
-
-        public void Click(Widget widget)
-        {
-            Assert.True(Kolvane.Ui.Widgets.MyraWidgetTree.IsShownInHierarchy(widget), widget.Id + " is not shown");
-            var scale = widget.Desktop!.Scale;
-            var origin = widget.ToGlobal(Microsoft.Xna.Framework.Vector2.Zero);
-            Host.Input.Click(origin.X + widget.Bounds.Width * scale.X / 2, origin.Y + widget.Bounds.Height * scale.Y / 2, Height);
-            Host.RunFrames(4);
-        }
-
-        public void Press(KeyCode key)
-        {
-            Host.Input.Key(key);
-            Host.RunFrames(3);
-        }
-
-        public void Save(string name)
-        {
-            if (framesDir is not null)
-            {
-                Host.Game.SaveFrame(Path.Combine(framesDir, name + ".png"));
-            }
-        }
-
-        public IEnumerable<string> Shown => Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Screen: ", StringComparison.Ordinal));
-
-        public void Dispose()
-        {
-            Log.Dispose();
-            Host.Dispose();
-        }
     }
 
     [Fact]
@@ -98,46 +60,46 @@ public sealed class FirstStartTests
         {
             var curtain = s.Disp.StartupFlowControllerSCR!.BrandCurtain!;
             Assert.True(curtain.IsVisible);
-            s.Save("01-curtain");
+            s.Picture("01-curtain");
 
             var language = s.Overlay<LanguageSelectionOverlay>(LanguageSelectionOverlay.ObjectName);
-            Assert.True(s.Host.RunUntil(() => language.IsShown, 400));
+            Assert.True(s.RunUntil(() => language.IsShown, 400));
             Assert.False(curtain.IsVisible);
-            s.Save("02-language");
+            s.Picture("02-language");
             s.Click(language.Widgets!.LanguageButtons[1]);
 
             var agreement = s.Overlay<DeviceAgreementOverlay>(DeviceAgreementOverlay.ObjectName);
-            Assert.True(s.Host.RunUntil(() => agreement.IsShown, 10));
+            Assert.True(s.RunUntil(() => agreement.IsShown, 10));
             Assert.Equal("de", HexLocalization.CurrentLanguageCode);
-            s.Save("03-agreement");
+            s.Picture("03-agreement");
             var viewer = s.Overlay<LegalViewerController>(LegalViewerController.ObjectName);
             s.Click(agreement.Widgets!.EulaLink!);
             Assert.True(viewer.IsShown);
-            s.Save("04-licence");
+            s.Picture("04-licence");
             s.Press(KeyCode.Escape);
             s.Click(agreement.Widgets.PrivacyLink!);
             Assert.True(viewer.IsShown);
             Assert.Contains("Einstellungsdatei", viewer.Text);
-            s.Save("05-privacy");
+            s.Picture("05-privacy");
             s.Click(viewer.Widgets!.CloseButton!);
             s.Click(agreement.Widgets.AgreeButton!);
 
             var tutorial = s.Overlay<TutorialOverlayPresenter>(TutorialOverlayPresenter.ObjectName);
-            Assert.True(s.Host.RunUntil(() => tutorial.IsShown, 10));
+            Assert.True(s.RunUntil(() => tutorial.IsShown, 10));
             for (var page = 0; page < Kolvane.Core.FirstRun.TutorialPager.PageKeys.Count; page++)
             {
-                s.Save($"06-tutorial-{page + 1}");
+                s.Picture($"06-tutorial-{page + 1}");
                 s.Press(KeyCode.Return);
             }
 
-            Assert.True(s.Host.RunUntil(() => s.Disp.MainState == MainStateType.InGame, 10));
-            s.Host.RunFrames(2);
-            s.Save("07-board-de");
+            Assert.True(s.RunUntil(() => s.Disp.MainState == MainStateType.InGame, 10));
+            s.Frames(2);
+            s.Picture("07-board-de");
             Assert.Equal("Zurück", HexLocalization.ResolveDisplayText("@choice.undo"));
             Assert.Equal(
                 ["Screen: LanguageSelection shown", "Screen: DeviceAgreement shown", "Screen: LegalViewer shown", "Screen: DeviceAgreement shown",
                  "Screen: LegalViewer shown", "Screen: DeviceAgreement shown", "Screen: Tutorial shown", "Screen: Board shown"],
-                s.Shown);
+                s.ShownLines);
         }
 
         // The answers are in the preferences file: the next start shows the curtain, then the board.
@@ -152,7 +114,7 @@ public sealed class FirstStartTests
             while (s.Disp.MainState != MainStateType.InGame && frames++ < 400)
             {
                 coveredFrames.Add(s.Content.CoversWindow);
-                s.Host.RunFrames(1);
+                s.Frames(1);
             }
 
             Assert.InRange(frames * Frame, 4.5, 4.7);
@@ -164,17 +126,17 @@ public sealed class FirstStartTests
             // The risen curtain gives its picture back; a fall (the quit's) draws it again.
             Assert.False(curtain.HoldsLogoPicture);
             s.Disp.StartCoroutine(curtain.FallRoutine(0.2));
-            s.Host.RunFrames(1);
+            s.Frames(1);
             Assert.True(curtain.HoldsLogoPicture);
-            Assert.Equal(["Screen: Board shown"], s.Shown);
+            Assert.Equal(["Screen: Board shown"], s.ShownLines);
             Assert.Equal("de", HexLocalization.CurrentLanguageCode);
         }
 
         using (var s = new Start("no-curtain", data.Path, noCurtain: true))
         {
             Assert.False(s.Disp.StartupFlowControllerSCR!.BrandCurtain!.IsVisible);
-            Assert.True(s.Host.RunUntil(() => s.Disp.MainState == MainStateType.InGame, 60), "the board within the first second");
-            s.Save("board");
+            Assert.True(s.RunUntil(() => s.Disp.MainState == MainStateType.InGame, 60), "the board within the first second");
+            s.Picture("board");
         }
     }
 
@@ -189,7 +151,7 @@ public sealed class FirstStartTests
         prefs.Flush();
 
         using var s = new Start("pre-seeded", data.Path, noCurtain: false, 1280, 720);
-        Assert.True(s.Host.RunUntil(() => s.Disp.MainState == MainStateType.InGame, 400));
-        Assert.Equal(["Screen: Board shown"], s.Shown);
+        Assert.True(s.RunUntil(() => s.Disp.MainState == MainStateType.InGame, 400));
+        Assert.Equal(["Screen: Board shown"], s.ShownLines);
     }
 }
