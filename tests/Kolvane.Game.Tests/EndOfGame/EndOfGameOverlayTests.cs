@@ -73,7 +73,7 @@ public sealed class EndOfGameOverlayTests(OffscreenScreenHost host)
             Assert.True(MyraWidgetTree.IsShownInHierarchy(overlay.NewGameButton!));
         }
 
-        f.SavePng($"endofgame-{width}x{height}.png");
+        f.Picture($"endofgame-{width}x{height}");
     }
 
     private static string? VantUgUiText(Myra.Graphics2D.UI.Button button) => Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(button)?.Text;

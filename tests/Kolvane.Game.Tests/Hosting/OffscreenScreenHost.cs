@@ -61,22 +61,23 @@ public sealed partial class OffscreenScreenHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Draws the widgets as they are now (a draw that fails fails the test) and writes the picture when pictures are
-    /// asked for (see <see cref="TestPictures"/>); returns its path, or null when none was written.
+    /// Draws the widgets as they are now (a draw that fails fails the test) and writes the picture as
+    /// <paramref name="name"/>.png below <paramref name="folder"/> when there is one (pictures are asked for, see
+    /// <see cref="TestPictures"/>); returns its path, or null when none was written.
     /// </summary>
-    public string? SavePng(string name)
+    public string? SavePng(string? folder, string name)
     {
         using var target = new RenderTarget2D(GraphicsDevice, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
         GraphicsDevice.Clear(new Color(40, 40, 40));
         Ui.Draw();
         GraphicsDevice.SetRenderTarget(null);
-        if (TestPictures.Folder("screenshots") is not { } dir)
+        if (folder is null)
         {
             return null;
         }
 
-        var path = Path.Combine(dir, name);
+        var path = Path.Combine(folder, name + ".png");
         using var fs = File.Create(path);
         target.SaveAsPng(fs, Width, Height);
         return path;

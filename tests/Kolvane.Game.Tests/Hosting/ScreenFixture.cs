@@ -117,7 +117,7 @@ public sealed class ScreenFixture : SceneDriver, ISceneStage
         host.RunOneFrame();
     }
 
-    string? ISceneStage.Picture(string? folder, string name) => host.SavePng(name);
+    string? ISceneStage.Picture(string? folder, string name) => host.SavePng(folder, name);
 
     public Microsoft.Xna.Framework.Color PixelAt(int x, int y) => host.PixelAt(x, y);
 
@@ -129,8 +129,6 @@ public sealed class ScreenFixture : SceneDriver, ISceneStage
         Scene.Camera.ScreenHeight = height;
         Frames();
     }
-
-    public string? SavePng(string name) => host.SavePng(name);
 
     private void FrameStep()
     {

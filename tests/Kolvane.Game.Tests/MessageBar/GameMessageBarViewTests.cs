@@ -43,7 +43,7 @@ public sealed class GameMessageBarViewTests(OffscreenScreenHost host)
             Assert.True(right < f.Ctr.KeypadScreenArea().Left, "the bar ends before the keypad begins");
         }
 
-        f.SavePng($"messagebar-{w}x{h}.png");
+        f.Picture($"messagebar-{w}x{h}");
 
         // Largest at the reference size: twice the pixels of the 540 x 960 window's at the same share of its height.
         var (max540, _) = GameMessageBarTextFit.ShownSizes(960 * 0.04f, 0.5f);

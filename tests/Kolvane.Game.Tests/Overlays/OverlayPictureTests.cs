@@ -52,7 +52,7 @@ public sealed class OverlayPictureTests(OffscreenScreenHost host)
             Assert.True(screen.IsShown, screen.ScreenName);
             Assert.True(MyraWidgetTree.IsShownInHierarchy(screen.View!.Root!), screen.ScreenName);
             f.ShowsInFront(screen.ScreenName);
-            f.SavePng($"overlay-{screen.ScreenName}-{width}x{height}-{language}.png");
+            f.Picture($"overlay-{screen.ScreenName}-{width}x{height}-{language}");
             screen.Hide();
             f.Frames();
         }

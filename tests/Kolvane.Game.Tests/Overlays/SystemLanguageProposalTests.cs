@@ -21,7 +21,7 @@ public sealed class SystemLanguageProposalTests(OffscreenScreenHost host)
         f.Until(() => language.IsShown);
         Assert.Equal(system, HexLocalization.CurrentLanguageCode);
         Assert.Same(language.Widgets!.LanguageButtons[button], Focused());
-        f.SavePng($"language-proposed-{system}-540x960.png");
+        f.Picture($"language-proposed-{system}-540x960");
         // Proposed, not chosen: nothing is saved until the player confirms.
         Assert.True(FirstRunLanguageService.NeedsSelection());
         Assert.DoesNotContain($"\"LanguageCode\":\"{system}\"", PlatformServices.Preferences.GetString("GAME_SETTINGS") ?? "");

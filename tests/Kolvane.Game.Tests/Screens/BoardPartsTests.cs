@@ -27,7 +27,7 @@ public sealed class BoardPartsTests(OffscreenScreenHost host)
         f.Frames();
         Assert.True(f.Disp.MenuControllerSCR!.IsShown);
         Assert.False(bar.View.IsShown);
-        f.SavePng($"boardparts-menu-{width}x{height}.png");
+        f.Picture($"boardparts-menu-{width}x{height}");
 
         f.Press(KeyCode.Escape);
         f.Frames();

@@ -26,7 +26,7 @@ public sealed class ConfirmTests(OffscreenScreenHost host)
         Assert.True(confirm.IsShown);
         f.ShowsInFront("Confirm");
         Assert.Equal("Your board has cells that are not saved. Discard them?", confirm.Panel!.Message!.Text);
-        f.SavePng("confirm-540x960.png");
+        f.Picture("confirm-540x960");
         f.Press(KeyCode.Escape);
         Assert.False(confirm.IsShown);
         Assert.True(f.Disp.MenuControllerSCR.IsShown);

@@ -42,7 +42,7 @@ public sealed class MenuTests(OffscreenScreenHost host)
 
         Assert.True(Shown(menu.QuitButton!));
         Assert.True(menu.BackToGameButton!.Enabled);
-        f.SavePng("menu-540x960.png");
+        f.Picture("menu-540x960");
 
         f.Press(KeyCode.Escape);
         Assert.False(f.Disp.MenuControllerSCR!.IsShown);

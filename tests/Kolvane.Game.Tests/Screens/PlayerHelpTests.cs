@@ -24,7 +24,7 @@ public sealed class PlayerHelpTests(OffscreenScreenHost host)
         var menu = f.Disp.MenuControllerSCR!.Panel!;
         Assert.True(MyraWidgetTree.IsShownInHierarchy(menu.KeysButton!));
         Assert.Equal(label, Text(menu.KeysButton!));
-        f.SavePng($"menu-keys-{language}-540x960.png");
+        f.Picture($"menu-keys-{language}-540x960");
         f.Click(menu.KeysButton!);
         var help = f.Disp.KeyHelpOverlaySCR!;
         Assert.True(help.IsShown);

@@ -83,7 +83,7 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         Assert.Equal(KeyHelpOverlayController.BoardRows.Length + KeyHelpOverlayController.CellRows.Length + KeyHelpOverlayController.DialogRows.Length,
             help.Panel.ShownRows.Count(r => r.Keys.Length > 0 && r.Action.Length > 0));
         Assert.Equal(25, help.Panel.ShownRows.Count());
-        f.SavePng($"keyhelp-{language}-540x960.png");
+        f.Picture($"keyhelp-{language}-540x960");
         f.Press(KeyCode.Escape);
         Assert.False(help.IsShown);
         f.Press(KeyCode.F1);

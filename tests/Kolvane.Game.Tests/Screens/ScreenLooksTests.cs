@@ -37,18 +37,18 @@ public sealed class ScreenLooksTests(OffscreenScreenHost host)
         AssertFits(f.Disp.MenuControllerSCR!.View!.Root!, "menu");
         // The bar's buttons use the words the screens they open are titled with.
         Assert.Equal(f.Disp.MenuControllerSCR.Panel!.Title!.Text, f.Disp.UpperMenuControllerSCR.MenuLabel);
-        f.SavePng($"looks-menu-{language}-{width}x{height}.png");
+        f.Picture($"looks-menu-{language}-{width}x{height}");
         f.Press(KeyCode.Escape);
 
         f.Press(KeyCode.F2);
         AssertFits(f.Disp.SettingsControllerSCR!.View!.Root!, "settings");
         Assert.Equal(f.Disp.SettingsControllerSCR.Panel!.Title!.Text, f.Disp.UpperMenuControllerSCR.SettingsLabel);
-        f.SavePng($"looks-settings-{language}-{width}x{height}.png");
+        f.Picture($"looks-settings-{language}-{width}x{height}");
         f.Press(KeyCode.Escape);
 
         f.Press(KeyCode.F1);
         AssertFits(f.Disp.KeyHelpOverlaySCR!.View!.Root!, "key help", minimum: 1);
-        f.SavePng($"looks-keyhelp-{language}-{width}x{height}.png");
+        f.Picture($"looks-keyhelp-{language}-{width}x{height}");
         f.Press(KeyCode.Escape);
 
         f.Disp.ConfirmOverlaySCR!.Ask("overlay.confirm_unsaved", () => { });

@@ -31,7 +31,7 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         Assert.Equal("Classic", view.Dropdowns["Theme"].Model.SelectedText);
         Assert.Equal("100", view.InputText("MaxTargetValue"));
         Assert.Equal(0, Saves(f));
-        f.SavePng("settings-540x960.png");
+        f.Picture("settings-540x960");
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class StatisticsScreenTests(OffscreenScreenHost host)
         Assert.Equal("Current streak (days): 1", rows[5]);
         Assert.True(view.Chart!.Visible);
         Assert.Equal(new[] { 192, 60 }, view.Chart.Seconds);
-        f.SavePng("statistics-540x960.png");
+        f.Picture("statistics-540x960");
 
         f.Press(KeyCode.Escape);
         Assert.False(f.Disp.StatisticsControllerSCR!.IsShown);

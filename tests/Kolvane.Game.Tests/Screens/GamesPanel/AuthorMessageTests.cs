@@ -108,7 +108,7 @@ public sealed class ShowFileTests(OffscreenScreenHost host)
             Assert.True(v.ShowFileButton.Visible);
             Assert.Equal(label, Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(v.ShowFileButton)!.Text);
             Assert.Empty(shell.RevealedFiles);
-            p.F.SavePng($"games-show-file-{language}-540x960.png");
+            p.F.Picture($"games-show-file-{language}-540x960");
 
             for (var i = 0; i < 30 && !v.ShowFileButton.IsKeyboardFocused; i++)
             {

@@ -16,22 +16,22 @@ public sealed class GamesPanelPictureTests(OffscreenScreenHost host)
         p.F.Frames();
         p.Panel.ClickRow(1);
         p.F.Frames();
-        p.F.SavePng($"games-manage-{width}x{height}.png");
+        p.F.Picture($"games-manage-{width}x{height}");
 
         p.Panel.ClosePanel();
         p.Panel.OpenForLoad((_, _) => { });
         p.F.Frames();
-        p.F.SavePng($"games-load-{width}x{height}.png");
+        p.F.Picture($"games-load-{width}x{height}");
 
         p.Panel.ClosePanel();
         p.Panel.OpenForSave("20260708_091502", (_, _) => "x", new SaveGameOptions { showTaskOnly = true, showWithState = true, showWithSolution = true, canSelect = k => k != GameSaveKind.WithSolution }, null, "hello", null);
         p.F.Frames();
-        p.F.SavePng($"games-save-{width}x{height}.png");
+        p.F.Picture($"games-save-{width}x{height}");
 
         p.Panel.NameFieldValue = "mine";
         p.Panel.Presenter.OnPrimary();
         p.F.Frames();
-        p.F.SavePng($"games-confirm-{width}x{height}.png");
+        p.F.Picture($"games-confirm-{width}x{height}");
         Assert.True(p.Panel.IsConfirmShown);
     }
 
@@ -56,12 +56,12 @@ public sealed class GamesPanelPictureTests(OffscreenScreenHost host)
             Assert.True(button.ActualBounds.Width <= root, button.Id + " is wider than the panel");
         }
 
-        p.F.SavePng($"games-save-{language}-{width}x{height}.png");
+        p.F.Picture($"games-save-{language}-{width}x{height}");
         p.Panel.NameFieldValue = "mine";
         p.Panel.Presenter.OnPrimary();
         p.F.Frames();
         Assert.Equal(Kolvane.Core.Localization.HexLocalization.Get("panel.confirm_yes"), Kolvane.Ui.Widgets.MyraWidgetTree.SelfAndDescendants(p.View.ConfirmYesButton!).OfType<Myra.Graphics2D.UI.Label>().First().Text);
-        p.F.SavePng($"games-confirm-{language}-{width}x{height}.png");
+        p.F.Picture($"games-confirm-{language}-{width}x{height}");
         p.F.Disp.ApplyLanguage("en", persistSettings: false);
     }
 
@@ -83,7 +83,7 @@ public sealed class GamesPanelPictureTests(OffscreenScreenHost host)
             Assert.Equal(Kolvane.Core.GamesTree.UserGamesTreeMode.Load, p.Panel.Mode);
             Assert.True(p.View.PrimaryButton!.Enabled);
             Assert.Equal("Rededudude/g", p.Panel.List.SelectedPath);
-            p.F.SavePng($"games-load-{other}-540x960.png");
+            p.F.Picture($"games-load-{other}-540x960");
         }
         finally
         {

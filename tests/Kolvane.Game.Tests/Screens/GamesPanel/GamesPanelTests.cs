@@ -217,7 +217,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         Assert.True(box.ActualBounds.Width <= p.View.Root!.ActualBounds.Width);
         Assert.Contains("\n", p.View.ConfirmBody!.Text);
         Assert.True(box.ActualBounds.Height > 100);
-        p.F.SavePng("games-confirm-long-540x960.png");
+        p.F.Picture("games-confirm-long-540x960");
     }
 
     [Theory]
@@ -311,7 +311,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         p.F.Frames();
         Assert.Equal(selected, p.Panel.List.SelectedPath);
         Assert.True(p.View.DrawnRows.ContainsKey(p.Panel.List.IndexOf(selected)));
-        p.F.SavePng("games-load-scrolled-1280x720.png");
+        p.F.Picture("games-load-scrolled-1280x720");
     }
 
     [Fact]
@@ -442,7 +442,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         TabTo(p, p.View.NewFolderButton!);
         p.F.Press(KeyCode.Return);
         Assert.True(StringStoreOps.IsFolder(p.Store, "Rededudude/a/kept"));
-        p.F.SavePng("games-manage-keys-540x960.png");
+        p.F.Picture("games-manage-keys-540x960");
     }
 
     [Fact]
@@ -529,7 +529,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
         // The name never starts under its folder's expand button.
         var expand = p.View.DrawnExpandButtons[p.Panel.List.IndexOf("Rededudude/Puzzles")];
         Assert.True(folder >= expand.Left + expand.Width!.Value, "the name overlaps the expand button");
-        p.F.SavePng($"games-tree-indent-{width}x{height}.png");
+        p.F.Picture($"games-tree-indent-{width}x{height}");
     }
 
     private (float Left, float Top, float Right, float Bottom) Box(Widget w)
@@ -596,7 +596,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
             Assert.True(bottom <= OnWindow(own).Top, $"{caption.Id} overlaps its field");
         }
 
-        p.F.SavePng($"games-captions-{width}x{height}.png");
+        p.F.Picture($"games-captions-{width}x{height}");
     }
 
     [Theory]
@@ -622,7 +622,7 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
 
             // The list gave up height for it, yet still shows a few rows.
             Assert.True(v.ListFrame!.Bounds.Height >= 3 * p.Panel.List.RowHeight, "the list is shorter than three rows");
-            p.F.SavePng($"games-save-fits-{language}-{width}x{height}.png");
+            p.F.Picture($"games-save-fits-{language}-{width}x{height}");
         }
         finally
         {

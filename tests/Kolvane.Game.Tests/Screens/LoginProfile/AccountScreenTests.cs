@@ -79,17 +79,17 @@ public sealed class AccountScreenTests : IDisposable
         Assert.True(view.Fields["LoginPassword"].PasswordField);
         Assert.Equal("Account", view.Title!.Text);
         Assert.False(view.Buttons["LoginButton"].Enabled); // offline at first
-        f.SavePng("account-login-540x960.png");
+        f.Picture("account-login-540x960");
         f.Click(view.Buttons["ShowRegisterButton"]);
         Assert.True(Shown(view.RegisterForm));
-        f.SavePng("account-register-540x960.png");
+        f.Picture("account-register-540x960");
         f.Click(view.Buttons["RegisterBackButton"]);
         f.Frames();
         f.Click(view.Buttons["ShowVerifyButton"]);
         Assert.True(Shown(view.VerifyForm));
-        f.SavePng("account-verify-540x960.png");
+        f.Picture("account-verify-540x960");
         f.Resize(1280, 720);
-        f.SavePng("account-verify-1280x720.png");
+        f.Picture("account-verify-1280x720");
         f.Press(KeyCode.Escape);
         Assert.False(screen.IsShown);
     }
@@ -106,11 +106,11 @@ public sealed class AccountScreenTests : IDisposable
         f.Disp.ApplyLanguage(language, persistSettings: false);
         var (screen, view) = Open(f);
         Assert.NotEqual("Log in", Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(view.Buttons["LoginButton"])!.Text);
-        f.SavePng($"account-login-{language}-1280x720.png");
+        f.Picture($"account-login-{language}-1280x720");
         f.Click(view.Buttons["ShowRegisterButton"]);
         f.Frames();
         Assert.DoesNotContain(view.Buttons.Values, b => Kolvane.Ui.Styles.VantUgUiStyles.FirstLabel(b)?.Text?.StartsWith("auth.", StringComparison.Ordinal) == true);
-        f.SavePng($"account-register-{language}-1280x720.png");
+        f.Picture($"account-register-{language}-1280x720");
         screen.ShowLoginForm();
     }
 
@@ -146,7 +146,7 @@ public sealed class AccountScreenTests : IDisposable
         // The labels of all six languages are there to measure, and neither button nor field ever moved.
         Assert.Equal(12, LoginProfileView.PasswordButtonLabels().Count);
         Assert.Single(widths);
-        f.SavePng($"account-register-password-shown-{width}x{height}.png");
+        f.Picture($"account-register-password-shown-{width}x{height}");
         f.Disp.ApplyLanguage("en", persistSettings: false);
         screen.ShowLoginForm();
     }
@@ -214,7 +214,7 @@ public sealed class AccountScreenTests : IDisposable
         Assert.Contains("al/ice", f.Disp.UpperMenuControllerSCR!.LevelText);
         Assert.Equal("auth.status_logged_in", screen.StatusKey);
         Assert.False(screen.Busy);
-        f.SavePng("account-logged-in-540x960.png");
+        f.Picture("account-logged-in-540x960");
     }
 
     [Fact]
