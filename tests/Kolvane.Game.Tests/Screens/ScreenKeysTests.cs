@@ -24,6 +24,7 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         f.Frame(new FrameInput { KeysDown = [key], Modifiers = modifiers });
         f.ShowsInFront(screen);
+        f.Shows(screen);
         Assert.False(f.Disp.ScreenKeysAllowed());
     }
 
