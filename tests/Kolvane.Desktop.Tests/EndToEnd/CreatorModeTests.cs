@@ -44,7 +44,7 @@ public class CreatorModeTests
     // Keys on the cell: focus it with a click, type its value, confirm, then mark it.
     private static void Mark(BoardDriver d, int x, int y, KeyCode digit, KeyCode role)
     {
-        d.Click(d.Cell(x, y));
+        d.ClickCell(x, y);
         d.Press(digit);
         d.Press(KeyCode.Return);
         d.Press(role);

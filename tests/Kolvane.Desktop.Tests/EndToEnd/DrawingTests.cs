@@ -117,7 +117,7 @@ public class DrawingTests
 
         // A value typed into a cell: the label and the focus lens move, the kept picture still matches.
         var step = d.SolutionSteps()[0];
-        d.Click(d.Cell(step[0], step[1]));
+        d.ClickCell(step[0], step[1]);
         foreach (var key in BoardDriver.ValueKeys(step[2]))
         {
             d.Click(d.Key(key));
@@ -134,7 +134,7 @@ public class DrawingTests
         using var d = new BoardDriver("drawing-win", W, H, seed: 7);
         foreach (var step in d.SolutionSteps())
         {
-            d.Click(d.Cell(step[0], step[1]));
+            d.ClickCell(step[0], step[1]);
             foreach (var key in BoardDriver.ValueKeys(step[2]))
             {
                 d.Click(d.Key(key));

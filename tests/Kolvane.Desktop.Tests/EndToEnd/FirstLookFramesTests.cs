@@ -29,7 +29,7 @@ public class FirstLookFramesTests
 
         // A digit on one of the task's numbers is refused, and the message bar says why.
         var (sx, sy, _) = d.CurrentGame.s[0] is var s ? (s[0], s[1], s[2]) : default;
-        d.Click(d.Cell(sx, sy));
+        d.ClickCell(sx, sy);
         d.Click(d.Key(KeyCode.Alpha7));
         var bar = d.Disp.GameObject.Find(GameMessageBarController.BarName)!.GetComponent<GameMessageBarController>()!;
         Assert.Equal("This number is part of the task and cannot be changed.", bar.Notice);
@@ -39,7 +39,7 @@ public class FirstLookFramesTests
 
         foreach (var step in d.SolutionSteps())
         {
-            d.Click(d.Cell(step[0], step[1]));
+            d.ClickCell(step[0], step[1]);
             foreach (var key in BoardDriver.ValueKeys(step[2]))
             {
                 d.Click(d.Key(key));

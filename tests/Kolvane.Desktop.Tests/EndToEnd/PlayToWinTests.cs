@@ -17,7 +17,7 @@ public class PlayToWinTests
 
         foreach (var step in d.SolutionSteps())
         {
-            d.Click(d.Cell(step[0], step[1]));
+            d.ClickCell(step[0], step[1]);
             foreach (var key in BoardDriver.ValueKeys(step[2]))
             {
                 d.Click(d.Key(key));

@@ -115,7 +115,7 @@ public class SavedGamesEndToEndTests
         using var d = Start("games-creator", dir.Path, new MemoryClipboard(), new RecordingShell(), mode: "creator");
         Mark(d, 4, 4, KeyCode.Alpha2, KeyCode.S);
         Mark(d, 4, 5, KeyCode.Alpha3, KeyCode.S);
-        d.Click(d.Cell(4, 6));
+        d.ClickCell(4, 6);
         d.Press(KeyCode.Alpha5);
         d.Press(KeyCode.Return);
         Mark(d, 4, 7, KeyCode.Alpha8, KeyCode.T);
@@ -149,7 +149,7 @@ public class SavedGamesEndToEndTests
         Assert.Equal("", d.Cell(4, 6).Text);
         d.Picture("01-authored-in-player-mode");
 
-        d.Click(d.Cell(4, 6));
+        d.ClickCell(4, 6);
         d.Press(KeyCode.Alpha5);
         d.Press(KeyCode.Return);
         Assert.True(d.RunUntil(() => d.Disp.MainState == MainStateType.OuterGame, 30));
@@ -249,7 +249,7 @@ public class SavedGamesEndToEndTests
 
     private static void Mark(BoardDriver d, int x, int y, KeyCode digit, KeyCode role)
     {
-        d.Click(d.Cell(x, y));
+        d.ClickCell(x, y);
         d.Press(digit);
         d.Press(KeyCode.Return);
         d.Press(role);

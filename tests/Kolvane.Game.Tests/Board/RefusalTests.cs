@@ -24,7 +24,7 @@ public class RefusalTests
     {
         using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
         b.Disp.ApplyLanguage(lang, persistSettings: false);
-        b.Click(b.Cell(4, 0));
+        b.ClickCell(4, 0);
         b.Type(KeyCode.Alpha5);
         Assert.Equal("1", b.Cell(4, 0).Text);
         Assert.Equal(said, b.Ctr.LastRefusal);
@@ -43,7 +43,7 @@ public class RefusalTests
     public void Del_on_the_target_is_refused_the_same_way()
     {
         using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
-        b.Click(b.Cell(4, 6));
+        b.ClickCell(4, 6);
         b.Press(KeyCode.Delete);
         Assert.Equal("21", b.Cell(4, 6).Text);
         Assert.Equal(UserEventMachine.RefusedGivenKey, KeyOf(b.Ctr.LastRefusal));
@@ -155,7 +155,7 @@ public class RefusalTests
 
     private static void Enter(BoardFixture b, int x, int y, params KeyCode[] digits)
     {
-        b.Click(b.Cell(x, y));
+        b.ClickCell(x, y);
         b.Type(digits);
         b.Press(KeyCode.Return);
     }

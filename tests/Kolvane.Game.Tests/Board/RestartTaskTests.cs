@@ -16,7 +16,7 @@ public class RestartTaskTests
 
     private static void Enter(BoardFixture b, int x, int y, params KeyCode[] digits)
     {
-        b.Click(b.Cell(x, y));
+        b.ClickCell(x, y);
         b.Type(digits);
         b.Press(KeyCode.Return);
     }
@@ -73,7 +73,7 @@ public class RestartTaskTests
     {
         using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
         Enter(b, 4, 2, KeyCode.Alpha3);
-        b.Click(b.Cell(4, 3));
+        b.ClickCell(4, 3);
         b.Type(KeyCode.Alpha5);
 
         b.Press(KeyCode.R, KeyModifiers.Control);

@@ -30,7 +30,7 @@ public class EndOfGameTests
 
     private static void Enter(BoardFixture b, int x, int y, params KeyCode[] digits)
     {
-        b.Click(b.Cell(x, y));
+        b.ClickCell(x, y);
         b.Type(digits);
         b.Frame(new FrameInput { KeysDown = [KeyCode.Return] }, Period);
     }

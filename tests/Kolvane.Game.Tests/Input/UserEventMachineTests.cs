@@ -163,7 +163,7 @@ public class UserEventMachineTests
         var cell = b.Cell(2, 3);
         b.Click(cell);
         b.Type(KeyCode.Alpha7, KeyCode.Return);
-        b.Click(b.Cell(7, 2));
+        b.ClickCell(7, 2);
         if (focusedAlready)
         {
             b.Click(cell);
@@ -199,7 +199,7 @@ public class UserEventMachineTests
     public void Arrows_move_the_focus_to_the_neighbour_on_their_side(int x, int y, KeyCode arrow, int toX, int toY)
     {
         using var b = Player();
-        b.Click(b.Cell(x, y));
+        b.ClickCell(x, y);
         b.Press(arrow);
         Assert.Same(b.Cell(toX, toY), b.Focused);
     }
@@ -230,7 +230,7 @@ public class UserEventMachineTests
         var ringRadius = FocusLensGeometry.ResolveRingStrokeRadius(Vector2.One) * lens.WorldScale.X;
         Assert.Equal(FocusLensGeometry.ComputeHexVertexRadiusWorld(b.Settings.FocusScaleFactor, before * a.GameObject.Parent!.WorldScale), ringRadius, 4);
 
-        b.Click(b.Cell(6, 6));
+        b.ClickCell(6, 6);
         Assert.Equal(before, a.GameObject.LocalScale);
         Assert.Equal(0, a.GameObject.DrawOrder);
     }

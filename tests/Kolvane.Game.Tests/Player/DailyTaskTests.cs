@@ -48,7 +48,7 @@ public class DailyTaskTests
         var target = task.getTarget();
         foreach (var c in task.sol!.Where(c => (c[0], c[1]) != (target.Item1, target.Item2)))
         {
-            b.Click(b.Cell(c[0], c[1]));
+            b.ClickCell(c[0], c[1]);
             foreach (var ch in c[2].ToString(System.Globalization.CultureInfo.InvariantCulture))
             {
                 b.Press(ch == '-' ? KeyCode.Minus : KeyCode.Alpha0 + (ch - '0'));

@@ -45,9 +45,9 @@ public class HintTests
     {
         using var b = new BoardFixture(GameModeType.Dazazovid, PuzzleGame.FromJson(Chain));
         b.Disp.ApplyLanguage(lang, persistSettings: false);
-        b.Click(b.Cell(4, 2));
+        b.ClickCell(4, 2);
         b.Type(KeyCode.Alpha9, KeyCode.Return);
-        b.Click(b.Cell(4, 5));
+        b.ClickCell(4, 5);
 
         b.Press(KeyCode.H);
         Assert.Equal(HintKind.WrongValue, b.Ctr.ShownHint!.Kind);

@@ -33,7 +33,7 @@ public class TaskSessionTests
         var target = b.Ctr.MyGameLogic!.CurrentGame.getTarget();
         foreach (var c in Solution(b).Where(c => (c[0], c[1]) != (target.Item1, target.Item2)))
         {
-            b.Click(b.Cell(c[0], c[1]));
+            b.ClickCell(c[0], c[1]);
             foreach (var ch in c[2].ToString(System.Globalization.CultureInfo.InvariantCulture))
             {
                 b.Press(ch == '-' ? KeyCode.Minus : KeyCode.Alpha0 + (ch - '0'));
@@ -123,12 +123,12 @@ public class TaskSessionTests
         b.Frames(1, 12);
         foreach (var (y, v) in new[] { (2, KeyCode.Alpha3), (3, KeyCode.Alpha5), (4, KeyCode.Alpha8) })
         {
-            b.Click(b.Cell(4, y));
+            b.ClickCell(4, y);
             b.Press(v);
             b.Press(KeyCode.Return);
         }
 
-        b.Click(b.Cell(4, 5));
+        b.ClickCell(4, 5);
         b.Type(KeyCode.Alpha1, KeyCode.Alpha3, KeyCode.Return);
         Assert.Equal(MainStateType.OuterGame, b.Disp.MainState);
         b.Frames();

@@ -47,7 +47,7 @@ public class UpperBarTimerTests
         Seconds(b, 5);
         foreach (var (y, v) in new[] { (2, "3"), (3, "5"), (4, "8"), (5, "13") })
         {
-            b.Click(b.Cell(4, y));
+            b.ClickCell(4, y);
             foreach (var ch in v)
             {
                 b.Press(KeyCode.Alpha0 + (ch - '0'));

@@ -10,7 +10,7 @@ public sealed class ConfirmTests(OffscreenScreenHost host)
 {
     private static void Enter(ScreenFixture f, int x, int y, KeyCode digit)
     {
-        f.Click(f.Cell(x, y));
+        f.ClickCell(x, y);
         f.Type(digit, KeyCode.Return);
     }
 

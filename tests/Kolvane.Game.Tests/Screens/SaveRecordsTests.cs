@@ -11,7 +11,7 @@ public sealed class SaveRecordsTests
 {
     private static void Mark(BoardFixture b, int x, int y, KeyCode digit, KeyCode role)
     {
-        b.Click(b.Cell(x, y));
+        b.ClickCell(x, y);
         b.Type(digit, KeyCode.Return, role);
     }
 
@@ -32,7 +32,7 @@ public sealed class SaveRecordsTests
         Mark(b, 4, 5, KeyCode.Alpha3, KeyCode.S);
         Mark(b, 4, 6, KeyCode.Alpha5, KeyCode.T);
         // The first source is reset on the board: the record still calls it a source until it is synced.
-        b.Click(b.Cell(4, 4));
+        b.ClickCell(4, 4);
         b.Press(KeyCode.R);
         var logic = b.Ctr.MyGameLogic!;
 
@@ -72,7 +72,7 @@ public sealed class SaveRecordsTests
         Assert.Null(GameSaveRecords.SerializeGameForSave(GameSaveKind.WithState, logic, null, GameModeType.Dazazovid, GameShareFormat.Classic));
         Assert.Equal("4,4,2 4,5,3", Cells(Read(GameSaveRecords.SerializeGameForSave(GameSaveKind.TaskOnly, logic, null, GameModeType.Dazazovid, GameShareFormat.Classic)).s));
 
-        b.Click(b.Cell(6, 6));
+        b.ClickCell(6, 6);
         b.Type(KeyCode.Alpha9, KeyCode.Return);
         Assert.True(options.CanSelect(GameSaveKind.WithState));
         var saved = GameSaveRecords.SerializeGameForSave(GameSaveKind.WithState, logic, "hi", GameModeType.Dazazovid, GameShareFormat.Classic);
