@@ -14,6 +14,7 @@ public static class Program
         ["read"] = Kolvane.Cli.Commands.ReadCommand.Run,
         ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
         ["time-generate"] = Kolvane.Cli.Commands.TimeGenerateCommand.Run,
+        ["time-hint"] = Kolvane.Cli.Commands.TimeHintCommand.Run,
     };
 
     public static int Main(string[] args)
