@@ -128,7 +128,7 @@ public class HintFinderTests
     }
 
     /// <summary>
-    /// From the empty board, hints alone solve every task of the four lowest levels, and each one is a cell whose value
+    /// From the empty board, hints alone solve every task of the five lowest levels, and each one is a cell whose value
     /// follows now: empty, demanded by two grounded cells or sources, and grounded once entered. Once per task a
     /// wrong value is entered first, and the next hint must name it.
     /// </summary>
@@ -137,6 +137,7 @@ public class HintFinderTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void Taking_hints_solves_a_thousand_generated_tasks(int level)
     {
         var b = Generated(level);
