@@ -39,13 +39,17 @@ for (var i = 0; i < args.Length; i++)
 var data = Directory.CreateTempSubdirectory("kolvane-drawbench-");
 try
 {
-    DesktopApp.InstallPorts(DesktopPaths.Resolve(data.FullName));
+    var clock = new ManualClock(DateTime.Now);
+    var context = new Kolvane.Core.GameContext(new PlatformPorts(), clock);
+    PlatformContext.Current = context;
+    DesktopApp.InstallPorts(DesktopPaths.Resolve(data.FullName), context.Ports);
     // A player who answered the first-run questions, starting without the curtain: straight to a board.
     Kolvane.Core.FirstRun.FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
     var options = new HostOptions { WindowWidth = size.W, WindowHeight = size.H, SizeGiven = true, Seed = seed, NoCurtain = true };
     var input = new BenchInput();
     KolvaneContent? content = null;
-    using var game = new KolvaneGame(options, g => content = new KolvaneContent(g, options), input);
+    using var game = new KolvaneGame(options, g => content = new KolvaneContent(g, options, context), input,
+        ports: context.Ports, clock: clock);
     var bench = new DrawBench(game, () => content!, input, seconds, keptFirst);
     game.FrameEnded = bench.OnFrame;
     game.Run();

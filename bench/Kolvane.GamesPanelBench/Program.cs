@@ -36,13 +36,17 @@ for (var i = 0; i < args.Length; i++)
 var data = Directory.CreateTempSubdirectory("kolvane-gamesbench-");
 try
 {
-    DesktopApp.InstallPorts(DesktopPaths.Resolve(data.FullName));
+    var clock = new ManualClock(DateTime.Now);
+    var context = new Kolvane.Core.GameContext(new PlatformPorts(), clock);
+    PlatformContext.Current = context;
+    DesktopApp.InstallPorts(DesktopPaths.Resolve(data.FullName), context.Ports);
     FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
     // A virtual frame clock: no pacing sleep and no wait for the vertical retrace inside the timed frames.
     var options = new HostOptions { WindowWidth = size.W, WindowHeight = size.H, SizeGiven = true, Seed = 7, NoCurtain = true, VirtualFrameSeconds = 1.0 / 60 };
     var input = new ScriptedInputSource();
     KolvaneContent? content = null;
-    using var game = new KolvaneGame(options, g => content = new KolvaneContent(g, options), input);
+    using var game = new KolvaneGame(options, g => content = new KolvaneContent(g, options, context), input,
+        ports: context.Ports, clock: clock);
     for (var i = 0; i < 600 && (content is null || content.Dispatcher.MainState != MainStateType.InGame); i++)
     {
         game.RunOneFrame();

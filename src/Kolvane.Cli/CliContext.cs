@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Kolvane.Core.Exchange;
@@ -14,10 +15,29 @@ public sealed record CliContext(TextReader Input, TextWriter Output, TextWriter 
     /// </summary>
     public string ReadSource(string? path, int maxChars = GameTextBound.MaxChars)
     {
-        var text = path is null or "-" ? GameTextBound.Read(Input, maxChars) : GameTextBound.ReadFile(path, maxChars);
-        return text ?? throw new IOException(string.Format(CultureInfo.InvariantCulture,
-            "{0} is longer than {1} characters, more than it can hold", path is null or "-" ? "the input" : path, maxChars));
+        var stdin = path is null or "-";
+        var text = stdin ? GameTextBound.Read(Input, maxChars) : GameTextBound.ReadFile(path!, maxChars);
+        if (text is null)
+        {
+            throw new IOException(string.Format(CultureInfo.InvariantCulture,
+                "{0} is longer than {1} characters, more than it can hold", stdin ? "the input" : path, maxChars));
+        }
+
+        // Said here, before a reader of game texts answers as if the clipboard had been pasted.
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            throw new IOException(stdin ? "no input on stdin" : path + " is empty");
+        }
+
+        return text;
     }
+
+    /// <summary>The optional FILE argument of the commands that read one text: a path, or "-" or nothing for standard input.</summary>
+    public static Argument<string?> SourceArgument() => new("FILE")
+    {
+        Arity = ArgumentArity.ZeroOrOne,
+        Description = "the file to read; - or nothing reads standard input",
+    };
 
     /// <summary>
     /// Reads the source as <see cref="ReadSource"/> does; a source that cannot be opened (missing, a folder, no
@@ -32,7 +52,7 @@ public sealed record CliContext(TextReader Input, TextWriter Output, TextWriter 
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Error.WriteLine(ex.Message);
+            Error.WriteLine("kolvane-cli: " + ex.Message);
             text = "";
             return false;
         }

@@ -1,38 +1,54 @@
+using System.CommandLine;
+using Kolvane.Cli.Commands;
+using Kolvane.CommandLine;
+
 namespace Kolvane.Cli;
 
 /// <summary>The command-line tool over the puzzle core. Each command lives in its own file under Commands/.</summary>
 public static class Program
 {
-    /// <summary>Command name to handler; a handler gets the arguments after the name and returns the exit code.</summary>
-    private static readonly Dictionary<string, Func<CliContext, string[], int>> Commands = new(StringComparer.Ordinal)
-    {
-        ["check"] = Kolvane.Cli.Commands.CheckCommand.Run,
-        ["daily"] = Kolvane.Cli.Commands.DailyCommand.Run,
-        ["generate"] = Kolvane.Cli.Commands.GenerateCommand.Run,
-        ["hint"] = Kolvane.Cli.Commands.HintCommand.Run,
-        ["payload"] = Kolvane.Cli.Commands.PayloadCommand.Run,
-        ["read"] = Kolvane.Cli.Commands.ReadCommand.Run,
-        ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,
-        ["time-generate"] = Kolvane.Cli.Commands.TimeGenerateCommand.Run,
-        ["time-hint"] = Kolvane.Cli.Commands.TimeHintCommand.Run,
-    };
+    public const string Name = "kolvane-cli";
+
+    /// <summary>The commands, one line each: a command's file builds its options and its action.</summary>
+    private static readonly Func<CliContext, Command>[] Commands =
+    [
+        CheckCommand.Create,
+        CompletionCommand.Create,
+        DailyCommand.Create,
+        GenerateCommand.Create,
+        HintCommand.Create,
+        PayloadCommand.Create,
+        ReadCommand.Create,
+        StoreCheckCommand.Create,
+        TimeGenerateCommand.Create,
+        TimeHintCommand.Create,
+    ];
 
     public static int Main(string[] args)
     {
-        // Messages come from the same dictionaries the game uses, copied next to the tool.
-        Kolvane.Platform.PlatformServices.Resources = Kolvane.Platform.FileResources.NextToBinaries();
-        return Run(args, new CliContext(Console.In, Console.Out, Console.Error));
+        // The tool's own game: in-memory ports but for the resources, the same dictionaries the game uses, copied
+        // next to the tool (its messages come from them).
+        var ports = Kolvane.Platform.PlatformPorts.InMemory();
+        ports.Resources = Kolvane.Platform.FileResources.NextToBinaries();
+        Kolvane.Platform.PlatformContext.Current = new Kolvane.Core.GameContext(ports, new Kolvane.Platform.ManualClock(DateTime.Now));
+        // Share links point where the release says, as the game's do.
+        Kolvane.Core.Exchange.ReleaseSettings.Load(ports.Resources);
+        var output = CommandLineConventions.OpenStandardOutput();
+        return Run(args, new CliContext(Console.In, output, Console.Error));
     }
 
-    public static int Run(string[] args, CliContext context)
+    /// <summary>The tool's whole command line, as the conventions read it.</summary>
+    public static RootCommand CreateRoot(CliContext context)
     {
-        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
+        var root = new RootCommand("Kolvane's command-line tool: generates, checks and rewrites hex puzzle tasks.");
+        foreach (var create in Commands)
         {
-            context.Error.WriteLine("usage: kolvane-cli <command> [options]");
-            context.Error.WriteLine("commands: " + string.Join(", ", Commands.Keys.Order(StringComparer.Ordinal)));
-            return 2;
+            root.Subcommands.Add(create(context));
         }
 
-        return command(context, args[1..]);
+        return root.WithConventions(Name);
     }
+
+    public static int Run(string[] args, CliContext context) =>
+        CommandLineConventions.Run(Name, CreateRoot(context), args, context.Output, context.Error);
 }

@@ -1,42 +1,80 @@
-using Kolvane.Platform.Testing;
-
 namespace Kolvane.Platform;
 
 /// <summary>
-/// The ports of the running process. The host sets them once at start; until then (and in tests that set nothing)
-/// they are in-memory stand-ins, so core code never meets a null port.
+/// The ports of the current game (<see cref="PlatformContext.Current"/>), for callers that are not handed their
+/// context. Each property forwards to that game's port set.
 /// </summary>
 public static class PlatformServices
 {
-    public static IPreferences Preferences { get; set; } = new MemoryPreferences();
-    public static ICredentialStore Credentials { get; set; } = new MemoryCredentialStore();
-    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
-    public static IShell Shell { get; set; } = new RecordingShell();
-    public static IResources Resources { get; set; } = new MemoryResources();
-    public static INetworkStatus Network { get; set; } = new FakeNetworkStatus();
-    public static IHttpPort Http { get; set; } = new ScriptedHttp();
-    public static IBackgroundWork Background { get; set; } = new InlineWork();
-    public static IScreenInfo Screen { get; set; } = new FixedScreen(1080, 1920, 160);
-    public static IAppPaths Paths { get; set; } = new FixedAppPaths(Path.Combine(Path.GetTempPath(), "kolvane-default"));
-    public static IClock Clock { get; set; } = new ManualClock();
+    public static PlatformPorts Current => PlatformContext.Current.Ports;
 
-    /// <summary>The input of the current frame, replaced by the host before each frame step.</summary>
-    public static FrameInput Input { get; set; } = FrameInput.Empty;
-
-    /// <summary>Puts every port back to a fresh in-memory stand-in (for tests).</summary>
-    public static void ResetToDefaults()
+    public static IPreferences Preferences
     {
-        Preferences = new MemoryPreferences();
-        Credentials = new MemoryCredentialStore();
-        Clipboard = new MemoryClipboard();
-        Shell = new RecordingShell();
-        Resources = new MemoryResources();
-        Network = new FakeNetworkStatus();
-        Http = new ScriptedHttp();
-        Background = new InlineWork();
-        Screen = new FixedScreen(1080, 1920, 160);
-        Paths = new FixedAppPaths(Path.Combine(Path.GetTempPath(), "kolvane-default"));
-        Clock = new ManualClock();
-        Input = FrameInput.Empty;
+        get => Current.Preferences;
+        set => Current.Preferences = value;
     }
+
+    public static ICredentialStore Credentials
+    {
+        get => Current.Credentials;
+        set => Current.Credentials = value;
+    }
+
+    public static IClipboard Clipboard
+    {
+        get => Current.Clipboard;
+        set => Current.Clipboard = value;
+    }
+
+    public static IShell Shell
+    {
+        get => Current.Shell;
+        set => Current.Shell = value;
+    }
+
+    public static IResources Resources
+    {
+        get => Current.Resources;
+        set => Current.Resources = value;
+    }
+
+    public static INetworkStatus Network
+    {
+        get => Current.Network;
+        set => Current.Network = value;
+    }
+
+    public static IHttpPort Http
+    {
+        get => Current.Http;
+        set => Current.Http = value;
+    }
+
+    public static IBackgroundWork Background
+    {
+        get => Current.Background;
+        set => Current.Background = value;
+    }
+
+    public static IScreenInfo Screen
+    {
+        get => Current.Screen;
+        set => Current.Screen = value;
+    }
+
+    public static IAppPaths Paths
+    {
+        get => Current.Paths;
+        set => Current.Paths = value;
+    }
+
+    public static IClock Clock
+    {
+        get => PlatformContext.Current.Clock;
+        set => PlatformContext.Current.Clock = value;
+    }
+
+    /// <summary>A fresh in-memory game for this flow of control (tests); the log and its sinks stay.</summary>
+    public static void ResetToDefaults() =>
+        PlatformContext.Current = new PlatformContext(PlatformPorts.InMemory(), new ManualClock(), PlatformContext.Current.Log);
 }

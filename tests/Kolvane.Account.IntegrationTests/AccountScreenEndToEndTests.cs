@@ -77,7 +77,7 @@ public sealed class AccountScreenEndToEndTests : IAsyncLifetime
         scene = new SceneGraph { RethrowFrameErrors = true };
         scene.Camera.ScreenWidth = 540;
         scene.Camera.ScreenHeight = 960;
-        var disp = SceneBuilder.Build(scene);
+        var disp = SceneBuilder.Build(scene, Kolvane.Core.GameContext.Current);
         disp.SkipStartupCurtain = true;
         disp.Create();
         RunUntil(() => disp.IsStartupComplete && disp.MainState == Kolvane.Core.Puzzle.MainStateType.InGame);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using Kolvane.Core;
 using Kolvane.Core.Auth;
 using Kolvane.Core.Config;
 using Kolvane.Desktop.Ports;
@@ -19,7 +20,9 @@ public sealed class GameClient : IDisposable
 {
     private readonly SceneGraph scene = new() { RethrowFrameErrors = true };
     private readonly ManualClock clock = new();
-    private readonly RecordingLogSink log = new();
+    // The installation's log outlives its restarts, as the file log of one machine does.
+    private readonly GameLogger logger = new();
+    private readonly RecordingLogSink log;
     private Host? host;
     private WallPacedHttp? http;
 
@@ -28,6 +31,7 @@ public sealed class GameClient : IDisposable
         Name = name;
         ApiBase = apiBase;
         Root = Directory.CreateTempSubdirectory("kolvane-client-" + name + "-").FullName;
+        log = new RecordingLogSink(logger);
     }
 
     public string Name { get; }
@@ -59,8 +63,7 @@ public sealed class GameClient : IDisposable
     {
         AccountServices.Stop();
         scene.Clear();
-        PlatformServices.ResetToDefaults();
-        PlatformServices.Clock = clock;
+        PlatformContext.Current = new GameContext(PlatformPorts.InMemory(), clock, logger);
         PlatformServices.Preferences = new JsonFilePreferences(PreferencesFile);
         PlatformServices.Credentials = new FileCredentialStore(CredentialsFile, Path.Combine(Root, "config", "credentials.key"));
         http = new WallPacedHttp(new CountingHttp(new DesktopHttpPort(), Calls));

@@ -2,6 +2,7 @@ using Kolvane.Desktop.Hosting;
 
 namespace Kolvane.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class CloseRequestTests
 {
     [Fact]

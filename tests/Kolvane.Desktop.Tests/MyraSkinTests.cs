@@ -8,6 +8,7 @@ using Myra.Graphics2D.UI.Styles;
 namespace Kolvane.Desktop.Tests;
 
 /// <summary>The skin decoded beside the window's opening is Myra's own default skin, picture and styles alike.</summary>
+[Collection(WindowCollection.Name)]
 public class MyraSkinTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Kolvane.Platform.Scene;
 
 namespace Kolvane.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class OffscreenHostTests
 {
     [Fact]
@@ -62,6 +63,6 @@ public class OffscreenHostTests
     {
         public List<FrameInput>? Seen { get; set; }
 
-        protected override void Update() => Seen?.Add(PlatformServices.Input);
+        protected override void Update() => Seen?.Add(FrameInput);
     }
 }

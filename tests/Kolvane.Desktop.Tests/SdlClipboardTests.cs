@@ -4,6 +4,7 @@ using Kolvane.Desktop.Ports;
 
 namespace Kolvane.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class SdlClipboardTests
 {
     public static TheoryData<string, int> Texts => new()

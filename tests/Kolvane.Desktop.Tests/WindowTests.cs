@@ -6,6 +6,7 @@ using Kolvane.Platform.Scene;
 
 namespace Kolvane.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class WindowPlacementTests
 {
     [Fact]
@@ -57,6 +58,7 @@ public class WindowPlacementTests
         Assert.Equal("9000,9000,360,600,0", new WindowPlacement(9000, 9000, 100, 600, false).FitTo([]).Format());
 }
 
+[Collection(WindowCollection.Name)]
 public class WindowIconTests
 {
     [Theory]
@@ -98,6 +100,7 @@ public class WindowIconTests
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class WindowRedrawTests
 {
     [Fact]
@@ -130,6 +133,7 @@ public class WindowRedrawTests
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class StillFrameTests
 {
     [Fact]

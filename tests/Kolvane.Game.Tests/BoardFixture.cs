@@ -23,9 +23,12 @@ public sealed class BoardFixture : IDisposable
     public const int Width = 540;
     public const int Height = 960;
 
-    public BoardFixture(GameModeType mode = GameModeType.Dazazovid, PuzzleGame? preset = null, Action<GameSettings>? configure = null, int width = Width, int height = Height)
+    public BoardFixture(GameModeType mode = GameModeType.Dazazovid, PuzzleGame? preset = null, Action<GameSettings>? configure = null, int width = Width, int height = Height,
+        string? launchArgument = null)
     {
         PlatformServices.ResetToDefaults();
+        // What the game was started with belongs to this game only.
+        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = launchArgument;
         // The board alone: no widgets, whatever a test with a user interface left behind.
         VantUiRuntime.ForgetCurrent();
         VantDialogInputHub.Reset();
@@ -42,7 +45,7 @@ public sealed class BoardFixture : IDisposable
         Scene.Camera.ScreenHeight = height;
         // A player who answered the first-run questions before, starting without the curtain: straight to a board.
         FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
-        Disp = SceneBuilder.Build(Scene);
+        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = true;
         Disp.InitialGameMode = mode;
         Disp.Create();
@@ -92,9 +95,7 @@ public sealed class BoardFixture : IDisposable
     public void Step(FrameInput? input = null, double seconds = 1.0 / 60)
     {
         Clock.AdvanceFrame(seconds);
-        PlatformServices.Input = input ?? FrameInput.Empty;
-        Scene.Step(Clock);
-        PlatformServices.Input = FrameInput.Empty;
+        Scene.Step(Clock, input ?? FrameInput.Empty);
     }
 
     public void Press(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)

@@ -1,2 +1,2 @@
-// Tests here set the process-wide ports and clock, so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own game (ports, clock, log, account), kept per flow of control: test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

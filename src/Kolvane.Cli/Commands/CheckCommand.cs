@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Puzzle;
 
@@ -9,30 +10,19 @@ namespace Kolvane.Cli.Commands;
 /// </summary>
 public static class CheckCommand
 {
-    public const string Usage = "usage: kolvane-cli check [FILE|-] [--sign-mode all|nonnegative|positive]";
-
-    public static int Run(CliContext context, string[] args)
+    public static Command Create(CliContext context)
     {
-        PuzzleOptions o;
-        IEnumerable<string?> lines;
-        try
-        {
-            o = PuzzleOptions.Parse(args, "--sign-mode");
-            if (o.Positional.Count > 1)
-            {
-                throw new CliUsageException("unexpected argument " + o.Positional[1]);
-            }
+        var command = new Command("check", "Plays the solution of each game text (one a line) and judges it: valid or invalid, complexity, path cells.");
+        var source = CliContext.SourceArgument();
+        command.Arguments.Add(source);
+        var options = new PuzzleOptions(command);
+        command.SetAction(result => Run(context, context.ReadLines(result.GetValue(source)), options.Read(result).Settings));
+        return command;
+    }
 
-            lines = context.ReadLines(o.Positional.FirstOrDefault());
-        }
-        catch (Exception ex) when (ex is CliUsageException or IOException or UnauthorizedAccessException)
-        {
-            context.Error.WriteLine("error: " + ex.Message);
-            context.Error.WriteLine(Usage);
-            return 2;
-        }
-
-        var board = new HeadlessBoard(o.Settings);
+    private static int Run(CliContext context, IEnumerable<string?> lines, Kolvane.Core.Config.GameSettings settings)
+    {
+        var board = new HeadlessBoard(settings);
         var exit = 0;
         foreach (var raw in lines)
         {

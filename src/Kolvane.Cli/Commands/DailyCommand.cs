@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Kolvane.Core.Daily;
 
@@ -9,26 +10,28 @@ namespace Kolvane.Cli.Commands;
 /// </summary>
 public static class DailyCommand
 {
-    public const string Usage = "usage: kolvane-cli daily [--date YYYY-MM-DD]";
-
-    public static int Run(CliContext context, string[] args)
+    public static Command Create(CliContext context)
     {
-        DateOnly? date = null;
-        for (var i = 0; i < args.Length; i++)
+        var command = new Command("daily", "Prints the daily task of a day (today in UTC without --date), the same for every player.");
+        var date = new Option<DateOnly?>("--date")
         {
-            if (args[i] == "--date" && i + 1 < args.Length && DailyTask.TryParseDate(args[i + 1], out var d))
+            HelpName = "YYYY-MM-DD",
+            Description = "the day whose task to print",
+            CustomParser = r =>
             {
-                date = d;
-                i++;
-                continue;
-            }
+                var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+                if (DailyTask.TryParseDate(token, out var d))
+                {
+                    return d;
+                }
 
-            context.Error.WriteLine("error: " + (args[i] == "--date" ? "--date needs a date as YYYY-MM-DD" : "unexpected argument " + args[i]));
-            context.Error.WriteLine(Usage);
-            return 2;
-        }
-
-        return Execute(context, date ?? DailyTask.DateAt(DateTimeOffset.UtcNow));
+                r.AddError("--date needs a date as YYYY-MM-DD, not " + token);
+                return null;
+            },
+        };
+        command.Options.Add(date);
+        command.SetAction(result => Execute(context, result.GetValue(date) ?? DailyTask.DateAt(DateTimeOffset.UtcNow)));
+        return command;
     }
 
     /// <summary>The command's work, apart from how its arguments are read.</summary>

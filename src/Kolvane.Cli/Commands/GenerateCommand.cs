@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Kolvane.Core.Puzzle;
 
 namespace Kolvane.Cli.Commands;
@@ -5,42 +6,32 @@ namespace Kolvane.Cli.Commands;
 /// <summary>generate: prints tasks of a level, one game text with its solution per line; a seed repeats them.</summary>
 public static class GenerateCommand
 {
-    public const string Usage =
-        "usage: kolvane-cli generate --level N [--seed S] [--count K] [--sign-mode all|nonnegative|positive] "
-        + "[--min-source A --max-source B --min-target C --max-target D]";
-
-    public static int Run(CliContext context, string[] args)
+    public static Command Create(CliContext context)
     {
-        PuzzleOptions o;
-        try
-        {
-            o = PuzzleOptions.Parse(args, "--level", "--seed", "--count", "--sign-mode", "--min-source", "--max-source", "--min-target", "--max-target");
-            o.RequireLevel();
-            if (o.Positional.Count > 0)
-            {
-                throw new CliUsageException("unexpected argument " + o.Positional[0]);
-            }
-        }
-        catch (CliUsageException ex)
-        {
-            context.Error.WriteLine("error: " + ex.Message);
-            context.Error.WriteLine(Usage);
-            return 2;
-        }
+        var command = new Command("generate", "Prints tasks of a level, one game text with its solution a line.");
+        var options = new PuzzleOptions(command, generates: true);
+        command.SetAction(result => Run(context, options.Read(result)));
+        return command;
+    }
 
+    private static int Run(CliContext context, PuzzleOptions.Values o)
+    {
         var board = new HeadlessBoard(o.Settings, GameModeType.Dazazovid, o.CreateRandom());
         var count = o.Count ?? 1;
         for (var i = 0; i < count; i++)
         {
+            Game game;
             try
             {
-                context.Output.WriteLine(board.NewGame().ToJson());
+                game = board.NewGame();
             }
             catch (InvalidOperationException ex)
             {
                 context.Error.WriteLine("error: " + ex.Message);
                 return 1;
             }
+
+            context.Output.WriteLine(game.ToJson());
         }
 
         return 0;

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Kolvane.Core.Config;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Hints;
 using Kolvane.Core.Puzzle;
@@ -11,31 +13,18 @@ namespace Kolvane.Cli.Commands;
 /// </summary>
 public static class HintCommand
 {
-    public const string Usage = "usage: kolvane-cli hint [FILE|-] [--sign-mode all|nonnegative|positive]";
-
-    public static int Run(CliContext context, string[] args)
+    public static Command Create(CliContext context)
     {
-        PuzzleOptions o;
-        try
-        {
-            o = PuzzleOptions.Parse(args, "--sign-mode");
-            if (o.Positional.Count > 1)
-            {
-                throw new CliUsageException("unexpected argument " + o.Positional[1]);
-            }
-        }
-        catch (CliUsageException ex)
-        {
-            context.Error.WriteLine("error: " + ex.Message);
-            context.Error.WriteLine(Usage);
-            return 2;
-        }
-
-        return Execute(context, o.Positional.FirstOrDefault(), o);
+        var command = new Command("hint", "Reads a task (a game text, a payload with the player's entries, a share link) and prints the next step and its reason.");
+        var source = CliContext.SourceArgument();
+        command.Arguments.Add(source);
+        var options = new PuzzleOptions(command);
+        command.SetAction(result => Execute(context, result.GetValue(source), options.Read(result).Settings));
+        return command;
     }
 
     /// <summary>The command's work, apart from how its arguments are read.</summary>
-    public static int Execute(CliContext context, string? source, PuzzleOptions options)
+    public static int Execute(CliContext context, string? source, GameSettings settings)
     {
         if (!context.TryReadSource(source, out var text))
         {
@@ -44,13 +33,13 @@ public static class HintCommand
 
         if (!GameRecordIo.TryDeserialize(text, out var game, out var error) || game is null)
         {
-            context.Error.WriteLine("error: " + error);
+            context.Error.WriteLine("kolvane-cli: " + error);
             return 1;
         }
 
         // The stored solution takes no part: the hint comes from the rules and the entries on the board.
         game.sol = null;
-        var board = new HeadlessBoard(options.Settings);
+        var board = new HeadlessBoard(settings);
         board.NewGame(game);
         var hint = HintFinder.Find(board.Logic);
         context.Output.WriteLine(Label(hint.Kind) + ": " + HintText.Describe(hint));

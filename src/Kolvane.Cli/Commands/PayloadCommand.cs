@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Kolvane.Core.Config;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Puzzle;
@@ -7,34 +8,34 @@ namespace Kolvane.Cli.Commands;
 /// <summary>payload [--kind task|solution|state] [--format classic|base64url] [FILE|-]: rewrites a game text.</summary>
 public static class PayloadCommand
 {
-    public const string Usage = "usage: kolvane-cli payload [--kind task|solution|state] [--format classic|base64url] [FILE|-]";
-
-    public static int Run(CliContext context, string[] args)
+    public static Command Create(CliContext context)
     {
-        GameSaveKind? kind = null;
-        var format = GameShareFormat.Classic;
-        string? source = null;
-        for (var i = 0; i < args.Length; i++)
+        var command = new Command("payload", "Rewrites a game text as a payload of the given kind and format.");
+        var source = CliContext.SourceArgument();
+        var kindOption = new Option<GameSaveKind?>("--kind")
         {
-            switch (args[i])
-            {
-                case "--kind" when i + 1 < args.Length && TryKind(args[i + 1], out var k):
-                    kind = k;
-                    i++;
-                    break;
-                case "--format" when i + 1 < args.Length && TryFormat(args[i + 1], out var f):
-                    format = f;
-                    i++;
-                    break;
-                case var a when source is null && (a == "-" || !a.StartsWith("--", StringComparison.Ordinal)):
-                    source = a;
-                    break;
-                default:
-                    context.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
+            HelpName = "task|solution|state",
+            Description = "what the payload keeps (else all that the text has)",
+            CustomParser = r => TryKind(r.Tokens[^1].Value, out var k) ? k : Error<GameSaveKind?>(r, "--kind must be task, solution or state, not " + r.Tokens[^1].Value),
+        };
+        kindOption.CompletionSources.Add("task", "solution", "state");
+        var formatOption = new Option<GameShareFormat>("--format")
+        {
+            HelpName = "classic|base64url",
+            Description = "the payload's encoding",
+            DefaultValueFactory = _ => GameShareFormat.Classic,
+            CustomParser = r => TryFormat(r.Tokens[^1].Value, out var f) ? f : Error<GameShareFormat>(r, "--format must be classic or base64url, not " + r.Tokens[^1].Value),
+        };
+        formatOption.CompletionSources.Add("classic", "base64url");
+        command.Arguments.Add(source);
+        command.Options.Add(kindOption);
+        command.Options.Add(formatOption);
+        command.SetAction(result => Run(context, result.GetValue(source), result.GetValue(kindOption), result.GetValue(formatOption)));
+        return command;
+    }
 
+    private static int Run(CliContext context, string? source, GameSaveKind? kind, GameShareFormat format)
+    {
         if (!context.TryReadSource(source, out var text))
         {
             return 1;
@@ -42,7 +43,7 @@ public static class PayloadCommand
 
         if (!GameRecordIo.TryDeserialize(text, out var game, out var error) || game is null)
         {
-            context.Error.WriteLine(error);
+            context.Error.WriteLine(Program.Name + ": " + error);
             return 1;
         }
 
@@ -52,6 +53,12 @@ public static class PayloadCommand
         var state = game.st?.Select(t => (int[])t.Clone()).ToArray();
         context.Output.WriteLine(GameRecordIo.Serialize(game, saveKind, state, null, format));
         return 0;
+    }
+
+    private static T Error<T>(System.CommandLine.Parsing.ArgumentResult r, string message)
+    {
+        r.AddError(message);
+        return default!;
     }
 
     private static bool TryKind(string text, out GameSaveKind kind)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text;
 using Kolvane.Core.Exchange;
 
@@ -6,24 +7,25 @@ namespace Kolvane.Cli.Commands;
 /// <summary>read [FILE|-]: reads any accepted game text and prints the game's text form with its solution.</summary>
 public static class ReadCommand
 {
-    public const string Usage = "usage: kolvane-cli read [FILE|-]";
-
-    public static int Run(CliContext context, string[] args)
+    public static Command Create(CliContext context)
     {
-        if (args.Length > 1 || (args.Length == 1 && args[0].StartsWith("--", StringComparison.Ordinal)))
-        {
-            context.Error.WriteLine(Usage);
-            return 2;
-        }
+        var command = new Command("read", "Reads any game text (a game file, a payload, a share link) and prints the game with its solution.");
+        var source = CliContext.SourceArgument();
+        command.Arguments.Add(source);
+        command.SetAction(result => Run(context, result.GetValue(source)));
+        return command;
+    }
 
-        if (!context.TryReadSource(args.Length == 1 ? args[0] : null, out var text))
+    private static int Run(CliContext context, string? source)
+    {
+        if (!context.TryReadSource(source, out var text))
         {
             return 1;
         }
 
         if (!GameRecordIo.TryDeserialize(text, out var game, out var error) || game is null)
         {
-            context.Error.WriteLine(error);
+            context.Error.WriteLine(Program.Name + ": " + error);
             return 1;
         }
 

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Kolvane.Core.Config;
@@ -11,29 +12,18 @@ namespace Kolvane.Cli.Commands;
 /// </summary>
 public static class TimeGenerateCommand
 {
-    public const string Usage =
-        "usage: kolvane-cli time-generate --level N --count K [--seed S] [--sign-mode all|nonnegative|positive]";
-
-    public static int Run(CliContext context, string[] args)
+    public static Command Create(CliContext context)
     {
-        PuzzleOptions o;
-        int level, count;
-        try
-        {
-            o = PuzzleOptions.Parse(args, "--level", "--seed", "--count", "--sign-mode", "--min-source", "--max-source", "--min-target", "--max-target");
-            level = o.RequireLevel();
-            count = o.Count ?? throw new CliUsageException("--count K is required");
-            if (o.Positional.Count > 0)
-            {
-                throw new CliUsageException("unexpected argument " + o.Positional[0]);
-            }
-        }
-        catch (CliUsageException ex)
-        {
-            context.Error.WriteLine("error: " + ex.Message);
-            context.Error.WriteLine(Usage);
-            return 2;
-        }
+        var command = new Command("time-generate", "Times the generator per task: the cold first tasks, then the compiled ones after a warm-up.");
+        var options = new PuzzleOptions(command, generates: true, countRequired: true);
+        command.SetAction(result => Run(context, options.Read(result)));
+        return command;
+    }
+
+    private static int Run(CliContext context, PuzzleOptions.Values o)
+    {
+        var level = o.Level!.Value;
+        var count = o.Count!.Value;
 
         // Cold: the first tasks of this process, timed one by one while the runtime still compiles the code they
         // run. Then an untimed warm-up until the per-batch median stops falling (the tiered compiler has replaced

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Kolvane.Core.Config;
@@ -13,38 +14,23 @@ namespace Kolvane.Cli.Commands;
 /// </summary>
 public static class TimeHintCommand
 {
-    public const string Usage =
-        "usage: kolvane-cli time-hint --level N --count K [--seed S] [--sign-mode all|nonnegative|positive]";
-
     private const int MaxHints = 400;
     private const int WarmUpTasks = 100;
 
-    public static int Run(CliContext context, string[] args)
+    public static Command Create(CliContext context)
     {
-        PuzzleOptions o;
-        int level, count;
-        try
+        var command = new Command("time-hint", "Plays generated tasks by hints alone and times every hint: the cold first one, then the compiled ones after a warm-up.");
+        var options = new PuzzleOptions(command, generates: true, countRequired: true);
+        command.SetAction(result =>
         {
-            o = PuzzleOptions.Parse(args, "--level", "--seed", "--count", "--sign-mode");
-            level = o.RequireLevel();
-            count = o.Count ?? throw new CliUsageException("--count K is required");
-            if (o.Positional.Count > 0)
-            {
-                throw new CliUsageException("unexpected argument " + o.Positional[0]);
-            }
-        }
-        catch (CliUsageException ex)
-        {
-            context.Error.WriteLine("error: " + ex.Message);
-            context.Error.WriteLine(Usage);
-            return 2;
-        }
-
-        return Execute(context, level, count, o);
+            var o = options.Read(result);
+            return Execute(context, o.Level!.Value, o.Count!.Value, o);
+        });
+        return command;
     }
 
     /// <summary>The command's work, apart from how its arguments are read.</summary>
-    public static int Execute(CliContext context, int level, int count, PuzzleOptions options)
+    public static int Execute(CliContext context, int level, int count, PuzzleOptions.Values options)
     {
         var settings = options.Settings;
         settings.CurrentGameLevel = level;

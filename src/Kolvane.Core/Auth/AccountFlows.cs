@@ -152,12 +152,12 @@ public static class AccountFlows
         var token = Session.RefreshToken;
         if (string.IsNullOrEmpty(token))
         {
-            token = PlatformServices.Credentials.Get(AuthSession.RefreshTokenKey);
+            token = GameContext.Current.Ports.Credentials.Get(AuthSession.RefreshTokenKey);
         }
 
         if (!string.IsNullOrEmpty(token))
         {
-            PlatformServices.Credentials.Set(RevokePendingKey, token);
+            GameContext.Current.Ports.Credentials.Set(RevokePendingKey, token);
         }
 
         Session.Clear();
@@ -178,7 +178,7 @@ public static class AccountFlows
     /// <summary>Tells the server to revoke a token left by a logout; the token is forgotten once the server has answered.</summary>
     public static IEnumerator RevokePendingRoutine()
     {
-        var token = PlatformServices.Credentials.Get(RevokePendingKey);
+        var token = GameContext.Current.Ports.Credentials.Get(RevokePendingKey);
         if (string.IsNullOrEmpty(token))
         {
             yield break;
@@ -187,9 +187,9 @@ public static class AccountFlows
         ApiResult result = ApiResult.NoAnswer();
         yield return GServerAPIClient.PostJson("/auth/logout", new ApiLogoutRequest(token).ToJson(), r => result = r, useAuth: false);
         // Any real answer ends the matter (the server answers alike for a token it no longer knows).
-        if (!result.IsUnreachable && PlatformServices.Credentials.Get(RevokePendingKey) == token)
+        if (!result.IsUnreachable && GameContext.Current.Ports.Credentials.Get(RevokePendingKey) == token)
         {
-            PlatformServices.Credentials.Delete(RevokePendingKey);
+            GameContext.Current.Ports.Credentials.Delete(RevokePendingKey);
         }
     }
 

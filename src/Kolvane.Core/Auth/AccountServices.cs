@@ -3,35 +3,41 @@ using Kolvane.Platform.Scene;
 
 namespace Kolvane.Core.Auth;
 
-/// <summary>Wires the account layer into a running game: routine host, the configuration's seam, the revocation retry.</summary>
+/// <summary>Wires a game's account into the running game: routine host, the configuration's seam, the revocation retry.</summary>
 public static class AccountServices
 {
-    private static bool subscribed;
-
     /// <summary>The scene root calls this at creation with itself as the host of the account routines.</summary>
-    public static void Start(Behaviour routineHost, UserConf userConf)
+    public static void Start(AccountContext account, Behaviour routineHost, UserConf userConf)
     {
-        AuthRuntime.RoutineHost = routineHost;
+        ArgumentNullException.ThrowIfNull(account);
+        account.RoutineHost = routineHost;
         AccountSyncSeam.Install(userConf);
-        if (!subscribed)
+        if (account.Upkeep is null)
         {
-            GServerConnectivityService.OnlineStateChanged += OnOnlineStateChanged;
-            subscribed = true;
+            account.Upkeep = online => OnOnlineStateChanged(account, online);
+            account.Connectivity.OnlineStateChanged += account.Upkeep;
         }
     }
 
+    /// <summary>The same for the current game.</summary>
+    public static void Start(Behaviour routineHost, UserConf userConf) => Start(GameContext.Current.Account, routineHost, userConf);
+
     /// <summary>The scene root calls this when it is destroyed.</summary>
-    public static void Stop()
+    public static void Stop(AccountContext account)
     {
-        GServerConnectivityService.StopMonitoring();
-        GServerConnectivityService.OnlineStateChanged -= OnOnlineStateChanged;
-        subscribed = false;
-        AuthRuntime.RoutineHost = null;
+        ArgumentNullException.ThrowIfNull(account);
+        account.Connectivity.StopMonitoring();
+        account.Connectivity.OnlineStateChanged -= account.Upkeep;
+        account.Upkeep = null;
+        account.RoutineHost = null;
     }
 
-    private static void OnOnlineStateChanged(bool online)
+    /// <summary>The same for the current game.</summary>
+    public static void Stop() => Stop(GameContext.Current.Account);
+
+    private static void OnOnlineStateChanged(AccountContext account, bool online)
     {
-        if (online && AuthRuntime.ActiveHost is { } host)
+        if (online && account.ActiveHost is { } host)
         {
             // A logout that could not reach the server is completed now.
             host.StartCoroutine(AccountFlows.RevokePendingRoutine());

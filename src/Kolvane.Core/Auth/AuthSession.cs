@@ -18,12 +18,16 @@ public sealed class AuthSession
     /// <summary>The account (user name or e-mail, as registered) that the pending import is for.</summary>
     public const string PendingLocalImportAccountKey = "AUTH_PENDING_LOCAL_IMPORT_ACCOUNT";
 
-    private static AuthSession instance = new();
+    private readonly PlatformPorts ports;
 
-    public static AuthSession Instance => instance;
+    /// <summary>A session over the given game's ports; the game's account makes the one it uses.</summary>
+    public AuthSession(PlatformPorts ports) => this.ports = ports ?? throw new ArgumentNullException(nameof(ports));
+
+    /// <summary>The current game's session.</summary>
+    public static AuthSession Instance => GameContext.Current.Account.Session;
 
     /// <summary>A fresh in-memory session over the current ports (tests; a new process does the same).</summary>
-    public static void ResetInstance() => instance = new AuthSession();
+    public static void ResetInstance() => GameContext.Current.Account.ResetSession();
 
     public string? AccessToken { get; private set; }
 
@@ -38,9 +42,9 @@ public sealed class AuthSession
     /// <summary>Raised after every change of tokens, user or offline state (the upper bar shows the user name).</summary>
     public event Action? Changed;
 
-    private static IPreferences Prefs => PlatformServices.Preferences;
+    private IPreferences Prefs => ports.Preferences;
 
-    private static ICredentialStore Secrets => PlatformServices.Credentials;
+    private ICredentialStore Secrets => ports.Credentials;
 
     public bool PendingLocalImport
     {
@@ -140,7 +144,7 @@ public sealed class AuthSession
 
     public void EnterOfflineSession()
     {
-        if (RestoreStoredProfile() is not { } profile)
+        if (RestoreProfile() is not { } profile)
         {
             return;
         }
@@ -164,7 +168,7 @@ public sealed class AuthSession
     /// <summary>Takes up the offline session of the last run; writes nothing.</summary>
     public void LoadOfflineSessionIfNeeded()
     {
-        if (Prefs.GetInt(OfflineSessionKey, 0) == 1 && RestoreStoredProfile() is { } profile)
+        if (Prefs.GetInt(OfflineSessionKey, 0) == 1 && RestoreProfile() is { } profile)
         {
             CurrentUser = profile;
             IsOfflineSession = true;
@@ -172,8 +176,11 @@ public sealed class AuthSession
         }
     }
 
+    /// <summary>The current game's stored profile, when it reads and names a real account (id above 0).</summary>
+    public static ApiUserProfileResponse? RestoreStoredProfile() => Instance.RestoreProfile();
+
     /// <summary>The stored profile, when it reads and names a real account (id above 0).</summary>
-    public static ApiUserProfileResponse? RestoreStoredProfile()
+    public ApiUserProfileResponse? RestoreProfile()
     {
         var json = Prefs.GetString(LocalProfileKey, "");
         return string.IsNullOrEmpty(json) ? null : ApiUserProfileResponse.FromJson(json) is { id: > 0 } p ? p : null;
@@ -197,7 +204,7 @@ public sealed class AuthSession
         Prefs.Flush();
         if (id > 0 && !keepOfflineCopy)
         {
-            UserOfflinePrefsCache.Clear(id);
+            UserOfflinePrefsCache.Clear(id, Prefs);
         }
 
         Changed?.Invoke();

@@ -2,104 +2,34 @@ using Kolvane.Platform;
 
 namespace Kolvane.Core.Auth;
 
-/// <summary>
-/// Where the game server is and how long one request may take. Read once at start from the "gserver_api" resource;
-/// the environment variable KOLVANE_API_BASE_URL overrides its base URL. A base that is not an http(s) address
-/// ending in "/api/v1" leaves the account offline: nothing is sent anywhere.
-/// </summary>
+/// <summary>The current game's server address (<see cref="ServerAddress"/>) under its established name.</summary>
 public static class GServerAPIConfig
 {
-    public const string DefaultBaseUrl = "http://127.0.0.1:8080/api/v1";
-    public const int DefaultTimeoutSeconds = 30;
-    public const string ResourceName = "gserver_api";
-    public const string BaseUrlVariable = "KOLVANE_API_BASE_URL";
-    public const string ApiPath = "/api/v1";
+    public const string DefaultBaseUrl = ServerAddress.DefaultBaseUrl;
+    public const int DefaultTimeoutSeconds = ServerAddress.DefaultTimeoutSeconds;
+    public const string ResourceName = ServerAddress.ResourceName;
+    public const string BaseUrlVariable = ServerAddress.BaseUrlVariable;
+    public const string ApiPath = ServerAddress.ApiPath;
 
-    public static string BaseUrl { get; private set; } = DefaultBaseUrl;
+    private static ServerAddress Address => GameContext.Current.Account.Config;
 
-    public static int TimeoutSeconds { get; private set; } = DefaultTimeoutSeconds;
+    public static string BaseUrl => Address.BaseUrl;
 
-    /// <summary>False when the configured base URL is unusable; the client then sends nothing and the game stays offline.</summary>
-    public static bool IsUsable { get; private set; } = true;
+    public static int TimeoutSeconds => Address.TimeoutSeconds;
 
-    public static void LoadFromResources() =>
-        LoadFromResources(PlatformServices.Resources, Environment.GetEnvironmentVariable(BaseUrlVariable));
+    public static bool IsUsable => Address.IsUsable;
 
-    /// <summary>Reads the resource (when there is one), then the override, then checks the result.</summary>
-    public static void LoadFromResources(IResources resources, string? baseUrlOverride)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        Reset();
-        var source = "the default";
-        if (resources.LoadText(ResourceName) is { } text)
-        {
-            foreach (var raw in text.Split('\n'))
-            {
-                var line = raw.Trim();
-                if (line.Length == 0 || line.StartsWith('#'))
-                {
-                    continue;
-                }
+    /// <summary>False when the release names no server (an empty API_BASE_URL in its settings) and none is set by hand.</summary>
+    public static bool IsConfigured => Address.IsConfigured;
 
-                var eq = line.IndexOf('=');
-                if (eq <= 0)
-                {
-                    continue;
-                }
+    public static void LoadFromResources() => Address.LoadFromResources(GameContext.Current.Ports.Resources);
 
-                var key = line[..eq].Trim();
-                var value = line[(eq + 1)..].Trim();
-                if (key == "API_BASE_URL" && value.Length > 0)
-                {
-                    BaseUrl = value.TrimEnd('/');
-                    source = "the " + ResourceName + " resource";
-                }
-                else if (key == "REQUEST_TIMEOUT_SECONDS" && int.TryParse(value, System.Globalization.NumberStyles.None,
-                             System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0)
-                {
-                    TimeoutSeconds = seconds;
-                }
-            }
-        }
+    public static void LoadFromResources(IResources resources, string? baseUrlOverride) =>
+        Address.LoadFromResources(resources, baseUrlOverride);
 
-        if (!string.IsNullOrWhiteSpace(baseUrlOverride))
-        {
-            BaseUrl = baseUrlOverride.Trim().TrimEnd('/');
-            source = BaseUrlVariable;
-        }
+    public static bool IsValidBaseUrl(string? url) => ServerAddress.IsValidBaseUrl(url);
 
-        if (!IsValidBaseUrl(BaseUrl))
-        {
-            IsUsable = false;
-            // The value itself is not logged: an address may carry a user name or password.
-            GameLog.Warning("GServerAPIConfig: the server address from " + source
-                + " is not an http or https address ending in " + ApiPath + "; the account stays offline.");
-        }
-    }
+    public static void Reset() => Address.Reset();
 
-    /// <summary>An absolute http(s) address with a host, no user part, query or fragment, whose path ends in "/api/v1".</summary>
-    public static bool IsValidBaseUrl(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && uri.Host.Length > 0
-        && uri.UserInfo.Length == 0
-        && uri.Query.Length == 0
-        && uri.Fragment.Length == 0
-        && url!.EndsWith(ApiPath, StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>Back to the defaults (tests, and the start of every load).</summary>
-    public static void Reset()
-    {
-        BaseUrl = DefaultBaseUrl;
-        TimeoutSeconds = DefaultTimeoutSeconds;
-        IsUsable = true;
-    }
-
-    /// <summary>Sets the address directly (tests, tools); an unusable one leaves the account offline.</summary>
-    public static void Use(string baseUrl, int timeoutSeconds = DefaultTimeoutSeconds)
-    {
-        BaseUrl = (baseUrl ?? "").TrimEnd('/');
-        TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
-        IsUsable = IsValidBaseUrl(BaseUrl);
-    }
+    public static void Use(string baseUrl, int timeoutSeconds = DefaultTimeoutSeconds) => Address.Use(baseUrl, timeoutSeconds);
 }

@@ -12,14 +12,14 @@ public static class StayLoggedInStorage
     public const string LoginKey = "AUTH_SAVED_LOGIN";
     public const string PasswordKey = "AUTH_SAVED_PASSWORD";
 
-    public static bool IsEnabled => PlatformServices.Preferences.GetInt(EnabledKey, 0) == 1;
+    public static bool IsEnabled => GameContext.Current.Ports.Preferences.GetInt(EnabledKey, 0) == 1;
 
     /// <summary>The login of the last successful manual login, for the account screen to prefill; empty when none.</summary>
-    public static string SavedLogin => PlatformServices.Preferences.GetString(LoginKey, "") ?? "";
+    public static string SavedLogin => GameContext.Current.Ports.Preferences.GetString(LoginKey, "") ?? "";
 
     public static void Save(string? login)
     {
-        var prefs = PlatformServices.Preferences;
+        var prefs = GameContext.Current.Ports.Preferences;
         prefs.SetInt(EnabledKey, 1);
         prefs.SetString(LoginKey, login ?? "");
         prefs.Flush();
@@ -28,7 +28,7 @@ public static class StayLoggedInStorage
 
     public static void Clear()
     {
-        var prefs = PlatformServices.Preferences;
+        var prefs = GameContext.Current.Ports.Preferences;
         prefs.DeleteKey(EnabledKey);
         prefs.DeleteKey(LoginKey);
         prefs.Flush();
@@ -38,9 +38,9 @@ public static class StayLoggedInStorage
     /// <summary>Deletes a password stored by an older version (it would otherwise lie in the credential store for ever).</summary>
     public static void ForgetSavedPassword()
     {
-        if (PlatformServices.Credentials.Get(PasswordKey) is not null)
+        if (GameContext.Current.Ports.Credentials.Get(PasswordKey) is not null)
         {
-            PlatformServices.Credentials.Delete(PasswordKey);
+            GameContext.Current.Ports.Credentials.Delete(PasswordKey);
         }
     }
 }

@@ -9,7 +9,7 @@ public static class UserAgreementService
     public const string CurrentVersion = "1.0";
     public const string VersionKey = "USER_AGREEMENT_VERSION";
 
-    public static string AcceptedVersion => PlatformServices.Preferences.GetString(VersionKey, "") ?? "";
+    public static string AcceptedVersion => GameContext.Current.Ports.Preferences.GetString(VersionKey, "") ?? "";
 
     public static bool NeedsAcceptance() =>
         AuthSession.Instance.IsLoggedIn && NeedsAcceptance(AuthSession.Instance.CurrentUser);
@@ -35,7 +35,7 @@ public static class UserAgreementService
 
     public static void AcceptLocally(string? version)
     {
-        var prefs = PlatformServices.Preferences;
+        var prefs = GameContext.Current.Ports.Preferences;
         if (prefs.GetString(VersionKey, "") == (version ?? "") && prefs.HasKey(VersionKey))
         {
             return;
@@ -47,8 +47,8 @@ public static class UserAgreementService
 
     public static void ClearLocalAcceptance()
     {
-        PlatformServices.Preferences.DeleteKey(VersionKey);
-        PlatformServices.Preferences.Flush();
+        GameContext.Current.Ports.Preferences.DeleteKey(VersionKey);
+        GameContext.Current.Ports.Preferences.Flush();
     }
 
     /// <summary>

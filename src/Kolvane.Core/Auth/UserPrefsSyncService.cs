@@ -26,26 +26,27 @@ public static class UserPrefsSyncService
     public const string FailedToSyncOfflineCache = "Failed to sync offline cache";
     public const string ImportFailed = "Import failed";
 
-    private static long pushSequence;
-    private static long lastSucceededPush;
+    // The current game's marks; the sync itself keeps nothing between its routines.
+    private static PrefsSyncMarks Marks => GameContext.Current.Account.SyncMarks;
 
-    public static SyncStatus LastStatus { get; private set; }
+    public static SyncStatus LastStatus => Marks.LastStatus;
 
     /// <summary>Raised with every new status.</summary>
-    public static event Action<SyncStatus>? StatusChanged;
+    public static event Action<SyncStatus>? StatusChanged
+    {
+        add => Marks.StatusChanged += value;
+        remove => Marks.StatusChanged -= value;
+    }
 
     /// <summary>Puts synced settings into force (language without saving, interface style); the scene root sets it.</summary>
-    public static Action<UserConf>? ApplySyncedSettings { get; set; }
-
-    /// <summary>Back to a fresh process (tests).</summary>
-    public static void Reset()
+    public static Action<UserConf>? ApplySyncedSettings
     {
-        pushSequence = 0;
-        lastSucceededPush = 0;
-        LastStatus = SyncStatus.None;
-        StatusChanged = null;
-        ApplySyncedSettings = null;
+        get => Marks.ApplySyncedSettings;
+        set => Marks.ApplySyncedSettings = value;
     }
+
+    /// <summary>Back to a fresh game (tests).</summary>
+    public static void Reset() => Marks.Reset();
 
     private static AuthSession Session => AuthSession.Instance;
 
@@ -70,12 +71,12 @@ public static class UserPrefsSyncService
 
     public static IEnumerator PushRoutine(UserConf userConf, Action<bool>? onComplete)
     {
-        var sequence = ++pushSequence;
+        var sequence = ++Marks.PushSequence;
         // A push follows a save: the blobs are the texts just stored, so the tree is not serialised a second time on
         // the frame; the size check and the request body are built off the frame thread.
         var settings = StoredBlob(userConf, UserConf.GameSettingsKey, userConf.GetGameSettingsJson);
         var games = StoredBlob(userConf, UserConf.UserGamesKey, userConf.GetUserGamesJson);
-        var build = PlatformServices.Background.Run(() =>
+        var build = GameContext.Current.Ports.Background.Run(() =>
             TooLarge(settings, games) ? null : new ApiUserPrefsUpdateRequest(settings, games).ToJson());
         while (!build.IsCompleted)
         {
@@ -94,7 +95,7 @@ public static class UserPrefsSyncService
         yield return GServerAPIClient.PutJson("/users/me/prefs", body, r => result = r, useAuth: true);
         if (result.Success)
         {
-            lastSucceededPush = Math.Max(lastSucceededPush, sequence);
+            Marks.LastSucceededPush = Math.Max(Marks.LastSucceededPush, sequence);
             // The server now holds this state; an offline copy of the same or an older state is no longer needed.
             // Nothing saved since the push was built means the stored texts are still the ones sent.
             if (Session.CurrentUser?.id is > 0 and var id
@@ -111,7 +112,7 @@ public static class UserPrefsSyncService
         }
 
         // A later push that got through already carried this state and more.
-        if (sequence < lastSucceededPush)
+        if (sequence < Marks.LastSucceededPush)
         {
             onComplete?.Invoke(false);
             yield break;
@@ -152,7 +153,7 @@ public static class UserPrefsSyncService
         {
             // The answer carries both blobs; reading it is left off the frame thread.
             var body = result.Body;
-            var read = PlatformServices.Background.Run(() => ApiUserPrefsResponse.FromJson(body));
+            var read = GameContext.Current.Ports.Background.Run(() => ApiUserPrefsResponse.FromJson(body));
             while (!read.IsCompleted)
             {
                 yield return null;
@@ -315,8 +316,8 @@ public static class UserPrefsSyncService
     {
         ArgumentNullException.ThrowIfNull(userConf);
         // A keyring that is still answering is waited for frame by frame (it decides within a few seconds).
-        var waitUntil = PlatformServices.Clock.UnscaledTime + CredentialStoreWaitSeconds;
-        while (!PlatformServices.Credentials.IsReady && PlatformServices.Clock.UnscaledTime < waitUntil)
+        var waitUntil = GameContext.Current.Clock.UnscaledTime + CredentialStoreWaitSeconds;
+        while (!GameContext.Current.Ports.Credentials.IsReady && GameContext.Current.Clock.UnscaledTime < waitUntil)
         {
             yield return null;
         }
@@ -461,10 +462,10 @@ public static class UserPrefsSyncService
         }
 
         var co = host.StartCoroutine(Then(routine, () => finished = true));
-        var deadline = PlatformServices.Clock.UnscaledTime + seconds;
+        var deadline = GameContext.Current.Clock.UnscaledTime + seconds;
         while (!finished && !co.IsDone)
         {
-            if (PlatformServices.Clock.UnscaledTime >= deadline)
+            if (GameContext.Current.Clock.UnscaledTime >= deadline)
             {
                 host.StopCoroutine(co);
                 GameLog.Warning("UserPrefsSyncService: silent restore timed out; continuing startup.");
@@ -537,7 +538,6 @@ public static class UserPrefsSyncService
 
     private static void SetStatus(SyncStatus status)
     {
-        LastStatus = status;
-        StatusChanged?.Invoke(status);
+        Marks.SetStatus(status);
     }
 }

@@ -97,6 +97,7 @@ public sealed partial class GameSettings
     /// <summary>The settings screen's reset: the user's values and the key tables; geometry and colours stay.</summary>
     public void ApplyPersistedSettingsDefaults()
     {
+        using var batch = BatchChanges();
         var d = FreshDefaults();
         EndOfGameBlinkPeriodSeconds = d.EndOfGameBlinkPeriodSeconds;
         FocusScaleFactor = d.FocusScaleFactor;

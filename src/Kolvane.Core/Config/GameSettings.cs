@@ -24,7 +24,17 @@ public sealed partial class GameSettings
     public static readonly IReadOnlyList<string> SupportedLanguageCodes = new[] { "en", "de", "it", "ru", "fr", "es" };
     public static readonly IReadOnlyList<string> SupportedUiStyleCodes = new[] { "classic", "dark", "dynamic" };
 
-    private static GameSettings? standard;
+    // The settings in force are the current game's: each game (each test, side by side) has its own.
+    private sealed class InForce
+    {
+        public GameSettings? Settings;
+    }
+
+    private static GameSettings? standard
+    {
+        get => Platform.PlatformContext.Current.Slot(() => new InForce()).Settings;
+        set => Platform.PlatformContext.Current.Slot(() => new InForce()).Settings = value;
+    }
 
     public Dictionary<HexaState, HexaTextAttr> HexaTypesColors = CreateDefaultHexaTypesColors();
     public List<HexaColorEntry> _hexaColorEntries = new();
@@ -49,19 +59,10 @@ public sealed partial class GameSettings
 
     public List<ChoiceFieldEntry> _choiceFieldEntries = new();
     public float FocusScaleFactor = 1.1f;
-    public int MinSourceValue = 0;
-    public int MaxSourceValue = 7;
-    public NumberSignMode NumberSignMode = NumberSignMode.AllIntegers;
-    public int MinTargetValue = 0;
-    public int MaxTargetValue = 100;
     public Rgba FocusLensColor = new(1, 1, 1, 1);
     public float XHexagonScaleMult = 1;
     public float YHexagonScaleMult = 0.8660254f;
     public int MaxCellDigitCount = 4;
-    public int CurrentGameLevel = 1;
-    public string LanguageCode = "en";
-    public string UiStyleCode = "classic";
-    public GameShareFormat ShareFormat = GameShareFormat.Classic;
     public float MinimalYXRatioPercent = 100;
     public float VirtualScreenMarginBrightnessPercent = 35;
 
@@ -78,6 +79,7 @@ public sealed partial class GameSettings
     public GameSettings Clone()
     {
         var copy = (GameSettings)MemberwiseClone();
+        copy.ForgetListeners();
         copy.ChoiceFields = new Dictionary<string, ChoiceFieldStruct>(ChoiceFields, StringComparer.Ordinal);
         copy._choiceFieldEntries = new List<ChoiceFieldEntry>();
         copy._hexaColorEntries = new List<HexaColorEntry>();
@@ -96,7 +98,7 @@ public sealed partial class GameSettings
 
     /// <summary>Old key labels become their localisation tokens; every other text stays as it is.</summary>
     public static string? NormalizeChoiceFieldToken(string? text) =>
-        text is not null && TokenAliases.TryGetValue(text, out var token) ? token : text;
+        text is not null && DefaultTables.TokenAliases.TryGetValue(text, out var token) ? token : text;
 
     public int EffectiveMinSourceValue() => EffectiveMin(MinSourceValue);
 

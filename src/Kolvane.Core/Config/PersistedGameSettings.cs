@@ -45,6 +45,21 @@ public sealed class PersistedGameSettings
         };
     }
 
+    /// <summary>The stored value of one key as text, for comparing two records key by key.</summary>
+    public string ValueOf(SettingKey key) => key switch
+    {
+        SettingKey.MinSourceValue => MinSourceValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingKey.MaxSourceValue => MaxSourceValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingKey.NumberSignMode => NumberSignMode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingKey.MinTargetValue => MinTargetValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingKey.MaxTargetValue => MaxTargetValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingKey.CurrentGameLevel => CurrentGameLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingKey.LanguageCode => LanguageCode,
+        SettingKey.UiStyleCode => UiStyleCode,
+        SettingKey.ShareFormat => ShareFormat.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => throw new ArgumentOutOfRangeException(nameof(key)),
+    };
+
     public void ApplyTo(GameSettings s)
     {
         ArgumentNullException.ThrowIfNull(s);

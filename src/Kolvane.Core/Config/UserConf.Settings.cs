@@ -86,6 +86,8 @@ public sealed partial class UserConf
 
     private static void RunSettingsPipeline(GameSettings settings, PersistedGameSettings? record)
     {
+        // The passes write some keys twice (raw, then normalised): listeners hear the end result once.
+        using var batch = settings.BatchChanges();
         record?.ApplyTo(settings);
         settings.ApplyProgramDefaults();
         settings.ApplyGeometryDefaults();

@@ -16,14 +16,19 @@ public sealed partial class UserConf
     /// <summary>Longest excerpt of a damaged blob written into the log; the full text stays under its damaged key (<see cref="DamagedCopies"/>).</summary>
     private const int LogExcerptLength = 2000;
 
-    private static readonly Lazy<UserConf> instance = new(() => new UserConf());
-
     private readonly IPreferences? preferences;
+    private readonly PlatformPorts? ports;
     private IAccountSyncSeam account = NotLoggedInAccountSeam.Instance;
 
-    /// <summary>A configuration over the process-wide preferences.</summary>
+    /// <summary>A configuration over the current game's preferences, whichever that is when they are used.</summary>
     public UserConf()
     {
+    }
+
+    /// <summary>A configuration over one game's preferences (the game's context makes its own this way).</summary>
+    public UserConf(PlatformPorts ports)
+    {
+        this.ports = ports ?? throw new ArgumentNullException(nameof(ports));
     }
 
     /// <summary>A configuration over the given preferences and account (tests, tools).</summary>
@@ -33,9 +38,10 @@ public sealed partial class UserConf
         this.account = account ?? NotLoggedInAccountSeam.Instance;
     }
 
-    public static UserConf Instance => instance.Value;
+    /// <summary>The current game's configuration.</summary>
+    public static UserConf Instance => GameContext.Current.Settings;
 
-    public IPreferences Preferences => preferences ?? PlatformServices.Preferences;
+    public IPreferences Preferences => preferences ?? ports?.Preferences ?? GameContext.Current.Ports.Preferences;
 
     /// <summary>The session and sync this configuration reports to; the account layer sets it.</summary>
     public IAccountSyncSeam Account
@@ -44,7 +50,20 @@ public sealed partial class UserConf
         set => account = value ?? NotLoggedInAccountSeam.Instance;
     }
 
-    public GameSettings? MyGameSettings { get; private set; }
+    private readonly SettingRelay settingRelay = new();
+
+    public GameSettings? MyGameSettings
+    {
+        get => settingRelay.Current;
+        private set => settingRelay.Use(value);
+    }
+
+    /// <summary>One call per changed key of the current settings, whichever object holds them.</summary>
+    public event Action<SettingKey>? SettingChanged
+    {
+        add => settingRelay.Changed += value;
+        remove => settingRelay.Changed -= value;
+    }
 
     public StringStore MyUserGames { get; private set; } = new();
 

@@ -85,5 +85,5 @@ public static class UserOfflinePrefsCache
         return json.Length > 0;
     }
 
-    private static IPreferences Prefs(IPreferences? preferences) => preferences ?? PlatformServices.Preferences;
+    private static IPreferences Prefs(IPreferences? preferences) => preferences ?? GameContext.Current.Ports.Preferences;
 }

@@ -16,17 +16,39 @@ public static class GameDeepLinkLoader
     /// <summary>Longest game file read from the command line (<see cref="GameTextBound"/>).</summary>
     public const int MaxGameFileChars = GameTextBound.MaxChars;
 
-    private static Game? pendingGame;
+    // What the current game was handed to open; each game has its own.
+    private sealed class Handed
+    {
+        public Game? PendingGame;
+        public string? ApplicationUrl;
+        public string? RefusalNotice;
+    }
+
+    private static Handed HandedOver => PlatformContext.Current.Slot(() => new Handed());
+
+    private static Game? pendingGame
+    {
+        get => HandedOver.PendingGame;
+        set => HandedOver.PendingGame = value;
+    }
 
     /// <summary>The share URL, "kolvane:" URL or game file path from the command line; empty for a normal start.</summary>
-    public static string? ApplicationUrl { get; set; }
+    public static string? ApplicationUrl
+    {
+        get => HandedOver.ApplicationUrl;
+        set => HandedOver.ApplicationUrl = value;
+    }
 
     public const string NoGameKey = "clipboard.no_kolvane";
     public const string MissingKey = "msg.game_file_missing";
     public const string UnreadableKey = "msg.game_file_unreadable";
     public const string TooLargeKey = "msg.game_file_too_large";
 
-    private static string? refusalNotice;
+    private static string? refusalNotice
+    {
+        get => HandedOver.RefusalNotice;
+        set => HandedOver.RefusalNotice = value;
+    }
 
     public static bool HasPendingGame => pendingGame is not null;
 

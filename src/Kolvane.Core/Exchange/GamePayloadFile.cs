@@ -24,12 +24,12 @@ public static class GamePayloadFile
     public static string GetShareFolderPath(string? overridePersistentDataPath = null) =>
         Path.Combine(
             string.IsNullOrWhiteSpace(overridePersistentDataPath)
-                ? PlatformServices.Paths.DataDirectory
+                ? GameContext.Current.Ports.Paths.DataDirectory
                 : overridePersistentDataPath,
             ShareFolderName);
 
     public static string GetExportExtension(string? content) =>
-        content is not null && content.AsSpan().TrimStart().StartsWith("http", StringComparison.OrdinalIgnoreCase)
+        content is not null && (content.AsSpan().TrimStart().StartsWith("http", StringComparison.OrdinalIgnoreCase) || content.AsSpan().TrimStart().StartsWith(GameShareCodec.AppLinkPrefix, StringComparison.OrdinalIgnoreCase))
             ? UrlExportExtension
             : DefaultExtension;
 
@@ -217,5 +217,5 @@ public static class GamePayloadFile
         File.WriteAllText(filePath, text, Utf8NoBom);
     }
 
-    private static string TimeStamp() => PlatformServices.Clock.Now.ToString(TimeStampFormat, CultureInfo.InvariantCulture);
+    private static string TimeStamp() => GameContext.Current.Clock.Now.ToString(TimeStampFormat, CultureInfo.InvariantCulture);
 }

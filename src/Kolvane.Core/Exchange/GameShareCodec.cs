@@ -13,10 +13,13 @@ public static class GameShareCodec
     public const string GQueryParam = "g";
     public const int GzipThresholdBytes = 256;
 
-    /// <summary>Reserved example domain until the project has a web site of its own.</summary>
-    public const string DefaultProductWebSiteBase = "https://kolvane.example";
+    /// <summary>No site of its own until the release settings name one.</summary>
+    public const string DefaultProductWebSiteBase = "";
 
     public const string SharePath = "/kolvane/play?" + GQueryParam + "=";
+
+    /// <summary>A share link when no site is named: the installed game opens it, and no dead page is linked.</summary>
+    public const string AppLinkPrefix = "kolvane:play?" + GQueryParam + "=";
 
     /// <summary>
     /// Most bytes a gzip parameter may unpack to. Game texts are a few kilobytes; the bound keeps a
@@ -24,16 +27,17 @@ public static class GameShareCodec
     /// </summary>
     public const int MaxGunzipBytes = 4 * 1024 * 1024;
 
-    private static string productWebSiteBase = DefaultProductWebSiteBase;
+    /// <summary>Origin of the product's web site (a release setting); empty when the release names none.</summary>
+    public static string ProductWebSiteBase => ReleaseSettings.ProductWebSiteBase;
 
-    /// <summary>Origin of the product's web site that share links point to (a setting of the host).</summary>
-    public static string ProductWebSiteBase
-    {
-        get => productWebSiteBase;
-        set => productWebSiteBase = string.IsNullOrWhiteSpace(value)
-            ? DefaultProductWebSiteBase
-            : value.Trim().TrimEnd('/');
-    }
+    /// <summary>Origin of the page share links land on (a release setting); empty: the product web site.</summary>
+    public static string ShareLinkBase => ReleaseSettings.ShareLinkBase;
+
+    /// <summary>What a share link starts with: the landing site's play page, else the product site's, else a kolvane: link.</summary>
+    public static string ShareUrlPrefix =>
+        ShareLinkBase.Length > 0 ? ShareLinkBase + SharePath
+        : ProductWebSiteBase.Length > 0 ? ProductWebSiteBase + SharePath
+        : AppLinkPrefix;
 
     public static string EncodeJsonToGParam(string? json)
     {
@@ -53,7 +57,7 @@ public static class GameShareCodec
         return Base64Url.EncodeToString(bytes);
     }
 
-    public static string BuildShareUrl(string? json) => ProductWebSiteBase + SharePath + EncodeJsonToGParam(json);
+    public static string BuildShareUrl(string? json) => ShareUrlPrefix + EncodeJsonToGParam(json);
 
     public static string DecodeGParamToJson(string? gParam) => Encoding.UTF8.GetString(DecodeGParamToBytes(gParam));
 

@@ -13,7 +13,17 @@ public static class NativeFileShare
     public const string DefaultMimeType = "application/octet-stream";
 
     /// <summary>Why the last share failed, in the player's language (it is shown in a message); null after a success.</summary>
-    public static string? LastError { get; private set; }
+    public static string? LastError
+    {
+        get => PlatformContext.Current.Slot(() => new LastProblem()).Text;
+        private set => PlatformContext.Current.Slot(() => new LastProblem()).Text = value;
+    }
+
+    // Per game: what one game failed to share says nothing about another.
+    private sealed class LastProblem
+    {
+        public string? Text;
+    }
 
     public static string DefaultChooserTitle => HexLocalization.Get("dialog.share_chooser");
 
@@ -56,14 +66,14 @@ public static class NativeFileShare
                 return false;
             }
 
-            if (!PlatformServices.Clipboard.SetText(text))
+            if (!GameContext.Current.Ports.Clipboard.SetText(text))
             {
                 LastError = HexLocalization.Get("msg.share_reason_clipboard");
                 GameLog.Warning("NativeFileShare: the clipboard did not take the game text");
                 return false;
             }
 
-            if (!PlatformServices.Shell.RevealFile(filePath))
+            if (!GameContext.Current.Ports.Shell.RevealFile(filePath))
             {
                 LastError = HexLocalization.Get("msg.share_reason_file_manager");
                 GameLog.Warning("NativeFileShare: the file manager could not be started for " + Path.GetFileName(filePath));

@@ -10,7 +10,17 @@ public static class PlatformGameIO
     public const int MaxPasteLength = GameTextBound.MaxChars;
 
     /// <summary>Why the last read gave no text, in English for the log (never the text itself); null after a success.</summary>
-    public static string? LastReadProblem { get; private set; }
+    public static string? LastReadProblem
+    {
+        get => PlatformContext.Current.Slot(() => new LastProblem()).Text;
+        private set => PlatformContext.Current.Slot(() => new LastProblem()).Text = value;
+    }
+
+    // Per game: what one game failed to read says nothing about another.
+    private sealed class LastProblem
+    {
+        public string? Text;
+    }
 
     /// <summary>True with the trimmed clipboard text, or false with a localised reason.</summary>
     public static bool TryReadClipboard(out string? text, out string? error)
@@ -21,7 +31,7 @@ public static class PlatformGameIO
         string raw;
         try
         {
-            raw = PlatformServices.Clipboard.GetText() ?? string.Empty;
+            raw = GameContext.Current.Ports.Clipboard.GetText() ?? string.Empty;
         }
         catch (Exception ex)
         {
@@ -59,7 +69,7 @@ public static class PlatformGameIO
 
         try
         {
-            if (PlatformServices.Clipboard.SetText(json))
+            if (GameContext.Current.Ports.Clipboard.SetText(json))
             {
                 return true;
             }

@@ -10,13 +10,13 @@ public static class DeviceAgreementService
     /// <summary>The version the game asks for; any other stored version is asked again.</summary>
     public const string CurrentVersion = "2.0";
 
-    public static string AcceptedVersion => PlatformServices.Preferences.GetString(VersionKey);
+    public static string AcceptedVersion => GameContext.Current.Ports.Preferences.GetString(VersionKey);
 
     public static bool NeedsAcceptance() => AcceptedVersion != CurrentVersion;
 
     public static void AcceptLocally(string? version)
     {
-        PlatformServices.Preferences.SetString(VersionKey, version ?? string.Empty);
-        PlatformServices.Preferences.Flush();
+        GameContext.Current.Ports.Preferences.SetString(VersionKey, version ?? string.Empty);
+        GameContext.Current.Ports.Preferences.Flush();
     }
 }

@@ -7,11 +7,11 @@ public static class FirstRunLanguageService
 {
     public const string SelectedKey = "DEVICE_LANGUAGE_SELECTED";
 
-    public static bool NeedsSelection() => PlatformServices.Preferences.GetInt(SelectedKey) == 0;
+    public static bool NeedsSelection() => GameContext.Current.Ports.Preferences.GetInt(SelectedKey) == 0;
 
     public static void MarkSelected()
     {
-        PlatformServices.Preferences.SetInt(SelectedKey, 1);
-        PlatformServices.Preferences.Flush();
+        GameContext.Current.Ports.Preferences.SetInt(SelectedKey, 1);
+        GameContext.Current.Ports.Preferences.Flush();
     }
 }

@@ -6,7 +6,7 @@ public sealed class TutorialPager
     public const string NextKey = "tutorial.next";
     public const string DoneKey = "tutorial.done";
 
-    public static IReadOnlyList<string> PageKeys { get; } = ["tutorial.step1", "tutorial.step2", "tutorial.step3", "tutorial.step4"];
+    public static IReadOnlyList<string> PageKeys { get; } = ["tutorial.step1", "tutorial.step2", "tutorial.step3", "tutorial.step4", "tutorial.step5"];
 
     public int Index { get; private set; }
 

@@ -8,7 +8,7 @@ public static class TutorialService
 {
     public const string CompletedKey = "TUTORIAL_COMPLETED";
 
-    public static bool IsCompleted => PlatformServices.Preferences.GetInt(CompletedKey) == 1;
+    public static bool IsCompleted => GameContext.Current.Ports.Preferences.GetInt(CompletedKey) == 1;
 
     /// <summary>Not for a player who is signed in (online or offline): they have played before.</summary>
     public static bool ShouldShowAtStartup() => ShouldShowAtStartup(UserConf.Instance);
@@ -17,7 +17,7 @@ public static class TutorialService
 
     public static void MarkCompleted()
     {
-        PlatformServices.Preferences.SetInt(CompletedKey, 1);
-        PlatformServices.Preferences.Flush();
+        GameContext.Current.Ports.Preferences.SetInt(CompletedKey, 1);
+        GameContext.Current.Ports.Preferences.Flush();
     }
 }

@@ -9,15 +9,32 @@ namespace Kolvane.Core.Layout;
 /// </summary>
 public static class LayoutEnvironment
 {
+    private static Hooks Game => PlatformContext.Current.Slot(() => new Hooks());
+
     /// <summary>The standard settings' least height-to-width ratio, in percent.</summary>
-    public static Func<float> StandardMinimalYXRatioPercent { get; set; } = () => GameSettings.Standard().MinimalYXRatioPercent;
+    public static Func<float> StandardMinimalYXRatioPercent
+    {
+        get => Game.StandardMinimalYXRatioPercent;
+        set => Game.StandardMinimalYXRatioPercent = value;
+    }
 
-    /// <summary>The body font size of the palette in force; used when a font size of zero or less is asked for.</summary>
-    public static Func<float> PaletteBodyFontSize { get; set; } = () => 22f;
+    /// <summary>The body font size of the current game's palette; used when a font size of zero or less is asked for.</summary>
+    public static Func<float> PaletteBodyFontSize
+    {
+        get => Game.PaletteBodyFontSize;
+        set => Game.PaletteBodyFontSize = value;
+    }
 
-    public static int ScreenWidth => PlatformServices.Screen.Width;
+    public static int ScreenWidth => GameContext.Current.Ports.Screen.Width;
 
-    public static int ScreenHeight => PlatformServices.Screen.Height;
+    public static int ScreenHeight => GameContext.Current.Ports.Screen.Height;
 
-    public static float ScreenDpi => PlatformServices.Screen.Dpi;
+    public static float ScreenDpi => GameContext.Current.Ports.Screen.Dpi;
+
+    // Per game: each game has its own palette in force.
+    private sealed class Hooks
+    {
+        public Func<float> StandardMinimalYXRatioPercent = () => GameSettings.Standard().MinimalYXRatioPercent;
+        public Func<float> PaletteBodyFontSize = () => 22f;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Kolvane.Core.Exchange;
 using Kolvane.Core.FirstRun;
 using Kolvane.Core.Localization;
 
@@ -27,12 +28,22 @@ public static class AboutBody
         sb.Append(LegalMarkup.BuildTmpLink(ApplicationSettings.GetPrivacyPolicyUrl(language), HexLocalization.Get("about.button.privacy")));
         sb.Append("\n\n");
 
-        sb.Append(SectionTitle("about.section.game_guide"));
-        sb.Append(Paragraph("about.website_hint"));
-        sb.Append(Link(ApplicationSettings.GameWebPageUrl, "about.button.website"));
-        sb.Append(Paragraph("about.guide_hint"));
-        sb.Append(Link(ApplicationSettings.GameGuideUrl, "about.button.guide"));
-        sb.Append("\n\n");
+        // The game's page and its guide where the release names a site; else the project's page, if it names one.
+        if (ApplicationSettings.HasProductSite)
+        {
+            sb.Append(SectionTitle("about.section.game_guide"));
+            sb.Append(Paragraph("about.website_hint"));
+            sb.Append(Link(ApplicationSettings.GameWebPageUrl, "about.button.website"));
+            sb.Append(Paragraph("about.guide_hint"));
+            sb.Append(Link(ApplicationSettings.GameGuideUrl, "about.button.guide"));
+            sb.Append("\n\n");
+        }
+        else if (ReleaseSettings.ProjectUrl.Length > 0)
+        {
+            sb.Append(SectionTitle("about.section.game_guide"));
+            sb.Append(Link(ReleaseSettings.ProjectUrl, "about.button.project"));
+            sb.Append("\n\n");
+        }
 
         sb.Append(SectionTitle("about.section.credits"));
         sb.Append(Paragraph("about.credits.idea"));
@@ -54,23 +65,33 @@ public static class AboutBody
     public static IReadOnlyList<AboutPart> Parts()
     {
         var language = HexLocalization.CurrentLanguageCode;
-        return
-        [
+        var parts = new List<AboutPart>
+        {
             AboutPart.Text("<size=115%><b>KOLVANE</b></size>\n\n"
                 + Dim(HexLocalization.Format("about.version_line", "version", BuildInfo.VersionLabel)) + "\n"
                 + Dim(HexLocalization.Format("about.build_line", "build", BuildInfo.BuildLabel))),
             AboutPart.Link(ApplicationSettings.GetEulaUrl(language), HexLocalization.Get("about.button.eula")),
             AboutPart.Link(ApplicationSettings.GetPrivacyPolicyUrl(language), HexLocalization.Get("about.button.privacy")),
-            AboutPart.Text(SectionTitle("about.section.game_guide") + Paragraph("about.website_hint")),
-            AboutPart.Link(ApplicationSettings.GameWebPageUrl, HexLocalization.Get("about.button.website")),
-            AboutPart.Text(HexLocalization.Get("about.guide_hint")),
-            AboutPart.Link(ApplicationSettings.GameGuideUrl, HexLocalization.Get("about.button.guide")),
-            AboutPart.Text(SectionTitle("about.section.credits") + Paragraph("about.credits.idea") + Paragraph("about.credits.development")
-                + Paragraph("about.credits.engine") + Paragraph("about.credits.thanks")),
-            AboutPart.Text(SectionTitle("about.section.licenses") + "\n"
-                + HexLocalization.Format("about.licenses_hint", "libraries", string.Join(", ", ShippedLibraries))),
-            AboutPart.Link(ApplicationSettings.GetDocumentUrl(LegalDocumentType.Licenses, language)!, HexLocalization.Get("about.button.licenses")),
-        ];
+        };
+        if (ApplicationSettings.HasProductSite)
+        {
+            parts.Add(AboutPart.Text(SectionTitle("about.section.game_guide") + Paragraph("about.website_hint")));
+            parts.Add(AboutPart.Link(ApplicationSettings.GameWebPageUrl, HexLocalization.Get("about.button.website")));
+            parts.Add(AboutPart.Text(HexLocalization.Get("about.guide_hint")));
+            parts.Add(AboutPart.Link(ApplicationSettings.GameGuideUrl, HexLocalization.Get("about.button.guide")));
+        }
+        else if (ReleaseSettings.ProjectUrl.Length > 0)
+        {
+            parts.Add(AboutPart.Text(SectionTitle("about.section.game_guide")));
+            parts.Add(AboutPart.Link(ReleaseSettings.ProjectUrl, HexLocalization.Get("about.button.project")));
+        }
+
+        parts.Add(AboutPart.Text(SectionTitle("about.section.credits") + Paragraph("about.credits.idea") + Paragraph("about.credits.development")
+            + Paragraph("about.credits.engine") + Paragraph("about.credits.thanks")));
+        parts.Add(AboutPart.Text(SectionTitle("about.section.licenses") + "\n"
+            + HexLocalization.Format("about.licenses_hint", "libraries", string.Join(", ", ShippedLibraries))));
+        parts.Add(AboutPart.Link(ApplicationSettings.GetDocumentUrl(LegalDocumentType.Licenses, language)!, HexLocalization.Get("about.button.licenses")));
+        return parts;
     }
 
     private static string Dim(string text) => "<color=" + DimColor + ">" + text + "</color>";

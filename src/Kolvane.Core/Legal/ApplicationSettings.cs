@@ -9,6 +9,15 @@ public static class ApplicationSettings
     /// <summary>The product web site base (no trailing slash); shared with the share links.</summary>
     public static string ProductWebSiteBase => GameShareCodec.ProductWebSiteBase.TrimEnd('/');
 
+    /// <summary>
+    /// Whether the release names a product web site. Without one the documents' addresses are the game's own
+    /// (they open in its viewer) and nothing offers to open them, or the game's page, in a browser.
+    /// </summary>
+    public static bool HasProductSite => ProductWebSiteBase.Length > 0;
+
+    /// <summary>The document's page on the product web site, for a browser; null when there is no site.</summary>
+    public static string? WebDocumentUrl(string type, string? languageCode) => HasProductSite ? GetDocumentUrl(type, languageCode) : null;
+
     public static string GetEulaUrl(string? languageCode) =>
         PageUrl(LegalDocumentType.Eula, GameSettings.NormalizeLanguageCode(languageCode));
 

@@ -15,8 +15,18 @@ public static class LegalDocumentLoader
     public const string HtmlResourcePrefix = "Legal/";
     public const string BakedResourcePrefix = "Legal/baked/";
 
-    private static readonly ConcurrentDictionary<string, string> documentCache = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, string> bodyCache = new(StringComparer.Ordinal);
+    // Per game: the texts come from that game's resources.
+    private sealed class Caches
+    {
+        public readonly ConcurrentDictionary<string, string> Documents = new(StringComparer.Ordinal);
+        public readonly ConcurrentDictionary<string, string> Bodies = new(StringComparer.Ordinal);
+    }
+
+    private static Caches Cached => Platform.PlatformContext.Current.Slot(() => new Caches());
+
+    private static ConcurrentDictionary<string, string> documentCache => Cached.Documents;
+
+    private static ConcurrentDictionary<string, string> bodyCache => Cached.Bodies;
 
     public static string LoadEula(string? languageCode) => LoadConvertedDocument(LegalDocumentType.Eula, languageCode);
 
@@ -32,7 +42,7 @@ public static class LegalDocumentLoader
             return cached;
         }
 
-        var resources = PlatformServices.Resources;
+        var resources = GameContext.Current.Ports.Resources;
         var text = LoadWithEnglishFallback(resources, BakedResourcePrefix + type, language);
         if (text.Length == 0)
         {
@@ -66,7 +76,7 @@ public static class LegalDocumentLoader
     {
         var code = GameSettings.NormalizeLanguageCode(languageCode);
         var texts = new LocalizationCatalog();
-        texts.Initialize(code, PlatformServices.Resources);
+        texts.Initialize(code, GameContext.Current.Ports.Resources);
         return new FirstRunLegalParts(
             code,
             texts.Get("device_agreement.urls_intro"),

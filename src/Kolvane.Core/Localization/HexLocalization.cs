@@ -13,14 +13,15 @@ public static class HexLocalization
     public const string FallbackLanguageCode = LocalizationLanguages.FallbackCode;
     public const string TokenPrefix = "@";
 
-    private static LocalizationCatalog catalog = new();
+    // Each game has its own dictionaries (the language is a setting of that game).
+    private static LocalizationCatalog catalog => PlatformContext.Current.Slot(() => new LocalizationCatalog());
 
     /// <summary>The normalised code of the current language; "en" until the first initialisation.</summary>
     public static string CurrentLanguageCode => catalog.CurrentLanguageCode;
 
     /// <summary>Loads English and the given language afresh from the game's resources.</summary>
     public static void Initialize(string? languageCode) =>
-        Platform.Diagnostics.StartupPhases.Note("dictionaries", () => catalog.Initialize(languageCode, PlatformServices.Resources));
+        Platform.Diagnostics.StartupPhases.Note("dictionaries", () => catalog.Initialize(languageCode, GameContext.Current.Ports.Resources));
 
     public static string Get(string? key)
     {
@@ -68,7 +69,7 @@ public static class HexLocalization
     }
 
     /// <summary>Back to the state before the first initialisation (empty dictionaries, "en").</summary>
-    public static void ResetForTests() => catalog = new LocalizationCatalog();
+    public static void ResetForTests() => PlatformContext.Current.SetSlot(new LocalizationCatalog());
 
     private static void EnsureInitialized()
     {

@@ -10,7 +10,8 @@ namespace Kolvane.Desktop.Hosting;
 public static class DesktopApp
 {
     /// <param name="instance">This start's claim on the data folder, with what later starts hand over.</param>
-    public static int Run(HostOptions options, Instance.GameInstance? instance = null)
+    /// <param name="context">The game's context, when the caller made it already (see <see cref="NewContext"/>).</param>
+    public static int Run(HostOptions options, Instance.GameInstance? instance = null, Core.GameContext? context = null)
     {
         var paths = DesktopPaths.Resolve(options.DataDir);
         if (UnusableDataFolder(paths) is { } why)
@@ -28,36 +29,59 @@ public static class DesktopApp
         // The logs and the ports (settings read, keyring asked) are made on a worker while SDL opens the window on
         // this thread; the host waits for them before it first reads a setting.
         RollingFileLogSink? fileLog = null;
+        context ??= NewContext();
+        var platform = context.Ports;
+        var clock = (ManualClock)context.Clock;
         var ports = new PortsBeside(Task.Run(() =>
         {
             var begun = System.Diagnostics.Stopwatch.GetTimestamp();
-            GameLog.AddSink(new ConsoleLogSink());
+            context.Log.AddSink(new ConsoleLogSink());
             fileLog = new RollingFileLogSink(Path.Combine(paths.DataDirectory, "logs"));
-            GameLog.AddSink(fileLog);
+            context.Log.AddSink(fileLog);
+            context.Log.Info("Kolvane " + Kolvane.CommandLine.CommandLineConventions.ProductVersion);
             foreach (var note in instance?.Notes ?? [])
             {
-                GameLog.Info(note);
+                context.Log.Info(note);
             }
 
-            InstallPorts(paths);
-            GServerAPIConfig.LoadFromResources();
+            InstallPorts(paths, platform);
+            Core.Exchange.ReleaseSettings.Load(platform.Resources);
+            context.Account.Config.LoadFromResources(platform.Resources);
             return System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         }));
         try
         {
-            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options, instance?.HandOvers), portsReady: ports.Join);
-            PlatformServices.Shell = new DesktopShell(game.ExitNow);
+            using var game = new KolvaneGame(options, g => new KolvaneContent(g, options, context, instance?.HandOvers), portsReady: ports.Join,
+                ports: platform, clock: clock);
+            platform.Shell = new DesktopShell(game.ExitNow);
             StartupPhases.End("host");
             game.Run();
-            PlatformServices.Preferences.Flush();
-            (PlatformServices.Credentials as IDisposable)?.Dispose();
+            platform.Preferences.Flush();
+            (platform.Credentials as IDisposable)?.Dispose();
             return 0;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The terminal gets one line; the log keeps the whole fault for whoever has to find it.
+            context.Log.Error("Kolvane: stopped by an unexpected error: " + ex);
+            throw;
         }
         finally
         {
             ports.Settle();
             fileLog?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The game's context, ports to be filled, on a clock the host advances; made the current game of this thread and
+    /// of everything it starts from now on, for the static names that must reach the game.
+    /// </summary>
+    public static Core.GameContext NewContext()
+    {
+        var context = new Core.GameContext(new PlatformPorts(), new ManualClock(DateTime.Now));
+        PlatformContext.Current = context;
+        return context;
     }
 
     /// <summary>The worker that makes the logs and the ports; joined once, before the first setting is read.</summary>
@@ -137,22 +161,22 @@ public static class DesktopApp
     }
 
     /// <summary>Every port but the screen and the quit, which need the window.</summary>
-    public static void InstallPorts(DesktopPaths paths)
+    public static void InstallPorts(DesktopPaths paths, PlatformPorts ports)
     {
-        PlatformServices.Paths = paths;
-        PlatformServices.Preferences = new JsonFilePreferences(Path.Combine(paths.ConfigDirectory, "preferences.json"));
+        ports.Paths = paths;
+        ports.Preferences = new JsonFilePreferences(Path.Combine(paths.ConfigDirectory, "preferences.json"));
         var file = new FileCredentialStore(
             Path.Combine(paths.DataDirectory, "credentials.bin"),
             Path.Combine(paths.ConfigDirectory, "credentials.key"));
         // On Linux the desktop keyring keeps the secrets when one answers; the encrypted file is the fallback.
-        PlatformServices.Credentials = OperatingSystem.IsLinux()
+        ports.Credentials = OperatingSystem.IsLinux()
             ? new KeyringCredentialStore(paths.DataDirectory, file,
                 [AuthSession.RefreshTokenKey, StayLoggedInStorage.PasswordKey, AccountFlows.RevokePendingKey])
             : file;
-        PlatformServices.Clipboard = new SdlClipboard();
-        PlatformServices.Resources = FileResources.NextToBinaries();
-        PlatformServices.Network = new DesktopNetworkStatus();
-        PlatformServices.Http = new DesktopHttpPort();
-        PlatformServices.Background = new ThreadPoolWork();
+        ports.Clipboard = new SdlClipboard();
+        ports.Resources = FileResources.NextToBinaries();
+        ports.Network = new DesktopNetworkStatus();
+        ports.Http = new DesktopHttpPort();
+        ports.Background = new ThreadPoolWork();
     }
 }

@@ -1,4 +1,5 @@
 using Kolvane.Desktop.Rendering;
+using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -13,9 +14,7 @@ public sealed class EmptyContent(Action<SceneGraph>? build = null) : IGameConten
 
     public void Build(SceneGraph scene, GraphicsDevice device) => build?.Invoke(scene);
 
-    public void BeforeSceneStep()
-    {
-    }
+    public FrameInput BeforeSceneStep(FrameInput frame) => frame;
 
     public void AfterSceneStep()
     {

@@ -1,4 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Kolvane.CommandLine;
 
 namespace Kolvane.Desktop.Hosting;
 
@@ -32,8 +35,14 @@ public sealed record HostOptions
     /// <summary>True when the command line named the window size; else the size the window last had is used.</summary>
     public bool SizeGiven { get; init; }
 
-    /// <summary>Write the game's icon as a PNG file here and quit (the desktop entry installs it).</summary>
+    /// <summary>Write the game's icon here and quit: PNG, SVG, ICO or ICNS by the file's ending.</summary>
     public string? WriteIcon { get; init; }
+
+    /// <summary>The side in pixels of a PNG icon that <see cref="WriteIcon"/> writes.</summary>
+    public int IconSize { get; init; } = 256;
+
+    /// <summary>Register (or with false unregister) kolvane: links and game files for this user, and quit (Windows).</summary>
+    public bool? Register { get; init; }
 
     /// <summary>A share URL, a kolvane: URL or a game file that launched the game.</summary>
     public string? LaunchArgument { get; init; }
@@ -41,52 +50,108 @@ public sealed record HostOptions
     /// <summary>When set, every frame advances the clock by this many seconds instead of real time (tests).</summary>
     public double? VirtualFrameSeconds { get; init; }
 
-    public const string Usage =
-        "usage: Kolvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--seed S] [--density DPI] " +
-        "[--mode player|creator] [--size WxH] [--no-curtain] [--ui-gallery] [--write-icon FILE] [URL|FILE]";
-
-    /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new HostOptions();
-        for (var i = 0; i < args.Count; i++)
+        HostOptions? read = null;
+        var result = CreateRoot(o =>
         {
-            var a = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            o = a switch
-            {
-                "--data-dir" => o with { DataDir = Value() },
-                "--frames" => o with { Frames = PositiveInt(a, Value()) },
-                "--screenshot" => o with { Screenshot = Value() },
-                "--seed" => o with { Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : throw new ArgumentException("--seed takes a whole number") },
-                "--density" => o with { Density = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? d : throw new ArgumentException("--density takes a positive number") },
-                "--mode" => o with { Mode = Value() is "player" or "creator" ? args[i] : throw new ArgumentException("--mode takes player or creator") },
-                "--size" => WithSize(o, Value()),
-                "--ui-gallery" => o with { UiGallery = true },
-                "--no-curtain" => o with { NoCurtain = true },
-                "--write-icon" => o with { WriteIcon = Value() },
-                _ when a.StartsWith("--", StringComparison.Ordinal) => throw new ArgumentException($"unknown option {a}"),
-                _ when o.LaunchArgument is null => o with { LaunchArgument = a },
-                _ => throw new ArgumentException("only one URL or file can be opened"),
-            };
+            read = o;
+            return 0;
+        }).Parse(args, CommandLineConventions.Parsing);
+        if (result.Errors.Count > 0 || CommandLineConventions.StrayOption(result) is not null)
+        {
+            throw new ArgumentException(CommandLineConventions.UsageMessage(result));
         }
 
-        return o;
+        result.Invoke();
+        return read ?? throw new ArgumentException("help or version asked, no game");
     }
 
-    private static int PositiveInt(string name, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new ArgumentException($"{name} takes a positive whole number");
-
-    private static HostOptions WithSize(HostOptions o, string text)
+    /// <summary>The game's command line; <paramref name="start"/> gets what it asked for and returns the exit code.</summary>
+    public static RootCommand CreateRoot(Func<HostOptions, int> start)
     {
-        var parts = text.Split('x');
-        if (parts.Length != 2)
+        var dataDir = new Option<string?>("--data-dir") { HelpName = "DIR", Description = "keep every file of the game below DIR" };
+        var frames = new Option<int?>("--frames") { HelpName = "N", Description = "run N frames, then quit", CustomParser = r => PositiveInt(r, "--frames") };
+        var screenshot = new Option<string?>("--screenshot") { HelpName = "FILE", Description = "save the last frame as PNG when the game ends" };
+        var seed = new Option<ulong?>("--seed")
         {
-            throw new ArgumentException("--size takes WIDTHxHEIGHT");
+            HelpName = "S",
+            Description = "the same seed gives the same tasks",
+            CustomParser = r => ulong.TryParse(Token(r), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : Error<ulong?>(r, "--seed takes a whole number, not " + Token(r)),
+        };
+        var density = new Option<float?>("--density")
+        {
+            HelpName = "DPI",
+            Description = "the display's density, instead of what it reports",
+            CustomParser = r => float.TryParse(Token(r), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && float.IsFinite(d) ? d : Error<float?>(r, "--density takes a positive number, not " + Token(r)),
+        };
+        var mode = new Option<string?>("--mode")
+        {
+            HelpName = "player|creator",
+            Description = "start in this mode",
+            CustomParser = r => Token(r) is "player" or "creator" ? Token(r) : Error<string?>(r, "--mode takes player or creator, not " + Token(r)),
+        };
+        mode.CompletionSources.Add("player", "creator");
+        var size = new Option<(int W, int H)?>("--size") { HelpName = "WxH", Description = "the window's size (else as it was last time)", CustomParser = Size };
+        var noCurtain = new Option<bool>("--no-curtain") { Description = "start without the maker's curtain" };
+        var uiGallery = new Option<bool>("--ui-gallery") { Description = "show the dialog toolkit's gallery" };
+        var writeIcon = new Option<string?>("--write-icon") { HelpName = "FILE", Description = "write the game's icon (.png, .svg, .ico or .icns) and quit" };
+        var iconSize = new Option<int?>("--icon-size") { HelpName = "PX", Description = "the side of a PNG icon (256 unless told)", CustomParser = r => PositiveInt(r, "--icon-size") };
+        var register = new Option<bool>("--register") { Description = "open kolvane: links and .kolvane.json files with this game, for this user (Windows), and quit" };
+        var unregister = new Option<bool>("--unregister") { Description = "undo --register and quit" };
+        var launch = new Argument<string?>("URL|FILE") { Arity = ArgumentArity.ZeroOrOne, Description = "a share link, a kolvane: link or a game file to open" };
+
+        var root = new RootCommand("Kolvane, a hex number puzzle.")
+        {
+            dataDir, frames, screenshot, seed, density, mode, size, noCurtain, uiGallery, writeIcon, iconSize, register, unregister, launch,
+        };
+        root.SetAction(r =>
+        {
+            var s = r.GetValue(size);
+            return start(new HostOptions
+            {
+                DataDir = r.GetValue(dataDir),
+                Frames = r.GetValue(frames),
+                Screenshot = r.GetValue(screenshot),
+                Seed = r.GetValue(seed),
+                Density = r.GetValue(density),
+                Mode = r.GetValue(mode),
+                WindowWidth = s?.W ?? 540,
+                WindowHeight = s?.H ?? 960,
+                SizeGiven = s is not null,
+                NoCurtain = r.GetValue(noCurtain),
+                UiGallery = r.GetValue(uiGallery),
+                WriteIcon = r.GetValue(writeIcon),
+                IconSize = r.GetValue(iconSize) ?? 256,
+                Register = r.GetValue(register) ? true : r.GetValue(unregister) ? false : null,
+                LaunchArgument = r.GetValue(launch),
+            });
+        });
+        return root.WithConventions("kolvane");
+    }
+
+    private static (int W, int H)? Size(ArgumentResult r)
+    {
+        var parts = Token(r).Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0)
+        {
+            return (w, h);
         }
 
-        var w = PositiveInt("--size", parts[0]);
-        var h = PositiveInt("--size", parts[1]);
-        return o with { WindowWidth = w, WindowHeight = h, SizeGiven = true };
+        return Error<(int, int)?>(r, "--size takes WIDTHxHEIGHT in whole pixels, not " + Token(r));
+    }
+
+    private static int? PositiveInt(ArgumentResult r, string name) =>
+        int.TryParse(Token(r), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : Error<int?>(r, name + " takes a positive whole number, not " + Token(r));
+
+    private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+
+    private static T? Error<T>(ArgumentResult r, string message)
+    {
+        r.AddError(message);
+        return default;
     }
 }

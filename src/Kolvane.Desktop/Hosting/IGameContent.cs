@@ -1,4 +1,5 @@
 using Kolvane.Desktop.Rendering;
+using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -13,8 +14,8 @@ public interface IGameContent
     /// <summary>Draws the scene's world texts; null draws none.</summary>
     ITextPainter? TextPainter { get; }
 
-    /// <summary>The frame step before the scene's own: the dialogs take their keys first.</summary>
-    void BeforeSceneStep();
+    /// <summary>The frame step before the scene's own: the dialogs take their keys first; returns what the scene gets.</summary>
+    FrameInput BeforeSceneStep(FrameInput frame);
 
     /// <summary>The frame step after the scene's own (overlays, end-of-frame work).</summary>
     void AfterSceneStep();

@@ -1,3 +1,4 @@
+using Kolvane.Core;
 using Kolvane.Core.Exchange;
 using Kolvane.Core.Puzzle;
 using Kolvane.Desktop.Rendering;
@@ -20,6 +21,7 @@ public sealed class KolvaneContent : IGameContent
 {
     private readonly KolvaneGame host;
     private readonly HostOptions options;
+    private readonly GameContext context;
     private readonly FontTextPainter textPainter = new();
     private DispatcherScript? dispatcher;
     private VantUiRuntime? ui;
@@ -31,12 +33,15 @@ public sealed class KolvaneContent : IGameContent
     private readonly Instance.HandOverInbox? handOvers;
 
     /// <param name="handOvers">Links and files that later starts of the game hand over to this one.</param>
-    public KolvaneContent(KolvaneGame host, HostOptions options, Instance.HandOverInbox? handOvers = null)
+    public KolvaneContent(KolvaneGame host, HostOptions options, GameContext context, Instance.HandOverInbox? handOvers = null)
     {
         this.host = host;
         this.options = options;
+        this.context = context;
         this.handOvers = handOvers;
     }
+
+    public GameContext Context => context;
 
     public DispatcherScript Dispatcher => dispatcher ?? throw new InvalidOperationException("The scene is not built yet.");
 
@@ -71,7 +76,7 @@ public sealed class KolvaneContent : IGameContent
         }
 
         GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
-        dispatcher = SceneBuilder.Build(scene);
+        dispatcher = SceneBuilder.Build(scene, context);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
         dispatcher.SkipStartupCurtain = options.NoCurtain;
         dispatcher.Create();
@@ -89,21 +94,38 @@ public sealed class KolvaneContent : IGameContent
         // Closing the window asks for the orderly quit; the quit routine ends the application itself.
         host.CloseRequested = () =>
         {
+            if (dispatcher.IsQuitting)
+            {
+                // Closed again while the curtain falls: the preferences are written, the window may go now.
+                return true;
+            }
+
             dispatcher.RequestQuit();
             return false;
         };
     }
 
-    public void BeforeSceneStep()
+    public FrameInput BeforeSceneStep(FrameInput frame)
     {
-        // The dialogs take the frame's input first; the scene sees only what they left.
-        if (router is not null)
+        // The window's keys act in every state, before anything else sees the frame.
+        var (action, rest) = WindowKeys.Take(frame);
+        frame = rest;
+        switch (action)
         {
-            PlatformServices.Input = router.Route(PlatformServices.Input, PlatformServices.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
+            case WindowKeys.Action.Quit when dispatcher is not null:
+                GameLog.Info("Host: Ctrl+Q");
+                dispatcher.RequestQuit();
+                break;
+            case WindowKeys.Action.ToggleFullscreen:
+                host.ToggleFullscreen();
+                break;
         }
 
+        // The dialogs take the frame's input first; the scene sees only what they left.
+        var left = router is null ? frame : router.Route(frame, context.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
         gallery?.Update();
         handOvers?.Deliver(OpenHandedOver);
+        return left;
     }
 
     // A later start's link or file, opened as one given at start; the window comes forward either way.
@@ -139,5 +161,5 @@ public sealed class KolvaneContent : IGameContent
 
     public void DrawOverlay(GraphicsDevice device) => ui?.Draw();
 
-    public void Shutdown() => PlatformServices.Preferences.Flush();
+    public void Shutdown() => context.Ports.Preferences.Flush();
 }

@@ -1,6 +1,5 @@
 using Kolvane.Desktop.Input;
 using Kolvane.Desktop.Ports;
-using Kolvane.Desktop.Rendering;
 using Kolvane.Platform;
 using Kolvane.Platform.Diagnostics;
 using Kolvane.Platform.Scene;
@@ -15,34 +14,23 @@ namespace Kolvane.Desktop.Hosting;
 /// </summary>
 public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
 {
-    private static readonly Color ClearColor = new(40, 40, 40);
     private readonly GraphicsDeviceManager graphics;
     private readonly HostOptions options;
-    private Func<KolvaneGame, IGameContent> contentFactory;
-    private readonly ManualClock clock = new(DateTime.Now);
-    private IFrameInputSource? input;
-    private IGameContent? content;
-    private SpriteBatch? batch;
-    private PictureCache? pictures;
-    private SceneRenderer? renderer;
+    private readonly ManualClock clock;
+    private readonly PlatformPorts? givenPorts;
+    private readonly HostWindow window;
+    private readonly HostInput input;
+    private readonly HostContent content;
+    private readonly FramePacer pacer;
+    private HostDrawing? drawing;
+    private bool wholeRedraw;
     private long drawnVersion = -1;
     private bool forceDraw = true;
     // Frames still to draw whatever changed: the window's picture may have been lost or drawn at a stale size.
     private int redrawFrames;
-    private bool exitConfirmed;
-    private readonly WindowPlacement? placement;
-    private WindowPlacement? normalPlacement;
-    private bool placementApplied;
     private int framesRun;
-    private int quietFrames;
-    // The scene's picture, kept between frames and brought up to date where looks changed; each drawn frame
-    // puts it on the window and the dialogs above it.
-    private RenderTarget2D? layer;
-    private long layerVersion = -1;
-    private readonly System.Diagnostics.Stopwatch frameTimer = System.Diagnostics.Stopwatch.StartNew();
     private long workStart;
     private double updateMilliseconds;
-    private System.Numerics.Vector2? lastPointer;
 
     // Before SDL starts (in the base constructor): the desktop knows the window by these names, not as "dotnet".
     static KolvaneGame()
@@ -61,23 +49,35 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     }
 
     /// <param name="portsReady">Waits until the settings can be read (they are loaded beside the window's opening).</param>
-    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null, Action? portsReady = null)
+    /// <param name="ports">The game's ports; the host adds the screen once the window exists.</param>
+    /// <param name="clock">The game's clock, advanced here once per frame.</param>
+    public KolvaneGame(HostOptions options, Func<KolvaneGame, IGameContent> contentFactory, IFrameInputSource? input = null, Action? portsReady = null,
+        PlatformPorts? ports = null, ManualClock? clock = null)
     {
         this.options = options;
-        this.contentFactory = contentFactory;
-        this.input = input;
+        givenPorts = ports;
+        this.clock = clock ?? new ManualClock(DateTime.Now);
+        content = new HostContent(contentFactory);
+        this.input = new HostInput(input);
+        pacer = new FramePacer(options.VirtualFrameSeconds is not null);
         portsReady?.Invoke();
-        placement = RememberedPlacement(options);
+        window = new HostWindow(options, () => HostPorts.Preferences);
+        window.Resized += () =>
+        {
+            forceDraw = true;
+            SceneChanges.Touch();
+        };
+        window.RedrawNeeded += frames => redrawFrames = Math.Max(redrawFrames, frames);
+        window.PointerInWindow += this.input.SetPointerInWindow;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = placement?.Width ?? options.WindowWidth,
-            PreferredBackBufferHeight = placement?.Height ?? options.WindowHeight,
+            PreferredBackBufferWidth = window.Placement?.Width ?? options.WindowWidth,
+            PreferredBackBufferHeight = window.Placement?.Height ?? options.WindowHeight,
             SynchronizeWithVerticalRetrace = options.VirtualFrameSeconds is null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        // The host paces frames itself (see Pace): MonoGame's fixed step waits in 1 ms naps, which costs more
-        // CPU than the whole idle game.
+        // The host paces frames itself (see FramePacer).
         IsFixedTimeStep = false;
         // A window in the background needs no fast loop.
         InactiveSleepTime = TimeSpan.FromMilliseconds(50);
@@ -85,12 +85,19 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
 
     public SceneGraph Scene { get; } = new();
 
+    // A host made without ports (the tests' one host for the process) serves whatever set is current.
+    private PlatformPorts HostPorts => givenPorts ?? PlatformServices.Current;
+
     public ManualClock Clock => clock;
 
     public int FramesRun => framesRun;
 
     /// <summary>Asked when the user closes the window; true lets it close at once, false means the game quits itself later.</summary>
-    public Func<bool>? CloseRequested { get; set; }
+    public Func<bool>? CloseRequested
+    {
+        get => content.CloseRequested;
+        set => content.CloseRequested = value;
+    }
 
     public int DrawableWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
 
@@ -103,7 +110,18 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     /// The drawing of before, kept as the baseline of measurements: every frame in which anything changed or the
     /// pointer moved draws the whole scene.
     /// </summary>
-    public bool WholeRedraw { get; set; }
+    public bool WholeRedraw
+    {
+        get => wholeRedraw;
+        set
+        {
+            wholeRedraw = value;
+            if (drawing is not null)
+            {
+                drawing.WholeRedraw = value;
+            }
+        }
+    }
 
     /// <summary>Milliseconds of work in the last frame: its step and, when it drew, its drawing up to the swap (no pacing).</summary>
     public double LastFrameMilliseconds { get; private set; }
@@ -111,10 +129,15 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     /// <summary>Called after every frame, drawn or not (measurements).</summary>
     public Action<KolvaneGame>? FrameEnded { get; set; }
 
+    /// <summary>Borderless fullscreen on the current display, or back to the window as it was.</summary>
+    public void ToggleFullscreen() => window.ToggleFullscreen();
+
+    public bool IsFullscreen => window.IsFullscreen;
+
     /// <summary>Ends the application now, without asking anybody.</summary>
     public void ExitNow()
     {
-        exitConfirmed = true;
+        content.ConfirmExit();
         Exit();
     }
 
@@ -124,10 +147,8 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     /// </summary>
     public void ReplaceContent(Func<KolvaneGame, IGameContent> factory, IFrameInputSource newInput, int width, int height)
     {
-        content?.Shutdown();
-        Scene.Clear();
-        CloseRequested = null;
-        input = newInput;
+        content.Replace(factory, Scene);
+        input.Replace(newInput);
         if (width != graphics.PreferredBackBufferWidth || height != graphics.PreferredBackBufferHeight)
         {
             graphics.PreferredBackBufferWidth = width;
@@ -135,7 +156,6 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             graphics.ApplyChanges();
         }
 
-        contentFactory = factory;
         InstallHostPorts();
         BuildContent();
     }
@@ -143,245 +163,66 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
     private void InstallHostPorts()
     {
         PlatformServices.Clock = clock;
-        PlatformServices.Screen = new WindowScreenInfo(this, options.Density);
+        HostPorts.Screen = new WindowScreenInfo(this, options.Density);
     }
 
     /// <summary>Draws the current scene into a PNG file.</summary>
-    public void SaveFrame(string path)
-    {
-        var w = DrawableWidth;
-        var h = DrawableHeight;
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        RenderTo(target);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null)
-        {
-            Directory.CreateDirectory(dir);
-        }
-
-        using var fs = File.Create(path);
-        target.SaveAsPng(fs, w, h);
-    }
+    public void SaveFrame(string path) => drawing!.SaveFrame(path);
 
     /// <summary>The current frame's pixels, the whole scene drawn anew (for tests that check what is on screen).</summary>
-    public Color[] ReadPixels() => ReadBack(RenderTo);
+    public Color[] ReadPixels() => drawing!.ReadPixels();
 
     /// <summary>
     /// The pixels the window shows after the last drawn frame: the kept picture of the scene, as far as it was
     /// brought up to date, with the dialogs above it (tests compare it with <see cref="ReadPixels"/>).
     /// </summary>
-    public Color[] ReadPresentedPixels() => ReadBack(target =>
-    {
-        GraphicsDevice.SetRenderTarget(target);
-        Compose();
-        GraphicsDevice.SetRenderTarget(null);
-    });
-
-    // A picture of the window's size, drawn by render and read back.
-    private Color[] ReadBack(Action<RenderTarget2D> render)
-    {
-        using var target = new RenderTarget2D(GraphicsDevice, DrawableWidth, DrawableHeight, false, SurfaceFormat.Color, DepthFormat.None);
-        render(target);
-        var data = new Color[target.Width * target.Height];
-        target.GetData(data);
-        return data;
-    }
+    public Color[] ReadPresentedPixels() => drawing!.ReadPresentedPixels();
 
     /// <summary>How many pixels of the scene the last drawn frame drew again (0 when only the dialogs changed).</summary>
-    public long LastSceneDrawnPixels { get; private set; }
+    public long LastSceneDrawnPixels => drawing?.LastSceneDrawnPixels ?? 0;
 
     /// <summary>How many pixels the last drawn frame drew over the kept picture for the effects that animate above the scene.</summary>
-    public long LastLiveDrawnPixels => renderer?.LastLivePixels ?? 0;
+    public long LastLiveDrawnPixels => drawing?.LastLiveDrawnPixels ?? 0;
 
     /// <summary>The screen rectangles of the scene that the last drawn frame drew again.</summary>
-    public IReadOnlyList<Rectangle> LastSceneRegions => LastSceneDrawnPixels > 0 ? renderer!.LastRegions : [];
+    public IReadOnlyList<Rectangle> LastSceneRegions => drawing?.LastSceneRegions ?? [];
 
     protected override void Initialize()
     {
-        Window.Title = "Kolvane";
-        Window.AllowUserResizing = true;
-        Window.ClientSizeChanged += OnClientSizeChanged;
-        input ??= new WindowInputSource(Window);
-        Ports.SdlEvents.WatchWindow(OnWindowEvent);
-        DressWindow();
+        window.Attach(Window, graphics);
+        input.UseWindowUnlessGiven(Window);
         InstallHostPorts();
         base.Initialize();
-    }
-
-    // A window on a real desktop: its icon, a size below which the layout stops being usable, and the place it
-    // had last time.
-    private void DressWindow()
-    {
-        try
-        {
-            var handle = Window.Handle;
-            Ports.Sdl.SetWindowMinimumSize(
-                handle,
-                Math.Min(WindowPlacement.MinimumWidth, graphics.PreferredBackBufferWidth),
-                Math.Min(WindowPlacement.MinimumHeight, graphics.PreferredBackBufferHeight));
-            SetIcon(handle);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            GameLog.Warning($"Host: the window cannot be dressed ({ex.Message})");
-        }
-    }
-
-    private static unsafe void SetIcon(IntPtr window)
-    {
-        const int size = 64;
-        var rgba = WindowIcon.Render(size);
-        fixed (byte* p = rgba)
-        {
-            var surface = Ports.Sdl.CreateRgbSurfaceWithFormatFrom((IntPtr)p, size, size, 32, size * 4, Ports.Sdl.PixelFormatAbgr8888);
-            if (surface == IntPtr.Zero)
-            {
-                GameLog.Warning("Host: the window icon could not be made");
-                return;
-            }
-
-            // SDL copies the pixels into the window's icon property; the surface can go at once.
-            Ports.Sdl.SetWindowIcon(window, surface);
-            Ports.Sdl.FreeSurface(surface);
-        }
-    }
-
-    // The size and place of last time, unless the command line names a size or the host runs on virtual time.
-    private static WindowPlacement? RememberedPlacement(HostOptions options)
-    {
-        if (options.SizeGiven || options.VirtualFrameSeconds is not null
-            || WindowPlacement.Parse(PlatformServices.Preferences.GetString(WindowPlacement.PreferenceKey)) is not { } p)
-        {
-            return null;
-        }
-
-        return p.FitTo(UsableDisplays());
-    }
-
-    private static List<(int X, int Y, int W, int H)> UsableDisplays()
-    {
-        var list = new List<(int, int, int, int)>();
-        try
-        {
-            for (var i = 0; i < Ports.Sdl.GetNumVideoDisplays(); i++)
-            {
-                if (Ports.Sdl.GetDisplayUsableBounds(i, out var r) == 0 && r.W > 0 && r.H > 0)
-                {
-                    list.Add((r.X, r.Y, r.W, r.H));
-                }
-            }
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No displays known: the placement is taken as it is.
-        }
-
-        return list;
-    }
-
-    private uint WindowFlags()
-    {
-        try
-        {
-            return Ports.Sdl.GetWindowFlags(Window.Handle);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return 0;
-        }
-    }
-
-    // The normal (not maximised) bounds, so that a window closed while maximised comes back maximised over
-    // the size it had before.
-    private void NoteNormalPlacement()
-    {
-        if (options.VirtualFrameSeconds is not null || (WindowFlags() & (Ports.Sdl.WindowMaximized | Ports.Sdl.WindowFullscreen)) != 0)
-        {
-            return;
-        }
-
-        var b = Window.ClientBounds;
-        if (b.Width > 0 && b.Height > 0)
-        {
-            normalPlacement = new WindowPlacement(b.X, b.Y, b.Width, b.Height, false);
-        }
-    }
-
-    private void RememberPlacement()
-    {
-        if (options.VirtualFrameSeconds is not null)
-        {
-            return;
-        }
-
-        NoteNormalPlacement();
-        if (normalPlacement is { } p)
-        {
-            var maximised = (WindowFlags() & Ports.Sdl.WindowMaximized) != 0;
-            PlatformServices.Preferences.SetString(WindowPlacement.PreferenceKey, (p with { Maximized = maximised }).Format());
-            PlatformServices.Preferences.Flush();
-        }
     }
 
     protected override void LoadContent()
     {
         StartupPhases.End("window and graphics device");
-        batch = new SpriteBatch(GraphicsDevice);
-        pictures = new PictureCache(GraphicsDevice);
+        drawing = new HostDrawing(GraphicsDevice, Scene) { WholeRedraw = wholeRedraw };
         BuildContent();
     }
 
     private void BuildContent()
     {
-        content = contentFactory(this);
-        renderer = new SceneRenderer(pictures!, content.TextPainter);
-        layerVersion = -1;
         Scene.Camera.ScreenWidth = DrawableWidth;
         Scene.Camera.ScreenHeight = DrawableHeight;
-        content.Build(Scene, GraphicsDevice);
+        drawing!.Use(content.Build(this, Scene, GraphicsDevice));
         StartupPhases.End("scene");
         forceDraw = true;
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (!placementApplied)
-        {
-            placementApplied = true;
-            // Placed once the window is shown: before that a window manager's frame is not known, and the
-            // window would stand a frame's width off from where it was.
-            if (placement is { } p)
-            {
-                Window.Position = new Point(p.X, p.Y);
-                if (p.Maximized)
-                {
-                    Ports.Sdl.MaximizeWindow(Window.Handle);
-                }
-            }
-
-            NoteNormalPlacement();
-        }
-        else if (framesRun == PlacementCheckFrame && placement is { Maximized: false } asked)
-        {
-            // A window manager may have put the frame where the window was asked (SDL did not know the frame's
-            // size yet); now it does, so asking again puts the window itself there.
-            var b = Window.ClientBounds;
-            if (b.X != asked.X || b.Y != asked.Y)
-            {
-                Window.Position = new Point(asked.X, asked.Y);
-            }
-        }
-
+        window.PlaceOnFrame(framesRun);
         workStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var dt = options.VirtualFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds;
         clock.AdvanceFrame(dt);
         Scene.Camera.ScreenWidth = DrawableWidth;
         Scene.Camera.ScreenHeight = DrawableHeight;
-        var frame = input!.Capture(DrawableHeight);
-        PlatformServices.Input = frame;
-        content!.BeforeSceneStep();
-        Scene.Step(clock);
-        content!.AfterSceneStep();
+        var frame = input.Capture(DrawableHeight);
+        var game = content.Current!;
+        Scene.Step(clock, game.BeforeSceneStep(frame));
+        game.AfterSceneStep();
         if (framesRun == 0)
         {
             StartupPhases.End("first frame step");
@@ -403,9 +244,8 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
 
         // A pointer that only moves draws nothing: what it is over shows through the board's hover looks (a change
         // of the scene) and the dialogs' (their own redraw request).
-        var changed = forceDraw || redrawFrames > 0 || SceneChanges.Version != drawnVersion || content.NeedsRedraw
-            || WindowInputSource.IsActive(frame) || (WholeRedraw && frame.MousePosition != lastPointer);
-        lastPointer = frame.MousePosition;
+        var asked = input.AsksForDrawing(frame, WholeRedraw);
+        var changed = forceDraw || redrawFrames > 0 || SceneChanges.Version != drawnVersion || game.NeedsRedraw || asked;
         updateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
         if (!changed)
         {
@@ -414,34 +254,9 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
             FrameEnded?.Invoke(this);
         }
 
-        quietFrames = changed ? 0 : quietFrames + 1;
+        pacer.Note(changed);
         base.Update(gameTime);
-        Pace();
-    }
-
-    // 60 frames a second while anything moves; 30 once the board has been still for half a second.
-    private void Pace()
-    {
-        if (options.VirtualFrameSeconds is not null)
-        {
-            return;
-        }
-
-        if (FramesDrawn == 0)
-        {
-            // Nothing is on the screen yet (the framework steps once before its first drawn frame): no wait.
-            frameTimer.Restart();
-            return;
-        }
-
-        var target = quietFrames > 30 ? 1000.0 / 30 : 1000.0 / 60;
-        var left = target - frameTimer.Elapsed.TotalMilliseconds;
-        if (left >= 1)
-        {
-            Thread.Sleep(TimeSpan.FromMilliseconds(left));
-        }
-
-        frameTimer.Restart();
+        pacer.Wait(FramesDrawn);
     }
 
     protected override bool BeginDraw()
@@ -469,19 +284,13 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
         drawnVersion = SceneChanges.Version;
         // The first frame is the start-up curtain over the whole window: the scene under it is drawn on the next
         // frame, still unseen, so that the window shows something sooner.
-        var sceneHidden = FramesDrawn == 0 && content!.CoversWindow && !WholeRedraw;
+        var sceneHidden = FramesDrawn == 0 && content.Current!.CoversWindow && !WholeRedraw;
         if (sceneHidden)
         {
             redrawFrames = Math.Max(redrawFrames, 1);
-            GraphicsDevice.Clear(ClearColor);
-            content!.DrawOverlay(GraphicsDevice);
-        }
-        else
-        {
-            UpdateLayer();
-            Compose();
         }
 
+        drawing!.DrawFrame(sceneHidden);
         if (FramesDrawn++ == 0)
         {
             StartupPhases.End("first draw");
@@ -493,14 +302,14 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (KeepRunningOnClose(CloseRequested, () => exitConfirmed))
+        if (content.KeepRunningOnClose())
         {
             args.Cancel = true;
             return;
         }
 
-        RememberPlacement();
-        content?.Shutdown();
+        window.Remember();
+        content.Shutdown();
         base.OnExiting(sender, args);
     }
 
@@ -513,107 +322,12 @@ public sealed class KolvaneGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
-        pictures?.Dispose();
-        layer?.Dispose();
-        batch?.Dispose();
+        drawing?.Dispose();
         base.UnloadContent();
     }
 
-    // The scene's kept picture, drawn again where looks changed since it was last brought up to date.
-    private void UpdateLayer()
-    {
-        var w = DrawableWidth;
-        var h = DrawableHeight;
-        if (layer is null || layer.Width != w || layer.Height != h)
-        {
-            layer?.Dispose();
-            layer = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            renderer!.Invalidate();
-            layerVersion = -1;
-        }
+    /// <summary>A window event (tests feed them here as SDL does).</summary>
+    internal void OnWindowEvent(Ports.WindowEventKind kind) => window.OnWindowEvent(kind);
 
-        LastSceneDrawnPixels = 0;
-        var version = SceneChanges.Version;
-        if (version == layerVersion && !WholeRedraw)
-        {
-            return;
-        }
-
-        GraphicsDevice.SetRenderTarget(layer);
-        renderer!.LiveFromOrder = WholeRedraw ? int.MaxValue : LiveDrawOrder;
-        if (WholeRedraw)
-        {
-            renderer.Invalidate();
-        }
-
-        renderer!.Update(batch!, Scene, w, h, ClearColor);
-        GraphicsDevice.SetRenderTarget(null);
-        LastSceneDrawnPixels = renderer.LastDrawnPixels;
-        layerVersion = version;
-    }
-
-    // The kept picture of the scene, what animates above it, then the dialogs, into the current target.
-    private void Compose()
-    {
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(layer!, Vector2.Zero, Color.White);
-        batch.End();
-        renderer!.DrawLive(batch, layer!.Width, layer.Height);
-        content!.DrawOverlay(GraphicsDevice);
-    }
-
-    private void RenderTo(RenderTarget2D? target)
-    {
-        GraphicsDevice.SetRenderTarget(target);
-        renderer!.Draw(batch!, Scene, DrawableWidth, DrawableHeight, ClearColor);
-        content!.DrawOverlay(GraphicsDevice);
-        GraphicsDevice.SetRenderTarget(null);
-    }
-
-    // Under X without a compositor the window's picture is gone whenever it is mapped, uncovered, resized or moved
-    // to another display; and the first frames after a map or resize can be drawn into a buffer of the old size
-    // (the window opens at 800 x 480 before it takes its real size). A few frames drawn after each of these
-    // events put the whole picture back; an idle window draws nothing between them.
-    internal void OnWindowEvent(Ports.WindowEventKind kind)
-    {
-        if (kind is Ports.WindowEventKind.Shown or Ports.WindowEventKind.Exposed or Ports.WindowEventKind.Resized
-            or Ports.WindowEventKind.SizeChanged or Ports.WindowEventKind.Maximized or Ports.WindowEventKind.Restored
-            or Ports.WindowEventKind.DisplayChanged or Ports.WindowEventKind.Moved)
-        {
-            redrawFrames = Math.Max(redrawFrames, RedrawFramesAfterWindowEvent);
-        }
-
-        if (kind is Ports.WindowEventKind.Moved or Ports.WindowEventKind.SizeChanged)
-        {
-            NoteNormalPlacement();
-        }
-
-        if (kind is Ports.WindowEventKind.Leave or Ports.WindowEventKind.Enter && input is WindowInputSource window)
-        {
-            // A button must not keep its hover look once the pointer is outside the window.
-            window.SetPointerInWindow(kind == Ports.WindowEventKind.Enter);
-        }
-    }
-
-    internal const int RedrawFramesAfterWindowEvent = 3;
-
-    // The win's celebration animates above the board in every frame it plays: drawn over the kept picture, not
-    // into it, it costs its own pixels instead of the cells under it drawn again.
-    private const int LiveDrawOrder = Kolvane.Game.EndOfGame.EndOfGameCelebration.DrawOrder;
-
-    private const int PlacementCheckFrame = 20;
-
-    private void OnClientSizeChanged(object? sender, EventArgs e)
-    {
-        var b = Window.ClientBounds;
-        if (b.Width > 0 && b.Height > 0 && (b.Width != graphics.PreferredBackBufferWidth || b.Height != graphics.PreferredBackBufferHeight))
-        {
-            graphics.PreferredBackBufferWidth = b.Width;
-            graphics.PreferredBackBufferHeight = b.Height;
-            graphics.ApplyChanges();
-        }
-
-        forceDraw = true;
-        SceneChanges.Touch();
-    }
+    internal const int RedrawFramesAfterWindowEvent = HostWindow.RedrawFramesAfterWindowEvent;
 }

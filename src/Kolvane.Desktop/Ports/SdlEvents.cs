@@ -13,9 +13,33 @@ internal static unsafe class SdlEvents
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
-    private static Action<bool, int, int>? onLeftButton;
-    private static Action<WindowEventKind>? onWindow;
-    private static bool installed;
+    // SDL calls back one static entry point for the process's one window, so what it calls is kept here.
+    private static Watchers watchers = new();
+
+    private sealed class Watchers
+    {
+        public Action<bool, int, int>? OnLeftButton;
+        public Action<WindowEventKind>? OnWindow;
+        public bool Installed;
+    }
+
+    private static Action<bool, int, int>? onLeftButton
+    {
+        get => watchers.OnLeftButton;
+        set => watchers.OnLeftButton = value;
+    }
+
+    private static Action<WindowEventKind>? onWindow
+    {
+        get => watchers.OnWindow;
+        set => watchers.OnWindow = value;
+    }
+
+    private static bool installed
+    {
+        get => watchers.Installed;
+        set => watchers.Installed = value;
+    }
 
     /// <summary>Calls <paramref name="handler"/> with (down, x, y) for every left button event; false when SDL is not there.</summary>
     public static bool WatchLeftButton(Action<bool, int, int> handler)

@@ -8,17 +8,19 @@ public static class WindowIcon
 {
     private const int Samples = 4;
 
-    private static readonly (byte R, byte G, byte B) Border = (0x2f, 0x6f, 0x6a);
-    private static readonly (byte R, byte G, byte B) Field = (0xbf, 0xff, 0xbf);
-    private static readonly (byte R, byte G, byte B) Source = (0xff, 0xcc, 0x99);
-    private static readonly (byte R, byte G, byte B) Target = (0x66, 0xe0, 0x66);
+    public static readonly (byte R, byte G, byte B) BorderColor = (0x2f, 0x6f, 0x6a);
+    public static readonly (byte R, byte G, byte B) FieldColor = (0xbf, 0xff, 0xbf);
+    public static readonly (byte R, byte G, byte B) SourceColor = (0xff, 0xcc, 0x99);
+    public static readonly (byte R, byte G, byte B) TargetColor = (0x66, 0xe0, 0x66);
 
-    /// <summary>Straight (not premultiplied) RGBA bytes, rows from the top, of a square icon.</summary>
-    public static byte[] Render(int size)
+    private static readonly (byte R, byte G, byte B) Border = BorderColor;
+    private static readonly (byte R, byte G, byte B) Field = FieldColor;
+    private static readonly (byte R, byte G, byte B) Source = SourceColor;
+    private static readonly (byte R, byte G, byte B) Target = TargetColor;
+
+    /// <summary>The measures of the drawing on a square of side <paramref name="s"/>, centred on its middle.</summary>
+    public static (double OuterW, double OuterH, double Stroke, double SmallW, double SmallH, double Step) Geometry(double s)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
-        var data = new byte[size * size * 4];
-        double s = size;
         // The big cell fills the width; a flat-topped hexagon is sqrt(3)/2 as tall as it is wide.
         var outerW = s * 0.98;
         var outerH = outerW * Math.Sqrt(3) / 2;
@@ -27,7 +29,16 @@ public static class WindowIcon
         var smallH = (outerH - 2 * stroke) / 3.4;
         var smallW = smallH * 2 / Math.Sqrt(3);
         var gap = smallH * 0.12;
-        var step = smallH + gap;
+        return (outerW, outerH, stroke, smallW, smallH, smallH + gap);
+    }
+
+    /// <summary>Straight (not premultiplied) RGBA bytes, rows from the top, of a square icon.</summary>
+    public static byte[] Render(int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
+        var data = new byte[size * size * 4];
+        double s = size;
+        var (outerW, outerH, stroke, smallW, smallH, step) = Geometry(s);
         for (var py = 0; py < size; py++)
         {
             for (var px = 0; px < size; px++)

@@ -25,7 +25,7 @@ public static class CellLabelFit
     private static readonly Dictionary<(string Text, TextStyle Style), float> Widths = new();
 
     /// <summary>The width of one line of the text per unit of its line height, in the face of the style.</summary>
-    public static Func<string, TextStyle, float> MeasureWidthPerHeight { get; set; } = FontWidthPerHeight;
+    public static Func<string, TextStyle, float> MeasureWidthPerHeight { get; } = FontWidthPerHeight;
 
     /// <summary>The kind of a keypad label: one size for all keys of a kind.</summary>
     public static bool IsWordLabel(string text) => text.Length > 1;
@@ -116,22 +116,33 @@ public static class CellLabelFit
     private static float Width(string text, TextStyle style)
     {
         var key = (text, style & (TextStyle.Bold | TextStyle.Italic));
-        if (!Widths.TryGetValue(key, out var w))
+        // The measures depend on the font files only, so every game in the process shares them. Games may run on
+        // several threads (tests side by side) and the font library is not thread-safe: measure under the lock.
+        lock (Widths)
         {
-            if (Widths.Count >= MaxCached)
+            if (!Widths.TryGetValue(key, out var w))
             {
-                Widths.Clear();
+                if (Widths.Count >= MaxCached)
+                {
+                    Widths.Clear();
+                }
+
+                w = MeasureWidthPerHeight(text, key.Item2);
+                Widths[key] = w;
             }
 
-            w = MeasureWidthPerHeight(text, key.Item2);
-            Widths[key] = w;
+            return w;
         }
-
-        return w;
     }
 
     /// <summary>Forgets measured widths (a new font, or a test that measures differently).</summary>
-    public static void ForgetMeasures() => Widths.Clear();
+    public static void ForgetMeasures()
+    {
+        lock (Widths)
+        {
+            Widths.Clear();
+        }
+    }
 
     private static float FontWidthPerHeight(string text, TextStyle style)
     {

@@ -12,61 +12,16 @@ public sealed partial class GameControllerScript
     /// <summary>The key of the notice the message bar shows when the generator fell back to the default bounds.</summary>
     public const string GeneratorFallbackKey = "msg.generator_default_bounds";
 
+    /// <summary>The level the task on the board was generated at; null for a loaded or shared task and in creator mode.</summary>
+    public int? TaskLevel { get; private set; }
+
     private PuzzleGame ChooseGame()
     {
-        generatorFellBack = false;
-        if (Disp!.PendingPresetGame is { } preset)
-        {
-            Disp.PendingPresetGame = null;
-            _playFieldScript!.ResetHexas();
-            return preset;
-        }
-
-        // The set-up at creation only builds the hidden board; start-up's end asks for the first game anybody
-        // sees. A task generated now would be thrown away unseen (and would move the seed's tasks on by one).
-        if (CurrentMode == GameModeType.Rededudude || Disp.MainState == MainStateType.None)
-        {
-            return new PuzzleGame();
-        }
-
-        var level = gamset.CurrentGameLevel;
-        var game = Kolvane.Platform.Diagnostics.StartupPhases.Note("task", () => GenerateWithFallback(level));
-        _playFieldScript!.ResetHexas();
-        GameLog.Info(Kolvane.Core.Puzzle.GeneratedTaskLog.Line(level, game));
+        var choice = new BoardGameChoice(this);
+        var game = choice.Choose(gameSource!, _playFieldScript!);
+        generatorFellBack = choice.FellBack;
+        TaskLevel = choice.TaskLevel;
         return game;
-    }
-
-    // Settings whose value bounds no task can meet must not end the game: the set-up says why and generates
-    // with the default bounds instead.
-    private PuzzleGame GenerateWithFallback(int level)
-    {
-        try
-        {
-            return gameSource!.CreateGameByLevel(level, PlayFieldColumnCount, PlayFieldHalfRowCount);
-        }
-        catch (InvalidOperationException ex)
-        {
-            GameLog.Error("GameControllerScript: " + ex.Message + " Generating with the default value bounds instead.");
-        }
-
-        var defaults = new GameSettings();
-        var saved = (gamset.MinSourceValue, gamset.MaxSourceValue, gamset.MinTargetValue, gamset.MaxTargetValue);
-        generatorFellBack = true;
-        try
-        {
-            (gamset.MinSourceValue, gamset.MaxSourceValue, gamset.MinTargetValue, gamset.MaxTargetValue) =
-                (defaults.MinSourceValue, defaults.MaxSourceValue, defaults.MinTargetValue, defaults.MaxTargetValue);
-            return gameSource!.CreateGameByLevel(level, PlayFieldColumnCount, PlayFieldHalfRowCount);
-        }
-        catch (InvalidOperationException ex)
-        {
-            GameLog.Error("GameControllerScript: " + ex.Message + " The board starts empty.");
-            return new PuzzleGame();
-        }
-        finally
-        {
-            (gamset.MinSourceValue, gamset.MaxSourceValue, gamset.MinTargetValue, gamset.MaxTargetValue) = saved;
-        }
     }
 
     // The rule engine has moved the scene root to OuterGame and ordered the target's path; the celebration and

@@ -12,7 +12,6 @@ namespace Kolvane.Game.Board;
 /// </summary>
 public sealed partial class GameControllerScript
 {
-    private const double Sqrt3Half = 0.8660254037844386;
     private Rectangle laidOutPlayInner = new();
     private Rectangle laidOutChoiceInner = new();
 
@@ -38,21 +37,13 @@ public sealed partial class GameControllerScript
         return BoardArrangement.Area(a.KeypadFrame, new FieldPercents((float)ChoiceFieldBackgroundFromXPercent, (float)ChoiceFieldBackgroundToXPercent, (float)ChoiceFieldBackgroundFromYPercent, (float)ChoiceFieldBackgroundToYPercent, ChoiceFieldColumnCount, ChoiceFieldHalfRowCount));
     }
 
-    // A world rectangle from percentages of a frame (x from the left, y from the bottom).
-    private static Rectangle PercentOf(VirtualScreenRect frame, double xFrom, double xTo, double yFrom, double yTo)
-    {
-        var lb = Camera.ScreenToWorld(new Vector2(frame.Left, frame.Bottom));
-        var rt = Camera.ScreenToWorld(new Vector2(frame.Right, frame.Top));
-        return new Rectangle(lb.X + (rt.X - lb.X) * xFrom / 100, lb.Y + (rt.Y - lb.Y) * yFrom / 100, lb.X + (rt.X - lb.X) * xTo / 100, lb.Y + (rt.Y - lb.Y) * yTo / 100);
-    }
-
     private void ComputeFieldRectangles()
     {
         var a = GetArrangement();
-        playFieldBackgroundRectOuter = PercentOf(a.PlayFrame, PlayFieldBackgroundFromXPercent, PlayFieldBackgroundToXPercent, PlayFieldBackgroundFromYPercent, PlayFieldBackgroundToYPercent);
-        playFieldBackgroundRectInner = PercentOf(a.PlayFrame, PlayFieldFromXPercent, PlayFieldToXPercent, PlayFieldFromYPercent, PlayFieldToYPercent);
-        choiceFieldBackgroundRectOuter = PercentOf(a.KeypadFrame, ChoiceFieldBackgroundFromXPercent, ChoiceFieldBackgroundToXPercent, ChoiceFieldBackgroundFromYPercent, ChoiceFieldBackgroundToYPercent);
-        choiceFieldBackgroundRectInner = PercentOf(a.KeypadFrame, ChoiceFieldFromXPercent, ChoiceFieldToXPercent, ChoiceFieldFromYPercent, ChoiceFieldToYPercent);
+        playFieldBackgroundRectOuter = FieldFit.PercentOf(Camera, a.PlayFrame, PlayFieldBackgroundFromXPercent, PlayFieldBackgroundToXPercent, PlayFieldBackgroundFromYPercent, PlayFieldBackgroundToYPercent);
+        playFieldBackgroundRectInner = FieldFit.PercentOf(Camera, a.PlayFrame, PlayFieldFromXPercent, PlayFieldToXPercent, PlayFieldFromYPercent, PlayFieldToYPercent);
+        choiceFieldBackgroundRectOuter = FieldFit.PercentOf(Camera, a.KeypadFrame, ChoiceFieldBackgroundFromXPercent, ChoiceFieldBackgroundToXPercent, ChoiceFieldBackgroundFromYPercent, ChoiceFieldBackgroundToYPercent);
+        choiceFieldBackgroundRectInner = FieldFit.PercentOf(Camera, a.KeypadFrame, ChoiceFieldFromXPercent, ChoiceFieldToXPercent, ChoiceFieldFromYPercent, ChoiceFieldToYPercent);
     }
 
     /// <summary>The world corners of the virtual screen: (left, bottom, right, top).</summary>
@@ -73,26 +64,22 @@ public sealed partial class GameControllerScript
         }
 
         ComputeFieldRectangles();
-        FitField(playFieldGO, _playFieldScript, laidOutPlayInner, playFieldBackgroundRectInner, playFieldBackgroundRectOuter, PlayFieldColumnCount, PlayFieldHalfRowCount);
-        FitField(choiceFieldGO, _choiceFieldScript, laidOutChoiceInner, choiceFieldBackgroundRectInner, choiceFieldBackgroundRectOuter, ChoiceFieldColumnCount, ChoiceFieldHalfRowCount);
+        FieldFit.Fit(playFieldGO, _playFieldScript, laidOutPlayInner, playFieldBackgroundRectInner, playFieldBackgroundRectOuter, PlayFieldColumnCount, PlayFieldHalfRowCount);
+        FieldFit.Fit(choiceFieldGO, _choiceFieldScript, laidOutChoiceInner, choiceFieldBackgroundRectInner, choiceFieldBackgroundRectOuter, ChoiceFieldColumnCount, ChoiceFieldHalfRowCount);
         MyUserEventMachine?.RefreshFocusLens();
         CurrentEndOfGame?.FollowTarget();
         UpdateVirtualScreenMargins();
     }
 
     /// <summary>A world point on the board's plane in a field's own coordinates (where its grid was laid out).</summary>
-    public static Vector2 ToFieldLocal(SceneObject field, Vector2 world)
-    {
-        var scale = field.WorldScale;
-        return new Vector2((world.X - field.WorldPosition.X) / scale.X, (world.Y - field.WorldPosition.Y) / scale.Y);
-    }
+    public static Vector2 ToFieldLocal(SceneObject field, Vector2 world) => FieldFit.ToFieldLocal(field, world);
 
     private void SetUpFields()
     {
         ComputeFieldRectangles();
         playFieldGO ??= HierarchyUtil.FindByNameInHierarchy(GameObject, "PlayField") ?? new SceneObject("PlayField", GameObject);
-        _playFieldScript ??= FieldOn(playFieldGO);
-        ResetTransform(playFieldGO);
+        _playFieldScript ??= FieldFit.FieldOn(playFieldGO);
+        FieldFit.ResetTransform(playFieldGO);
         _playFieldScript.BackgroundGO ??= playFieldGO.FindChild("PlayFieldBackground");
         _playFieldScript.MyFieldType = FieldType.PlayField;
         _playFieldScript.setRectangles(playFieldBackgroundRectOuter, playFieldBackgroundRectInner);
@@ -100,8 +87,8 @@ public sealed partial class GameControllerScript
         laidOutPlayInner = playFieldBackgroundRectInner;
 
         choiceFieldGO ??= HierarchyUtil.FindByNameInHierarchy(GameObject, "ChoiceField") ?? new SceneObject("ChoiceField", GameObject);
-        _choiceFieldScript ??= FieldOn(choiceFieldGO);
-        ResetTransform(choiceFieldGO);
+        _choiceFieldScript ??= FieldFit.FieldOn(choiceFieldGO);
+        FieldFit.ResetTransform(choiceFieldGO);
         _choiceFieldScript.BackgroundGO ??= choiceFieldGO.FindChild("ChoiceFieldBackground");
         _choiceFieldScript.MyFieldType = FieldType.ChooseField;
         _choiceFieldScript.setRectangles(choiceFieldBackgroundRectOuter, choiceFieldBackgroundRectInner);
@@ -118,53 +105,5 @@ public sealed partial class GameControllerScript
         choiceFieldTopBorderY = _choiceFieldScript.getTopBorderY();
     }
 
-    private static FieldScript FieldOn(SceneObject obj) => obj.GetComponent<FieldScript>() ?? obj.AddComponent<FieldScript>();
-
-    private static void ResetTransform(SceneObject field)
-    {
-        field.LocalPosition = Vector2.Zero;
-        field.LocalScale = Vector2.One;
-    }
-
-    // The grid is centred in its rectangle with a radius set by the tighter side; a uniform scale about the
-    // rectangle centres maps the old grid onto the new one.
-    private static void FitField(SceneObject field, FieldScript script, Rectangle laidOut, Rectangle inner, Rectangle outer, int columns, int halfRows)
-    {
-        var k = (float)(GridRadius(inner, columns, halfRows) / Math.Max(GridRadius(laidOut, columns, halfRows), 1e-9));
-        var oldCentre = new Vector2((float)laidOut.MiddleX(), (float)laidOut.MiddleY());
-        var newCentre = new Vector2((float)inner.MiddleX(), (float)inner.MiddleY());
-        field.LocalScale = new Vector2(k, k);
-        field.LocalPosition = newCentre - k * oldCentre;
-        if (script.BackgroundGO is { } bg)
-        {
-            bg.LocalPosition = (new Vector2((float)outer.MiddleX(), (float)outer.MiddleY()) - field.LocalPosition) / k;
-            bg.LocalScale = new Vector2((float)outer.Width() / k, (float)outer.Height() / k);
-        }
-    }
-
-    private static double GridRadius(Rectangle rect, int columns, int halfRows)
-    {
-        var rW = 2 * rect.Width() / (3 * columns + 1);
-        var aH = rect.Height() / (halfRows + 1);
-        return rW * Sqrt3Half <= aH ? rW : aH / Sqrt3Half;
-    }
-
-    private void PrepareFocusLens()
-    {
-        FocusLensGO ??= HierarchyUtil.FindByNameInHierarchy(GameObject, "FocusLens");
-        if (FocusLensGO is null)
-        {
-            return;
-        }
-
-        FocusLensGO.LocalPosition = Vector2.Zero;
-        var sprite = FocusLensGO.GetComponent<SpriteRenderer>() ?? FocusLensGO.AddComponent<SpriteRenderer>();
-        sprite.PictureId = "lensring";
-        sprite.Size = Vector2.One;
-        // Above the raised focused cell and its label.
-        sprite.SortingOrder = 200;
-        sprite.Color = gamset.FocusLensColor;
-        // Shown once a cell has the focus (a creator's empty board starts without one).
-        sprite.Enabled = false;
-    }
+    private void PrepareFocusLens() => FocusLensGO = FieldFit.PrepareFocusLens(FocusLensGO ?? HierarchyUtil.FindByNameInHierarchy(GameObject, "FocusLens"), gamset);
 }

@@ -26,9 +26,9 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     public double PlayFieldBackgroundFromXPercent, PlayFieldBackgroundToXPercent, PlayFieldBackgroundFromYPercent, PlayFieldBackgroundToYPercent;
     public double PlayFieldFromXPercent, PlayFieldToXPercent, PlayFieldFromYPercent, PlayFieldToYPercent;
     public Rgba PlayFieldBackgroundColor;
-    public int PlayFieldColumnCount { get; private set; }
+    public int PlayFieldColumnCount { get; internal set; }
 
-    public int PlayFieldHalfRowCount { get; private set; }
+    public int PlayFieldHalfRowCount { get; internal set; }
 
     public double ChoiceFieldBackgroundFromXPercent, ChoiceFieldBackgroundToXPercent, ChoiceFieldBackgroundFromYPercent, ChoiceFieldBackgroundToYPercent;
     public double ChoiceFieldFromXPercent, ChoiceFieldToXPercent, ChoiceFieldFromYPercent, ChoiceFieldToYPercent;
@@ -88,15 +88,28 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     public GameModeType CurrentMode => Disp?.GameMode ?? GameModeType.Dazazovid;
 
     /// <summary>The scene's camera; the host keeps its screen size current.</summary>
-    public static Camera2D Camera => Camera2D.Main;
+    public Camera2D Camera => GameObject.Scene?.Camera ?? detachedCamera;
+
+    // A board outside a scene (tests that build one bare) still converts points.
+    private readonly Camera2D detachedCamera = new();
 
     /// <summary>Full set-up of fields, logic and game; called at creation and for every new game.</summary>
     public void Init(DispatcherScript dispatcher)
     {
         // 1-3: scene root, settings, geometry of both fields in the current mode.
+        if (!ReferenceEquals(Disp, dispatcher))
+        {
+            if (Disp is not null)
+            {
+                Disp.SettingChanged -= OnSettingChanged;
+            }
+
+            dispatcher.SettingChanged += OnSettingChanged;
+        }
+
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
-        CopyGeometry();
+        BoardGeometry.Copy(this, gamset);
         CurrentEndOfGame?.StopEndOfGameSequence();
         CurrentEndOfGame = null;
 
@@ -161,6 +174,20 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         }
     }
 
+    // The keypad follows the number sign at once; a new style draws the board again (its colours are the settings').
+    private void OnSettingChanged(SettingKey key)
+    {
+        switch (key)
+        {
+            case SettingKey.NumberSignMode:
+                RefreshChoiceFieldFromSettings();
+                break;
+            case SettingKey.UiStyleCode:
+                SceneChanges.Touch();
+                break;
+        }
+    }
+
     /// <summary>Fills the keypad again (the number sign mode changed: the minus key shows or hides at once).</summary>
     public void RefreshChoiceFieldFromSettings()
     {
@@ -171,23 +198,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     }
 
     /// <summary>Labels and purposes of the shown keypad cells again, for the current language.</summary>
-    public void RefreshChoiceFieldLabels()
-    {
-        var grid = _choiceFieldScript?.HpArr;
-        if (grid is null || ChoiceFieldKeysAndTexts is null)
-        {
-            return;
-        }
-
-        foreach (var (_, key) in ChoiceFieldKeysAndTexts)
-        {
-            if (grid.GetObj(key.Column, key.Row) is { } cell && cell.Exists && cell.GameObject.ActiveSelf)
-            {
-                cell.Purpose = HexLocalization.ResolvePurpose(key.Text);
-                cell.Text = HexLocalization.ResolveDisplayText(key.Text);
-            }
-        }
-    }
+    public void RefreshChoiceFieldLabels() => BoardKeypad.Relabel(_choiceFieldScript?.HpArr, ChoiceFieldKeysAndTexts);
 
     public void RefreshGameMessageBar()
     {
@@ -201,8 +212,40 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         messageBar?.RefreshFromGame();
     }
 
+    private BoardPointer? pointer;
+    private BoardHits? hits;
+
+    private BoardHits Hits => hits ??= new BoardHits(this);
+
+    internal SceneObject? PlayFieldObject => playFieldGO;
+
+    internal SceneObject? ChoiceFieldObject => choiceFieldGO;
+    private VirtualScreenMargins? margins;
+
+    private BoardPointer Pointer => pointer ??= new BoardPointer(this);
+
+    private VirtualScreenMargins Margins => margins ??= new VirtualScreenMargins(this);
+
+    /// <summary>The cell the pointer is over (and that shows it), or null.</summary>
+    public HexaScript? PointerCell => Pointer.PointerCell;
+
+    /// <summary>True while the button is held on <see cref="PointerCell"/>.</summary>
+    public bool PointerPressed => Pointer.PointerPressed;
+
+    /// <summary>Puts the tint on the cell under the pointer of this frame's input, or hides it.</summary>
+    public void FollowPointer(FrameInput input) => Pointer.FollowPointer(input);
+
+    protected override void Update() => Pointer.FollowPointer(FrameInput);
+
+    public SceneObject? LeftMargin => Margins.LeftMargin;
+
+    public SceneObject? RightMargin => Margins.RightMargin;
+
+    /// <summary>Grey strips beside the board on windows wider than it.</summary>
+    public void UpdateVirtualScreenMargins() => Margins.Update();
+
     /// <summary>The keypad's menu action: the upper bar's menu button.</summary>
-    public void OpenGameMenu() => Disp?.UpperMenuControllerSCR?.MenuButtonClick();
+    public void OpenGameMenu() => Disp?.Navigate(ScreenRequest.MenuFromBoard);
 
     /// <summary>The board refused a key: the message bar says why for a moment, in the current language.</summary>
     public void ExplainRefusal(string key, params object?[] nameValuePairs)
@@ -235,9 +278,21 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         CellLabelFit.Apply(_choiceFieldScript);
     }
 
+    protected override void OnDestroy()
+    {
+        if (Disp is not null)
+        {
+            Disp.SettingChanged -= OnSettingChanged;
+        }
+    }
+
     protected override void OnEnable()
     {
         // Back on the board: a celebration left over from an interrupted sequence is not shown.
         HierarchyUtil.FindByNameInHierarchy(GameObject, EndOfGameCOR.EffectName)?.SetActive(false);
+        Disp?.OnScreenShownChanged();
     }
+
+    // The board in front or not decides the diagnostics line and whether its own parts show.
+    protected override void OnDisable() => Disp?.OnScreenShownChanged();
 }

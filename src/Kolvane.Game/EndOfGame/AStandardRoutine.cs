@@ -1,4 +1,5 @@
 using System.Collections;
+using Kolvane.Core;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 
@@ -10,7 +11,13 @@ namespace Kolvane.Game.EndOfGame;
 /// </summary>
 public abstract class AStandardRoutine
 {
-    private static readonly List<AStandardRoutine> allRunningRoutines = new();
+    // Listed per game: stopping "every routine" stops this game's, never another's.
+    private sealed class Running
+    {
+        public readonly List<AStandardRoutine> Routines = new();
+    }
+
+    private static List<AStandardRoutine> allRunningRoutines => PlatformContext.Current.Slot(() => new Running()).Routines;
 
     protected Behaviour? baseOfRoutine;
     protected Action? preAction;
@@ -75,5 +82,5 @@ public abstract class AStandardRoutine
     /// <summary>The routine body, stepped once per frame by the host object.</summary>
     protected abstract IEnumerator Run();
 
-    protected static DateTime Now => PlatformServices.Clock.Now;
+    protected static DateTime Now => GameContext.Current.Clock.Now;
 }

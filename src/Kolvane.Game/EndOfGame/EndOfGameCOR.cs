@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kolvane.Core;
 using Kolvane.Core.Config;
 using Kolvane.Core.Puzzle;
 using Kolvane.Platform;
@@ -104,13 +105,13 @@ public sealed class EndOfGameCOR : AStandardRoutine
         targetBlinkingTickCount = 3;
         targetBlinkingTick = 0;
         settled = false;
-        var started = PlatformServices.Clock.Time;
+        var started = GameContext.Current.Clock.Time;
         // Steps fall on the celebration's animation frames (it started in this frame too): a step between two of
         // them would cost a drawn frame of its own. Each step is due a whole number of periods after the start, so
         // the sweep keeps its pace instead of drifting by a frame per step.
         long steps = 0;
         long dueFrame = 0;
-        var due = new WaitUntil(() => (PlatformServices.Clock.Time - started) * EndOfGameCelebration.FramesPerSecond >= dueFrame);
+        var due = new WaitUntil(() => (GameContext.Current.Clock.Time - started) * EndOfGameCelebration.FramesPerSecond >= dueFrame);
         while (true)
         {
             if (CheckTimeIsOver())
@@ -130,7 +131,7 @@ public sealed class EndOfGameCOR : AStandardRoutine
                 yield break;
             }
 
-            if (!settled && PlatformServices.Clock.Time - started >= SettleSeconds)
+            if (!settled && GameContext.Current.Clock.Time - started >= SettleSeconds)
             {
                 Settle();
             }

@@ -74,7 +74,7 @@ public sealed class EndOfGameCelebration : Behaviour
 
     protected override void OnEnable()
     {
-        startTime = PlatformServices.Clock.Time;
+        startTime = SceneClock.Time;
         shownFrame = -1;
         Show(0);
     }
@@ -83,7 +83,7 @@ public sealed class EndOfGameCelebration : Behaviour
     {
         if (!IsSettled)
         {
-            Show(PlatformServices.Clock.Time - startTime);
+            Show(SceneClock.Time - startTime);
         }
     }
 

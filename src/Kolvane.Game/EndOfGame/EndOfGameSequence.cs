@@ -58,7 +58,7 @@ public sealed class EndOfGameSequence
     }
 
     /// <summary>Saving goes through the games panel of the menu; after it the menu shows.</summary>
-    public void OnSaveSolutionFromEndOfGame() => ctr.Disp?.MenuControllerSCR?.SaveCurrentGameWithSolution();
+    public void OnSaveSolutionFromEndOfGame() => ctr.Disp?.Navigate(Scene.ScreenRequest.SaveSolution);
 
     public void OnNewGameFromEndOfGame()
     {

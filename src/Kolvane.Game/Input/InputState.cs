@@ -52,9 +52,6 @@ public sealed class InputState
 
     public void Init(object? dispatcher) => MyDispatcherScript = dispatcher;
 
-    /// <summary>Samples the current frame's input (<see cref="PlatformServices.Input"/>) at the clock's wall time.</summary>
-    public void Update() => Update(PlatformServices.Input, PlatformServices.Clock.Now);
-
     public void Update(FrameInput input, DateTime now)
     {
         SampleRaw(input.Touches);

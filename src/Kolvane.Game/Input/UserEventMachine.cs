@@ -23,7 +23,17 @@ public sealed partial class UserEventMachine
     /// <summary>How far the focused cell is raised above its neighbours.</summary>
     public const int FocusDrawOrderLift = 100;
 
-    private static UserEventMachine? instance;
+    // One machine per game, as the board it drives.
+    private sealed class GameMachine
+    {
+        public UserEventMachine? Machine;
+    }
+
+    private static UserEventMachine? instance
+    {
+        get => PlatformContext.Current.Slot(() => new GameMachine()).Machine;
+        set => PlatformContext.Current.Slot(() => new GameMachine()).Machine = value;
+    }
 
     private GameControllerScript gCtr;
     private GameSettings gset;

@@ -58,7 +58,7 @@ public sealed class GameMessageBarController : ScreenController
     public void ShowNotice(string text, double seconds = NoticeSeconds)
     {
         Notice = text;
-        noticeUntil = PlatformServices.Clock.Time + seconds;
+        noticeUntil = SceneClock.Time + seconds;
         BarView?.ShowNotice(text, IsCreatorMode);
     }
 
@@ -169,9 +169,9 @@ public sealed class GameMessageBarController : ScreenController
         var standing = Notice;
         var until = noticeUntil;
         RefreshFromGame();
-        if (standing is not null && PlatformServices.Clock.Time < until)
+        if (standing is not null && SceneClock.Time < until)
         {
-            ShowNotice(standing, until - PlatformServices.Clock.Time);
+            ShowNotice(standing, until - SceneClock.Time);
         }
     }
 
@@ -223,8 +223,8 @@ public sealed class GameMessageBarController : ScreenController
 
     protected override void Update()
     {
-        BarView?.ReleaseFieldOnTouchElsewhere(PlatformServices.Input);
-        if (Notice is not null && PlatformServices.Clock.Time >= noticeUntil)
+        BarView?.ReleaseFieldOnTouchElsewhere(FrameInput);
+        if (Notice is not null && SceneClock.Time >= noticeUntil)
         {
             EndNotice();
         }

@@ -92,15 +92,9 @@ public sealed class GameMessageBarView(GameMessageBarController owner) : ScreenV
         // Keys past the limit are refused and a paste is cut to fit, so the message is never cut behind the caret.
         inputField.MaxLength = GameMessage.MaxLength;
         inputField.TextChanged += (_, _) => DialogActionGuard.Run("MessageInput", OnFieldChanged);
-        // Return or Escape end the typing: the keys go back to the board (the text stays as typed).
+        // Return ends the typing: the keys go back to the board (the text stays as typed). Escape does the same
+        // through the input router, which hands a field on the board's keys back on Escape.
         inputField.EndEdit += _ => Release();
-        inputField.KeyDown += (_, e) =>
-        {
-            if (e.Data == Microsoft.Xna.Framework.Input.Keys.Escape)
-            {
-                Release();
-            }
-        };
         editorRoot.Widgets.Add(inputField);
     }
 

@@ -11,11 +11,12 @@ public static class MessageBarArrow
     private const int Width = 48;
     private const int Height = 72;
     private const int Samples = 4;
-    private static TextureRegion? left;
-    private static TextureRegion? right;
 
-    public static TextureRegion Get(bool pointsRight) =>
-        pointsRight ? right ??= Make(true) : left ??= Make(false);
+    /// <summary>The chevron, made once per user interface runtime (none without one).</summary>
+    public static TextureRegion? Get(bool pointsRight) =>
+        Kolvane.Ui.Hosting.VantUiRuntime.Current?.Picture(pointsRight ? "MessageBarArrowRight" : "MessageBarArrowLeft", device => Make(device, pointsRight)) is { } picture
+            ? new TextureRegion(picture)
+            : null;
 
     /// <summary>How much of the pixel (x, y) of a chevron picture of the given size the stroke covers, 0 to 1.</summary>
     public static float Coverage(int x, int y, int w, int h, bool pointsRight)
@@ -55,7 +56,7 @@ public static class MessageBarArrow
         return cx * cx + cy * cy <= stroke * stroke / 4;
     }
 
-    private static TextureRegion Make(bool pointsRight)
+    private static Texture2D Make(GraphicsDevice device, bool pointsRight)
     {
         var data = new Color[Width * Height];
         for (var y = 0; y < Height; y++)
@@ -67,8 +68,8 @@ public static class MessageBarArrow
             }
         }
 
-        var texture = new Texture2D(MyraEnvironment.GraphicsDevice, Width, Height);
+        var texture = new Texture2D(device, Width, Height);
         texture.SetData(data);
-        return new TextureRegion(texture);
+        return texture;
     }
 }

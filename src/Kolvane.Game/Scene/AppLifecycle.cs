@@ -1,3 +1,4 @@
+using Kolvane.Core;
 using Kolvane.Platform;
 
 namespace Kolvane.Game.Scene;
@@ -8,6 +9,6 @@ public static class AppLifecycle
     public static void Quit()
     {
         GameLog.Info("AppLifecycle: quit");
-        PlatformServices.Shell.Quit();
+        GameContext.Current.Ports.Shell.Quit();
     }
 }

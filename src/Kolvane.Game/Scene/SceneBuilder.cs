@@ -1,3 +1,4 @@
+using Kolvane.Core;
 using Kolvane.Game.Board;
 using Kolvane.Game.Screens.LoginProfile;
 using Kolvane.Game.Screens.Menu;
@@ -13,10 +14,12 @@ namespace Kolvane.Game.Scene;
 /// </summary>
 public static class SceneBuilder
 {
-    public static DispatcherScript Build(SceneGraph scene)
+    public static DispatcherScript Build(SceneGraph scene, GameContext context)
     {
+        scene.Game = context;
         var root = scene.CreateRoot("Dispatcher");
         var dispatcher = root.AddComponent<DispatcherScript>();
+        dispatcher.Context = context;
 
         new SceneObject("UpperMenuController", root).AddComponent<UpperMenuControllerScript>();
         var controller = new SceneObject("GameController", root);

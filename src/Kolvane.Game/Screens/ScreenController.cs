@@ -70,6 +70,16 @@ public abstract class ScreenController : Behaviour
     /// <summary>Remembers the scene root; a screen that starts shown shows its view now.</summary>
     public virtual void Init(DispatcherScript dispatcher)
     {
+        if (!ReferenceEquals(Disp, dispatcher))
+        {
+            if (Disp is not null)
+            {
+                Disp.SettingChanged -= OnSettingChanged;
+            }
+
+            dispatcher.SettingChanged += OnSettingChanged;
+        }
+
         Disp = dispatcher;
         if (!themeSubscribed)
         {
@@ -112,12 +122,48 @@ public abstract class ScreenController : Behaviour
     {
     }
 
-    protected override void OnEnable() => ShowView();
+    protected override void OnEnable()
+    {
+        ShowView();
+        AnnounceShown();
+    }
+
+    /// <summary>Each show and hide, after the view followed; the scene root and the bars listen.</summary>
+    public event Action<ScreenController>? ShownChanged;
+
+    private void AnnounceShown()
+    {
+        ShownChanged?.Invoke(this);
+        (Disp ?? SceneRootAbove())?.OnScreenShownChanged();
+    }
+
+    // A screen shown before anyone initialised it still tells the scene root it stands under.
+    private DispatcherScript? SceneRootAbove()
+    {
+        for (var o = IsAttached ? GameObject.Parent : null; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<DispatcherScript>() is { } root)
+            {
+                return root;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A setting changed (the user, a sync, a reset); the style and the language have already followed.</summary>
+    protected virtual void OnSettingChanged(Kolvane.Core.Config.SettingKey key)
+    {
+    }
 
     protected override void OnDestroy()
     {
         VantUiStyleProvider.ThemeChanged -= OnThemeChanged;
         themeSubscribed = false;
+        if (Disp is not null)
+        {
+            Disp.SettingChanged -= OnSettingChanged;
+        }
     }
 
     private void OnThemeChanged()
@@ -133,6 +179,7 @@ public abstract class ScreenController : Behaviour
         view?.SetShown(false, TakesKeyboard);
         SceneChanges.Touch();
         OnHidden();
+        AnnounceShown();
     }
 
     /// <summary>The view, built on first use when a user interface runs.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kolvane.Core.Layout;
 using Kolvane.Game.Scene;
+using Kolvane.Game.Screens;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
 
@@ -11,18 +12,43 @@ namespace Kolvane.Game.Startup;
 /// the screen after the start and falls back over it at the quit; times are real time, so a slowed game clock
 /// does not stretch it.
 /// </summary>
-public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
+public sealed class BrandCurtainOverlay : ScreenController, IQuitCurtain
 {
     public const int CurtainSortingOrder = 10000;
     public const string ObjectName = "BrandCurtainOverlay";
+    public const string CanvasName = BrandCurtainView.CanvasName;
+    public const float LogoSize = BrandCurtainView.LogoSize;
 
     private float travelDistance = 1920f;
     private bool built;
-    private bool visible;
     private float offset;
 
+    public override string ScreenName => "Curtain";
+
+    // It covers everything while it stands, but it is no screen of play: it names no front screen, keeps no
+    // keys, and the quit lets it fall instead of hiding it.
+    public override bool BlocksBoard => false;
+
+    public override bool TakesKeyboard => false;
+
+    protected override int DefaultSortingOrder => CurtainSortingOrder;
+
+    protected override string ViewRootName => "CurtainPanel";
+
     /// <summary>The curtain panel is shown (covering the screen or moving).</summary>
-    public bool IsVisible => visible;
+    public bool IsVisible => IsShown;
+
+    public Myra.Graphics2D.UI.Widget? CurtainPanel => Curtain?.CurtainPanel;
+
+    /// <summary>The logo's picture is in video memory (false once the risen curtain gave it back).</summary>
+    public bool HoldsLogoPicture => Curtain?.HoldsLogoPicture ?? false;
+
+    /// <summary>Draws the logo's pixels on a worker while the host opens its window (the curtain is the first frame).</summary>
+    public static void PrefetchLogo() => BrandCurtainView.PrefetchLogo();
+
+    private BrandCurtainView? Curtain => View as BrandCurtainView;
+
+    private bool ViewShown => View?.IsShown ?? false;
 
     /// <summary>How far the panel stands above its covering place, in canvas units.</summary>
     public float Offset => offset;
@@ -32,7 +58,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
     public bool IsBuilt => built;
 
     /// <summary>The opaque panel stands over the whole screen (its view shown, not moved off).</summary>
-    public bool CoversScreen => visible && offset <= 0 && ViewShown;
+    public bool CoversScreen => IsShown && offset <= 0 && ViewShown;
 
     public void EnsureBuilt(SceneObject? parent)
     {
@@ -47,10 +73,24 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
         }
 
         travelDistance = LayoutConstants.CanvasReferenceHeight;
-        BuildView();
+        EnsureView();
         built = true;
         Hide();
     }
+
+    public override void HideForQuit()
+    {
+    }
+
+    public override void ApplyLocalizedLabels()
+    {
+    }
+
+    protected override ScreenView CreateView() => new BrandCurtainView();
+
+    protected override void OnShowing() => Curtain?.SetOffset(offset);
+
+    protected override void OnHidden() => SceneChanges.Touch();
 
     /// <summary>The curtain over the whole screen, still.</summary>
     public void ShowCovering()
@@ -60,16 +100,18 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
             return;
         }
 
-        visible = true;
-        RestoreLogoView();
+        Curtain?.RestoreLogo();
+        offset = 0;
+        Show();
         SetOffset(0);
     }
 
-    public void Hide()
+    /// <summary>Takes the start's curtain away at once, as the end of its rise would.</summary>
+    public void Skip()
     {
-        visible = false;
-        ApplyView();
-        SceneChanges.Touch();
+        SetOffset(travelDistance);
+        Hide();
+        Curtain?.ReleaseLogo();
     }
 
     public IEnumerator HoldRoutine(double seconds)
@@ -81,15 +123,15 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
     public IEnumerator RiseRoutine(double seconds)
     {
         ShowCovering();
-        var start = PlatformServices.Clock.UnscaledTime;
+        var start = SceneClock.UnscaledTime;
         while (true)
         {
-            var elapsed = PlatformServices.Clock.UnscaledTime - start;
+            var elapsed = SceneClock.UnscaledTime - start;
             if (elapsed >= seconds)
             {
                 SetOffset(travelDistance);
                 Hide();
-                ReleaseLogoView();
+                Curtain?.ReleaseLogo();
                 yield break;
             }
 
@@ -107,14 +149,15 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
 
         // From above the screen; a curtain still up (a quit during the start) falls from where it stands
         // instead of jumping away first.
-        var from = visible ? Math.Clamp(offset, 0, travelDistance) : travelDistance;
-        visible = true;
-        RestoreLogoView();
+        var from = IsShown ? Math.Clamp(offset, 0, travelDistance) : travelDistance;
+        Curtain?.RestoreLogo();
+        offset = from;
+        Show();
         SetOffset(from);
-        var start = PlatformServices.Clock.UnscaledTime;
+        var start = SceneClock.UnscaledTime;
         while (true)
         {
-            var elapsed = PlatformServices.Clock.UnscaledTime - start;
+            var elapsed = SceneClock.UnscaledTime - start;
             if (elapsed >= seconds)
             {
                 SetOffset(0);
@@ -138,15 +181,7 @@ public sealed partial class BrandCurtainOverlay : Behaviour, IQuitCurtain
     private void SetOffset(float value)
     {
         offset = value;
-        ApplyView();
+        Curtain?.SetOffset(value);
         SceneChanges.Touch();
     }
-
-    partial void BuildView();
-
-    partial void ReleaseLogoView();
-
-    partial void RestoreLogoView();
-
-    partial void ApplyView();
 }

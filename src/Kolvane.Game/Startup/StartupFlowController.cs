@@ -8,7 +8,6 @@ using Kolvane.Game.Overlays;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Scene;
-using Kolvane.Ui.Theme;
 
 namespace Kolvane.Game.Startup;
 
@@ -17,7 +16,7 @@ namespace Kolvane.Game.Startup;
 /// stored login is restored, then, each only while still open, the language, the device agreement, the account
 /// terms and the tutorial; then the board with a new game (or the one a launch link carries).
 /// </summary>
-public sealed partial class StartupFlowController : Behaviour
+public sealed class StartupFlowController : Behaviour
 {
     public const string ObjectName = "StartupFlowController";
     public const string LoadingKey = "startup.loading";
@@ -26,6 +25,7 @@ public sealed partial class StartupFlowController : Behaviour
 
     private DispatcherScript? disp;
     private BrandCurtainOverlay? brandCurtain;
+    private StartupOverlayController? overlay;
     private StartupPrompts prompts = new();
     private bool uiBuilt;
     private bool overlayShown;
@@ -36,16 +36,25 @@ public sealed partial class StartupFlowController : Behaviour
     /// <summary>Skips the curtain's hold and rise at the start (the steps of the flow still run).</summary>
     public bool SkipCurtain { get; set; }
 
+    /// <summary>The language the first start proposes (the system's when it is one of ours, else English).</summary>
+    public Func<string> SystemLanguageSource { get; set; } = SystemLanguage.Detect;
+
     /// <summary>The account client's part of the start; none until one is set.</summary>
     public StartupAccountSteps Account { get; set; } = StartupAccountSteps.None;
 
     /// <summary>Builds the overlays the start-up shows; the default builds the game's own.</summary>
-    public static Func<StartupFlowController, StartupPrompts>? PromptFactory { get; set; }
+    public Func<StartupFlowController, StartupPrompts>? PromptFactory { get; set; }
 
     public StartupPrompts Prompts => prompts;
 
     /// <summary>The start-up overlay is up and keeps input away from the board.</summary>
     public bool IsBlockingGameInput => uiBuilt && overlayShown;
+
+    /// <summary>The overlay, a screen of its own below the flow.</summary>
+    public StartupOverlayController? Overlay => overlay;
+
+    /// <summary>The panel the start-up overlays are built on (none without a user interface).</summary>
+    public Kolvane.Ui.Layout.VantAnchoredPanel? OverlayRoot => overlay?.View?.Root;
 
     public BrandCurtainOverlay? BrandCurtain => brandCurtain;
 
@@ -110,7 +119,10 @@ public sealed partial class StartupFlowController : Behaviour
             return;
         }
 
-        BuildView();
+        var overlayObject = GameObject.FindChild(StartupOverlayController.ObjectName) ?? new SceneObject(StartupOverlayController.ObjectName, GameObject);
+        overlayObject.SetActive(false);
+        overlay = overlayObject.GetComponent<StartupOverlayController>() ?? overlayObject.AddComponent<StartupOverlayController>();
+        overlay.Init(disp!);
         prompts = PromptFactory?.Invoke(this) ?? GameOverlays.Install(disp!);
         var curtainObject = disp!.GameObject.FindChild(BrandCurtainOverlay.ObjectName) ?? new SceneObject(BrandCurtainOverlay.ObjectName, disp.GameObject);
         brandCurtain = curtainObject.GetComponent<BrandCurtainOverlay>() ?? curtainObject.AddComponent<BrandCurtainOverlay>();
@@ -126,8 +138,7 @@ public sealed partial class StartupFlowController : Behaviour
 
         if (!SkipCurtain && brandCurtain is not null)
         {
-            yield return brandCurtain.HoldRoutine(CurtainHoldSeconds);
-            yield return brandCurtain.RiseRoutine(CurtainRiseSeconds);
+            yield return PlayCurtain(brandCurtain);
         }
 
         // A load that broke off counts as done: the flow goes on with what it has.
@@ -139,6 +150,7 @@ public sealed partial class StartupFlowController : Behaviour
         RefreshPromptLabels();
         if (FirstRunLanguageService.NeedsSelection() && prompts.LanguageSelection is { } language)
         {
+            ProposeSystemLanguage();
             yield return language.RunUntilResolved();
             RefreshPromptLabels();
         }
@@ -167,6 +179,36 @@ public sealed partial class StartupFlowController : Behaviour
         FinishStartup();
     }
 
+    // The first time it plays whole; once seen, a key or a click takes it away at once.
+    private IEnumerator PlayCurtain(BrandCurtainOverlay curtain)
+    {
+        var skippable = CurtainSeenService.HasSeen;
+        var play = StartCoroutine(HoldAndRise(curtain));
+        while (!play.IsDone)
+        {
+            if (skippable && CurtainSeenService.IsSkipPress(FrameInput))
+            {
+                StopCoroutine(play);
+                curtain.Skip();
+                GameLog.Info("Startup: curtain skipped");
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        if (!skippable)
+        {
+            CurtainSeenService.MarkSeen();
+        }
+    }
+
+    private static IEnumerator HoldAndRise(BrandCurtainOverlay curtain)
+    {
+        yield return curtain.HoldRoutine(CurtainHoldSeconds);
+        yield return curtain.RiseRoutine(CurtainRiseSeconds);
+    }
+
     private IEnumerator LoadAndSyncRoutine()
     {
         LoadLocalPrefs();
@@ -191,7 +233,6 @@ public sealed partial class StartupFlowController : Behaviour
             GameLog.Info("Startup: loading game settings.");
             // The scene root loaded them at creation; what the board was set up with stays.
             var settings = Conf.MyGameSettings ?? Conf.LoadGameSettings();
-            VantUiStyleProvider.ApplyFromGameSettings(settings);
             var code = GameSettings.NormalizeLanguageCode(settings.LanguageCode);
             if (code != HexLocalization.CurrentLanguageCode)
             {
@@ -247,6 +288,28 @@ public sealed partial class StartupFlowController : Behaviour
         disp.MarkStartupComplete();
     }
 
+    // The question opens in the system's language with it chosen; only the player's confirmation saves it.
+    private void ProposeSystemLanguage()
+    {
+        string code;
+        try
+        {
+            code = GameSettings.NormalizeLanguageCode(SystemLanguageSource());
+        }
+        catch (Exception ex)
+        {
+            GameLog.Warning("Startup: the system's language is not known; proposing English. " + ex.Message);
+            code = "en";
+        }
+
+        GameLog.Info("Startup: proposing the system's language " + code);
+        if (code != HexLocalization.CurrentLanguageCode)
+        {
+            disp!.ApplyLanguage(code, persistSettings: false);
+            RefreshPromptLabels();
+        }
+    }
+
     private void RefreshPromptLabels()
     {
         foreach (var prompt in prompts.All)
@@ -258,20 +321,22 @@ public sealed partial class StartupFlowController : Behaviour
     private void SetStatus(string text)
     {
         statusText = text;
-        ApplyStatusView();
+        overlay?.SetStatus(text);
         SceneChanges.Touch();
     }
 
     private void ShowOverlay(bool shown)
     {
         overlayShown = shown;
-        ShowOverlayView(shown);
+        if (shown)
+        {
+            overlay?.Show();
+        }
+        else
+        {
+            overlay?.Hide();
+        }
+
         SceneChanges.Touch();
     }
-
-    partial void BuildView();
-
-    partial void ShowOverlayView(bool shown);
-
-    partial void ApplyStatusView();
 }

@@ -12,10 +12,40 @@ namespace Kolvane.Platform.Diagnostics;
 /// </summary>
 public static class StartupPhases
 {
-    private static readonly List<(string Name, double Ms)> phases = new();
-    private static readonly List<(string Name, double Ms, int Times)> notes = new();
-    private static long last;
-    private static bool closed;
+    // The process starts once, whatever games it runs, so its record is the process's; workers may note beside the
+    // main thread, hence the lock.
+    private static Record record = new();
+
+    private sealed class Record
+    {
+        public readonly List<(string Name, double Ms)> Phases = new();
+        public readonly List<(string Name, double Ms, int Times)> Notes = new();
+        public long Last;
+        public bool Closed;
+        public long Begun;
+    }
+
+    private static List<(string Name, double Ms)> phases => record.Phases;
+
+    private static List<(string Name, double Ms, int Times)> notes => record.Notes;
+
+    private static long last
+    {
+        get => record.Last;
+        set => record.Last = value;
+    }
+
+    private static bool closed
+    {
+        get => record.Closed;
+        set => record.Closed = value;
+    }
+
+    private static long begun
+    {
+        get => record.Begun;
+        set => record.Begun = value;
+    }
 
     /// <summary>
     /// Opens the record (in Main): the first phase is the runtime's own start, up to this call (worked out in the
@@ -23,14 +53,16 @@ public static class StartupPhases
     /// </summary>
     public static void Begin()
     {
-        phases.Clear();
-        notes.Clear();
-        closed = false;
-        begun = last = Stopwatch.GetTimestamp();
-        phases.Add(("runtime", double.NaN));
+        var fresh = new Record();
+        fresh.Begun = fresh.Last = Stopwatch.GetTimestamp();
+        fresh.Phases.Add(("runtime", double.NaN));
+        lock (Gate)
+        {
+            record = fresh;
+        }
     }
 
-    private static long begun;
+    private static readonly object Gate = new();
 
     /// <summary>True between <see cref="Begin"/> and the summary of the first frame.</summary>
     public static bool IsOpen => last != 0 && !closed;
@@ -44,8 +76,11 @@ public static class StartupPhases
         }
 
         var now = Stopwatch.GetTimestamp();
-        phases.Add((name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds));
-        last = now;
+        lock (Gate)
+        {
+            phases.Add((name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds));
+            last = now;
+        }
     }
 
     /// <summary>Times work done inside the current phase (summed per name); outside the record it just runs.</summary>
@@ -70,14 +105,17 @@ public static class StartupPhases
             return;
         }
 
-        var i = notes.FindIndex(n => n.Name == name);
-        if (i < 0)
+        lock (Gate)
         {
-            notes.Add((name, ms, 1));
-        }
-        else
-        {
-            notes[i] = (name, notes[i].Ms + ms, notes[i].Times + 1);
+            var i = notes.FindIndex(n => n.Name == name);
+            if (i < 0)
+            {
+                notes.Add((name, ms, 1));
+            }
+            else
+            {
+                notes[i] = (name, notes[i].Ms + ms, notes[i].Times + 1);
+            }
         }
     }
 
@@ -92,6 +130,14 @@ public static class StartupPhases
     /// start-up.
     /// </summary>
     public static string Summarize()
+    {
+        lock (Gate)
+        {
+            return SummarizeLocked();
+        }
+    }
+
+    private static string SummarizeLocked()
     {
         if (phases.Count > 0 && phases[0].Name == "runtime" && double.IsNaN(phases[0].Ms))
         {

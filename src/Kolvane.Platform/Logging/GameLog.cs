@@ -13,16 +13,16 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's log: single English lines that begin with the component they concern. Sinks are added by the host
+/// One game's log: single English lines that begin with the component they concern. Sinks are added by the host
 /// (console, rolling file) or by tests (a recording sink). Never pass a secret to it.
 /// </summary>
-public static class GameLog
+public sealed class GameLogger
 {
-    private static readonly List<ILogSink> sinks = new();
-    private static readonly object gate = new();
-    private static readonly HashSet<ILogSink> failedSinks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ILogSink> sinks = new();
+    private readonly object gate = new();
+    private readonly HashSet<ILogSink> failedSinks = new(ReferenceEqualityComparer.Instance);
 
-    public static void AddSink(ILogSink sink)
+    public void AddSink(ILogSink sink)
     {
         lock (gate)
         {
@@ -30,7 +30,7 @@ public static class GameLog
         }
     }
 
-    public static void RemoveSink(ILogSink sink)
+    public void RemoveSink(ILogSink sink)
     {
         lock (gate)
         {
@@ -38,13 +38,13 @@ public static class GameLog
         }
     }
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
+    public void Info(string message) => Write(LogLevel.Info, message);
 
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
 
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message)
     {
         ILogSink[] current;
         lock (gate)
@@ -66,7 +66,7 @@ public static class GameLog
         }
     }
 
-    private static void ReportOnce(ILogSink sink, Exception ex)
+    private void ReportOnce(ILogSink sink, Exception ex)
     {
         lock (gate)
         {
@@ -85,4 +85,20 @@ public static class GameLog
             // No console either.
         }
     }
+}
+
+/// <summary>The current game's log (see <see cref="PlatformContext.Current"/>), for code not handed its context.</summary>
+public static class GameLog
+{
+    public static void AddSink(ILogSink sink) => PlatformContext.Current.Log.AddSink(sink);
+
+    public static void RemoveSink(ILogSink sink) => PlatformContext.Current.Log.RemoveSink(sink);
+
+    public static void Info(string message) => PlatformContext.Current.Log.Info(message);
+
+    public static void Warning(string message) => PlatformContext.Current.Log.Warning(message);
+
+    public static void Error(string message) => PlatformContext.Current.Log.Error(message);
+
+    public static void Write(LogLevel level, string message) => PlatformContext.Current.Log.Write(level, message);
 }

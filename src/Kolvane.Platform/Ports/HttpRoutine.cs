@@ -10,15 +10,26 @@ public static class HttpRoutine
     /// on the frame clock as well as by the transfer, so a virtual clock decides it in tests. The transfer is released
     /// however the routine ends, also when it is stopped before an answer came.
     /// </summary>
-    public static IEnumerator Send(HttpCall call, Action<HttpAnswer> onDone, IHttpPort? port = null)
+    public static IEnumerator Send(HttpCall call, Action<HttpAnswer> onDone, IHttpPort? port = null) =>
+        Send(call, onDone, port ?? PlatformServices.Http, PlatformServices.Clock);
+
+    /// <summary>The same on the given port and frame clock.</summary>
+    public static IEnumerator Send(HttpCall call, Action<HttpAnswer> onDone, IHttpPort port, IClock clock)
     {
         ArgumentNullException.ThrowIfNull(call);
         ArgumentNullException.ThrowIfNull(onDone);
-        using var transfer = (port ?? PlatformServices.Http).Send(call);
-        var deadline = PlatformServices.Clock.UnscaledTime + call.Timeout.TotalSeconds;
+        ArgumentNullException.ThrowIfNull(port);
+        ArgumentNullException.ThrowIfNull(clock);
+        return Transfer(call, onDone, port, clock);
+    }
+
+    private static IEnumerator Transfer(HttpCall call, Action<HttpAnswer> onDone, IHttpPort port, IClock clock)
+    {
+        using var transfer = port.Send(call);
+        var deadline = clock.UnscaledTime + call.Timeout.TotalSeconds;
         while (!transfer.IsDone)
         {
-            if (PlatformServices.Clock.UnscaledTime >= deadline)
+            if (clock.UnscaledTime >= deadline)
             {
                 onDone(HttpAnswer.TimedOut);
                 yield break;

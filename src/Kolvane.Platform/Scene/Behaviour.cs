@@ -19,6 +19,18 @@ public abstract class Behaviour : Component
     /// <summary>True while this behaviour takes per-frame calls and may run routines.</summary>
     public bool IsActiveAndEnabled => Enabled && IsAttached && GameObject.ActiveInHierarchy;
 
+    /// <summary>The input of the frame being stepped, handed down by the host through the scene.</summary>
+    protected FrameInput FrameInput => IsAttached ? GameObject.Scene?.Input ?? FrameInput.Empty : FrameInput.Empty;
+
+    /// <summary>The clock of the scene this behaviour is in.</summary>
+    protected IClock SceneClock => (IsAttached ? GameObject.Scene?.Clock : null) ?? Game.Clock;
+
+    /// <summary>The ports of the game this behaviour's scene belongs to.</summary>
+    protected PlatformPorts Ports => Game.Ports;
+
+    // A behaviour outside a scene of a known game (tests that build one bare) belongs to the current game.
+    private PlatformContext Game => (IsAttached ? GameObject.Scene?.Game : null) ?? PlatformContext.Current;
+
     /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
@@ -32,7 +44,7 @@ public abstract class Behaviour : Component
         }
 
         routines.Add(co);
-        co.Step(PlatformServices.Clock);
+        co.Step(SceneClock);
         return co;
     }
 

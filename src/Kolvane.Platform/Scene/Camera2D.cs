@@ -8,9 +8,6 @@ namespace Kolvane.Platform.Scene;
 /// </summary>
 public sealed class Camera2D
 {
-    /// <summary>The camera of the scene made last: the one the game's scene is drawn through.</summary>
-    public static Camera2D Main { get; set; } = new();
-
     public Vector2 Position { get; set; }
 
     public float OrthographicSize { get; set; } = 5f;

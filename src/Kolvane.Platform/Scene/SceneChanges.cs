@@ -1,16 +1,14 @@
 namespace Kolvane.Platform.Scene;
 
 /// <summary>
-/// A counter that every change of what is drawn moves on. The host redraws only when it moved since the last
-/// frame, so a still board costs no drawing at all.
+/// The current game's counter of drawn changes. The host redraws only when it moved since the last frame, so a
+/// still board costs no drawing at all.
 /// </summary>
 public static class SceneChanges
 {
-    private static long version;
+    public static long Version => PlatformContext.Current.Drawn.Version;
 
-    public static long Version => Interlocked.Read(ref version);
-
-    public static void Touch() => Interlocked.Increment(ref version);
+    public static void Touch() => PlatformContext.Current.Drawn.Touch();
 
     /// <summary>Writes a drawn property, moving the counter only when the value really changes.</summary>
     internal static void Set<T>(ref T field, T value)

@@ -13,8 +13,6 @@ public sealed class SceneGraph
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    public SceneGraph() => Camera2D.Main = Camera;
-
     public Camera2D Camera { get; } = new();
 
     /// <summary>Tests turn this on so a failing frame call fails the test instead of only being logged.</summary>
@@ -22,7 +20,7 @@ public sealed class SceneGraph
 
     public SceneObject CreateRoot(string name)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name) { graph = this };
         roots.Add(obj);
         return obj;
     }
@@ -69,8 +67,40 @@ public sealed class SceneGraph
         }
     }
 
-    /// <summary>One frame: routines, then per-frame calls, then late calls. The clock must already be advanced.</summary>
-    public void Step(IClock clock)
+    /// <summary>The game this scene belongs to; its behaviours reach the game's ports through it.</summary>
+    public PlatformContext? Game { get; set; }
+
+    /// <summary>The input of the frame being stepped, as the host handed it down (empty between frames).</summary>
+    public FrameInput Input { get; private set; } = FrameInput.Empty;
+
+    /// <summary>The clock of the frame being stepped (or of the last one).</summary>
+    public IClock? Clock { get; private set; }
+
+    /// <summary>A frame without input (routines and timers only).</summary>
+    public void Step(IClock clock) => Step(clock, FrameInput.Empty);
+
+    /// <summary>
+    /// One frame: routines, then per-frame calls, then late calls, with this frame's input. The clock must already
+    /// be advanced.
+    /// </summary>
+    public void Step(IClock clock, FrameInput input)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        // A step inside a step (a test driving a nested frame) gets its own input; the outer one keeps its own.
+        var outer = Input;
+        Clock = clock;
+        Input = input ?? FrameInput.Empty;
+        try
+        {
+            StepObjects(clock);
+        }
+        finally
+        {
+            Input = outer;
+        }
+    }
+
+    private void StepObjects(IClock clock)
     {
         roots.RemoveAll(IsDestroyedRoot);
         // The list is kept between frames so a still frame allocates nothing; a step inside a step gets its own.

@@ -34,6 +34,23 @@ public sealed class SceneObject
 
     public SceneObject? Parent => parent;
 
+    /// <summary>The scene this object's root belongs to; none for objects outside a scene.</summary>
+    public SceneGraph? Scene
+    {
+        get
+        {
+            var o = this;
+            while (o.parent is not null)
+            {
+                o = o.parent;
+            }
+
+            return o.graph;
+        }
+    }
+
+    internal SceneGraph? graph;
+
     public IReadOnlyList<SceneObject> Children => children;
 
     public IReadOnlyList<Component> Components => components;

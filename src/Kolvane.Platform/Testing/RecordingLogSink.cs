@@ -4,8 +4,20 @@ namespace Kolvane.Platform.Testing;
 public sealed class RecordingLogSink : ILogSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly GameLogger log;
 
-    public RecordingLogSink() => GameLog.AddSink(this);
+    /// <summary>Records the current game's log.</summary>
+    public RecordingLogSink()
+        : this(PlatformContext.Current.Log)
+    {
+    }
+
+    /// <summary>Records the given log.</summary>
+    public RecordingLogSink(GameLogger log)
+    {
+        this.log = log;
+        log.AddSink(this);
+    }
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines
     {
@@ -28,5 +40,5 @@ public sealed class RecordingLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() => GameLog.RemoveSink(this);
+    public void Dispose() => log.RemoveSink(this);
 }

@@ -12,6 +12,8 @@ namespace Kolvane.Ui.Fonts;
 public static class UiFonts
 {
     // By style: regular, bold, italic, bold italic (the flags of UiFontStyle as an index).
+    // The machine's font files are read once per process and shared by every game in it (the font library's
+    // objects are not thread-safe: games on other threads measure under their own lock, see CellLabelFit).
     private static readonly FontSystem?[] faces = new FontSystem?[4];
     private static readonly bool[] resolved = new bool[4];
     private static Task<FaceFiles>? prefetch;
@@ -19,9 +21,6 @@ public static class UiFonts
     private static bool boldSynthesized;
 
     private const int AtlasPageSize = 512;
-
-    /// <summary>A font file to use instead of the system's (a setting or command-line option); set before first use.</summary>
-    public static string? OverrideFontFile { get; set; }
 
     public static FontSystem Default => Face(UiFontStyle.Regular);
 
@@ -164,9 +163,7 @@ public static class UiFonts
 
     private static FaceFiles FindFaces()
     {
-        var found = new FaceFiles(OverrideFontFile is { } path && File.Exists(path)
-            ? new FontFaceFiles(path, null, null, null)
-            : SystemFontLocator.Locate());
+        var found = new FaceFiles(SystemFontLocator.Locate());
         for (var i = 0; i < 2; i++)
         {
             (found.Bytes[i], found.Problems[i]) = Read(found.Path(i));

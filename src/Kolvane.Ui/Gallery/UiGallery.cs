@@ -1,3 +1,4 @@
+using Kolvane.Core;
 using Kolvane.Core.Layout;
 using Kolvane.Platform;
 using Kolvane.Ui.Hosting;
@@ -128,7 +129,7 @@ public sealed class UiGallery
     /// <summary>The per-frame step after <see cref="VantUiRuntime.Update"/>: lays out again when the window size changed.</summary>
     public void Update()
     {
-        var size = (PlatformServices.Screen.Width, PlatformServices.Screen.Height);
+        var size = (GameContext.Current.Ports.Screen.Width, GameContext.Current.Ports.Screen.Height);
         if (size != laidOutFor)
         {
             Relayout();
@@ -151,7 +152,7 @@ public sealed class UiGallery
 
     private void Relayout()
     {
-        laidOutFor = (PlatformServices.Screen.Width, PlatformServices.Screen.Height);
+        laidOutFor = (GameContext.Current.Ports.Screen.Width, GameContext.Current.Ports.Screen.Height);
         var metrics = Metrics();
         VirtualScreenUiLayout.ApplyHorizontalBounds(Root, 0f, 1f, metrics.MinimalYXRatioPercent);
         VantUgUiDialogScaffold.ApplyDialogMetrics(Content, metrics);

@@ -22,6 +22,7 @@ public static class MyraSkin
     private const string Prefix = "Myra.Resources.";
     private const string StylesheetName = "default_ui_skin.xmms";
 
+    // Myra's stylesheet is process-wide itself (one per graphics device of the process), so its reading is too.
     private static Task<SkinFiles>? prefetch;
     private static (GraphicsDevice Device, Stylesheet Sheet)? installed;
 

@@ -1,3 +1,4 @@
+using Kolvane.Core;
 using Kolvane.Core.Layout;
 using Kolvane.Platform;
 using Kolvane.Ui.Input;
@@ -20,6 +21,7 @@ namespace Kolvane.Ui.Hosting;
 public sealed class VantUiRuntime
 {
     private readonly Dictionary<string, VantOverlayCanvas> canvases = new();
+    private readonly Dictionary<string, Texture2D> pictures = new();
     private readonly VantUiOverlayPainter painter;
     private MouseInfo mouse;
     private MouseInfo drawnMouse;
@@ -50,8 +52,17 @@ public sealed class VantUiRuntime
         Current = this;
     }
 
-    /// <summary>The runtime of the process (the last one made).</summary>
-    public static VantUiRuntime? Current { get; private set; }
+    /// <summary>The current game's dialog toolkit, once it is built.</summary>
+    public static VantUiRuntime? Current
+    {
+        get => PlatformContext.Current.Slot(() => new Built()).Runtime;
+        private set => PlatformContext.Current.Slot(() => new Built()).Runtime = value;
+    }
+
+    private sealed class Built
+    {
+        public VantUiRuntime? Runtime;
+    }
 
     public Desktop Desktop { get; }
 
@@ -111,6 +122,21 @@ public sealed class VantUiRuntime
         KeyCapture = null;
         VantDialogInputHub.EnsureExists();
         VantDialogInputHub.Selection = new MyraDialogSelection(Desktop);
+    }
+
+    /// <summary>
+    /// A picture the screens draw from (a logo, a mask, an arrow), made once on this runtime's graphics device and
+    /// kept with it; made again when it was disposed.
+    /// </summary>
+    public Texture2D Picture(string key, Func<GraphicsDevice, Texture2D> make)
+    {
+        if (!pictures.TryGetValue(key, out var picture) || picture.IsDisposed)
+        {
+            picture = make(MyraEnvironment.GraphicsDevice);
+            pictures[key] = picture;
+        }
+
+        return picture;
     }
 
     /// <summary>The canvas of that name, made on first use with the given sorting order.</summary>
@@ -240,7 +266,7 @@ public sealed class VantUiRuntime
 
     private static void ClipboardKey(VantTextBox box, KeyCode key)
     {
-        var clipboard = PlatformServices.Clipboard;
+        var clipboard = GameContext.Current.Ports.Clipboard;
         switch (key)
         {
             case KeyCode.V:

@@ -1,11 +1,34 @@
+using Kolvane.Platform;
+
 namespace Kolvane.Ui.Hosting;
 
-/// <summary>The window size and canvas scale of the last frame, for adapters that convert screen points.</summary>
+/// <summary>The current game's window size and canvas scale of the last frame, for adapters that convert screen points.</summary>
 public static class VantUiRuntimeScreen
 {
-    public static int WindowWidth { get; internal set; } = 1080;
+    private static Screen Game => PlatformContext.Current.Slot(() => new Screen());
 
-    public static int WindowHeight { get; internal set; } = 1920;
+    public static int WindowWidth
+    {
+        get => Game.WindowWidth;
+        internal set => Game.WindowWidth = value;
+    }
 
-    public static float CanvasScale { get; internal set; } = 1f;
+    public static int WindowHeight
+    {
+        get => Game.WindowHeight;
+        internal set => Game.WindowHeight = value;
+    }
+
+    public static float CanvasScale
+    {
+        get => Game.CanvasScale;
+        internal set => Game.CanvasScale = value;
+    }
+
+    private sealed class Screen
+    {
+        public int WindowWidth = 1080;
+        public int WindowHeight = 1920;
+        public float CanvasScale = 1f;
+    }
 }

@@ -9,8 +9,22 @@ namespace Kolvane.Ui.Input;
 /// </summary>
 public sealed class VantDialogInputHub
 {
-    private static VantDialogInputHub? instance;
     private readonly List<VantDialogInputScope> scopeStack = new();
+
+    // The current game's hub and selection: each game has its own dialogs.
+    private sealed class GameHub
+    {
+        public VantDialogInputHub? Hub;
+        public IDialogSelection Selection = new DialogSelection();
+    }
+
+    private static GameHub Game => PlatformContext.Current.Slot(() => new GameHub());
+
+    private static VantDialogInputHub? instance
+    {
+        get => Game.Hub;
+        set => Game.Hub = value;
+    }
 
     private VantDialogInputHub()
     {
@@ -19,7 +33,11 @@ public sealed class VantDialogInputHub
     public static VantDialogInputHub? Instance => instance;
 
     /// <summary>The event system's selection; the toolkit binds it to its widgets.</summary>
-    public static IDialogSelection Selection { get; set; } = new DialogSelection();
+    public static IDialogSelection Selection
+    {
+        get => Game.Selection;
+        set => Game.Selection = value;
+    }
 
     public static bool HasActiveScope => instance is not null && instance.scopeStack.Count > 0;
 
@@ -27,7 +45,7 @@ public sealed class VantDialogInputHub
 
     public VantDialogInputScope? Top => scopeStack.Count > 0 ? scopeStack[^1] : null;
 
-    public static VantDialogInputHub EnsureExists() => instance ??= new VantDialogInputHub();
+    public static VantDialogInputHub EnsureExists() => Game.Hub ??= new VantDialogInputHub();
 
     /// <summary>Forgets the hub and the selection (a new scene, or a test).</summary>
     public static void Reset()
@@ -114,6 +132,14 @@ public sealed class VantDialogInputHub
         {
             var key = input.IsKeyDown(KeyCode.LeftArrow) ? KeyCode.LeftArrow : KeyCode.RightArrow;
             if (scope.TryHandleDirectionalKey(key))
+            {
+                return new DialogKeyOutcome(true, false);
+            }
+        }
+
+        foreach (var key in input.KeysDown)
+        {
+            if (scope.TryHandleKey(key, input.Modifiers))
             {
                 return new DialogKeyOutcome(true, false);
             }

@@ -16,6 +16,7 @@ public sealed class VantDialogInputScope
     private Action? onCancel;
     private IDialogControl? firstFocus;
     private Func<KeyCode, bool>? directionalKeyHandler;
+    private Func<KeyCode, KeyModifiers, bool>? keyHandler;
     private bool isActive;
     private IDialogControl? focusedSelectable;
 
@@ -50,6 +51,14 @@ public sealed class VantDialogInputScope
 
     public void SetDirectionalKeyHandler(Func<KeyCode, bool>? handler) => directionalKeyHandler = handler;
 
+    /// <summary>
+    /// The panel's own keys (Delete on a list, Ctrl+V), heard from the hub while the scope is on top, after Escape,
+    /// Tab, Return and the arrows; a key it uses goes no further.
+    /// </summary>
+    public void SetKeyHandler(Func<KeyCode, KeyModifiers, bool>? handler) => keyHandler = handler;
+
+    public bool TryHandleKey(KeyCode key, KeyModifiers modifiers) => keyHandler?.Invoke(key, modifiers) ?? false;
+
     public void RegisterFocusable(IDialogControl? control)
     {
         if (control is null || focusOrder.Contains(control))
@@ -76,6 +85,7 @@ public sealed class VantDialogInputScope
         scrollRects.Clear();
         firstFocus = null;
         directionalKeyHandler = null;
+        keyHandler = null;
     }
 
     public void Activate()

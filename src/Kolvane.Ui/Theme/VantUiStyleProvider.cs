@@ -5,8 +5,9 @@ using Kolvane.Platform.Scene;
 namespace Kolvane.Ui.Theme;
 
 /// <summary>
-/// The palette in force and its style code. "dark" and "dynamic" are derived from the classic palette; nothing in
-/// the game selects them yet (the settings always apply "classic"), but screens rebuild on <see cref="ThemeChanged"/>.
+/// The palette in force and its style code. "dark" and "dynamic" are derived from the classic palette. The scene
+/// puts the style of the settings into force at the start and at each change; screens recolour on <see cref="ThemeChanged"/>.
+/// Each game has its own: games side by side in one process (tests) neither see nor recolour each other's screens.
 /// </summary>
 public static class VantUiStyleProvider
 {
@@ -19,16 +20,23 @@ public static class VantUiStyleProvider
         LayoutEnvironment.PaletteBodyFontSize = () => Current.FontSizeBody;
     }
 
-    public static event Action? ThemeChanged;
+    private static Style Game => Kolvane.Platform.PlatformContext.Current.Slot(() => new Style());
 
-    public static VantUiPalette Current { get; private set; } = VantUiTheme.Classic;
+    public static event Action? ThemeChanged
+    {
+        add => Game.ThemeChanged += value;
+        remove => Game.ThemeChanged -= value;
+    }
 
-    public static string CurrentStyleCode { get; private set; } = DefaultStyleCode;
+    public static VantUiPalette Current => Game.Palette;
+
+    public static string CurrentStyleCode => Game.Code;
 
     public static void ApplyStyleCode(string? code)
     {
-        CurrentStyleCode = GameSettings.NormalizeUiStyleCode(code);
-        Current = CurrentStyleCode switch
+        var style = Game;
+        style.Code = GameSettings.NormalizeUiStyleCode(code);
+        style.Palette = style.Code switch
         {
             "dark" => Dark,
             "dynamic" => Dynamic,
@@ -36,16 +44,29 @@ public static class VantUiStyleProvider
         };
     }
 
-    /// <summary>The game runs in the classic look whatever the settings hold.</summary>
-    public static void ApplyFromGameSettings(GameSettings? settings) => ApplyStyleCode(DefaultStyleCode);
+    /// <summary>The style the settings hold (classic without settings); screens hear of it through <see cref="ApplyAndRefresh"/>.</summary>
+    public static void ApplyFromGameSettings(GameSettings? settings) => ApplyStyleCode(settings?.UiStyleCode ?? DefaultStyleCode);
 
-    public static void ApplyAndRefresh() => ThemeChanged?.Invoke();
+    public static void ApplyAndRefresh() => Game.Raise();
 
     /// <summary>Back to the classic palette with no listeners (tests).</summary>
     public static void Reset()
     {
         ApplyStyleCode(DefaultStyleCode);
-        ThemeChanged = null;
+        Game.Forget();
+    }
+
+    // One game's style: its palette, its code and the screens that follow it.
+    private sealed class Style
+    {
+        public VantUiPalette Palette = VantUiTheme.Classic;
+        public string Code = DefaultStyleCode;
+
+        public event Action? ThemeChanged;
+
+        public void Raise() => ThemeChanged?.Invoke();
+
+        public void Forget() => ThemeChanged = null;
     }
 
     private static VantUiPalette Dark => VantUiTheme.Classic with

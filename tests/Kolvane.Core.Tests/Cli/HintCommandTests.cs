@@ -47,7 +47,7 @@ public class HintCommandTests
             Assert.StartsWith("step: (4, 3) = 5", CliRunner.Run("", "hint", file).Output, StringComparison.Ordinal);
             var bad = CliRunner.Run("not a game", "hint");
             Assert.Equal((1, ""), (bad.Code, bad.Output));
-            Assert.StartsWith("error: ", bad.Error, StringComparison.Ordinal);
+            Assert.StartsWith("kolvane-cli: ", bad.Error, StringComparison.Ordinal);
             Assert.Equal(2, CliRunner.Run("", "hint", file, "other").Code);
         }
         finally

@@ -13,9 +13,10 @@ public class PayloadAndReadCommandTests
     [InlineData("base64url", "task")]
     public void ReadGivesBackWhatPayloadWrote(string format, string kind)
     {
+        using var site = Exchange.ProductSite.Use();
         var (code, written, _) = CliRunner.Run(Plain, "payload", "--kind", kind, "--format", format, "-");
         Assert.Equal(0, code);
-        Assert.StartsWith(format == "classic" ? "{\"schema\":\"kolvane.payload\"" : "https://", written);
+        Assert.StartsWith(format == "classic" ? "{\"schema\":\"kolvane.payload\"" : Exchange.ProductSite.Base + "/kolvane/play?g=", written);
 
         var (readCode, text, error) = CliRunner.Run(written, "read");
         Assert.Equal(0, readCode);
@@ -36,17 +37,20 @@ public class PayloadAndReadCommandTests
     }
 
     [Theory]
-    [InlineData("", "clipboard.empty")]
+    [InlineData("", null)]
+    [InlineData(" \n\t\n", null)]
     [InlineData("https://kolvane.example/", "clipboard.no_kolvane")]
     [InlineData("{\"t\":[]", "clipboard.invalid_json")]
-    public void UnreadableTextPrintsTheReasonAndFails(string input, string key)
+    public void UnreadableTextPrintsTheReasonAndFails(string input, string? key)
     {
+        // Empty standard input is said as such, not as the game's words for an empty clipboard.
+        var message = key is null ? "no input on stdin" : HexLocalization.Get(key);
         foreach (var command in new[] { "read", "payload" })
         {
             var (code, output, error) = CliRunner.Run(input, command);
             Assert.Equal(1, code);
             Assert.Equal("", output);
-            Assert.Equal(HexLocalization.Get(key) + Environment.NewLine, error);
+            Assert.Equal("kolvane-cli: " + message + Environment.NewLine, error);
         }
     }
 

@@ -84,13 +84,25 @@ public class PuzzleCommandTests
     [InlineData("generate", "--level", "3", "--seed", "1.5")]
     [InlineData("time-generate", "--level", "3")]
     [InlineData("check", "a", "b")]
-    [InlineData("check", "/no/such/file/here")]
     public void Bad_arguments_give_a_message_and_exit_code_2(params string[] args)
     {
         var r = Run("", args);
         Assert.Equal(2, r.Code);
-        Assert.StartsWith("error: ", r.Err);
+        var lines = r.Err.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("kolvane-cli: ", lines[0]);
+        Assert.Equal("Try 'kolvane-cli " + args[0] + " --help' for more information.", lines[1]);
         Assert.Equal("", r.Out);
+    }
+
+    [Fact]
+    public void A_missing_file_to_check_is_a_failure_of_one_line()
+    {
+        var r = Run("", "check", "/no/such/file/here");
+        Assert.Equal(1, r.Code);
+        Assert.Equal("", r.Out);
+        Assert.Single(r.Err.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("/no/such/file/here", r.Err);
     }
 
     [Fact]

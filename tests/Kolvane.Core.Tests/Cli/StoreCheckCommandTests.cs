@@ -40,7 +40,7 @@ public class StoreCheckCommandTests
         var (code, output, error) = CliRunner.Run(text, "store", "check");
         Assert.Equal(1, code);
         Assert.Equal("", output);
-        Assert.Equal(message + Environment.NewLine, error);
+        Assert.Equal("kolvane-cli: " + message + Environment.NewLine, error);
     }
 
     [Theory]

@@ -86,7 +86,7 @@ public class DailyTaskTests
         var r = CliRunner.Run("", new[] { "daily" }.Concat(args).ToArray());
         Assert.Equal(2, r.Code);
         Assert.Equal("", r.Output);
-        Assert.Contains("usage: kolvane-cli daily", r.Error, StringComparison.Ordinal);
+        Assert.Contains("kolvane-cli daily --help", r.Error, StringComparison.Ordinal);
     }
 
     private static (int Code, string Output, string Error) RunTool(string dll, params string[] args)

@@ -17,7 +17,7 @@ public class GameRecordIoTests
         var text = GameRecordIo.Serialize(game, GameSaveKind.WithSolution, null, null, format);
         if (format == GameShareFormat.Base64Url)
         {
-            Assert.StartsWith(GameShareCodec.ProductWebSiteBase + "/kolvane/play?g=", text);
+            Assert.StartsWith(GameShareCodec.ShareUrlPrefix, text);
         }
         else
         {

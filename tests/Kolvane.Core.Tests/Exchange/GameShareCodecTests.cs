@@ -44,7 +44,8 @@ public class GameShareCodecTests
     {
         var gParam = GameShareCodec.EncodeJsonToGParam("{\"msg\":\"??>>~~\"}");
         Assert.Matches("^[A-Za-z0-9_-]+$", gParam);
-        Assert.Equal(GameShareCodec.DefaultProductWebSiteBase + "/kolvane/play?g=" + GameShareCodec.EncodeJsonToGParam(Json),
+        using var site = ProductSite.Use();
+        Assert.Equal(ProductSite.Base + "/kolvane/play?g=" + GameShareCodec.EncodeJsonToGParam(Json),
             GameShareCodec.BuildShareUrl(Json));
     }
 

@@ -78,7 +78,7 @@ public sealed class OverlayModelTests : IDisposable
     }
 
     [Fact]
-    public void The_tutorial_reads_done_on_its_fourth_page_and_closes_when_it_is_pressed()
+    public void The_tutorial_reads_done_on_its_fifth_page_and_closes_when_it_is_pressed()
     {
         var pager = new TutorialPager();
         var seen = new List<(string, string)>();
@@ -89,10 +89,11 @@ public sealed class OverlayModelTests : IDisposable
         while (!pager.Next());
 
         Assert.Equal(
-            [("tutorial.step1", "tutorial.next"), ("tutorial.step2", "tutorial.next"), ("tutorial.step3", "tutorial.next"), ("tutorial.step4", "tutorial.done")],
+            [("tutorial.step1", "tutorial.next"), ("tutorial.step2", "tutorial.next"), ("tutorial.step3", "tutorial.next"), ("tutorial.step4", "tutorial.next"),
+                ("tutorial.step5", "tutorial.done")],
             seen);
         pager.Back();
-        Assert.Equal("tutorial.step3", pager.PageKey);
+        Assert.Equal("tutorial.step4", pager.PageKey);
         pager.Reset();
         pager.Back();
         Assert.Equal(0, pager.Index);
@@ -126,6 +127,7 @@ public sealed class OverlayModelTests : IDisposable
     public void The_about_text_carries_version_build_both_documents_guide_credits_and_the_libraries_licences()
     {
         HexLocalization.Initialize("de");
+        using var site = Exchange.ProductSite.Use();
         var body = AboutBody.Build();
         Assert.StartsWith("<size=115%><b>KOLVANE</b></size>\n\n<color=#C8C8CC>Version " + BuildInfo.VersionLabel + "</color>\n", body);
         Assert.Contains(LegalMarkup.BuildTmpLink(ApplicationSettings.GetEulaUrl("de"), "Endbenutzer-Lizenzvertrag"), body);

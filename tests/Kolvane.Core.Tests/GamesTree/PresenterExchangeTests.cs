@@ -7,51 +7,104 @@ namespace Kolvane.Core.Tests.GamesTree;
 
 public class PresenterExchangeTests
 {
-    private sealed class NoFileManager : IShell
+    private sealed class RefusingClipboard(bool throws) : IClipboard
     {
-        public bool OpenUrl(string url) => false;
-        public bool RevealFile(string path) => false;
-        public void Quit()
-        {
-        }
+        public string GetText() => "";
+
+        public bool SetText(string text) => throws ? throw new InvalidOperationException("no clipboard") : false;
     }
 
-    [Fact]
-    public void Share_writes_the_file_puts_the_game_on_the_clipboard_and_shows_the_file()
+    [Theory]
+    [InlineData(Kolvane.Core.Config.GameShareFormat.Classic, "msg.text_copied")]
+    [InlineData(Kolvane.Core.Config.GameShareFormat.Base64Url, "msg.link_copied")]
+    public void Share_writes_the_file_puts_the_game_on_the_clipboard_and_names_the_folder_without_a_file_manager(
+        Kolvane.Core.Config.GameShareFormat format, string messageKey)
     {
         using var p = new PanelDouble();
-        p.OpenSave(SaveGameOptions.ForcedKind(GameSaveKind.WithSolution));
+        var game = Kolvane.Core.Tests.Exchange.SampleGames.WithSolutionAndMessage();
+        p.OpenSave(SaveGameOptions.ForcedKind(GameSaveKind.WithSolution), provider: (kind, msg) => GameRecordIo.Serialize(game, kind, null, msg, format));
         p.NameField = "to send";
 
         p.Presenter.OnShare();
 
-        var file = Path.Combine(p.ShareFolder, "to send.kolvane.json");
+        var fileName = "to send" + GamePayloadFile.GetExportExtension(p.Clipboard.Text);
+        var file = Path.Combine(p.ShareFolder, fileName);
         Assert.True(File.Exists(file));
         Assert.Equal(File.ReadAllText(file), p.Clipboard.Text);
-        Assert.True(GameRecordIo.TryDeserialize(p.Clipboard.Text, out var game, out _));
-        Assert.NotNull(game!.sol);
-        Assert.Equal(new[] { file }, p.Shell.RevealedFiles);
-        Assert.Equal(PanelDouble.Text("msg.choose_app_share", "filename", "to send.kolvane.json"), p.LastMessage);
-        Assert.True(p.Log.Contains("UserGames: shared to send.kolvane.json"));
+        Assert.Equal(format == Kolvane.Core.Config.GameShareFormat.Base64Url, p.Clipboard.Text.StartsWith(GameShareCodec.ShareUrlPrefix, StringComparison.Ordinal));
+        Assert.True(GameRecordIo.TryDeserialize(p.Clipboard.Text, out var read, out _));
+        Assert.NotNull(read!.sol);
+        // Only an explicit request may start the file manager; the message says where the file is.
+        Assert.Empty(p.Shell.RevealedFiles);
+        Assert.Equal(PanelDouble.Text(messageKey, "filename", fileName, "folder", p.ShareFolder), p.LastMessage);
+        Assert.Equal(file, p.Presenter.LastSharedFile);
+        Assert.True(p.Log.Contains("UserGames: shared " + fileName));
         Assert.Equal(0, p.Hides);
     }
 
     [Fact]
-    public void Without_a_file_manager_the_path_goes_on_the_clipboard_and_the_reason_is_shown()
+    public void The_share_links_message_begins_link_copied_in_English()
     {
         using var p = new PanelDouble();
-        PlatformServices.Shell = new NoFileManager();
+        Assert.StartsWith("Link copied", PanelDouble.Text("msg.link_copied", "filename", "a", "folder", "b"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clipboard_that_refuses_leaves_the_file_written_and_says_the_game_is_not_on_it(bool throws)
+    {
+        using var p = new PanelDouble();
+        PlatformServices.Clipboard = new RefusingClipboard(throws);
         p.OpenSave();
         p.NameField = "";
 
         p.Presenter.OnShare();
 
         var file = Path.Combine(p.ShareFolder, "game.kolvane.json");
-        Assert.Equal(file, p.Clipboard.Text);
-        var reason = Kolvane.Core.Localization.HexLocalization.Get("msg.share_reason_file_manager");
-        Assert.Equal(reason, NativeFileShare.LastError);
-        Assert.Equal(PanelDouble.Text("msg.share_failed_reason", "reason", reason), p.LastMessage);
+        Assert.True(File.Exists(file));
+        Assert.Equal(PanelDouble.Text("msg.share_not_copied", "filename", "game.kolvane.json", "folder", p.ShareFolder), p.LastMessage);
         Assert.False(p.Log.Contains("UserGames: shared"));
+        Assert.Empty(p.Shell.RevealedFiles);
+    }
+
+    private sealed class NoFileManager : IShell
+    {
+        public bool OpenUrl(string url) => false;
+
+        public bool RevealFile(string path) => false;
+
+        public void Quit()
+        {
+        }
+    }
+
+    [Fact]
+    public void Show_file_starts_the_file_manager_on_the_shared_file_only_when_asked_and_names_the_folder_without_one()
+    {
+        using var p = new PanelDouble();
+        p.OpenSave();
+        p.NameField = "to show";
+        Assert.False(p.Presenter.CanShowSharedFile);
+        p.Presenter.OnShowSharedFile(); // nothing shared yet: nothing to show
+        Assert.Empty(p.Shell.RevealedFiles);
+
+        p.Presenter.OnShare();
+        Assert.Empty(p.Shell.RevealedFiles);
+        Assert.True(p.Presenter.CanShowSharedFile);
+        p.Presenter.OnShowSharedFile();
+        var file = Path.Combine(p.ShareFolder, "to show.kolvane.json");
+        Assert.Equal(new[] { file }, p.Shell.RevealedFiles);
+
+        PlatformServices.Shell = new NoFileManager();
+        p.Presenter.OnShowSharedFile();
+        Assert.Equal(PanelDouble.Text("msg.show_file_failed", "filename", "to show.kolvane.json", "folder", p.ShareFolder), p.LastMessage);
+
+        // A new opening starts without a shared file; a file removed meanwhile is not offered.
+        File.Delete(file);
+        Assert.False(p.Presenter.CanShowSharedFile);
+        p.OpenSave();
+        Assert.Null(p.Presenter.LastSharedFile);
     }
 
     [Fact]

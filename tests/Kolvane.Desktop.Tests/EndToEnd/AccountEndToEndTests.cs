@@ -18,6 +18,7 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 /// against the reference server on loopback, everything typed and pressed as a player would. Synchronous on
 /// purpose: the host draws only on the thread that made it, and an await could go on on another.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class AccountEndToEndTests : IDisposable
 {
     private const string Password = "a long password for dora";
@@ -219,7 +220,9 @@ public sealed class AccountEndToEndTests : IDisposable
         AgreeToTermsIfAsked(b, screenB);
         WaitForStatus(b, "auth.status_logged_in");
         Assert.Equal(5, b.Disp.MyGameSettings.CurrentGameLevel);
-        Assert.StartsWith(Kolvane.Core.Localization.HexLocalization.Format("menu.level", "level", 5), b.Disp.UpperMenuControllerSCR!.LevelText);
+        // The synced level is for the next task; the bar names the task on the board and the user.
+        Assert.Equal(Kolvane.Core.Localization.HexLocalization.Format("menu.level", "level", b.Disp.GameControllerSCR!.TaskLevel!.Value) + "  dora",
+            b.Disp.UpperMenuControllerSCR!.LevelText);
         b.Save("04-logged-in");
 
         // The server goes away: the icon turns off and the server's buttons with it; logging out needs no server.

@@ -6,6 +6,7 @@ using Kolvane.Desktop.Ports;
 using Kolvane.Game.Board;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
+using Kolvane.Tests.Shared;
 using Myra.Graphics2D.UI;
 using PuzzleGame = Kolvane.Core.Puzzle.Game;
 
@@ -17,7 +18,7 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 /// </summary>
 public sealed class BoardDriver : IDisposable
 {
-    private readonly string framesDir;
+    private readonly string? framesDir;
     private KolvaneContent? content;
 
     /// <param name="ports">Replaces ports of the fresh set before the game starts (a data folder that outlives the run).</param>
@@ -26,8 +27,7 @@ public sealed class BoardDriver : IDisposable
     {
         Width = width;
         Height = height;
-        framesDir = Path.Combine(AppContext.BaseDirectory, "EndToEndFrames", $"{name}-{width}x{height}");
-        Directory.CreateDirectory(framesDir);
+        framesDir = TestPictures.Folder(Path.Combine("EndToEndFrames", $"{name}-{width}x{height}"));
         // A player who answered the first-run questions before, starting without the curtain: straight to a board.
         var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = 1.0 / 60, Mode = mode, NoCurtain = true };
         Host = new TestHost(width, height, g =>
@@ -39,7 +39,7 @@ public sealed class BoardDriver : IDisposable
             // The settings object is process-wide: a level an earlier run chose must not carry over.
             Kolvane.Core.Config.GameSettings.Standard().ApplyPersistedSettingsDefaults();
             GameSource.SeedShared(seed);
-            return content = new KolvaneContent(g, options, handOvers);
+            return content = new KolvaneContent(g, options, Kolvane.Core.GameContext.Current, handOvers);
         });
         Assert.True(Host.RunUntil(() => Disp.MainState == MainStateType.InGame, 30), "the first game is set up");
         // The frame after a set-up only consumes the state change; input counts from the one after.
@@ -115,8 +115,14 @@ public sealed class BoardDriver : IDisposable
         return game.sol!.Where(c => (c[0], c[1]) != (tx, ty)).ToList();
     }
 
-    public string Save(string name)
+    /// <summary>Writes the frame as drawn now, when pictures are asked for (see <see cref="TestPictures"/>); else nothing.</summary>
+    public string? Save(string name)
     {
+        if (framesDir is null)
+        {
+            return null;
+        }
+
         var path = Path.Combine(framesDir, name + ".png");
         Host.Game.SaveFrame(path);
         return path;

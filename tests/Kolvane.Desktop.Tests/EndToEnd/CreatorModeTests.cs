@@ -4,6 +4,7 @@ using Kolvane.Platform;
 
 namespace Kolvane.Desktop.Tests.EndToEnd;
 
+[Collection(WindowCollection.Name)]
 public class CreatorModeTests
 {
     [Fact]

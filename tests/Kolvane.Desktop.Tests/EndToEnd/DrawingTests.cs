@@ -6,6 +6,7 @@ using Microsoft.Xna.Framework;
 namespace Kolvane.Desktop.Tests.EndToEnd;
 
 /// <summary>What makes the real host draw a frame, and how much of the scene it draws again.</summary>
+[Collection(WindowCollection.Name)]
 public class DrawingTests
 {
     private const int W = 540;

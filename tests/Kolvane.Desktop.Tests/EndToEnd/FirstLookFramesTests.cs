@@ -7,6 +7,7 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The first minute at three window sizes, in pictures to look at side by side: the board, the keypad in
 /// German, a refused key, and the win while it plays and after it rested.</summary>
+[Collection(WindowCollection.Name)]
 public class FirstLookFramesTests
 {
     [Theory]

@@ -11,6 +11,7 @@ using Kolvane.Game.Overlays.Tutorial;
 using Kolvane.Game.Scene;
 using Kolvane.Platform;
 using Kolvane.Platform.Testing;
+using Kolvane.Tests.Shared;
 using Myra.Graphics2D.UI;
 
 namespace Kolvane.Desktop.Tests.EndToEnd;
@@ -19,20 +20,20 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 /// The first minutes in the real host, offscreen, on the virtual clock: a fresh data folder through the first-run
 /// overlays to a German board, then later starts of the same folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class FirstStartTests
 {
     private const double Frame = 1.0 / 60;
 
     private sealed class Start : IDisposable
     {
-        private readonly string framesDir;
+        private readonly string? framesDir;
         private KolvaneContent? content;
 
         public Start(string name, string dataDir, bool noCurtain, int width = 540, int height = 960)
         {
             Height = height;
-            framesDir = Path.Combine(AppContext.BaseDirectory, "EndToEndFrames", $"{name}-{width}x{height}");
-            Directory.CreateDirectory(framesDir);
+            framesDir = TestPictures.Folder(Path.Combine("EndToEndFrames", $"{name}-{width}x{height}"));
             var options = new HostOptions { WindowWidth = width, WindowHeight = height, VirtualFrameSeconds = Frame, NoCurtain = noCurtain };
             Host = new TestHost(width, height, g =>
             {
@@ -40,7 +41,7 @@ public sealed class FirstStartTests
                 PlatformServices.Preferences = new JsonFilePreferences(Path.Combine(dataDir, "config", "preferences.json"));
                 PlatformServices.Resources = FileResources.NextToBinaries();
                 LegalDocumentLoader.ResetCacheForTests();
-                return content = new KolvaneContent(g, options);
+                return content = new KolvaneContent(g, options, Kolvane.Core.GameContext.Current);
             });
         }
 
@@ -72,7 +73,13 @@ public sealed class FirstStartTests
             Host.RunFrames(3);
         }
 
-        public void Save(string name) => Host.Game.SaveFrame(Path.Combine(framesDir, name + ".png"));
+        public void Save(string name)
+        {
+            if (framesDir is not null)
+            {
+                Host.Game.SaveFrame(Path.Combine(framesDir, name + ".png"));
+            }
+        }
 
         public IEnumerable<string> Shown => Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Screen: ", StringComparison.Ordinal));
 
@@ -117,7 +124,7 @@ public sealed class FirstStartTests
 
             var tutorial = s.Overlay<TutorialOverlayPresenter>(TutorialOverlayPresenter.ObjectName);
             Assert.True(s.Host.RunUntil(() => tutorial.IsShown, 10));
-            for (var page = 0; page < 4; page++)
+            for (var page = 0; page < Kolvane.Core.FirstRun.TutorialPager.PageKeys.Count; page++)
             {
                 s.Save($"06-tutorial-{page + 1}");
                 s.Press(KeyCode.Return);

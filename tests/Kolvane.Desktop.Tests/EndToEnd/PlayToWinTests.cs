@@ -3,6 +3,7 @@ using Kolvane.Platform;
 
 namespace Kolvane.Desktop.Tests.EndToEnd;
 
+[Collection(WindowCollection.Name)]
 public class PlayToWinTests
 {
     [Theory]

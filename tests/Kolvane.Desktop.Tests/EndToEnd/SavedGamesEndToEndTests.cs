@@ -7,6 +7,7 @@ using static Kolvane.Desktop.Tests.EndToEnd.GamesDriver;
 
 namespace Kolvane.Desktop.Tests.EndToEnd;
 
+[Collection(WindowCollection.Name)]
 public class SavedGamesEndToEndTests
 {
     private static string Task(Kolvane.Core.Puzzle.Game g) => SampleTask(g.t) + "|" + SampleTask(g.s);
@@ -173,7 +174,7 @@ public class SavedGamesEndToEndTests
     }
 
     [Fact]
-    public void Share_puts_the_game_on_the_clipboard_and_reveals_it_and_a_pasted_link_loads()
+    public void Share_puts_the_game_on_the_clipboard_names_its_folder_and_a_pasted_link_loads()
     {
         using var dir = new TempDir();
         var clipboard = new MemoryClipboard();
@@ -189,9 +190,9 @@ public class SavedGamesEndToEndTests
 
         var file = Path.Combine(dir.Path, "data", "SharedGames", "to a friend.kolvane.json");
         Assert.True(File.Exists(file));
-        Assert.Equal(new[] { file }, shell.RevealedFiles);
+        Assert.Empty(shell.RevealedFiles); // the file manager only on an explicit request
         Assert.Equal(File.ReadAllText(file), clipboard.Text);
-        Assert.StartsWith("The game text is on the clipboard", panel.MessageText, StringComparison.Ordinal);
+        Assert.Equal($"The game text is on the clipboard. The file to a friend.kolvane.json is in the folder {Path.GetDirectoryName(file)}.", panel.MessageText);
         d.Save("01-shared");
         d.Press(KeyCode.Escape);
 
@@ -212,24 +213,38 @@ public class SavedGamesEndToEndTests
     }
 
     [Fact]
-    public void Without_a_file_manager_the_path_goes_on_the_clipboard()
+    public void In_the_link_format_share_copies_the_link_says_link_copied_and_writes_the_file()
     {
         using var dir = new TempDir();
         var clipboard = new MemoryClipboard();
         var shell = new NoFileManager();
-        using var d = Start("games-share-failed", dir.Path, clipboard, shell);
+        using var d = Start("games-share-link", dir.Path, clipboard, shell);
+        d.Disp.MyGameSettings.ShareFormat = Kolvane.Core.Config.GameShareFormat.Base64Url;
+        var task = Task(d.CurrentGame);
         d.Press(KeyCode.M);
         d.Click(d.Disp.MenuControllerSCR!.Panel!.SaveGameButton!);
         var panel = Panel(d);
-        ReplaceText(d, panel.PanelView!.NameField!, "nowhere");
+        ReplaceText(d, panel.PanelView!.NameField!, "for anna");
         ScrollPanelDown(d);
         d.Click(panel.PanelView.ShareButton!);
 
-        var file = Path.Combine(dir.Path, "data", "SharedGames", "nowhere.kolvane.json");
+        var fileName = "for anna" + Kolvane.Core.Exchange.GamePayloadFile.GetExportExtension(clipboard.Text);
+        var file = Path.Combine(dir.Path, "data", "SharedGames", fileName);
+        Assert.True(File.Exists(file));
+        Assert.Empty(shell.Asked);
+        Assert.StartsWith(Kolvane.Core.Exchange.GameShareCodec.ShareUrlPrefix, clipboard.Text, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllText(file), clipboard.Text);
+        Assert.True(GameRecordIo.TryDeserialize(clipboard.Text, out var shared, out _));
+        Assert.Equal(task, Task(shared!));
+        Assert.StartsWith("Link copied.", panel.MessageText, StringComparison.Ordinal);
+        d.Save("01-link-copied");
+
+        // Show file, by mouse: the file manager is asked now; without one the message names the folder.
+        Assert.True(panel.PanelView.ShowFileButton!.Visible);
+        d.Click(panel.PanelView.ShowFileButton);
         Assert.Equal(new[] { file }, shell.Asked);
-        Assert.Equal(file, clipboard.Text);
-        Assert.Equal("The file could not be shown (no file manager could be started). Its path has been copied to the clipboard.", panel.MessageText);
-        d.Save("01-share-failed");
+        Assert.Equal($"No file manager could be started. The file {fileName} is in the folder {Path.GetDirectoryName(file)}.", panel.MessageText);
+        d.Save("02-show-file-failed");
     }
 
     private static void Mark(BoardDriver d, int x, int y, KeyCode digit, KeyCode role)

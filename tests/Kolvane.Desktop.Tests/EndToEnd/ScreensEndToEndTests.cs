@@ -6,6 +6,7 @@ using Kolvane.Ui.Widgets;
 namespace Kolvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The screens in the real host offscreen, driven as a player would: with the mouse, and with the keyboard alone.</summary>
+[Collection(WindowCollection.Name)]
 public class ScreensEndToEndTests
 {
     public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
@@ -79,7 +80,7 @@ public class ScreensEndToEndTests
         d.Press(KeyCode.Return); // New game has the first focus
         Assert.True(d.Host.RunUntil(() => d.Disp.MainState == MainStateType.InGame && d.Disp.GameControllerGO.ActiveSelf, 10));
         Assert.Contains(log.Lines, l => l.Message.StartsWith("GameSource: generated level 5 task", StringComparison.Ordinal));
-        Assert.Equal("Level 5  -", d.Disp.UpperMenuControllerSCR!.LevelText);
+        Assert.Equal("Level 5", d.Disp.UpperMenuControllerSCR!.LevelText); // nobody logged in: no name, no dash
         d.Host.RunFrames(2);
         d.Save("04-level-5-board");
 

@@ -3,6 +3,7 @@ using Kolvane.Platform;
 namespace Kolvane.Desktop.Tests.EndToEnd;
 
 /// <summary>A still frame with a screen open allocates no more than the still board does.</summary>
+[Collection(WindowCollection.Name)]
 public class StillScreenAllocationTests
 {
     [Fact]

@@ -23,8 +23,9 @@ public sealed class FirstGameTests : IDisposable
     [InlineData(7UL)]
     public void No_task_is_generated_before_the_first_one_shown_which_is_the_seeds_first(ulong seed)
     {
-        GameSource.SeedShared(seed);
         PlatformServices.ResetToDefaults();
+        // The seed is the fresh game's own.
+        GameSource.SeedShared(seed);
         // The settings object is process-wide: bounds an earlier test chose (ones no task can meet) must not reach
         // this scene, whose first task the test computes again below.
         new PersistedGameSettings().ApplyTo(GameSettings.Standard());
@@ -34,7 +35,7 @@ public sealed class FirstGameTests : IDisposable
         PlatformServices.Clock = clock;
         var scene = new SceneGraph { RethrowFrameErrors = true };
         FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
-        var disp = SceneBuilder.Build(scene);
+        var disp = SceneBuilder.Build(scene, Kolvane.Core.GameContext.Current);
         disp.SkipStartupCurtain = true;
         disp.Create();
 

@@ -205,6 +205,19 @@ public class GameControllerScriptTests
     }
 
     [Fact]
+    public void The_bounds_lent_to_the_generator_for_a_fallback_are_never_announced_as_changed()
+    {
+        using var b = new BoardFixture(configure: s => (s.MinTargetValue, s.MaxTargetValue) = (5000, 6000));
+        var heard = new List<Kolvane.Core.Config.SettingKey>();
+        b.Disp.SettingChanged += heard.Add;
+        b.Disp.SetMainState(MainStateType.NewGame);
+        b.Step();
+        Assert.False(string.IsNullOrEmpty(b.Ctr.GeneratorFallbackReason));
+        Assert.Empty(heard);
+        Assert.Equal((5000, 6000), (b.Settings.MinTargetValue, b.Settings.MaxTargetValue));
+    }
+
+    [Fact]
     public void A_change_of_language_relabels_the_keypad_without_touching_its_purposes()
     {
         using var b = new BoardFixture();

@@ -133,10 +133,9 @@ public class RefusalTests
     public void A_game_file_that_cannot_be_opened_starts_the_game_as_usual_and_the_bar_says_why()
     {
         var missing = Path.Combine(Path.GetTempPath(), "kolvane-no-such-" + Guid.NewGuid().ToString("N") + ".kolvane.json");
-        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = missing;
         try
         {
-            using var b = new BoardFixture();
+            using var b = new BoardFixture(launchArgument: missing);
             Assert.Equal(MainStateType.InGame, b.Disp.MainState);
             Assert.NotEmpty(b.Ctr.MyGameLogic!.CurrentGame.s);
             Assert.Equal($"There is no file called {Path.GetFileName(missing)}.", Bar(b).Notice);

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Kolvane.Platform;
+using Kolvane.Tests.Shared;
 using Kolvane.Ui.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -59,16 +60,23 @@ public sealed partial class OffscreenScreenHost : Microsoft.Xna.Framework.Game
         graphics.ApplyChanges();
     }
 
-    public string SavePng(string name)
+    /// <summary>
+    /// Draws the widgets as they are now (a draw that fails fails the test) and writes the picture when pictures are
+    /// asked for (see <see cref="TestPictures"/>); returns its path, or null when none was written.
+    /// </summary>
+    public string? SavePng(string name)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, name);
         using var target = new RenderTarget2D(GraphicsDevice, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
         GraphicsDevice.Clear(new Color(40, 40, 40));
         Ui.Draw();
         GraphicsDevice.SetRenderTarget(null);
+        if (TestPictures.Folder("screenshots") is not { } dir)
+        {
+            return null;
+        }
+
+        var path = Path.Combine(dir, name);
         using var fs = File.Create(path);
         target.SaveAsPng(fs, Width, Height);
         return path;

@@ -27,14 +27,18 @@ public sealed class ScreenFixture : IDisposable
     private FrameInput pending = FrameInput.Empty;
     private (int W, int H) laidOutFor;
 
+    /// <param name="stored">Writes the preferences an earlier run left, before the scene is created.</param>
     /// <param name="returningPlayer">
     /// True: a player who answered the first-run questions before, so the start hands over a board at once; false:
     /// a first start, whose overlays the test drives (the curtain is skipped either way).
     /// </param>
-    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true)
+    public ScreenFixture(OffscreenScreenHost host, int width = 540, int height = 960, GameModeType mode = GameModeType.Dazazovid, Action<GameSettings>? configure = null, bool returningPlayer = true, Action<IPreferences>? stored = null,
+        string? launchArgument = null)
     {
         this.host = host;
         PlatformServices.ResetToDefaults();
+        // What the game was started with belongs to this game only.
+        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = launchArgument;
         VantDialogInputHub.Reset();
         host.Resize(width, height);
         host.Ui.ResetForTests();
@@ -58,10 +62,15 @@ public sealed class ScreenFixture : IDisposable
             FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
         }
 
-        Disp = SceneBuilder.Build(Scene);
+        // What an earlier run of the game left in its preferences (a restart).
+        stored?.Invoke(PlatformServices.Preferences);
+
+        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = true;
         Disp.InitialGameMode = mode;
         Disp.Create();
+        // The machine's own locale must not decide what a test's first start proposes.
+        Disp.StartupFlowControllerSCR!.SystemLanguageSource = () => "en";
         Disp.ApplyLanguage("en", persistSettings: false);
         configure?.Invoke(Settings);
         Step();
@@ -180,15 +189,13 @@ public sealed class ScreenFixture : IDisposable
         Step();
     }
 
-    public string SavePng(string name) => host.SavePng(name);
+    public string? SavePng(string name) => host.SavePng(name);
 
     private void FrameStep()
     {
         Clock.AdvanceFrame(FrameSeconds);
         PlatformServices.Clock = Clock;
-        PlatformServices.Input = router.Route(pending, FrameSeconds, host.Width, host.Height);
-        Scene.Step(Clock);
-        PlatformServices.Input = FrameInput.Empty;
+        Scene.Step(Clock, router.Route(pending, FrameSeconds, host.Width, host.Height));
         if ((host.Width, host.Height) != laidOutFor)
         {
             // As the game's host does: a new window size lays the board and the screens out again.

@@ -162,24 +162,15 @@ public class InputStateTests
     }
 
     [Fact]
-    public void Update_without_arguments_reads_the_frame_input_and_the_clock()
+    public void The_scene_root_samples_the_input_handed_to_the_frame_at_the_scene_clock()
     {
-        var clock = new ManualClock();
-        PlatformServices.Clock = clock;
-        try
-        {
-            var s = new InputState();
-            PlatformServices.Input = Touch(TouchPhase.Began, 5, 5);
-            s.Update();
-            clock.AdvanceFrame(0.5);
-            PlatformServices.Input = Touch(TouchPhase.Ended, 5, 5);
-            s.Update();
-            Assert.True(s.derDrop0);
-            Assert.Equal(clock.Now.AddSeconds(-0.5), s.lastDownTs0);
-        }
-        finally
-        {
-            PlatformServices.ResetToDefaults();
-        }
+        using var b = new BoardFixture();
+        // A point off the board's cells: a drop of the first touch, whatever lies under it.
+        b.Step(Touch(TouchPhase.Began, 5, 5));
+        b.Step(Touch(TouchPhase.Ended, 5, 5), seconds: 0.5);
+
+        var s = b.Disp.GetInputState();
+        Assert.True(s.derDrop0);
+        Assert.Equal(b.Clock.Now.AddSeconds(-0.5), s.lastDownTs0, TimeSpan.FromMilliseconds(1));
     }
 }

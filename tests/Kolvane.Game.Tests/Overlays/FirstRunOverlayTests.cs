@@ -70,14 +70,14 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
         StepUntil(f, () => tutorial.IsShown);
         Assert.Equal("Screen: Tutorial shown", f.ShownLines[^1]);
         Assert.Same(tutorial.Widgets!.NextButton, Focused());
-        for (var page = 1; page < 4; page++)
+        for (var page = 1; page < 5; page++)
         {
             Assert.Equal("Weiter", VantUgUiStyles.FirstLabel(tutorial.Widgets.NextButton!)!.Text);
             f.Press(KeyCode.Return);
         }
 
         Assert.Equal("Los geht's", VantUgUiStyles.FirstLabel(tutorial.Widgets.NextButton!)!.Text);
-        Assert.Equal(TutorialPictures.Pages[3], tutorial.Widgets.Picture!.Cells);
+        Assert.Equal(TutorialPictures.Pages[^1], tutorial.Widgets.Picture!.Cells);
         f.Press(KeyCode.Return);
         StepUntil(f, () => f.Disp.MainState == MainStateType.InGame);
         Assert.True(TutorialService.IsCompleted);
@@ -90,6 +90,7 @@ public sealed class FirstRunOverlayTests(OffscreenScreenHost host)
     public void With_the_mouse_alone_the_same_first_start_reaches_the_board()
     {
         using var f = FirstStart(host);
+        using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         var language = Language(f);
         StepUntil(f, () => language.IsShown);
         f.Click(language.Widgets!.LanguageButtons[4]);

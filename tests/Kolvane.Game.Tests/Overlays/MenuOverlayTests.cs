@@ -13,6 +13,7 @@ public sealed class MenuOverlayTests(OffscreenScreenHost host)
     public void The_menus_About_shows_the_version_and_its_document_links_open_in_the_game_and_give_the_focus_back()
     {
         using var f = FirstStart(host, returningPlayer: true);
+        using var site = ReleaseSite.Use("PRODUCT_WEB_SITE_BASE=https://games.test\n");
         f.Disp.MenuControllerSCR!.Show();
         f.Step();
         f.Click(f.Disp.MenuControllerSCR.Panel!.AboutButton!);

@@ -29,7 +29,7 @@ public sealed class DispatcherScriptTests : IDisposable
         PlatformServices.Preferences = prefs;
         UserConf.Instance.LoadGameSettings();
         FirstRunAnswers.SeedAllAnswered(prefs);
-        dispatcher = SceneBuilder.Build(scene);
+        dispatcher = SceneBuilder.Build(scene, Kolvane.Core.GameContext.Current);
         dispatcher.SkipStartupCurtain = true;
         dispatcher.Create();
         DispatcherScript.CheckStateChangeEvent();
@@ -136,34 +136,38 @@ public sealed class DispatcherScriptTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // a curtain that breaks must not keep the game from ending
-    public void With_a_curtain_the_quit_lets_it_fall_for_one_and_a_half_seconds_holds_it_two_and_then_ends(bool failing)
+    public void With_a_curtain_the_quit_saves_first_lets_it_fall_and_hold_briefly_and_ends_within_half_a_second(bool failing)
     {
         StartGame();
         var probe = AddProbe();
         var curtain = new FakeCurtain(failing);
         dispatcher.QuitCurtain = curtain;
+        var flushes = prefs.FlushCount;
         clock.TimeScale = 0.25; // the curtain runs in real time; the game clock does not stretch it
         var start = clock.UnscaledTime;
         dispatcher.RequestQuit();
         dispatcher.RequestQuit(); // a second close of the window starts nothing new
         Assert.Equal(1, probe.QuitHides);
-        for (var i = 0; i < 320; i++)
+        Assert.True(prefs.FlushCount > flushes, "the preferences are written before the curtain falls");
+        const double curtainSeconds = DispatcherScript.QuitCurtainFallSeconds + DispatcherScript.QuitCurtainHoldSeconds;
+        Assert.True(curtainSeconds <= 0.5, "the process needs the rest of the second to end");
+        for (var i = 0; i < 80; i++)
         {
             clock.AdvanceFrame(0.0125);
             scene.Step(clock);
             // The end follows the curtain within a frame or two (each wait ends at a frame boundary).
             var elapsed = clock.UnscaledTime - start;
-            if (failing ? i >= 2 : elapsed >= 3.5 + 0.03)
+            if (failing ? i >= 2 : elapsed >= curtainSeconds + 0.03)
             {
                 Assert.Equal(1, shell.QuitRequests);
             }
-            else if (!failing && elapsed < 3.5 - 1e-9)
+            else if (!failing && elapsed < curtainSeconds - 1e-9)
             {
                 Assert.Equal(0, shell.QuitRequests);
             }
         }
 
-        Assert.Equal(new[] { "fall 1.5", "hold 2" }, curtain.Calls);
+        Assert.Equal(new[] { "fall 0.35", "hold 0.15" }, curtain.Calls);
     }
 
     [Theory]

@@ -24,7 +24,17 @@ public sealed class ProbeScreen : ScreenController
 
     public bool Keyboard { get; set; } = true;
 
-    public override bool BlocksBoard => Blocks;
+    public override bool BlocksBoard
+    {
+        get
+        {
+            BlocksReads++;
+            return Blocks;
+        }
+    }
+
+    /// <summary>How often somebody asked whether it blocks the board (a still frame asks nobody).</summary>
+    public int BlocksReads { get; private set; }
 
     public override bool TakesKeyboard => Keyboard;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kolvane.Core.Puzzle;
+using Kolvane.Game.Overlays.KeyHelp;
 using Kolvane.Game.Tests.Hosting;
 using Kolvane.Platform;
 using Kolvane.Ui.Theme;
@@ -27,7 +28,7 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
     }
 
     [Fact]
-    public void The_menu_key_works_over_the_end_of_game_overlay_but_no_screen_key_acts_while_a_screen_is_open()
+    public void The_menu_key_works_over_the_end_of_game_overlay_and_over_the_menu_only_the_function_keys_act()
     {
         using var f = new ScreenFixture(host);
         new Kolvane.Game.EndOfGame.EndOfGameSequence(f.Ctr).EnsureEndOfGameOverlay().Show();
@@ -36,12 +37,16 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         f.Press(KeyCode.M);
         Assert.True(f.Disp.MenuControllerSCR!.IsShown);
 
-        f.Press(KeyCode.F2); // the menu is in front: no other screen opens over it
-        f.Press(KeyCode.F3);
-        Assert.False(f.Disp.SettingsControllerSCR!.IsShown);
+        f.Press(KeyCode.M); // a letter over the menu is no screen key
+        f.Press(KeyCode.F10); // a solved board takes no input: the menu stays, as with Escape
         Assert.True(f.Disp.MenuControllerSCR.IsShown);
-        f.Press(KeyCode.Escape); // a solved board takes no input: the menu stays
+        f.Press(KeyCode.Escape);
         Assert.True(f.Disp.MenuControllerSCR.IsShown);
+        f.Press(KeyCode.F2); // the function keys act over the menu as its items do
+        Assert.True(f.Disp.SettingsControllerSCR!.IsShown);
+        Assert.False(f.Disp.MenuControllerSCR.IsShown);
+        f.Press(KeyCode.F3); // but not over another screen
+        Assert.True(f.Disp.SettingsControllerSCR.IsShown);
     }
 
     [Fact]
@@ -74,7 +79,10 @@ public sealed class ScreenKeysTests(OffscreenScreenHost host)
         Assert.True(help.IsShown);
         Assert.Equal(title, help.Panel!.Title!.Text);
         Assert.Contains((keys, action), help.Panel.ShownRows);
-        Assert.Equal(15, help.Panel.ShownRows.Count(r => r.Keys.Length > 0 && r.Action.Length > 0));
+        // Every key and every look of a cell, each as "keys: what they do" or "look: what it means".
+        Assert.Equal(KeyHelpOverlayController.BoardRows.Length + KeyHelpOverlayController.CellRows.Length + KeyHelpOverlayController.DialogRows.Length,
+            help.Panel.ShownRows.Count(r => r.Keys.Length > 0 && r.Action.Length > 0));
+        Assert.Equal(25, help.Panel.ShownRows.Count());
         f.SavePng($"keyhelp-{language}-540x960.png");
         f.Press(KeyCode.Escape);
         Assert.False(help.IsShown);

@@ -61,7 +61,8 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         Assert.Equal(5, f.Settings.CurrentGameLevel);
         Assert.Equal(1, Saves(f));
         Assert.Contains(f.Log.Lines, l => l.Message.StartsWith("Settings: saved {", StringComparison.Ordinal) && l.Message.Contains("5", StringComparison.Ordinal));
-        Assert.Equal("Level 5  -", f.Disp.UpperMenuControllerSCR!.LevelText);
+        // The bar names the task on the board, still the level-1 one; nobody is logged in, so no name follows.
+        Assert.Equal("Level 1", f.Disp.UpperMenuControllerSCR!.LevelText);
 
         f.Press(KeyCode.Escape);
         Assert.False(f.Disp.SettingsControllerSCR!.IsShown);

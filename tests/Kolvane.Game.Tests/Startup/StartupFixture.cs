@@ -18,9 +18,12 @@ public sealed class StartupFixture : IDisposable
 {
     public const double Frame = 1.0 / 60;
 
-    public StartupFixture(MemoryPreferences? preferences = null, bool skipCurtain = false, Action<DispatcherScript>? configure = null)
+    public StartupFixture(MemoryPreferences? preferences = null, bool skipCurtain = false, Action<DispatcherScript>? configure = null,
+        string? launchArgument = null)
     {
         PlatformServices.ResetToDefaults();
+        // What the game was started with belongs to this game only.
+        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = launchArgument;
         // The scene alone: no widgets, whatever a test with a user interface left behind.
         Kolvane.Ui.Hosting.VantUiRuntime.ForgetCurrent();
         Kolvane.Ui.Input.VantDialogInputHub.Reset();
@@ -50,20 +53,20 @@ public sealed class StartupFixture : IDisposable
         };
         Terms = new FakePrompt("terms", Journal);
         Tutorial = new FakePrompt("tutorial", Journal);
-        StartupFlowController.PromptFactory = _ => new StartupPrompts
+        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
+        Disp.StartupPromptFactory = _ => new StartupPrompts
         {
             LanguageSelection = Language,
             DeviceAgreement = Agreement,
             AccountTerms = Terms,
             Tutorial = Tutorial,
         };
-        Disp = SceneBuilder.Build(Scene);
         Disp.SkipStartupCurtain = skipCurtain;
         configure?.Invoke(Disp);
         Disp.Create();
+        Disp.StartupFlowControllerSCR!.SystemLanguageSource = () => "en";
         Disp.ApplyLanguage("en", persistSettings: false);
         DispatcherScript.CheckStateChangeEvent();
-        StartupFlowController.PromptFactory = null;
     }
 
     public ManualClock Clock { get; } = new();
@@ -143,7 +146,6 @@ public sealed class StartupFixture : IDisposable
     {
         // The scene ends with its test: its objects leave the process-wide events (online state, theme) they joined.
         Scene.Clear();
-        StartupFlowController.PromptFactory = null;
         Log.Dispose();
         GameSettings.Standard().ApplyPersistedSettingsDefaults();
         UserConf.Instance.Account = NotLoggedInAccountSeam.Instance;

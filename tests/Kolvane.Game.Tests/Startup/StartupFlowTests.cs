@@ -29,10 +29,11 @@ public sealed class StartupFlowTests : IDisposable
         GameDeepLinkLoader.TryConsumePendingGame(null);
     }
 
-    private StartupFixture Make(MemoryPreferences? prefs = null, bool skipCurtain = false, Action<Kolvane.Game.Scene.DispatcherScript>? configure = null)
+    private StartupFixture Make(MemoryPreferences? prefs = null, bool skipCurtain = false, Action<Kolvane.Game.Scene.DispatcherScript>? configure = null,
+        string? launchArgument = null)
     {
         fixture?.Dispose();
-        return fixture = new StartupFixture(prefs, skipCurtain, configure);
+        return fixture = new StartupFixture(prefs, skipCurtain, configure, launchArgument);
     }
 
     private static MemoryPreferences Answered()
@@ -148,7 +149,8 @@ public sealed class StartupFlowTests : IDisposable
         var declinedAt = f.Clock.UnscaledTime;
         Assert.True(f.RunUntil(() => f.Shell.QuitRequests > 0));
         // Each of the quit's two waits ends at a frame boundary.
-        Assert.InRange(f.Clock.UnscaledTime - declinedAt, 3.5, 3.5 + 5 * StartupFixture.Frame);
+        const double quit = Kolvane.Game.Scene.DispatcherScript.QuitCurtainFallSeconds + Kolvane.Game.Scene.DispatcherScript.QuitCurtainHoldSeconds;
+        Assert.InRange(f.Clock.UnscaledTime - declinedAt, quit, quit + 5 * StartupFixture.Frame);
         Assert.False(f.BoardShown);
         Assert.False(f.Flow.IsRunning);
         Assert.False(f.Flow.IsFinished);
@@ -258,8 +260,8 @@ public sealed class StartupFlowTests : IDisposable
     public void A_share_link_that_launched_the_game_opens_its_game_in_player_mode_as_the_first_board()
     {
         var game = new PuzzleGame { t = [[2, 0, -2]], s = [[4, 2, 1], [3, 2, -1]] };
-        GameDeepLinkLoader.ApplicationUrl = GameRecordIo.Serialize(game, GameSaveKind.TaskOnly, null, null, GameShareFormat.Base64Url);
-        var f = Make(Answered(), skipCurtain: true, configure: d => d.InitialGameMode = GameModeType.Rededudude);
+        var link = GameRecordIo.Serialize(game, GameSaveKind.TaskOnly, null, null, GameShareFormat.Base64Url);
+        var f = Make(Answered(), skipCurtain: true, configure: d => d.InitialGameMode = GameModeType.Rededudude, launchArgument: link);
         f.Start();
         Assert.True(f.RunUntil(() => f.Disp.MainState == MainStateType.InGame, 1));
         Assert.Equal(GameModeType.Dazazovid, f.Disp.GameMode);

@@ -111,7 +111,6 @@ public sealed class OffscreenUiHost : Game
         Clock.AdvanceFrame(FrameSeconds);
         PlatformServices.Clock = Clock;
         PlatformServices.Screen = new Kolvane.Platform.Testing.FixedScreen(Width, Height, Dpi);
-        PlatformServices.Input = pending;
         Ui?.Update(pending, FrameSeconds, Width, Height);
         AfterUiUpdate?.Invoke();
         if (SkipDraws)

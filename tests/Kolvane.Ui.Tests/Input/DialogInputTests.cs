@@ -169,6 +169,32 @@ public sealed class DialogInputTests : IDisposable
     }
 
     [Fact]
+    public void A_panels_own_keys_reach_only_the_top_scope_after_the_hubs_keys_and_a_used_key_stops_there()
+    {
+        var heard = new List<string>();
+        scope.SetKeyHandler((k, m) =>
+        {
+            heard.Add($"first {k} {m}");
+            return k == KeyCode.Delete;
+        });
+        Register(new FakeControl("a"));
+        scope.Activate();
+
+        Assert.True(hub.Tick(Key(KeyCode.Delete)).KeyConsumed);
+        Assert.False(hub.Tick(Key(KeyCode.V, KeyModifiers.Control)).KeyConsumed);
+        hub.Tick(Key(KeyCode.Tab)); // the hub's own key: the panel never hears it
+        Assert.Equal(["first Delete None", "first V Control"], heard);
+
+        var above = VantDialogInputScope.Attach(new FakePanel("above"));
+        above.Activate();
+        Assert.False(hub.Tick(Key(KeyCode.Delete)).KeyConsumed);
+        above.Deactivate();
+        scope.ClearRegistrations();
+        Assert.False(hub.Tick(Key(KeyCode.Delete)).KeyConsumed);
+        Assert.Equal(2, heard.Count);
+    }
+
+    [Fact]
     public void A_scope_whose_panel_is_disabled_is_dropped_for_that_frame()
     {
         var cancels = 0;

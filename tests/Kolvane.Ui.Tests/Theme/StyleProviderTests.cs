@@ -26,12 +26,15 @@ public sealed class StyleProviderTests : IDisposable
     }
 
     [Fact]
-    public void Settings_always_bring_back_classic_and_refresh_tells_listeners()
+    public void Settings_put_their_own_style_into_force_and_refresh_tells_listeners()
     {
-        VantUiStyleProvider.ApplyStyleCode("dark");
+        VantUiStyleProvider.ApplyFromGameSettings(new Kolvane.Core.Config.GameSettings { UiStyleCode = "dark" });
+        Assert.Equal("dark", VantUiStyleProvider.CurrentStyleCode);
         Assert.NotEqual(VantUiTheme.PanelBackground, VantUiStyleProvider.Current.PanelBackground);
-        var settings = new Kolvane.Core.Config.GameSettings { UiStyleCode = "dark" };
-        VantUiStyleProvider.ApplyFromGameSettings(settings);
+        VantUiStyleProvider.ApplyFromGameSettings(new Kolvane.Core.Config.GameSettings { UiStyleCode = "neon" });
+        Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
+        VantUiStyleProvider.ApplyStyleCode("dynamic");
+        VantUiStyleProvider.ApplyFromGameSettings(null);
         Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
         Assert.Equal(VantUiTheme.Classic, VantUiStyleProvider.Current);
 
@@ -39,6 +42,26 @@ public sealed class StyleProviderTests : IDisposable
         VantUiStyleProvider.ThemeChanged += () => calls++;
         VantUiStyleProvider.ApplyAndRefresh();
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public async Task Each_game_has_its_own_style_and_listeners()
+    {
+        var heard = 0;
+        VantUiStyleProvider.ThemeChanged += () => heard++;
+        var other = await Task.Run(() =>
+        {
+            // Another game in the same process, as tests side by side are.
+            Kolvane.Platform.PlatformContext.Current = new Kolvane.Platform.PlatformContext(Kolvane.Platform.PlatformPorts.InMemory(), new Kolvane.Platform.ManualClock());
+            VantUiStyleProvider.ApplyStyleCode("dark");
+            VantUiStyleProvider.ApplyAndRefresh();
+            return VantUiStyleProvider.CurrentStyleCode;
+        });
+        Assert.Equal("dark", other);
+        Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
+        Assert.Equal(0, heard);
+        VantUiStyleProvider.ApplyAndRefresh();
+        Assert.Equal(1, heard);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kolvane.Core.Config;
+using Kolvane.Platform;
 
 namespace Kolvane.Core.Puzzle;
 
@@ -16,7 +17,13 @@ public sealed class GameSource
 
     private const string NoGameMessage = "CreateGameByLevel: could not generate a game satisfying target and non-negative constraints.";
 
-    private static SplitMix64 shared = SplitMix64.FromEntropy();
+    // Each game draws its tasks from its own generator, seeded by that game's --seed.
+    private sealed class SharedGenerator
+    {
+        public SplitMix64 Random = SplitMix64.FromEntropy();
+    }
+
+    private static SharedGenerator shared => PlatformContext.Current.Slot(() => new SharedGenerator());
 
     private readonly GameLogic gl;
     private readonly FieldScript pf;
@@ -37,23 +44,23 @@ public sealed class GameSource
     };
 
     /// <param name="gl">The rule engine whose play field serves as the scratch board.</param>
-    /// <param name="random">The generator to draw from; the process-wide one (see <see cref="SeedShared"/>) by default.</param>
+    /// <param name="random">The generator to draw from; the current game's (see <see cref="SeedShared"/>) by default.</param>
     public GameSource(GameLogic gl, SplitMix64? random = null)
     {
         this.gl = gl ?? throw new ArgumentNullException(nameof(gl));
         pf = gl.PlayField;
         gamset = gl.MyGameSettings;
-        rng = random ?? shared;
+        rng = random ?? shared.Random;
     }
 
     /// <summary>The settings whose bounds and field size the tasks follow (those of the rule engine).</summary>
     public GameSettings Settings => gamset;
 
     /// <summary>
-    /// Seeds the process-wide generator that every <see cref="GameSource"/> created without its own draws from,
+    /// Seeds the current game's generator that every <see cref="GameSource"/> created without its own draws from,
     /// so one seed gives one sequence of games (the game window's --seed).
     /// </summary>
-    public static void SeedShared(ulong seed) => shared = new SplitMix64(seed);
+    public static void SeedShared(ulong seed) => shared.Random = new SplitMix64(seed);
 
     /// <summary>Reads a seed as a decimal number, negative values included (as their two's complement).</summary>
     public static bool TryParseSeed(string? text, out ulong seed)

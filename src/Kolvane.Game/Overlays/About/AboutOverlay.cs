@@ -32,7 +32,7 @@ public sealed class AboutOverlay : ScreenController
         }
         else
         {
-            PlatformServices.Shell.OpenUrl(url);
+            Ports.Shell.OpenUrl(url);
         }
     }
 

@@ -12,13 +12,14 @@ using Myra.Graphics2D.UI;
 
 namespace Kolvane.Game.Overlays.KeyHelp;
 
-/// <summary>A panel over everything: title, two sections of key rows in a scroll area, and a close button.</summary>
+/// <summary>A panel over everything: title, sections of key and cell rows in a scroll area, and a close button.</summary>
 public sealed class KeyHelpView(KeyHelpOverlayController owner) : ScreenView("KeyHelpCanvas", VantCanvasOrder.MenuOverlays)
 {
     private readonly List<(string Key, Label Keys, Label Action)> rows = new();
     private VerticalStackPanel? content;
     private Label? boardSection;
     private Label? dialogSection;
+    private Label? cellSection;
 
     public Label? Title { get; private set; }
 
@@ -35,6 +36,12 @@ public sealed class KeyHelpView(KeyHelpOverlayController owner) : ScreenView("Ke
         Title = VantUgUiDialogScaffold.CreateTitle(column, "Title", "", m);
         boardSection = VantUgUiDialogScaffold.CreateDimLabel(column, "BoardSection", "", m);
         foreach (var key in KeyHelpOverlayController.BoardRows)
+        {
+            AddRow(column, key, m);
+        }
+
+        cellSection = VantUgUiDialogScaffold.CreateDimLabel(column, "CellSection", "", m);
+        foreach (var key in KeyHelpOverlayController.CellRows)
         {
             AddRow(column, key, m);
         }
@@ -67,6 +74,7 @@ public sealed class KeyHelpView(KeyHelpOverlayController owner) : ScreenView("Ke
 
         Title.Text = HexLocalization.Get("overlay.keys_title");
         VantPlainText.Set(boardSection, HexLocalization.Get("overlay.keys_board_section"));
+        VantPlainText.Set(cellSection, HexLocalization.Get("overlay.keys_cells_section"));
         VantPlainText.Set(dialogSection, HexLocalization.Get("overlay.keys_dialogs_section"));
         foreach (var (key, keys, action) in rows)
         {

@@ -26,11 +26,11 @@ public sealed class LanguageSelectionOverlay : PromptOverlay
             return;
         }
 
+        // Saved also when the choice is the language already in force: the first run asked and was answered.
         var normalized = GameSettings.NormalizeLanguageCode(code);
-        disp.MyGameSettings.LanguageCode = normalized;
+        disp.ApplyLanguage(normalized, persistSettings: false);
         disp.MyUserConf.SaveGameSettings();
         FirstRunLanguageService.MarkSelected();
-        disp.ApplyLanguage(normalized, persistSettings: false);
         Resolve(true);
     }
 

@@ -74,9 +74,9 @@ public sealed class LegalViewerController : ScreenController
     /// <summary>The web version of the shown document in the system browser.</summary>
     public void OpenInBrowser()
     {
-        if (ApplicationSettings.GetDocumentUrl(DocumentType, LanguageCode) is { } url)
+        if (ApplicationSettings.WebDocumentUrl(DocumentType, LanguageCode) is { } url)
         {
-            PlatformServices.Shell.OpenUrl(url);
+            Ports.Shell.OpenUrl(url);
         }
     }
 
@@ -89,7 +89,7 @@ public sealed class LegalViewerController : ScreenController
         }
         else if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http" or "mailto")
         {
-            PlatformServices.Shell.OpenUrl(uri.AbsoluteUri);
+            Ports.Shell.OpenUrl(uri.AbsoluteUri);
         }
         else
         {

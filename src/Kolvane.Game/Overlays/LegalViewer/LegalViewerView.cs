@@ -73,6 +73,11 @@ public sealed class LegalViewerView(LegalViewerController owner) : ScreenView("L
     {
         VantUgUiDialogScaffold.SetButtonLabel(CloseButton, HexLocalization.Get("panel.close"));
         VantUgUiDialogScaffold.SetButtonLabel(BrowserButton, HexLocalization.Get("about.button.open_in_browser"));
+        if (BrowserButton is not null)
+        {
+            // Without a product web site there is no page to open.
+            BrowserButton.Visible = Core.Legal.ApplicationSettings.HasProductSite;
+        }
         VantPlainText.Set(Title, owner.Title);
     }
 }

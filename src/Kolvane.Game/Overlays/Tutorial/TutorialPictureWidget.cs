@@ -22,7 +22,6 @@ public sealed class TutorialPictureWidget : Widget
 {
     private const int MaskSize = 128;
     private static readonly float Sqrt3 = MathF.Sqrt(3);
-    private static Texture2D? hexMask;
 
     public IReadOnlyList<TutorialCell> Cells { get; set; } = [];
 
@@ -41,7 +40,7 @@ public sealed class TutorialPictureWidget : Widget
         var bounds = ActualBounds;
         var placed = Place(Cells, bounds.X, bounds.Y, bounds.Width, bounds.Height);
         Placed = placed;
-        var mask = HexMask();
+        var mask = Kolvane.Ui.Hosting.VantUiRuntime.Current?.Picture("TutorialHexMask", HexMask) ?? HexMask(MyraEnvironment.GraphicsDevice);
         var settings = Settings ?? GameSettings.Standard();
         foreach (var (cell, centre, radius) in placed)
         {
@@ -88,9 +87,9 @@ public sealed class TutorialPictureWidget : Widget
         context.Draw(mask, new XnaRectangle((int)MathF.Round(centre.X - w / 2f), (int)MathF.Round(centre.Y - h / 2f), w, h), VantUgUiStyles.ToColor(colour));
     }
 
-    private static Texture2D HexMask()
+    // Made once per user interface runtime, on its device.
+    private static Texture2D HexMask(GraphicsDevice device)
     {
-        if (hexMask is null || hexMask.IsDisposed)
         {
             var h = (int)MathF.Round(MaskSize * Sqrt3 / 2);
             var pixels = new XnaColor[MaskSize * h];
@@ -111,10 +110,9 @@ public sealed class TutorialPictureWidget : Widget
                 }
             }
 
-            hexMask = new Texture2D(MyraEnvironment.GraphicsDevice, MaskSize, h);
-            hexMask.SetData(pixels);
+            var mask = new Texture2D(device, MaskSize, h);
+            mask.SetData(pixels);
+            return mask;
         }
-
-        return hexMask;
     }
 }

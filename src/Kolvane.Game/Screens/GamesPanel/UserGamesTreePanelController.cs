@@ -194,7 +194,7 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
     /// <summary>A click on a list row; a second click on the same file row soon after loads it in Load mode.</summary>
     public void ClickRow(int index)
     {
-        var now = PlatformServices.Clock.UnscaledTime;
+        var now = SceneClock.UnscaledTime;
         var again = index == lastClickIndex && now - lastClickTime <= DoubleClickSeconds;
         lastClickIndex = index;
         lastClickTime = again ? double.NegativeInfinity : now;
@@ -335,7 +335,6 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
             opening = false;
         }
         PanelView?.ShowMainFocus();
-        PanelView?.AttachKeys();
         GameLog.Info("UserGames: panel opened for " + Mode);
     }
 
@@ -344,7 +343,6 @@ public sealed partial class UserGamesTreePanelController : ScreenController, IUs
         var wasOpen = isOpen;
         isOpen = false;
         HideConfirm();
-        PanelView?.DetachKeys();
         PanelView?.EndEditing();
         if (wasOpen)
         {

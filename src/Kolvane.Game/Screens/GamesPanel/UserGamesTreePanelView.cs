@@ -17,7 +17,7 @@ namespace Kolvane.Game.Screens.GamesPanel;
 /// rows, the toolbar, the message line, Cancel and the primary button; above them the confirmation overlay.
 /// All texts that come from the player or the store are set as plain text.
 /// </summary>
-public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController owner) : ScreenView(CanvasName, SortingOrderOfPanel)
+public sealed class UserGamesTreePanelView(UserGamesTreePanelController owner) : ScreenView(CanvasName, SortingOrderOfPanel)
 {
     public const string CanvasName = "UserGamesTreePanelCanvas";
 
@@ -26,8 +26,30 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
     public const int MessageMaxLength = 255;
 
     private readonly Dictionary<GameSaveKind, VantRadioRow> kindRows = new();
-    private VantDialogInputScope? mainScope;
-    private DialogLayoutMetrics metrics;
+    internal VantDialogInputScope? mainScope;
+    internal DialogLayoutMetrics metrics;
+    private GamesPanelConfirm? confirm;
+
+    // The yes/no question over the panel is a widget group of its own.
+    private GamesPanelConfirm Confirm => confirm ??= new GamesPanelConfirm(owner, () => Root);
+
+    public VantAnchoredPanel? ConfirmOverlay => Confirm.ConfirmOverlay;
+
+    public VerticalStackPanel? ConfirmBox => Confirm.ConfirmBox;
+
+    public Label? ConfirmBody => Confirm.ConfirmBody;
+
+    public Button? ConfirmNoButton => Confirm.ConfirmNoButton;
+
+    public Button? ConfirmYesButton => Confirm.ConfirmYesButton;
+
+    public VantDialogInputScope? ConfirmScope => Confirm.ConfirmScope;
+
+    public bool IsConfirmVisible => Confirm.IsConfirmVisible;
+
+    public void ShowConfirm(string text) => Confirm.Show(text, metrics);
+
+    public void HideConfirm() => Confirm.Hide();
 
     public Panel? PanelRoot { get; private set; }
     public ScrollViewer? Scroll { get; private set; }
@@ -47,6 +69,8 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
     public Button? RenameButton { get; private set; }
     public Button? MoveHereButton { get; private set; }
     public Button? ShareButton { get; private set; }
+
+    public Button? ShowFileButton { get; private set; }
     public Button? ExportButton { get; private set; }
     public Button? ImportButton { get; private set; }
     public Button? PasteButton { get; private set; }
@@ -76,7 +100,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         Content = content;
         Title = VantUgUiDialogScaffold.CreateTitle(content, "Title", "", m);
         FolderLabel = VantUgUiDialogScaffold.CreateDimLabel(content, "FolderLabel", "", m);
-        BuildList(content, scope, m);
+        List.BuildList(content, scope, m);
 
         SaveKindSection = VantUgUiDialogScaffold.CreateVerticalSection(content, "SaveKind", m, HorizontalAlignment.Stretch);
         SaveKindHeader = VantUgUiDialogScaffold.CreateDimLabel(SaveKindSection, "SaveKindHeader", "", m);
@@ -107,6 +131,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         RenameButton = Action(toolbar, "B_Rename", p.OnRename, scope);
         MoveHereButton = Action(toolbar, "B_MoveHere", p.OnMoveHere, scope);
         ShareButton = Action(toolbar, "B_Share", p.OnShare, scope);
+        ShowFileButton = Action(toolbar, "B_ShowFile", p.OnShowSharedFile, scope);
         ExportButton = Action(toolbar, "B_Export", p.OnExport, scope);
         ImportButton = Action(toolbar, "B_Import", p.OnImportFile, scope);
         PasteButton = Action(toolbar, "B_Paste", p.OnPasteFromClipboard, scope);
@@ -124,7 +149,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         PrimaryButton = Action(actions, "B_Primary", p.OnPrimary, scope);
         Grid.SetColumn(PrimaryButton, 1);
 
-        BuildConfirm(root, m);
+        Confirm.Build(root, m);
         scope.SetFirstFocus(ListControl);
     }
 
@@ -206,6 +231,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         Show(RenameButton, c.RenameShown);
         Show(MoveHereButton, c.MoveHereShown);
         Show(ShareButton, c.ShareShown);
+        Show(ShowFileButton, c.ShareShown && owner.Presenter.CanShowSharedFile);
         Show(PasteButton, c.PasteShown);
         Show(ExportButton, c.FileButtonsShown);
         Show(ImportButton, c.FileButtonsShown);
@@ -219,7 +245,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         SetKindRow(GameSaveKind.WithSolution, kinds.ShowSolution, kinds.CanSelectSolution);
         SetKindRow(GameSaveKind.WithState, kinds.ShowState, kinds.CanSelectState);
         ShowSaveKind(owner.Presenter.SelectedSaveKind);
-        LayOutList(metrics);
+        List.LayOutList(metrics);
         ApplyButtonStates();
     }
 
@@ -240,6 +266,13 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         SetEnabled(RenameButton, p.CanRename());
         SetEnabled(MoveHereButton, p.CanMove());
         SetEnabled(PrimaryButton, p.CanPrimary());
+        // Offered once a share wrote its file.
+        var showFile = ShareButton is { Visible: true } && p.CanShowSharedFile;
+        if (ShowFileButton is { } b && b.Visible != showFile)
+        {
+            b.Visible = showFile;
+            ArrangeToolbar(all: false);
+        }
     }
 
     public override void ApplyLabels()
@@ -257,6 +290,7 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         Label(RenameButton, "panel.rename");
         Label(MoveHereButton, "panel.move_here");
         Label(ShareButton, "panel.share");
+        Label(ShowFileButton, "panel.show_file");
         Label(ExportButton, "panel.export");
         Label(ImportButton, "panel.import");
         Label(PasteButton, "panel.paste_clipboard");
@@ -284,15 +318,15 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
             row.ApplyPalette(Kolvane.Ui.Theme.VantUiStyleProvider.Current);
         }
 
-        foreach (var b in new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton, CancelButton, PrimaryButton, ConfirmNoButton, ConfirmYesButton })
+        foreach (var b in new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ShowFileButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton, CancelButton, PrimaryButton, ConfirmNoButton, ConfirmYesButton })
         {
             VantUgUiStyles.ApplyActionButton(b);
         }
 
         VantUgUiStyles.ApplyInputField(NameField, NameField?.Parent?.Parent);
         VantUgUiStyles.ApplyInputField(MsgField, MsgField?.Parent?.Parent);
-        ApplyListTheme();
-        ApplyConfirmTheme();
+        List.ApplyListTheme();
+        Confirm.ApplyTheme();
     }
 
     /// <summary>The list has the focus again (after a question, after a click on a row).</summary>
@@ -337,8 +371,8 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
             row.SetSize(m.RadioButtonSize, m.RadioFontSize > 0 ? m.RadioFontSize : MobileUiFontScale.ScaledTmpFontSize(16f));
         }
 
-        LayOutList(m);
-        LayOutConfirm(m);
+        List.LayOutList(m);
+        Confirm.LayOut(m);
         SetMessage(owner.MessageText);
     }
 
@@ -368,66 +402,11 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
         return canvasWidth * (screen.NormalizedRight - screen.NormalizedLeft);
     }
 
-    private IEnumerable<Button> ToolbarButtons => new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton }.OfType<Button>();
+    private IEnumerable<Button> ToolbarButtons => new[] { NewFolderButton, DeleteButton, RenameButton, MoveHereButton, ShareButton, ShowFileButton, ExportButton, ImportButton, PasteButton, ImportLatestButton, ImportAllButton }.OfType<Button>();
 
-    /// <summary>
-    /// The toolbar holds only its shown buttons, in their order, as many to a row as their labels allow (up to
-    /// three): a stack of full-width buttons pushed Save below a short window. A grid spaces hidden children too,
-    /// and a gap kept as a margin on each button lay inside the button's focus ring.
-    /// </summary>
-    private void ArrangeToolbar(bool all)
-    {
-        if (Toolbar is null)
-        {
-            return;
-        }
-
-        var wanted = ToolbarButtons.Where(b => all || b.Visible).ToList();
-        var spacing = VantUgUiDialogScaffold.Round(metrics.Spacing);
-        var columns = ToolbarColumns(wanted, spacing);
-        Toolbar.ColumnSpacing = spacing;
-        Toolbar.RowSpacing = spacing;
-        if (Toolbar.Widgets.SequenceEqual(wanted) && Toolbar.ColumnsProportions.Count == columns)
-        {
-            return;
-        }
-
-        Toolbar.Widgets.Clear();
-        Toolbar.ColumnsProportions.Clear();
-        for (var c = 0; c < columns; c++)
-        {
-            Toolbar.ColumnsProportions.Add(new Proportion(ProportionType.Part));
-        }
-
-        for (var i = 0; i < wanted.Count; i++)
-        {
-            Grid.SetColumn(wanted[i], i % columns);
-            Grid.SetRow(wanted[i], i / columns);
-            Toolbar.Widgets.Add(wanted[i]);
-        }
-    }
-
-    /// <summary>The fewest rows of up to three columns in which every label still fits its button with some air.</summary>
-    private int ToolbarColumns(IReadOnlyList<Button> buttons, int spacing)
-    {
-        var width = LabelWidth();
-        for (var columns = Math.Min(3, Math.Max(1, buttons.Count)); columns > 1; columns--)
-        {
-            var cell = (width - (columns - 1) * spacing) / columns;
-            if (buttons.All(b => LabelFits(b, cell - 2 * spacing)))
-            {
-                // As even as the rows allow: four buttons are two by two, not three and one.
-                var rows = (buttons.Count + columns - 1) / columns;
-                return (buttons.Count + rows - 1) / rows;
-            }
-        }
-
-        return 1;
-    }
-
-    private static bool LabelFits(Button button, float width) =>
-        VantUgUiStyles.FirstLabel(button) is not { Font: { } font } label
-        || font.MeasureString(label.Text ?? string.Empty).X <= width;
+    // The toolbar holds only its shown buttons, in their order, as many to a row as their labels allow.
+    private void ArrangeToolbar(bool all) =>
+        ToolbarLayout.Arrange(Toolbar, ToolbarButtons.Where(b => all || b.Visible).ToList(), VantUgUiDialogScaffold.Round(metrics.Spacing), LabelWidth());
 
     private Button Action(Container parent, string name, Action onClick, VantDialogInputScope scope) =>
         VantUgUiDialogScaffold.CreateActionButton(parent, name, "", () =>
@@ -473,4 +452,29 @@ public sealed partial class UserGamesTreePanelView(UserGamesTreePanelController 
             widget.Enabled = enabled;
         }
     }
+
+    // The games list is a widget group of its own; the names the controller and the tests use stay here.
+    private GamesTreeListView? list;
+
+    private GamesTreeListView List => list ??= new GamesTreeListView(owner, this);
+
+    public Panel? ListFrame => List.ListFrame;
+
+    public ScrollViewer? ListScroll => List.ListScroll;
+
+    public Panel? RowsHost => List.RowsHost;
+
+    public MyraDialogControl? ListControl => List.ListControl;
+
+    public IReadOnlyDictionary<int, Button> DrawnRows => List.DrawnRows;
+
+    public IReadOnlyDictionary<int, Button> DrawnExpandButtons => List.DrawnExpandButtons;
+
+    public void RedrawRows() => List.RedrawRows();
+
+    public void SyncScroll() => List.SyncScroll();
+
+    public const float ExpandGap = GamesTreeListView.ExpandGap;
+
+    public static float ExpandColumnWidth(float rowHeight) => GamesTreeListView.ExpandColumnWidth(rowHeight);
 }

@@ -41,7 +41,7 @@ public sealed class LoginProfileControllerScript : ScreenController
     public string? StatusDetail { get; private set; }
 
     /// <summary>The status line's text: the key's text, with the server's detail as plain text where it has one.</summary>
-    public string StatusText => StatusKey.Length == 0 ? ""
+    public string StatusText => StatusKey.Length == 0 ? (GServerAPIConfig.IsConfigured ? "" : HexLocalization.Get("auth.no_server"))
         : StatusDetail is null ? HexLocalization.Get(StatusKey)
         : HexLocalization.Format(StatusKey, "detail", StatusDetail);
 
@@ -80,7 +80,7 @@ public sealed class LoginProfileControllerScript : ScreenController
 
     public override void OnCancel() => BackToGame();
 
-    public void BackToGame() => Disp?.ShowBoard();
+    public void BackToGame() => Disp?.Navigate(Scene.ScreenRequest.Board);
 
     public void ShowLoginForm()
     {
@@ -113,7 +113,7 @@ public sealed class LoginProfileControllerScript : ScreenController
     {
         VerifyCode = code;
         ShowVerifyForm();
-        Disp?.OpenAccount();
+        Disp?.Navigate(Scene.ScreenRequest.Account);
     }
 
     public void LogIn() => StartFlow(needsServer: true, () => LoginFlow());

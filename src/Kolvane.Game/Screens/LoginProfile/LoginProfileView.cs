@@ -1,3 +1,4 @@
+using Kolvane.Core;
 using Kolvane.Core.Auth;
 using Kolvane.Core.Layout;
 using Kolvane.Core.Localization;
@@ -115,7 +116,7 @@ public sealed class LoginProfileView(LoginProfileControllerScript owner) : Scree
         var labels = new List<string>();
         foreach (var code in Core.Config.GameSettings.SupportedLanguageCodes)
         {
-            var entries = LocalizationDictionaryLoader.Load(Platform.PlatformServices.Resources, code);
+            var entries = LocalizationDictionaryLoader.Load(GameContext.Current.Ports.Resources, code);
             foreach (var key in new[] { "auth.password_show", "auth.password_hide" })
             {
                 if (entries.TryGetValue(key, out var text) && text.Length > 0)

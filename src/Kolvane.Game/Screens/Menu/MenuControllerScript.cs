@@ -66,8 +66,20 @@ public sealed class MenuControllerScript : ScreenController
             SaveGameUsable: CanSaveCurrentGame(),
             GamesPanelAvailable: GamesPanelFactory is not null || userGamesPanel is not null,
             TutorialAvailable: TutorialAction is not null,
-            AboutAvailable: AboutAction is not null);
+            AboutAvailable: AboutAction is not null)
+        {
+            KeyHelpAvailable = Disp?.KeyHelpOverlaySCR is not null,
+        };
         Panel?.ApplyArrangement(Arrangement);
+    }
+
+    // The level decides which buttons the menu offers.
+    protected override void OnSettingChanged(SettingKey key)
+    {
+        if (key == SettingKey.CurrentGameLevel)
+        {
+            arrangeButtons();
+        }
     }
 
     /// <summary>Always in creator mode; in player mode only in play, with a target or entered cells on the board.</summary>
@@ -95,7 +107,7 @@ public sealed class MenuControllerScript : ScreenController
     {
         userGamesPanel?.ClosePanel();
         Disp?.SetMainState(MainStateType.NewGame);
-        Disp?.ShowBoard();
+        Disp?.Navigate(Scene.ScreenRequest.Board);
     });
 
     public void LoadGame() => EnsureGamesPanel()?.OpenForLoad(OnGameLoadedFromPanel);
@@ -113,16 +125,17 @@ public sealed class MenuControllerScript : ScreenController
         }
 
         userGamesPanel?.ClosePanel();
+        loadedGame = (game, path == Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath ? null : NameInTree(path));
         Disp.PendingBoardNotice = path == Kolvane.Core.GamesTree.UserGamesTreePresenter.ClipboardSourcePath ? Kolvane.Core.Localization.HexLocalization.Get("msg.loaded_from_clipboard") : Kolvane.Core.Localization.HexLocalization.Format("msg.loaded_from", "path", path);
         Disp.PendingPresetGame = game;
         Disp.SetMainState(MainStateType.NewGame);
-        Disp.ShowBoard();
+        Disp.Navigate(Scene.ScreenRequest.Board);
     }
 
     public void BackToGame()
     {
         userGamesPanel?.ClosePanel();
-        Disp?.ShowBoard();
+        Disp?.Navigate(Scene.ScreenRequest.Board);
     }
 
     public void ToCreatorPlayer() => Disp?.ConfirmCreatorBoardLoss(() =>
@@ -174,8 +187,7 @@ public sealed class MenuControllerScript : ScreenController
 
     public void GoToMainMenuFromEndOfGame()
     {
-        Disp?.GameControllerSCR?.CurrentEndOfGame?.StopEndOfGameSequence();
-        Disp?.OpenMenu();
+        Disp?.Navigate(Scene.ScreenRequest.MenuAfterEndOfGame);
     }
 
     public SaveGameOptions BuildSaveGameOptions(GameLogic? logic) => GameSaveRecords.BuildSaveGameOptions(logic, Mode);
@@ -186,6 +198,9 @@ public sealed class MenuControllerScript : ScreenController
     public void ShowTutorial() => TutorialAction?.Invoke();
 
     public void ShowAbout() => AboutAction?.Invoke();
+
+    /// <summary>The key help over the menu; F1 or Escape closes it again.</summary>
+    public void ShowKeyHelp() => Disp?.KeyHelpOverlaySCR?.Show();
 
     public void Quit() => Disp?.ConfirmCreatorBoardLoss(() => Disp?.RequestQuit());
 
@@ -201,5 +216,19 @@ public sealed class MenuControllerScript : ScreenController
 
     private IUserGamesPanel? EnsureGamesPanel() => userGamesPanel ??= GamesPanelFactory?.Invoke();
 
-    private static string DefaultSaveName() => PlatformServices.Clock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+    // A game loaded from the tree is saved under its own name by default; any other under the time.
+    private string DefaultSaveName() =>
+        loadedGame is ({ } game, { } name) && ReferenceEquals(game, Logic?.CurrentGame) ? name
+            : SceneClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+
+    // The game last loaded from the tree and its name there (none for a pasted one).
+    private (PuzzleGame? Game, string? Name) loadedGame;
+
+    private static string? NameInTree(string path)
+    {
+        var name = path.TrimEnd('/');
+        var slash = name.LastIndexOf('/');
+        name = slash >= 0 ? name[(slash + 1)..] : name;
+        return name.Length > 0 ? name : null;
+    }
 }

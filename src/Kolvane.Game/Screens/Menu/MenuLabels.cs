@@ -10,6 +10,9 @@ public sealed record MenuLabels(
 {
     public static readonly MenuLabels Empty = new("", "", "", "", "", "", "", "", "", "");
 
+    // Help for the player.
+    public string Keys { get; init; } = "";
+
     public static MenuLabels For(GameModeType mode) => new(
         HexLocalization.Get("menu.title"),
         HexLocalization.Get("menu.new_game"),
@@ -20,5 +23,8 @@ public sealed record MenuLabels(
         HexLocalization.Get("menu.manage_games"),
         HexLocalization.Get("menu.tutorial"),
         HexLocalization.Get("menu.about"),
-        HexLocalization.Get("menu.quit"));
+        HexLocalization.Get("menu.quit"))
+    {
+        Keys = HexLocalization.Get("menu.keys"),
+    };
 }

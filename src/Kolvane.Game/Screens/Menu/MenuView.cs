@@ -8,7 +8,7 @@ using Myra.Graphics2D.UI;
 
 namespace Kolvane.Game.Screens.Menu;
 
-/// <summary>The menu's panel: a title and the nine action buttons in a scroll area, below the upper bar.</summary>
+/// <summary>The menu's panel: a title and the action buttons in a scroll area, below the upper bar.</summary>
 public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanvas", VantCanvasOrder.Screens)
 {
     private VerticalStackPanel? content;
@@ -31,9 +31,11 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
 
     public Button? AboutButton { get; private set; }
 
+    public Button? KeysButton { get; private set; }
+
     public Button? QuitButton { get; private set; }
 
-    public IEnumerable<Button> Buttons => new[] { NewGameButton, LoadGameButton, BackToGameButton, CreatorPlayerButton, SaveGameButton, ManageGamesButton, TutorialButton, AboutButton, QuitButton }.OfType<Button>();
+    public IEnumerable<Button> Buttons => new[] { NewGameButton, LoadGameButton, BackToGameButton, CreatorPlayerButton, SaveGameButton, ManageGamesButton, TutorialButton, KeysButton, AboutButton, QuitButton }.OfType<Button>();
 
     protected override (float Bottom, float Top) Band => (0f, UpperMenu.UpperMenuView.BandBottom);
 
@@ -50,6 +52,8 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         SaveGameButton = Add("B_SaveGame", owner.SaveGame);
         ManageGamesButton = Add("B_ManageGames", owner.ManageGames);
         TutorialButton = Add("B_Tutorial", owner.ShowTutorial);
+        // Help for the player.
+        KeysButton = Add("B_Keys", owner.ShowKeyHelp);
         AboutButton = Add("B_About", owner.ShowAbout);
         QuitButton = Add("B_Quit", owner.Quit);
         scope.SetFirstFocus(MyraDialogControl.For(NewGameButton));
@@ -75,6 +79,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         VantUgUiDialogScaffold.SetButtonLabel(ManageGamesButton, l.ManageGames);
         VantUgUiDialogScaffold.SetButtonLabel(TutorialButton, l.Tutorial);
         VantUgUiDialogScaffold.SetButtonLabel(AboutButton, l.About);
+        VantUgUiDialogScaffold.SetButtonLabel(KeysButton, l.Keys);
         VantUgUiDialogScaffold.SetButtonLabel(QuitButton, l.Quit);
     }
 
@@ -87,6 +92,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         Set(ManageGamesButton, a.GamesPanelAvailable, true);
         Set(TutorialButton, a.TutorialAvailable, true);
         Set(AboutButton, a.AboutAvailable, true);
+        Set(KeysButton, a.KeyHelpAvailable, true);
         KeepOnlyShownInColumn();
         VantUgUiDialogScaffold.SetButtonLabel(CreatorPlayerButton, owner.Labels.CreatorPlayer);
         VantUiRuntime.Current?.RequestRedraw();

@@ -3,7 +3,6 @@ using Kolvane.Core.Config;
 using Kolvane.Core.Localization;
 using Kolvane.Core.Puzzle;
 using Kolvane.Platform;
-using Kolvane.Ui.Theme;
 
 namespace Kolvane.Game.Screens.Settings;
 
@@ -75,16 +74,8 @@ public sealed class SettingsControllerScript : ScreenController
             return;
         }
 
-        Disp.MenuControllerSCR?.userGamesPanel?.ClosePanel();
-        if (Disp.MainState == MainStateType.OuterGame && Disp.MenuControllerSCR is not null)
-        {
-            // A solved board takes no input: the menu offers what can be done with it.
-            Disp.OpenMenu();
-            return;
-        }
-
-        Disp.ShowBoard();
-        Disp.GameControllerSCR?.RefreshChoiceFieldFromSettings();
+        // The games panel closes; a solved board takes no input, so the menu offers what can be done with it.
+        Disp.Navigate(Scene.ScreenRequest.BackToGame);
     }
 
     public void OnDropdownChanged(string dropdown, int index)
@@ -109,22 +100,19 @@ public sealed class SettingsControllerScript : ScreenController
             case "GameLevel":
                 s.CurrentGameLevel = Math.Max(1, Math.Min(index + 1, 10));
                 Save();
-                Disp.MenuControllerSCR?.arrangeButtons();
                 return;
             case "NumberSignMode":
                 s.NumberSignMode = SignModes[Math.Clamp(index, 0, SignModes.Length - 1)];
                 Save();
-                Disp.GameControllerSCR?.RefreshChoiceFieldFromSettings();
                 return;
             case "ShareFormat":
                 s.ShareFormat = ShareFormats[Math.Clamp(index, 0, ShareFormats.Length - 1)];
                 Save();
                 return;
             case "Theme":
+                // Every screen, overlay and the board follow the change of the setting itself.
                 s.UiStyleCode = GameSettings.SupportedUiStyleCodes[Math.Clamp(index, 0, GameSettings.SupportedUiStyleCodes.Count - 1)];
                 Save();
-                VantUiStyleProvider.ApplyStyleCode(s.UiStyleCode);
-                VantUiStyleProvider.ApplyAndRefresh();
                 return;
         }
     }
@@ -152,15 +140,21 @@ public sealed class SettingsControllerScript : ScreenController
             return;
         }
 
+        // The style, the keypad and the menu follow the changed keys; the texts are refreshed also when none changed.
         s.ApplyPersistedSettingsDefaults();
         Save();
         Disp.ApplyLanguage(s.LanguageCode, persistSettings: true);
-        VantUiStyleProvider.ApplyStyleCode(s.UiStyleCode);
-        VantUiStyleProvider.ApplyAndRefresh();
         CopySettingsIntoControls();
         ApplyLocalizedLabels();
-        Disp.GameControllerSCR?.RefreshChoiceFieldFromSettings();
-        Disp.MenuControllerSCR?.arrangeButtons();
+    }
+
+    /// <summary>A setting changed while the screen is open (a sync, the reset): the controls show it.</summary>
+    protected override void OnSettingChanged(SettingKey key)
+    {
+        if (IsShown)
+        {
+            CopySettingsIntoControls();
+        }
     }
 
     protected override ScreenView CreateView() => new SettingsView(this);

@@ -1,5 +1,6 @@
 using Kolvane.Core.Auth;
 using Kolvane.Core.Localization;
+using Kolvane.Core.Puzzle;
 using Kolvane.Ui.Hosting;
 
 namespace Kolvane.Game.Screens.UpperMenu;
@@ -38,8 +39,29 @@ public sealed class UpperMenuControllerScript : ScreenController
 
     public override void Init(Scene.DispatcherScript dispatcher)
     {
+        if (!ReferenceEquals(Disp, dispatcher))
+        {
+            if (Disp is not null)
+            {
+                Disp.ScreensChanged -= SyncButtons;
+            }
+
+            dispatcher.ScreensChanged += SyncButtons;
+        }
+
         base.Init(dispatcher);
         RefreshLevelInfo();
+    }
+
+    /// <summary>
+    /// What the bar says of the board: the level of the task on it ("Creator" in creator mode, nothing for a
+    /// task that came without one), then the user's name when somebody is logged in.
+    /// </summary>
+    public static string BarText(GameModeType mode, int? taskLevel, string? userName)
+    {
+        var board = mode == GameModeType.Rededudude ? HexLocalization.Get("menu.creator_level")
+            : taskLevel is { } level ? HexLocalization.Format("menu.level", "level", level) : "";
+        return string.Join("  ", new[] { board, userName ?? "" }.Where(t => t.Length > 0));
     }
 
     public void RefreshLevelInfo()
@@ -49,14 +71,21 @@ public sealed class UpperMenuControllerScript : ScreenController
             return;
         }
 
-        var settings = Disp.MyGameSettings;
-        settings.ApplyLevelDefaults();
+        Disp.MyGameSettings.ApplyLevelDefaults();
         var session = AuthSession.Instance;
         var name = session.IsLoggedIn ? session.CurrentUser?.username : null;
-        LevelText = HexLocalization.Format("menu.level", "level", settings.CurrentGameLevel) + "  " + (string.IsNullOrEmpty(name) ? "-" : name);
+        LevelText = BarText(Disp.GameMode, Disp.GameControllerSCR?.TaskLevel, name);
         Bar?.SetLevelText(LevelText);
         RefreshOnlineStatusIcon();
         VantUiRuntime.Current?.RequestRedraw();
+    }
+
+    protected override void OnSettingChanged(Kolvane.Core.Config.SettingKey key)
+    {
+        if (key == Kolvane.Core.Config.SettingKey.CurrentGameLevel)
+        {
+            RefreshLevelInfo();
+        }
     }
 
     public void RefreshOnlineStatusIcon()
@@ -81,7 +110,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenMenu();
+            Disp!.Navigate(Scene.ScreenRequest.Menu);
         }
     }
 
@@ -89,7 +118,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenSettings();
+            Disp!.Navigate(Scene.ScreenRequest.Settings);
         }
     }
 
@@ -97,7 +126,7 @@ public sealed class UpperMenuControllerScript : ScreenController
     {
         if (Acts)
         {
-            Disp!.OpenAccount();
+            Disp!.Navigate(Scene.ScreenRequest.Account);
         }
     }
 
@@ -110,8 +139,16 @@ public sealed class UpperMenuControllerScript : ScreenController
         SyncButtons();
     }
 
-    // The buttons show whether they act; a screen opening or closing changes that without telling the bar.
-    protected override void Update() => SyncButtons();
+    // The buttons show whether they act; each screen that opens or closes tells the scene root, which tells the bar.
+    protected override void OnDestroy()
+    {
+        if (Disp is not null)
+        {
+            Disp.ScreensChanged -= SyncButtons;
+        }
+
+        base.OnDestroy();
+    }
 
     private void SyncButtons() => Bar?.SetButtonsState(Acts, Disp?.LoginProfileControllerSCR?.IsAvailable == true);
 }

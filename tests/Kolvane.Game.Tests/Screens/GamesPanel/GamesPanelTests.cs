@@ -157,6 +157,28 @@ public sealed class GamesPanelTests(OffscreenScreenHost host)
     }
 
     [Fact]
+    public void The_list_keys_come_through_the_router_only_while_the_list_has_the_focus()
+    {
+        using var p = new PanelFixture(host, 540, 960, "Rededudude/a", "Rededudude/b", "Rededudude/c", "Rededudude/d");
+        Open(p, UserGamesTreeMode.Manage);
+        p.F.Click(Row(p, "Rededudude/b"));
+        p.F.Press(KeyCode.End);
+        Assert.Equal("Rededudude/d", p.Panel.List.SelectedPath);
+        p.F.Press(KeyCode.Home);
+        Assert.NotEqual("Rededudude/d", p.Panel.List.SelectedPath);
+        p.F.Press(KeyCode.PageDown);
+        Assert.Equal("Rededudude/d", p.Panel.List.SelectedPath);
+
+        // In the name field Delete and End are the field's: no question, the list stays where it was.
+        p.F.Click(p.View.NameField!);
+        p.F.Press(KeyCode.Home);
+        p.F.Press(KeyCode.Delete);
+        Assert.False(p.View.IsConfirmVisible);
+        Assert.Equal("Rededudude/d", p.Panel.List.SelectedPath);
+        Assert.True(StringStoreOps.Exists(p.Store, "Rededudude/d"));
+    }
+
+    [Fact]
     public void Delete_on_the_list_asks_first_and_escape_answers_no()
     {
         using var p = new PanelFixture(host, 540, 960, "Rededudude/a/x", "Rededudude/g");

@@ -27,6 +27,25 @@ public sealed class AccountScreenTests : IDisposable
     {
         GServerConnectivityService.Reset();
         AuthSession.ResetInstance();
+        GServerAPIConfig.Reset();
+    }
+
+    [Fact]
+    public void A_release_that_names_no_server_says_so_and_how_to_set_one()
+    {
+        var resources = new MemoryResources();
+        resources.Texts[Core.Exchange.ReleaseSettings.ResourceName] = "API_BASE_URL=\n";
+        using var f = new ScreenFixture(host);
+        GServerAPIConfig.LoadFromResources(resources, null);
+        var (screen, view) = Open(f);
+        Assert.Equal(Core.Localization.HexLocalization.Get("auth.no_server"), screen.StatusText);
+        Assert.Contains("KOLVANE_API_BASE_URL", screen.StatusText);
+        Assert.Contains("KOLVANE_API_BASE_URL", view.Status!.Text);
+        Assert.False(screen.CanLogIn);
+
+        // A server set by hand is the account's again.
+        GServerAPIConfig.Use("http://127.0.0.1:8080/api/v1");
+        Assert.Equal("", screen.StatusText);
     }
 
     private static ScriptedHttp Http => (ScriptedHttp)PlatformServices.Http;
@@ -277,10 +296,9 @@ public sealed class AccountScreenTests : IDisposable
     public void A_verification_link_opens_the_verify_form_with_its_code()
     {
         const string code = "Abc_def-0123456789abcdefghijklmnopqrstuvwxy";
-        Kolvane.Core.Exchange.GameDeepLinkLoader.ApplicationUrl = "kolvane:verify?code=" + code;
         try
         {
-            using var f = new ScreenFixture(host);
+            using var f = new ScreenFixture(host, launchArgument: "kolvane:verify?code=" + code);
             f.Steps(2);
             var screen = f.Disp.LoginProfileControllerSCR!;
             Assert.True(screen.IsShown);
