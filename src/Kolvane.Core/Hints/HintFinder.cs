@@ -79,8 +79,9 @@ public sealed class HintFinder
             }
 
             // An ungrounded entry may be what blocks every route: play without the entries that are not
-            // grounded, and name the one the route contradicts.
-            if (Play(keepLoose: false))
+            // grounded, and name the one the route contradicts. Without such entries that search is the one that
+            // just failed.
+            if (Array.IndexOf(kind, Loose) >= 0 && Play(keepLoose: false))
             {
                 if ((LooseAgainstRoute() ?? StepOnRoute()) is { } other)
                 {
