@@ -1,4 +1,5 @@
 using System.Net;
+using Kolvane.Server.Accounts;
 using Kolvane.Server.Email;
 using Kolvane.Server.Tests.Infrastructure;
 
@@ -81,6 +82,45 @@ public sealed class MailLanguageTests(ServerFixture fixture) : IClassFixture<Ser
 
         Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
         Assert.Equal("Kolvane: conferma il tuo indirizzo e-mail", mail.Subject);
+    }
+
+    [Theory]
+    [InlineData("de", null, "de")]
+    [InlineData("ru", "fr", "ru")]
+    [InlineData(null, "es-MX,es;q=0.9", "es")]
+    [InlineData(null, "pt-BR", "en")]
+    public async Task A_second_registration_of_an_address_mails_the_owner_in_the_language_of_that_request(string? language, string? header, string expected)
+    {
+        var name = TestAccounts.NewName("twice");
+        var email = $"{name}@example.org";
+        await Server.Api.PostAsync("/auth/register", new { username = name, email, password = TestAccounts.Password });
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/auth/register")
+        {
+            Content = new StringContent(System.Text.Json.JsonSerializer.Serialize(new { username = TestAccounts.NewName("other"), email, password = TestAccounts.Password, language }),
+                System.Text.Encoding.UTF8, "application/json"),
+        };
+        if (header is not null)
+        {
+            request.Headers.AcceptLanguage.ParseAdd(header);
+        }
+
+        using var answer = await Server.Api.Http.SendAsync(request);
+        var mails = await Server.Outbox.WaitForAsync(email, 2);
+
+        var notice = mails.Single(m => Outbox.TokenOf(m) == "");
+        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
+        Assert.Equal(AlreadyRegisteredMail.SubjectIn(expected), notice.Subject);
+        Assert.Contains($"\"{name}\"", notice.TextBody);
+        Assert.DoesNotContain("{", notice.TextBody);
+    }
+
+    [Fact]
+    public void The_already_registered_mail_has_its_own_text_in_every_language()
+    {
+        Assert.Equal(MailLanguage.Known.Order(), AlreadyRegisteredMail.Languages.Order());
+        var subjects = MailLanguage.Known.Select(AlreadyRegisteredMail.SubjectIn).ToList();
+        Assert.Equal(subjects.Count, subjects.Distinct().Count());
+        Assert.Equal(AlreadyRegisteredMail.Subject, AlreadyRegisteredMail.SubjectIn("xx"));
     }
 
     [Fact]

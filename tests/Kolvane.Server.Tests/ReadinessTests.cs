@@ -1,8 +1,10 @@
 using System.Net;
 using System.Text.Json;
+using Kolvane.Server.Storage;
 using Kolvane.Server.Tests.Infrastructure;
 using Kolvane.Server.Tests.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Kolvane.Server.Tests;
@@ -83,6 +85,36 @@ public sealed class ReadinessTests
         {
             Directory.Delete(scratch, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("SQLite disk full")]
+    [InlineData("PostgreSQL unreachable (ConnectionRefused)")]
+    public async Task A_storage_fault_the_requests_met_makes_the_server_not_ready_for_an_interval_and_names_it(string kind)
+    {
+        await using var server = await RunningServer.StartAsync();
+        var faults = server.Services.GetRequiredService<StorageFaults>();
+
+        faults.Report(kind);
+        server.Time.Advance(TimeSpan.FromSeconds(3));
+        var during = await GetAsync(server, "health/ready");
+        server.Time.Advance(faults.Interval);
+        var after = await GetAsync(server, "health/ready");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, during.Status);
+        Assert.Equal(kind + ", 3 s ago", Failing(during.Body, "storage"));
+        Assert.False(during.Body.GetProperty("failing").TryGetProperty("database", out _));
+        Assert.Equal(HttpStatusCode.OK, after.Status);
+    }
+
+    [Fact]
+    public async Task A_full_password_hashing_queue_is_load_and_leaves_the_server_ready()
+    {
+        await using var server = await RunningServer.StartAsync();
+
+        server.Services.GetRequiredService<StorageFaults>().Report(StorageFaults.HashingBusy);
+
+        Assert.Equal(HttpStatusCode.OK, (await GetAsync(server, "health/ready")).Status);
     }
 
     [SkippableFact]

@@ -16,6 +16,7 @@ public sealed partial class GameSettings
     private string languageCode = "en";
     private string uiStyleCode = "classic";
     private GameShareFormat shareFormat = GameShareFormat.Classic;
+    private bool showTaskTimer;
     private SettingChanges? changes;
 
     /// <summary>One call per changed key, after the change.</summary>
@@ -44,6 +45,9 @@ public sealed partial class GameSettings
     public string UiStyleCode { get => uiStyleCode; set => Set(ref uiStyleCode, value ?? "", SettingKey.UiStyleCode); }
 
     public GameShareFormat ShareFormat { get => shareFormat; set => Set(ref shareFormat, value, SettingKey.ShareFormat); }
+
+    /// <summary>The upper bar shows the open task's time (off unless the player turns it on).</summary>
+    public bool ShowTaskTimer { get => showTaskTimer; set => Set(ref showTaskTimer, value, SettingKey.ShowTaskTimer); }
 
     /// <summary>Holds the announcements until the returned scope ends; batches nest.</summary>
     public IDisposable BatchChanges() => Changes.Begin();

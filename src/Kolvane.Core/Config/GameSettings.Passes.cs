@@ -111,6 +111,7 @@ public sealed partial class GameSettings
         LanguageCode = d.LanguageCode;
         UiStyleCode = d.UiStyleCode;
         ShareFormat = d.ShareFormat;
+        ShowTaskTimer = d.ShowTaskTimer;
         ReplaceKeyTablesWithDefaults();
     }
 

@@ -19,6 +19,12 @@ public sealed class PersistedGameSettings
     public string UiStyleCode = "";
     public int ShareFormat;
 
+    /// <summary>
+    /// The upper bar's timer, written as the key "ShowTaskTimer" after the ten only while it is on, so a record of
+    /// a player who never turned it on stays as older builds wrote it (they skip keys they do not know).
+    /// </summary>
+    public bool ShowTaskTimer;
+
     /// <summary>Legacy flag of old records; read, never set when writing.</summary>
     public bool NonNegativeNumbersOnly;
 
@@ -42,6 +48,7 @@ public sealed class PersistedGameSettings
             LanguageCode = s.LanguageCode,
             UiStyleCode = s.UiStyleCode,
             ShareFormat = (int)s.ShareFormat,
+            ShowTaskTimer = s.ShowTaskTimer,
         };
     }
 
@@ -57,6 +64,7 @@ public sealed class PersistedGameSettings
         SettingKey.LanguageCode => LanguageCode,
         SettingKey.UiStyleCode => UiStyleCode,
         SettingKey.ShareFormat => ShareFormat.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingKey.ShowTaskTimer => ShowTaskTimer ? "1" : "0",
         _ => throw new ArgumentOutOfRangeException(nameof(key)),
     };
 
@@ -74,6 +82,7 @@ public sealed class PersistedGameSettings
             : (Config.NumberSignMode)Math.Clamp(NumberSignMode, 0, 2);
         s.UiStyleCode = GameSettings.NormalizeUiStyleCode(UiStyleCode);
         s.ShareFormat = ShareFormat > 0 ? GameShareFormat.Base64Url : GameShareFormat.Classic;
+        s.ShowTaskTimer = ShowTaskTimer;
     }
 
     public string ToJson()
@@ -91,6 +100,11 @@ public sealed class PersistedGameSettings
             ["ShareFormat"] = ShareFormat,
             ["NonNegativeNumbersOnly"] = NonNegativeNumbersOnly,
         };
+        if (ShowTaskTimer)
+        {
+            record["ShowTaskTimer"] = true;
+        }
+
         if (StatisticsJson is not null)
         {
             record["Statistics"] = MyJsonUtil.FromJson(StatisticsJson);
@@ -133,6 +147,7 @@ public sealed class PersistedGameSettings
                 case "UiStyleCode": r.UiStyleCode = Str(p); break;
                 case "ShareFormat": r.ShareFormat = Int(p); break;
                 case "NonNegativeNumbersOnly": r.NonNegativeNumbersOnly = Bool(p); break;
+                case "ShowTaskTimer": r.ShowTaskTimer = Bool(p); break;
                 case "Statistics": r.StatisticsJson = p.Value.GetRawText(); break;
             }
         }

@@ -12,4 +12,5 @@ public enum SettingKey
     LanguageCode,
     UiStyleCode,
     ShareFormat,
+    ShowTaskTimer,
 }

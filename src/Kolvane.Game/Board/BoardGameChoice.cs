@@ -18,12 +18,27 @@ internal sealed class BoardGameChoice(GameControllerScript board)
     /// <summary>The level the chosen task was generated at; null for a preset task or an empty board.</summary>
     public int? TaskLevel { get; private set; }
 
+    /// <summary>What the chosen task counts for in the statistics: a generated task its level, any other none.</summary>
+    public Kolvane.Core.Stats.StatsCategory? Category { get; private set; }
+
+    /// <summary>The day of the chosen task when it is that day's daily task.</summary>
+    public DateOnly? DailyDay { get; private set; }
+
     public PuzzleGame Choose(GameSource source, FieldScript playField)
     {
         FellBack = false;
-        if (board.Disp!.PendingPresetGame is { } preset)
+        Category = null;
+        DailyDay = null;
+        var daily = board.Disp!.Tasks.TakeExpectedDaily();
+        if (board.Disp.PendingPresetGame is { } preset)
         {
             board.Disp.PendingPresetGame = null;
+            DailyDay = daily;
+            if (daily is { } day)
+            {
+                TaskLevel = Kolvane.Core.Daily.DailyTask.LevelFor(day);
+            }
+
             playField.ResetHexas();
             return preset;
         }
@@ -39,6 +54,7 @@ internal sealed class BoardGameChoice(GameControllerScript board)
         TaskLevel = level;
         var game = Kolvane.Platform.Diagnostics.StartupPhases.Note("task", () => GenerateWithFallback(source, level));
         playField.ResetHexas();
+        Category = Kolvane.Core.Stats.StatsCategory.ForLevel(level);
         GameLog.Info(Kolvane.Core.Puzzle.GeneratedTaskLog.Line(level, game));
         return game;
     }

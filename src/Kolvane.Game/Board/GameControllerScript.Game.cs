@@ -21,13 +21,29 @@ public sealed partial class GameControllerScript
         var game = choice.Choose(gameSource!, _playFieldScript!);
         generatorFellBack = choice.FellBack;
         TaskLevel = choice.TaskLevel;
+        chosenCategory = choice.Category;
+        chosenDailyDay = choice.DailyDay;
         return game;
     }
+
+    private Kolvane.Core.Stats.StatsCategory? chosenCategory;
+    private DateOnly? chosenDailyDay;
+
+    // The statistics hear of every task put on the board; one without a target (an empty board) runs no timer.
+    private void AnnounceTaskPlaced(PuzzleGame game) =>
+        Disp?.Tasks.OnTaskPlaced(chosenCategory, CurrentMode == GameModeType.Dazazovid && game.TargetExists(), chosenDailyDay);
 
     // The rule engine has moved the scene root to OuterGame and ordered the target's path; the celebration and
     // the overlay follow here, where the scene's objects are known.
     private void OnGameWon(HexaScript target)
     {
+        Disp?.Tasks.OnSolved();
+        if (Disp?.Tasks is { DailyDay: { } day, LastSolveSeconds: { } seconds } && gameLogic is not null)
+        {
+            // What a shared or saved copy of the solved daily task says: its day and the time it took.
+            gameLogic.CurrentGame.msg = Kolvane.Core.Stats.StatsTexts.DailyShareMessage(day, seconds);
+        }
+
         CurrentEndOfGame?.StopEndOfGameSequence();
         CurrentEndOfGame = new EndOfGameSequence(this);
         CurrentEndOfGame.Start(target, target.Path);

@@ -153,6 +153,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         RefreshGameMessageBar();
         UpdateVirtualScreenMargins();
         ShowLaunchRefusal();
+        AnnounceTaskPlaced(game);
     }
 
     /// <summary>One frame's input: decoded into a cell event, handled by the state machine, evaluated by the rules.</summary>

@@ -51,6 +51,12 @@ public sealed class EndOfGameOverlayController : ScreenController
 
     public string SolvedTitle { get; private set; } = "";
 
+    /// <summary>"Time: 3:12", with "New best" beside it when the solve beat the best time; empty without a timed task.</summary>
+    public string SolveTimeText => SolveTime();
+
+    /// <summary>The solved task's session, whose time the overlay names.</summary>
+    public Kolvane.Game.Scene.TaskSession? Session { get; set; }
+
     /// <summary>
     /// The keypad's background in window pixels (left, bottom, right, top; origin at the bottom left), which the
     /// overlay covers whole: in a tall window along the bottom, beside the board in a wide one. Null without a board.
@@ -114,7 +120,23 @@ public sealed class EndOfGameOverlayController : ScreenController
         }
     }
 
+    private string SolveTime()
+    {
+        if ((Session ?? Disp?.Tasks) is not { LastSolveSeconds: { } seconds } tasks)
+        {
+            return "";
+        }
+
+        var text = Kolvane.Core.Stats.StatsTexts.SolveTime(seconds);
+        return tasks.LastSolve is { IsNewBest: true } ? text + " · " + HexLocalization.Get(Kolvane.Core.Stats.StatsTexts.NewBestKey) : text;
+    }
+
     protected override ScreenView CreateView() => new EndOfGameOverlayView(this);
 
-    protected override void OnShowing() => OverlayView?.SetSaveEnabled(SaveSolutionEnabled);
+    protected override void OnShowing()
+    {
+        OverlayView?.SetSaveEnabled(SaveSolutionEnabled);
+        // The time line shows or hides with the labels: the panel centres the block again with it.
+        View?.LayOut();
+    }
 }

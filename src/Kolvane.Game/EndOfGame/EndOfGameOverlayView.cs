@@ -28,6 +28,8 @@ public sealed class EndOfGameOverlayView(EndOfGameOverlayController owner) : Scr
 
     public Label? Title { get; private set; }
 
+    public Label? SolveTime { get; private set; }
+
     private const float TitleScale = 1.5f;
 
     protected override void BuildContent(VantAnchoredPanel root, VantDialogInputScope scope, DialogLayoutMetrics metrics)
@@ -39,6 +41,10 @@ public sealed class EndOfGameOverlayView(EndOfGameOverlayController owner) : Scr
         Title = VantUgUiDialogScaffold.CreateTitle(BottomBar, "Title", "", metrics);
         // Its own height only: the panel centres title and buttons as one block.
         Kolvane.Ui.Widgets.VantLayoutElement.Ensure(Title).FlexibleHeight = false;
+        SolveTime = VantUgUiDialogScaffold.CreateLabel(BottomBar, "SolveTime", "", metrics);
+        SolveTime.HorizontalAlignment = HorizontalAlignment.Center;
+        SolveTime.Wrap = true;
+        Kolvane.Ui.Widgets.VantLayoutElement.Ensure(SolveTime).FlexibleHeight = false;
         SaveSolutionButton = VantUgUiDialogScaffold.CreateActionButton(BottomBar, "SaveSolution", "", owner.ClickSaveSolution, metrics, scope);
         NewGameButton = VantUgUiDialogScaffold.CreateActionButton(BottomBar, "NewGame", "", owner.ClickNewGame, metrics, scope);
         scope.SetFirstFocus(MyraDialogControl.For(SaveSolutionButton));
@@ -57,6 +63,12 @@ public sealed class EndOfGameOverlayView(EndOfGameOverlayController owner) : Scr
         if (Title is not null)
         {
             VantPlainText.Set(Title, owner.SolvedTitle);
+        }
+
+        if (SolveTime is not null)
+        {
+            VantPlainText.Set(SolveTime, owner.SolveTimeText);
+            SolveTime.Visible = owner.SolveTimeText.Length > 0;
         }
 
         VantUgUiDialogScaffold.SetButtonLabel(SaveSolutionButton, owner.SaveSolutionLabel);
@@ -80,6 +92,10 @@ public sealed class EndOfGameOverlayView(EndOfGameOverlayController owner) : Scr
         }
 
         var content = titleRow + 2 * m.ButtonHeight + 2 * spacing;
+        if (SolveTime is { Visible: true })
+        {
+            content += m.BodyFontSize * 1.4f + spacing;
+        }
         var w = Math.Max(VantUiRuntimeScreen.WindowWidth, 1);
         var h = Math.Max(VantUiRuntimeScreen.WindowHeight, 1);
         var scale = Math.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f);

@@ -51,6 +51,7 @@ public sealed class EndOfGameSequence
 
         overlay.Init(OnSaveSolutionFromEndOfGame, OnNewGameFromEndOfGame);
         overlay.CoverAreaSource = ctr.KeypadScreenArea;
+        overlay.Session = ctr.Disp?.Tasks;
         overlay.SaveSolutionEnabled = ctr.Disp?.MenuControllerSCR is { GamesPanelFactory: not null };
         overlay.Hide();
         currentEogOverlay = overlay;

@@ -27,7 +27,7 @@ namespace Kolvane.Game.Scene;
 /// The scene root: owns the main state, the game mode and the one-bit state-change flag, wires the controllers,
 /// routes each frame's input to the board unless something covers it, and runs the orderly quit.
 /// </summary>
-public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
+public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
 {
     // One flag for the whole game: anything may request a change, only the frame step clears it.
     private sealed class StateChangeFlag
@@ -130,6 +130,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         LoginProfileControllerSCR = LoginProfileControllerGO?.GetComponent<LoginProfileControllerScript>();
         LoginProfileControllerSCR?.Init(this);
         FindOverlays();
+        FindPlayerScreens();
         // The named screens are all known now: the next walk gathers them again.
         screens.Regather();
         var flowObject = HierarchyUtil.FindByNameInHierarchy(GameObject, StartupFlowController.ObjectName)
@@ -238,6 +239,11 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
             return;
         }
 
+        if (playerKeys.Handle(FrameInput))
+        {
+            return;
+        }
+
         // Input is sampled only in frames in which the board can use it; the dialog layer has taken its part.
 
         var input = GetInputState();
@@ -257,6 +263,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     public void MarkStartupComplete()
     {
         startupComplete = true;
+        Daily.Start();
         StartConnectivityMonitoring();
         OpenVerificationLinkIfAny(GameDeepLinkLoader.ApplicationUrl);
     }
@@ -267,8 +274,10 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     /// <summary>The application gained or lost focus: on gaining it the server is probed at once.</summary>
     public void OnApplicationFocus(bool hasFocus)
     {
+        Tasks.SetWindowFocused(hasFocus);
         if (hasFocus)
         {
+            Daily.CheckNow();
             Account.Connectivity.ProbeNow();
         }
     }
@@ -365,6 +374,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
     private readonly SceneNavigator navigator;
     private readonly SceneKeys keys;
     private readonly SceneAccount account;
+    private readonly PlayerKeys playerKeys;
 
     public DispatcherScript()
     {
@@ -373,6 +383,7 @@ public sealed class DispatcherScript : Behaviour, IDeepLinkGameHost
         navigator = new SceneNavigator(this);
         keys = new SceneKeys(this);
         account = new SceneAccount(this);
+        playerKeys = new PlayerKeys(this);
     }
 
     /// <summary>Each changed setting, once, after the style and the language have followed it; screens subscribe here.</summary>

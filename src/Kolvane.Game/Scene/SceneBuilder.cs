@@ -31,6 +31,7 @@ public static class SceneBuilder
         Hidden(root, "MenuController").AddComponent<MenuControllerScript>();
         Hidden(root, "SettingsController").AddComponent<SettingsControllerScript>();
         Hidden(root, "LoginProfileController").AddComponent<LoginProfileControllerScript>();
+        Hidden(root, "StatisticsController").AddComponent<Kolvane.Game.Screens.Statistics.StatisticsControllerScript>();
         Hidden(root, "KeyHelpOverlay").AddComponent<Kolvane.Game.Overlays.KeyHelp.KeyHelpOverlayController>();
         Hidden(root, "ConfirmOverlay").AddComponent<Kolvane.Game.Overlays.Confirm.ConfirmOverlayController>();
         return dispatcher;

@@ -49,6 +49,8 @@ public sealed class SceneNavigator(DispatcherScript scene)
             case ScreenRequest.SaveSolution:
                 scene.MenuControllerSCR?.SaveCurrentGameWithSolution();
                 return scene.MenuControllerSCR is not null;
+            case ScreenRequest.Statistics:
+                return ShowOnly(scene.StatisticsControllerGO);
             case ScreenRequest.MenuAfterEndOfGame:
                 scene.GameControllerSCR?.CurrentEndOfGame?.StopEndOfGameSequence();
                 return ShowOnly(scene.MenuControllerGO);
@@ -64,6 +66,7 @@ public sealed class SceneNavigator(DispatcherScript scene)
         scene.MenuControllerGO?.SetActive(false);
         scene.SettingsControllerGO?.SetActive(false);
         scene.LoginProfileControllerGO?.SetActive(false);
+        scene.StatisticsControllerGO?.SetActive(false);
         if (scene.MainState != MainStateType.NewGame)
         {
             ShowPendingBoardNotice();
@@ -87,7 +90,7 @@ public sealed class SceneNavigator(DispatcherScript scene)
         }
 
         scene.GameControllerGO?.SetActive(false);
-        foreach (var other in new[] { scene.MenuControllerGO, scene.SettingsControllerGO, scene.LoginProfileControllerGO })
+        foreach (var other in new[] { scene.MenuControllerGO, scene.SettingsControllerGO, scene.LoginProfileControllerGO, scene.StatisticsControllerGO })
         {
             if (other is not null && other != screen)
             {

@@ -26,4 +26,7 @@ public enum ScreenRequest
 
     /// <summary>The end-of-game sequence stops and the menu opens.</summary>
     MenuAfterEndOfGame,
+
+    /// <summary>The statistics screen.</summary>
+    Statistics,
 }

@@ -46,7 +46,7 @@ public static class RegistrationEndpoints
         var hash = await hasher.HashAsync(password);
         if (await OwnerAsync(db, emailKey) is { } owner)
         {
-            already.Send(owner.Id, owner.UserName, owner.Email);
+            already.Send(owner.Id, owner.UserName, owner.Email, MailLanguage.Pick(body.Language, context.Request));
             return Registered();
         }
 
@@ -73,7 +73,7 @@ public static class RegistrationEndpoints
             db.ChangeTracker.Clear();
             if (await OwnerAsync(db, emailKey) is { } raced && !await db.Users.AnyAsync(u => u.UserNameKey == nameKey))
             {
-                already.Send(raced.Id, raced.UserName, raced.Email);
+                already.Send(raced.Id, raced.UserName, raced.Email, MailLanguage.Pick(body.Language, context.Request));
                 return Registered();
             }
 

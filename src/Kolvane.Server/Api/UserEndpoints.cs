@@ -30,13 +30,18 @@ public static class UserEndpoints
 
     private static async Task<IResult> GetPrefs(HttpContext context, KolvaneDbContext db, HotQueries queries)
     {
-        var id = BearerAuthFilter.UserId(context);
-        var prefs = await queries.Prefs(db, id);
-        return prefs is null ? Gone() : Results.Json(prefs, WireJson.Wire.ApiUserPrefsResponse);
+        var prefs = await queries.Prefs(db, BearerAuthFilter.UserId(context));
+        return prefs is null ? Gone() : Current(context, prefs, StatusCodes.Status200OK);
     }
 
-    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db, LargeBodyGate bodies)
+    private static async Task<IResult> PutPrefs(HttpContext context, KolvaneDbContext db, HotQueries queries, LargeBodyGate bodies)
     {
+        var (expected, refused) = PrefsETag.ReadIfMatch(context.Request);
+        if (refused is not null)
+        {
+            return refused;
+        }
+
         var (body, error) = await PrefsBody.ReadAsync(context, bodies);
         if (body is null)
         {
@@ -45,21 +50,35 @@ public static class UserEndpoints
 
         var id = BearerAuthFilter.UserId(context);
         string settings = body.GameSettings, games = body.UserGames;
-        // On SQLite the batcher lets queued writes share a commit; PostgreSQL takes them as they come.
-        var batcher = context.RequestServices.GetService<SqlitePrefsBatcher>();
-        var done = batcher is not null
-            ? await batcher.WriteAsync(id, settings, games)
-            : await PrefsWrite.RunAsync(db, id, settings, games);
-        if (done is not null)
+        var version = PrefsETag.Next();
+        bool? done = null;
+        if (expected is not { Length: 0 })
         {
-            ServerMetrics.PrefsWritten(settings, games);
+            // On SQLite the batcher lets queued writes share a commit; PostgreSQL takes them as they come.
+            var batcher = context.RequestServices.GetService<SqlitePrefsBatcher>();
+            done = batcher is not null
+                ? await batcher.WriteAsync(id, settings, games, version, expected)
+                : await PrefsWrite.RunAsync(db, id, settings, games, version, expected);
         }
 
-        return done is null ? Gone() : new PrefsEcho(body, done.Value);
+        if (done is null)
+        {
+            return await RefusedAsync(context, db, queries, id, expected);
+        }
+
+        ServerMetrics.PrefsWritten(settings, games);
+        PrefsETag.Set(context.Response, version);
+        return new PrefsEcho(body, done.Value);
     }
 
-    private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, WriteGate gate, LargeBodyGate bodies)
+    private static async Task<IResult> ImportLocal(HttpContext context, KolvaneDbContext db, HotQueries queries, WriteGate gate, LargeBodyGate bodies)
     {
+        var (expected, refused) = PrefsETag.ReadIfMatch(context.Request);
+        if (refused is not null)
+        {
+            return refused;
+        }
+
         var (body, error) = await PrefsBody.ReadAsync(context, bodies);
         if (body is null)
         {
@@ -68,24 +87,63 @@ public static class UserEndpoints
 
         var id = BearerAuthFilter.UserId(context);
         string settings = body.GameSettings, games = body.UserGames;
-        // One statement checks and sets the mark, so two imports at once cannot both get through.
-        int changed;
-        using (await gate.EnterAsync())
+        var version = PrefsETag.Next();
+        // One statement checks and sets the mark (and the version), so two imports at once cannot both get through.
+        var changed = 0;
+        if (expected is not { Length: 0 })
         {
-            changed = await db.Users.Where(u => u.Id == id && !u.LocalImportDone)
-                .ExecuteUpdateAsync(s => s
-                    .SetProperty(u => u.GameSettings, settings)
-                    .SetProperty(u => u.UserGames, games)
-                    .SetProperty(u => u.LocalImportDone, true));
+            using (await gate.EnterAsync())
+            {
+                var row = db.Users.Where(u => u.Id == id && !u.LocalImportDone);
+                if (expected is not null)
+                {
+                    row = row.Where(u => expected.Contains(u.PrefsVersion));
+                }
+
+                changed = await row.ExecuteUpdateAsync(s => s
+                        .SetProperty(u => u.GameSettings, settings)
+                        .SetProperty(u => u.UserGames, games)
+                        .SetProperty(u => u.PrefsVersion, version)
+                        .SetProperty(u => u.LocalImportDone, true));
+            }
         }
 
         if (changed == 0)
         {
-            return await db.Users.AnyAsync(u => u.Id == id) ? ApiErrors.Conflict("Local data already imported") : Gone();
+            var imported = await db.Users.Where(u => u.Id == id).Select(u => (bool?)u.LocalImportDone).SingleOrDefaultAsync();
+            return imported is true ? ApiErrors.Conflict("Local data already imported") : await RefusedAsync(context, db, queries, id, expected);
         }
 
         ServerMetrics.PrefsWritten(settings, games);
+        PrefsETag.Set(context.Response, version);
         return new PrefsEcho(body, localImportDone: true);
+    }
+
+    /// <summary>
+    /// A conditional write that stored nothing: 412 with the copy that is there now, to merge with and base the
+    /// next try on, or 401 when the account is gone.
+    /// </summary>
+    private static async Task<IResult> RefusedAsync(HttpContext context, KolvaneDbContext db, HotQueries queries, int id, long[]? expected)
+    {
+        var current = await queries.Prefs(db, id);
+        if (current is null)
+        {
+            return Gone();
+        }
+
+        if (expected is null)
+        {
+            // Unconditional writes only miss a row that is gone; it came back in between, which it cannot.
+            throw new InvalidOperationException("an unconditional preference write changed no row of a user that exists");
+        }
+
+        return Current(context, current, StatusCodes.Status412PreconditionFailed);
+    }
+
+    private static IResult Current(HttpContext context, StoredPrefs prefs, int status)
+    {
+        PrefsETag.Set(context.Response, prefs.Version);
+        return Results.Json(prefs.Prefs, WireJson.Wire.ApiUserPrefsResponse, statusCode: status);
     }
 
     private static async Task<IResult> AcceptTerms(HttpContext context, KolvaneDbContext db, WriteGate gate, TimeProvider time)

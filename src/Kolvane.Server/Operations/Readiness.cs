@@ -18,6 +18,7 @@ public static class Readiness
     public const string Database = "database";
     public const string Migrations = "migrations";
     public const string Mail = "mail";
+    public const string Storage = "storage";
 
     /// <summary>How long the database may take to answer before the server counts as not ready.</summary>
     public static readonly TimeSpan DatabaseTimeout = TimeSpan.FromSeconds(1);
@@ -32,6 +33,7 @@ public static class Readiness
                     await db.Database.ExecuteSqlRawAsync("SELECT 1", cancel);
                     return true;
                 })
+            .AddCheck<StorageFaultCheck>(Storage)
             .AddCheck<MigrationsCheck>(Migrations)
             .AddCheck<MailCheck>(Mail);
         services.Configure<HealthCheckServiceOptions>(options =>
@@ -83,6 +85,26 @@ public static class Readiness
         }
 
         return "failed (" + ex.GetType().Name + ")";
+    }
+
+    /// <summary>
+    /// A storage fault the requests met lately, by kind: "SELECT 1" still answers on a full disk, and says only
+    /// "failed" while PostgreSQL is down, where the requests learned whether it refused or timed out.
+    /// </summary>
+    private sealed class StorageFaultCheck(StorageFaults faults, TimeProvider time) : IHealthCheck
+    {
+        public Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
+        {
+            if (faults.LastOfStorage is not { } last)
+            {
+                return Task.FromResult(HealthCheckResult.Healthy());
+            }
+
+            var ago = time.GetUtcNow() - last.At;
+            return Task.FromResult(ago < faults.Interval
+                ? HealthCheckResult.Unhealthy($"{last.Kind}, {(int)ago.TotalSeconds} s ago")
+                : HealthCheckResult.Healthy());
+        }
     }
 
     /// <summary>A database another version migrated further or less far than this one is not served.</summary>

@@ -15,9 +15,12 @@ public sealed class HotQueries
             .Select(t => new AccessTokenMatch(t.UserId, t.FamilyId, t.ExpiresAt))
             .SingleOrDefault());
 
-    public readonly Func<KolvaneDbContext, int, Task<ApiUserPrefsResponse?>> Prefs =
+    public readonly Func<KolvaneDbContext, int, Task<StoredPrefs?>> Prefs =
         EF.CompileAsyncQuery((KolvaneDbContext db, int id) => db.Users
             .Where(u => u.Id == id)
-            .Select(u => new ApiUserPrefsResponse(u.GameSettings, u.UserGames, u.LocalImportDone))
+            .Select(u => new StoredPrefs(new ApiUserPrefsResponse(u.GameSettings, u.UserGames, u.LocalImportDone), u.PrefsVersion))
             .SingleOrDefault());
 }
+
+/// <summary>A user's prefs as GET answers them, with the version their ETag names.</summary>
+public sealed record StoredPrefs(ApiUserPrefsResponse Prefs, long Version);

@@ -29,10 +29,10 @@ public sealed class SqlitePrefsBatcher : IAsyncDisposable
         worker = Task.Run(RunAsync);
     }
 
-    /// <summary>Stores both blobs; answers the import mark, or null when the user row is gone.</summary>
-    public Task<bool?> WriteAsync(int id, string settings, string games)
+    /// <summary>As <see cref="PrefsWrite.RunAsync"/>: null when the row is gone or holds a version not expected.</summary>
+    public Task<bool?> WriteAsync(int id, string settings, string games, long version, long[]? expected)
     {
-        var pending = new Pending(id, settings, games);
+        var pending = new Pending(id, settings, games, version, expected);
         if (!channel.Writer.TryWrite(pending))
         {
             throw new InvalidOperationException("the server is stopping");
@@ -111,7 +111,7 @@ public sealed class SqlitePrefsBatcher : IAsyncDisposable
             {
                 using var command = connection.CreateCommand();
                 command.Transaction = transaction;
-                PrefsWrite.Prepare(command, batch[i].Id, batch[i].Settings, batch[i].Games);
+                PrefsWrite.Prepare(command, batch[i].Id, batch[i].Settings, batch[i].Games, batch[i].Version, batch[i].Expected);
                 results[i] = PrefsWrite.Read(command.ExecuteScalar());
             }
 
@@ -129,7 +129,7 @@ public sealed class SqlitePrefsBatcher : IAsyncDisposable
         checkpointer.Wrote(bytes);
     }
 
-    private sealed record Pending(int Id, string Settings, string Games)
+    private sealed record Pending(int Id, string Settings, string Games, long Version, long[]? Expected)
     {
         public TaskCompletionSource<bool?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }

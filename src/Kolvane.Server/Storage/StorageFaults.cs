@@ -17,6 +17,8 @@ public sealed class StorageFaults : IDisposable
 {
     public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
 
+    public const string HashingBusy = "password hashing queue full";
+
     private readonly ConcurrentDictionary<string, Tally> tallies = new(StringComparer.Ordinal);
     private readonly TimeProvider time;
     private readonly ILogger log;
@@ -31,8 +33,14 @@ public sealed class StorageFaults : IDisposable
         flusher = time.CreateTimer(_ => Flush(), null, this.interval, this.interval);
     }
 
-    /// <summary>The last kind of failure and when it came, for readiness checks; null before any.</summary>
+    /// <summary>The last kind of failure and when it came; null before any.</summary>
     public (string Kind, DateTimeOffset At)? Last { get; private set; }
+
+    /// <summary>As <see cref="Last"/>, but only faults of the database itself: a busy hashing queue is load, not storage.</summary>
+    public (string Kind, DateTimeOffset At)? LastOfStorage { get; private set; }
+
+    /// <summary>How long a fault is counted before its tally is written; readiness remembers one as long.</summary>
+    public TimeSpan Interval => interval;
 
     /// <summary>What kind of storage failure this is, or null when it is none (a fault of the code, say).</summary>
     public static string? KindOf(Exception? failure)
@@ -43,7 +51,7 @@ public sealed class StorageFaults : IDisposable
             {
                 case Security.HashingBusyException:
                     // Not the database, but answered the same way: come back in a moment.
-                    return "password hashing queue full";
+                    return HashingBusy;
                 case PostgresException pg when IsUnavailable(pg.SqlState):
                     return $"PostgreSQL {pg.SqlState}";
                 case PostgresException:
@@ -89,6 +97,11 @@ public sealed class StorageFaults : IDisposable
     {
         var now = time.GetUtcNow();
         Last = (kind, now);
+        if (kind != HashingBusy)
+        {
+            LastOfStorage = (kind, now);
+        }
+
         var tally = tallies.GetOrAdd(kind, _ => new Tally());
         lock (tally)
         {

@@ -31,4 +31,10 @@ public sealed class UserRecord
     public string GameSettings { get; set; } = "{}";
 
     public string UserGames { get; set; } = "{}";
+
+    /// <summary>
+    /// Changes with every write of the two blobs (a random value, so a database restored from a backup never
+    /// hands out a version a client saw of another copy); the prefs' ETag. 0 until the first write.
+    /// </summary>
+    public long PrefsVersion { get; set; }
 }

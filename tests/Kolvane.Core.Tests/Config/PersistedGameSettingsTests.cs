@@ -13,6 +13,22 @@ public class PersistedGameSettingsTests
             PersistedGameSettings.FromGameSettings(new GameSettings()).ToJson());
     }
 
+    [Fact]
+    public void The_task_timer_is_written_after_the_ten_only_while_it_is_on_and_read_back()
+    {
+        var on = new GameSettings { ShowTaskTimer = true };
+        var json = PersistedGameSettings.FromGameSettings(on).ToJson();
+        Assert.EndsWith("\"NonNegativeNumbersOnly\":false,\"ShowTaskTimer\":true}", json, StringComparison.Ordinal);
+        var back = new GameSettings();
+        PersistedGameSettings.FromJson(json).ApplyTo(back);
+        Assert.True(back.ShowTaskTimer);
+
+        // Off is the default and leaves the record as it always was; a record without the key reads as off.
+        Assert.DoesNotContain("ShowTaskTimer", PersistedGameSettings.FromGameSettings(new GameSettings()).ToJson(), StringComparison.Ordinal);
+        PersistedGameSettings.FromJson("{\"CurrentGameLevel\":3}").ApplyTo(back);
+        Assert.False(back.ShowTaskTimer);
+    }
+
     [Theory]
     [InlineData("{\"NumberSignMode\":0,\"NonNegativeNumbersOnly\":true}", NumberSignMode.NonNegative, GameShareFormat.Classic)]
     [InlineData("{\"NumberSignMode\":7}", NumberSignMode.PositiveOnly, GameShareFormat.Classic)]

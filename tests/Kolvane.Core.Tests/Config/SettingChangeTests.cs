@@ -24,6 +24,7 @@ public class SettingChangeTests
         { "max source", s => s.MaxSourceValue = 9, SettingKey.MaxSourceValue },
         { "min target", s => s.MinTargetValue = 4, SettingKey.MinTargetValue },
         { "max target", s => s.MaxTargetValue = 50, SettingKey.MaxTargetValue },
+        { "task timer", s => s.ShowTaskTimer = true, SettingKey.ShowTaskTimer },
     };
 
     [Theory]

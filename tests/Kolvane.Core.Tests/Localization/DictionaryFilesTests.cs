@@ -12,6 +12,7 @@ public partial class DictionaryFilesTests
     [
         "auth", "settings", "menu", "overlay", "panel", "msg", "clipboard", "io", "dialog", "choice", "startup",
         "agreement", "user_agreement", "device_agreement", "language_select", "offline_sync", "tutorial", "about", "stats",
+        "hint",
     ];
 
     public static TheoryData<string> Codes => new(LocalizationLanguages.SupportedCodes);
@@ -169,6 +170,10 @@ public partial class DictionaryFilesTests
         ["about.licenses_hint"] = ["libraries"],
         ["msg.daily_share"] = ["date", "time"],
         ["overlay.solve_time"] = ["time"],
+        ["msg.daily_new_day"] = ["date"],
+        ["hint.step"] = ["equation"],
+        ["hint.wrong"] = ["value", "demanded", "equation"],
+        ["hint.forbidden"] = ["value"],
     };
 
     [Fact]

@@ -28,6 +28,45 @@ public class HistoryTests
     }
 
     [Fact]
+    public void A_batch_is_undone_and_redone_as_one_step_between_single_entries()
+    {
+        var b = BoardBuilder.Board();
+        b.NewGame(BoardBuilder.Task("{\"t\":[[0,0,1]],\"s\":[]}"));
+        var h = b.MyGameEventContainer;
+        b.Enter(1, 1, "1");
+        b.Enter(2, 2, "2");
+        var cleared = new[] { b.Cell(1, 1), b.Cell(2, 2) };
+        var changes = cleared.Select(c => (c, c.Text, c.MyState)).ToList();
+        foreach (var c in cleared)
+        {
+            c.Text = "";
+            c.MyState = HexaState.None;
+        }
+
+        h.FireNewBatch(changes);
+        Assert.True(h.CheckEventIsFired());
+        Assert.Equal(cleared, h.LastStepCells);
+        b.Enter(3, 3, "3");
+
+        b.Undo(); // the single entry after the batch
+        Assert.Equal(("", "", ""), (b.Cell(1, 1).Text, b.Cell(2, 2).Text, b.Cell(3, 3).Text));
+        b.Undo(); // the whole batch at once
+        Assert.Equal(("1", "2"), (b.Cell(1, 1).Text, b.Cell(2, 2).Text));
+        Assert.Equal(2, h.AfterLastEventIndex);
+        Assert.Equal(2, h.LastStepCells.Count);
+        b.Undo(); // then the entries from before it, one by one
+        Assert.Equal(("1", ""), (b.Cell(1, 1).Text, b.Cell(2, 2).Text));
+
+        b.Redo();
+        b.Redo();
+        Assert.Equal(("", ""), (b.Cell(1, 1).Text, b.Cell(2, 2).Text));
+        Assert.Equal(4, h.AfterLastEventIndex);
+
+        h.FireNewBatch([]); // nothing changed: no step
+        Assert.False(h.CheckEventIsFired());
+    }
+
+    [Fact]
     public void Undo_and_redo_swap_texts_and_fire_once_each()
     {
         var b = BoardBuilder.Board();

@@ -18,7 +18,7 @@ public sealed class ApiClient(HttpClient http) : IDisposable
 
     public Task<ApiAnswer> GetAsync(string path, string? bearer = null) => SendAsync(HttpMethod.Get, path, null, bearer);
 
-    public async Task<ApiAnswer> SendAsync(HttpMethod method, string path, string? json, string? bearer = null, string? authorization = null, string? forwardedFor = null)
+    public async Task<ApiAnswer> SendAsync(HttpMethod method, string path, string? json, string? bearer = null, string? authorization = null, string? forwardedFor = null, string? ifMatch = null)
     {
         using var request = new HttpRequestMessage(method, "api/v1" + path);
         if (json is not null)
@@ -40,6 +40,11 @@ public sealed class ApiClient(HttpClient http) : IDisposable
             request.Headers.Add("X-Forwarded-For", forwardedFor);
         }
 
+        if (ifMatch is not null)
+        {
+            request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
+        }
+
         using var response = await http.SendAsync(request);
         return new ApiAnswer(response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers);
     }
@@ -52,6 +57,9 @@ public sealed record ApiAnswer(HttpStatusCode Status, string Body, HttpResponseH
     public JsonElement Json => JsonDocument.Parse(Body).RootElement;
 
     public string Text(string key) => Json.GetProperty(key).GetString()!;
+
+    /// <summary>The ETag header as sent, quotes and all; null without one.</summary>
+    public string? ETag => Headers.TryGetValues("ETag", out var values) ? values.Single() : null;
 
     public bool Flag(string key) => Json.GetProperty(key).GetBoolean();
 

@@ -42,6 +42,8 @@ public sealed class RunningServer : IAsyncDisposable
 
     public Outbox Outbox => new(OutboxDir);
 
+    public IServiceProvider Services => app.Services;
+
     public static Task<RunningServer> StartAsync(ServerSetup? setup = null)
     {
         setup ??= new ServerSetup();

@@ -92,6 +92,10 @@ public sealed class MigrationTests
         var prefs = await server.Api.GetAsync("/users/me/prefs", session.AccessToken);
         Assert.Equal("{\"lang\":\"de\"}", prefs.Text("game_settings"));
         Assert.True(prefs.Flag("local_import_done"));
+        // Prefs stored before they had versions get one, and writes based on it go through.
+        Assert.Equal("\"0000000000000000\"", prefs.ETag);
+        var put = await server.Api.SendAsync(HttpMethod.Put, "/users/me/prefs", """{"game_settings":"{}","user_games":"{}"}""", session.AccessToken, ifMatch: prefs.ETag);
+        Assert.Equal(HttpStatusCode.OK, put.Status);
         var fresh = await server.NewSessionAsync();
         Assert.NotEqual(session.AccessToken, fresh.AccessToken);
     }

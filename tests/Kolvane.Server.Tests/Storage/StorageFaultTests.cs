@@ -88,10 +88,23 @@ public sealed class StorageFaultTests
                 .ToList();
             Assert.InRange(logged.Count, 1, 4);
             Assert.All(logged, l => Assert.DoesNotContain("   at ", l));
+            // Readiness names what the requests met, beside its own failed query.
+            using (var ready = await server.Api.Http.GetAsync("health/ready"))
+            {
+                var failing = System.Text.Json.JsonDocument.Parse(await ready.Content.ReadAsStringAsync()).RootElement.GetProperty("failing");
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.StatusCode);
+                Assert.StartsWith("PostgreSQL", failing.GetProperty("storage").GetString());
+                Assert.True(failing.TryGetProperty("database", out _));
+            }
 
             await SetConnectionsAsync(database, allowed: true);
             Assert.Equal(HttpStatusCode.OK, (await server.Api.GetAsync("/users/me/prefs", session.AccessToken)).Status);
             await server.LoginAsync(session.UserName, session.Email);
+            server.Time.Advance(TimeSpan.FromSeconds(10));
+            using (var ready = await server.Api.Http.GetAsync("health/ready"))
+            {
+                Assert.Equal(HttpStatusCode.OK, ready.StatusCode);
+            }
         }
         finally
         {

@@ -44,6 +44,42 @@ public abstract class StorageTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Writers_racing_with_one_if_match_let_exactly_one_through_and_the_rest_see_its_copy()
+    {
+        var server = await StartAsync();
+        var session = await server.NewSessionAsync();
+        var based = (await server.Api.GetAsync("/users/me/prefs", session.AccessToken)).ETag;
+
+        for (var round = 0; round < 6; round++)
+        {
+            // The first round has the one-time import race the puts as well.
+            var answers = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => server.Api.SendAsync(
+                round == 0 && i % 4 == 0 ? HttpMethod.Post : HttpMethod.Put,
+                round == 0 && i % 4 == 0 ? "/users/me/prefs/import-local" : "/users/me/prefs",
+                System.Text.Json.JsonSerializer.Serialize(new { game_settings = $"{{\"round\":{round},\"writer\":{i}}}", user_games = "{}" }),
+                session.AccessToken, ifMatch: based)));
+            var stored = await server.Api.GetAsync("/users/me/prefs", session.AccessToken);
+
+            var winner = Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+            var imported = stored.Flag("local_import_done");
+            Assert.All(answers.Select((a, i) => (Answer: a, Import: round == 0 && i % 4 == 0)).Where(x => x.Answer != winner), x =>
+            {
+                // A second import hears that the import is done, before any word of versions.
+                if (x.Import && imported)
+                {
+                    Assert.Equal(HttpStatusCode.Conflict, x.Answer.Status);
+                    return;
+                }
+
+                Assert.Equal(HttpStatusCode.PreconditionFailed, x.Answer.Status);
+                Assert.Equal((stored.ETag, stored.Body), (x.Answer.ETag, x.Answer.Body));
+            });
+            Assert.Equal((winner.ETag, winner.Text("game_settings")), (stored.ETag, stored.Text("game_settings")));
+            based = winner.ETag;
+        }
+    }
+
+    [SkippableFact]
     public async Task Concurrent_registrations_of_one_name_in_different_case_let_exactly_one_through()
     {
         var server = await StartAsync();

@@ -42,6 +42,9 @@ public sealed class GameEvent
 
     public HexaState NewState { get; private set; }
 
+    /// <summary>Entries of one step that undo and redo take together (a restart); 0 for an entry of its own.</summary>
+    public int Batch { get; internal set; }
+
     public GameEventType EventType => OldState != NewState ? GameEventType.STATE_CHANGED : GameEventType.VALUE_CHANGED;
 
     public void Init()
@@ -50,6 +53,7 @@ public sealed class GameEvent
         PlayFieldObj = null;
         NewValue = OldValue = "";
         OldState = NewState = HexaState.None;
+        Batch = 0;
     }
 
     /// <summary>Copies every field and applies it: the cell gets the new text and state.</summary>
@@ -66,6 +70,7 @@ public sealed class GameEvent
         OldValue = other.OldValue;
         OldState = other.OldState;
         NewState = other.NewState;
+        Batch = other.Batch;
         if (PlayFieldObj is not null)
         {
             PlayFieldObj.Text = NewValue;

@@ -17,12 +17,19 @@ public sealed class GameEventContainer
 
     public bool IsFired { get; private set; }
 
+    /// <summary>The cells the last recorded, undone or redone step changed: one, or every cell of a batch.</summary>
+    public IReadOnlyList<HexaScript> LastStepCells => lastStepCells;
+
+    private readonly List<HexaScript> lastStepCells = new();
+    private int lastBatch;
+
     public void Init()
     {
         GameEventStack.Clear();
         AfterLastEventIndex = 0;
         IsFired = false;
         CurrentGameEvent.Init();
+        lastStepCells.Clear();
     }
 
     /// <summary>Records a value change; the old state is the cell's current state.</summary>
@@ -33,7 +40,35 @@ public sealed class GameEventContainer
 
     public void FireNewEvent(HexaScript cell, string oldValue, HexaState oldState)
     {
-        var entry = new GameEvent(PlatformServices.Clock.Now, cell, oldValue, oldState);
+        lastStepCells.Clear();
+        Record(new GameEvent(PlatformServices.Clock.Now, cell, oldValue, oldState));
+        IsFired = true;
+    }
+
+    /// <summary>
+    /// Records changes already made to several cells as one step: one undo gives all of them back, one redo takes
+    /// all of them again. Each change names the cell (with its new text and state) and what it held before.
+    /// </summary>
+    public void FireNewBatch(IReadOnlyList<(HexaScript Cell, string OldValue, HexaState OldState)> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (changes.Count == 0)
+        {
+            return;
+        }
+
+        lastStepCells.Clear();
+        var batch = ++lastBatch;
+        foreach (var (cell, oldValue, oldState) in changes)
+        {
+            Record(new GameEvent(PlatformServices.Clock.Now, cell, oldValue, oldState) { Batch = batch });
+        }
+
+        IsFired = true;
+    }
+
+    private void Record(GameEvent entry)
+    {
         if (AfterLastEventIndex == GameEventStack.Count)
         {
             GameEventStack.Add(entry);
@@ -46,7 +81,10 @@ public sealed class GameEventContainer
         }
 
         CurrentGameEvent.CopyFrom(entry);
-        IsFired = true;
+        if (entry.PlayFieldObj is { } cell)
+        {
+            lastStepCells.Add(cell);
+        }
     }
 
     /// <summary>Gives the cell its old text back; roles stay as the entry left them.</summary>
@@ -57,10 +95,19 @@ public sealed class GameEventContainer
             return;
         }
 
-        AfterLastEventIndex--;
-        CurrentGameEvent.CopyFromWithoutTs(GameEventStack[AfterLastEventIndex]);
-        CurrentGameEvent.SwapValues();
-        CurrentGameEvent.Ts = PlatformServices.Clock.Now;
+        lastStepCells.Clear();
+        int batch;
+        do
+        {
+            AfterLastEventIndex--;
+            batch = GameEventStack[AfterLastEventIndex].Batch;
+            CurrentGameEvent.CopyFromWithoutTs(GameEventStack[AfterLastEventIndex]);
+            CurrentGameEvent.SwapValues();
+            CurrentGameEvent.Ts = PlatformServices.Clock.Now;
+            NoteStepCell();
+        }
+        while (batch != 0 && AfterLastEventIndex > 0 && GameEventStack[AfterLastEventIndex - 1].Batch == batch);
+
         IsFired = true;
     }
 
@@ -71,10 +118,27 @@ public sealed class GameEventContainer
             return;
         }
 
-        CurrentGameEvent.CopyFromWithoutTs(GameEventStack[AfterLastEventIndex]);
-        CurrentGameEvent.Ts = PlatformServices.Clock.Now;
+        lastStepCells.Clear();
+        int batch;
+        do
+        {
+            batch = GameEventStack[AfterLastEventIndex].Batch;
+            CurrentGameEvent.CopyFromWithoutTs(GameEventStack[AfterLastEventIndex]);
+            CurrentGameEvent.Ts = PlatformServices.Clock.Now;
+            NoteStepCell();
+            AfterLastEventIndex++;
+        }
+        while (batch != 0 && AfterLastEventIndex < GameEventStack.Count && GameEventStack[AfterLastEventIndex].Batch == batch);
+
         IsFired = true;
-        AfterLastEventIndex++;
+    }
+
+    private void NoteStepCell()
+    {
+        if (CurrentGameEvent.PlayFieldObj is { } cell)
+        {
+            lastStepCells.Add(cell);
+        }
     }
 
     /// <summary>The fired flag, cleared by reading it.</summary>

@@ -143,7 +143,20 @@ public sealed class GameLogic
             SyncGameFromPlayField();
         }
 
-        ProcessCell(ge.PlayFieldObj);
+        var step = ctr.MyGameEventContainer.LastStepCells;
+        if (step.Count > 1)
+        {
+            // A batch (a restart, its undo or redo): every cell it changed is judged again.
+            foreach (var cell in step)
+            {
+                ProcessCell(cell);
+            }
+        }
+        else
+        {
+            ProcessCell(ge.PlayFieldObj);
+        }
+
         if (disp is null || disp.GameMode != GameModeType.Dazazovid || !HasValidSolutionOnField())
         {
             return;

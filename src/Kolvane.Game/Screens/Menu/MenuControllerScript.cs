@@ -12,7 +12,7 @@ namespace Kolvane.Game.Screens.Menu;
 /// tutorial, about and quit. Load, Save and Manage need the games panel and the tutorial and about box their
 /// overlays: each stays hidden until its hook is set, so the focus never lands on a button that does nothing.
 /// </summary>
-public sealed class MenuControllerScript : ScreenController
+public sealed partial class MenuControllerScript : ScreenController
 {
     public const string ContentRootName = "VirtualScreenMenuContent";
 
@@ -70,6 +70,7 @@ public sealed class MenuControllerScript : ScreenController
         {
             KeyHelpAvailable = Disp?.KeyHelpOverlaySCR is not null,
         };
+        PlayerArrangement = ArrangePlayerBlock();
         Panel?.ApplyArrangement(Arrangement);
     }
 

@@ -9,7 +9,7 @@ using Myra.Graphics2D.UI;
 namespace Kolvane.Game.Screens.Menu;
 
 /// <summary>The menu's panel: a title and the action buttons in a scroll area, below the upper bar.</summary>
-public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanvas", VantCanvasOrder.Screens)
+public sealed partial class MenuView(MenuControllerScript owner) : ScreenView("MenuCanvas", VantCanvasOrder.Screens)
 {
     private VerticalStackPanel? content;
 
@@ -35,7 +35,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
 
     public Button? QuitButton { get; private set; }
 
-    public IEnumerable<Button> Buttons => new[] { NewGameButton, LoadGameButton, BackToGameButton, CreatorPlayerButton, SaveGameButton, ManageGamesButton, TutorialButton, KeysButton, AboutButton, QuitButton }.OfType<Button>();
+    public IEnumerable<Button> Buttons => new[] { NewGameButton, LoadGameButton, BackToGameButton }.Concat(PlayerButtons).Concat(new[] { CreatorPlayerButton, SaveGameButton, ManageGamesButton, TutorialButton, KeysButton, AboutButton, QuitButton }).OfType<Button>();
 
     protected override (float Bottom, float Top) Band => (0f, UpperMenu.UpperMenuView.BandBottom);
 
@@ -48,6 +48,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         NewGameButton = Add("B_NewGame", owner.NewGame);
         LoadGameButton = Add("B_LoadGame", owner.LoadGame);
         BackToGameButton = Add("B_BackToGame", owner.BackToGame);
+        BuildPlayerBlock(column, scope, m);
         CreatorPlayerButton = Add("B_CreatorPlayer", owner.ToCreatorPlayer);
         SaveGameButton = Add("B_SaveGame", owner.SaveGame);
         ManageGamesButton = Add("B_ManageGames", owner.ManageGames);
@@ -61,7 +62,36 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         Button Add(string name, Action action) => VantUgUiDialogScaffold.CreateActionButton(column, name, "", action, m, scope);
     }
 
-    protected override void LayOutContent(DialogLayoutMetrics metrics) => VantUgUiDialogScaffold.ApplyDialogMetrics(content, metrics);
+    protected override void LayOutContent(DialogLayoutMetrics metrics)
+    {
+        VantUgUiDialogScaffold.ApplyDialogMetrics(content, metrics);
+        FitButtonsToBand();
+    }
+
+    // Every shown button stays within the band without scrolling: when the column would run past its foot, the
+    // buttons grow shorter together (never below three fifths of their height; below that the column scrolls).
+    private void FitButtonsToBand()
+    {
+        if (content is null)
+        {
+            return;
+        }
+
+        var m = Metrics;
+        var shown = Buttons.Where(b => b.Visible).ToList();
+        if (shown.Count == 0)
+        {
+            return;
+        }
+
+        var canvasHeight = VantUiRuntimeScreen.WindowHeight / MathF.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f) * UpperMenu.UpperMenuView.BandBottom;
+        var room = canvasHeight - m.PanelPaddingTop - m.PanelPaddingBottom - m.TitleRowHeight - (shown.Count + 1) * m.Spacing;
+        var height = Math.Clamp(room / shown.Count, m.ButtonHeight * 0.6f, m.ButtonHeight);
+        foreach (var button in shown)
+        {
+            button.Height = VantUgUiDialogScaffold.Round(height);
+        }
+    }
 
     public override void ApplyLabels()
     {
@@ -81,6 +111,7 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         VantUgUiDialogScaffold.SetButtonLabel(AboutButton, l.About);
         VantUgUiDialogScaffold.SetButtonLabel(KeysButton, l.Keys);
         VantUgUiDialogScaffold.SetButtonLabel(QuitButton, l.Quit);
+        ApplyPlayerLabels();
     }
 
     /// <summary>Usable and shown states from the controller's arrangement.</summary>
@@ -93,7 +124,9 @@ public sealed class MenuView(MenuControllerScript owner) : ScreenView("MenuCanva
         Set(TutorialButton, a.TutorialAvailable, true);
         Set(AboutButton, a.AboutAvailable, true);
         Set(KeysButton, a.KeyHelpAvailable, true);
+        ApplyPlayerArrangement(owner.PlayerArrangement);
         KeepOnlyShownInColumn();
+        FitButtonsToBand();
         VantUgUiDialogScaffold.SetButtonLabel(CreatorPlayerButton, owner.Labels.CreatorPlayer);
         VantUiRuntime.Current?.RequestRedraw();
     }

@@ -7,13 +7,16 @@ using Kolvane.Platform;
 namespace Kolvane.Game.Screens.Settings;
 
 /// <summary>
-/// The settings the game itself uses: language, level, number sign, share format, theme and the four value bounds
+/// The settings the game itself uses: language, level, number sign, share format, theme, the upper bar's timer and the four value bounds
 /// of generated tasks. It edits the user's settings in place and saves after every change; opening it changes and
 /// saves nothing.
 /// </summary>
 public sealed class SettingsControllerScript : ScreenController
 {
-    public static readonly string[] DropdownNames = ["Language", "GameLevel", "NumberSignMode", "ShareFormat", "Theme"];
+    public static readonly string[] DropdownNames = ["Language", "GameLevel", "NumberSignMode", "ShareFormat", "Theme", "TaskTimer"];
+
+    /// <summary>Drop-downs that stand beside their label instead of under it.</summary>
+    public static readonly string[] InlineRows = ["Theme", "TaskTimer"];
     private static readonly NumberSignMode[] SignModes = [NumberSignMode.AllIntegers, NumberSignMode.NonNegative, NumberSignMode.PositiveOnly];
     private static readonly GameShareFormat[] ShareFormats = [GameShareFormat.Classic, GameShareFormat.Base64Url];
     private bool suppressUiCallback;
@@ -32,6 +35,7 @@ public sealed class SettingsControllerScript : ScreenController
         "NumberSignMode" => "settings.number_sign_mode",
         "ShareFormat" => "settings.share_format",
         "Theme" => "settings.theme",
+        "TaskTimer" => "settings.task_timer",
         "MinSourceValue" => "settings.min_source_value",
         "MaxSourceValue" => "settings.max_source_value",
         "MinTargetValue" => "settings.min_target_value",
@@ -48,6 +52,7 @@ public sealed class SettingsControllerScript : ScreenController
         "NumberSignMode" => new[] { "settings.number_sign.all_integers", "settings.number_sign.non_negative", "settings.number_sign.positive_only" }.Select(Text).ToList(),
         "ShareFormat" => [Text("settings.share_format.classic"), Text("settings.share_format.base64_url")],
         "Theme" => GameSettings.SupportedUiStyleCodes.Select(c => Text("settings.theme." + c)).ToList(),
+        "TaskTimer" => [Text("settings.task_timer.off"), Text("settings.task_timer.on")],
         _ => [],
     };
 
@@ -114,6 +119,10 @@ public sealed class SettingsControllerScript : ScreenController
                 s.UiStyleCode = GameSettings.SupportedUiStyleCodes[Math.Clamp(index, 0, GameSettings.SupportedUiStyleCodes.Count - 1)];
                 Save();
                 return;
+            case "TaskTimer":
+                s.ShowTaskTimer = index == 1;
+                Save();
+                return;
         }
     }
 
@@ -177,6 +186,7 @@ public sealed class SettingsControllerScript : ScreenController
             p.Select("NumberSignMode", Math.Max(0, Array.IndexOf(SignModes, s.NumberSignMode)));
             p.Select("ShareFormat", Math.Max(0, Array.IndexOf(ShareFormats, s.ShareFormat)));
             p.Select("Theme", Math.Max(0, IndexOf(GameSettings.SupportedUiStyleCodes, GameSettings.NormalizeUiStyleCode(s.UiStyleCode))));
+            p.Select("TaskTimer", s.ShowTaskTimer ? 1 : 0);
             p.SetInput("MinSourceValue", s.MinSourceValue);
             p.SetInput("MaxSourceValue", s.MaxSourceValue);
             p.SetInput("MinTargetValue", s.MinTargetValue);

@@ -10,7 +10,7 @@ namespace Kolvane.Game.Screens.Settings;
 
 /// <summary>
 /// The settings panel: a scroll area "SettingsScroll" holding the title, a label and a drop-down each for language,
-/// level, number sign, share format and theme, the four integer rows, and the reset and back buttons.
+/// level, number sign, share format, theme and the upper bar's timer, the four integer rows, and the reset and back buttons.
 /// </summary>
 public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("SettingsCanvas", VantCanvasOrder.Screens)
 {
@@ -40,9 +40,24 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
         Title = VantUgUiDialogScaffold.CreateTitle(column, "Title", "", m);
         foreach (var name in SettingsControllerScript.DropdownNames)
         {
-            Labels[name] = Caption(column, name + "Label", m);
             var index = name;
-            Dropdowns[name] = VantUgUiDialogScaffold.CreateDropdown(column, name + "Dropdown", m, i => owner.OnDropdownChanged(index, i), out var template, scope);
+            Container parent = column;
+            if (SettingsControllerScript.InlineRows.Contains(name))
+            {
+                // A short choice stands beside its label, as the value bounds do: the column keeps its height.
+                var row = VantUgUiDialogScaffold.CreateHorizontalRow(column, name + "Row", m);
+                var label = VantUgUiDialogScaffold.CreateLabel(row, name + "Label", "", m);
+                label.Wrap = true;
+                label.VerticalAlignment = VerticalAlignment.Center;
+                Labels[name] = label;
+                parent = row;
+            }
+            else
+            {
+                Labels[name] = Caption(column, name + "Label", m);
+            }
+
+            Dropdowns[name] = VantUgUiDialogScaffold.CreateDropdown(parent, name + "Dropdown", m, i => owner.OnDropdownChanged(index, i), out var template, scope);
             templates[name] = template;
         }
 
@@ -64,14 +79,22 @@ public sealed class SettingsView(SettingsControllerScript owner) : ScreenView("S
         VantUgUiDialogScaffold.ApplyDialogMetrics(content, metrics);
         foreach (var name in SettingsControllerScript.DropdownNames)
         {
-            SizeCaption(Labels[name], metrics);
+            if (!SettingsControllerScript.InlineRows.Contains(name))
+            {
+                SizeCaption(Labels[name], metrics);
+            }
         }
 
         // The column's width in canvas units: the virtual screen less the panel's padding on both sides.
         var column = metrics.VirtualScreenWidth / MathF.Max(VantUiRuntimeScreen.CanvasScale, 0.0001f) - 2 * metrics.PanelPaddingHorizontal;
-        foreach (var row in IntegerRows)
+        foreach (var row in IntegerRows.Concat(SettingsControllerScript.InlineRows))
         {
             Labels[row].Width = VantUgUiDialogScaffold.Round(MathF.Max(40f, column * 0.55f));
+        }
+
+        foreach (var row in SettingsControllerScript.InlineRows)
+        {
+            Dropdowns[row].Width = VantUgUiDialogScaffold.Round(MathF.Max(40f, column * 0.45f - metrics.Spacing));
         }
 
         foreach (var (name, dropdown) in Dropdowns)

@@ -10,7 +10,7 @@ namespace Kolvane.Game.Screens.UpperMenu;
 /// buttons that open the menu, the settings and the account screen. It stands beside the board (no blocking, no
 /// keyboard) and does nothing while a screen above it is open.
 /// </summary>
-public sealed class UpperMenuControllerScript : ScreenController
+public sealed partial class UpperMenuControllerScript : ScreenController
 {
     public const string MenuLabelKey = "menu.bar_menu";
     public const string SettingsLabelKey = "menu.bar_settings";
@@ -86,6 +86,8 @@ public sealed class UpperMenuControllerScript : ScreenController
         {
             RefreshLevelInfo();
         }
+
+        FollowTaskTimerSetting(key);
     }
 
     public void RefreshOnlineStatusIcon()
@@ -137,6 +139,7 @@ public sealed class UpperMenuControllerScript : ScreenController
         Bar?.SetLevelText(LevelText);
         Bar?.SetOnline(OnlineShown);
         SyncButtons();
+        StartTaskClock();
     }
 
     // The buttons show whether they act; each screen that opens or closes tells the scene root, which tells the bar.

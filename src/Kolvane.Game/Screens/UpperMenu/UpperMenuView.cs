@@ -16,7 +16,7 @@ namespace Kolvane.Game.Screens.UpperMenu;
 /// The band along the top of the virtual screen: the online icon, the level line and three buttons (Menu,
 /// Settings, Account) drawn as the toolkit's action buttons.
 /// </summary>
-public sealed class UpperMenuView(UpperMenuControllerScript owner) : ScreenView("UpperMenuCanvas", CanvasOrder)
+public sealed partial class UpperMenuView(UpperMenuControllerScript owner) : ScreenView("UpperMenuCanvas", CanvasOrder)
 {
     public const int CanvasOrder = 20;
     public const float BandBottom = 0.95f;

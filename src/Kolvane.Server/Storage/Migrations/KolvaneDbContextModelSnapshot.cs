@@ -144,6 +144,8 @@ namespace Kolvane.Server.Storage.Migrations
                     b.Property<string>("PasswordHash")
                         .IsRequired();
 
+                    b.Property<long>("PrefsVersion");
+
                     b.Property<long?>("TermsAcceptedAt");
 
                     b.Property<string>("TermsVersion")
@@ -179,6 +181,7 @@ namespace Kolvane.Server.Storage.Migrations
                     b.Property<long>("CreatedAt");
 
                     b.Property<long>("ExpiresAt");
+
                     b.Property<string>("TokenHash")
                         .IsRequired();
 
