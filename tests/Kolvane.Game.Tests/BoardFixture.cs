@@ -43,12 +43,12 @@ public sealed class BoardFixture : SceneDriver, ISceneStage
         GameSource.SeedShared(20261224);
         // The settings object is process-wide: what an earlier test chose must not leak into this one.
         GameSettings.Standard().ApplyPersistedSettingsDefaults();
-        Scene = new SceneGraph { RethrowFrameErrors = true };
+        scene = new SceneGraph { RethrowFrameErrors = true };
         Scene.Camera.ScreenWidth = width;
         Scene.Camera.ScreenHeight = height;
         // A player who answered the first-run questions before, starting without the curtain: straight to a board.
         FirstRunAnswers.SeedAllAnswered(PlatformServices.Preferences);
-        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
+        disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = true;
         Disp.InitialGameMode = mode;
         Disp.Create();
@@ -77,9 +77,13 @@ public sealed class BoardFixture : SceneDriver, ISceneStage
 
     public RecordingLogSink Log { get; }
 
-    public new SceneGraph Scene { get; }
+    private readonly SceneGraph scene;
 
-    public new DispatcherScript Disp { get; }
+    private readonly DispatcherScript disp;
+
+    SceneGraph ISceneStage.Scene => scene;
+
+    DispatcherScript ISceneStage.Disp => disp;
 
     int ISceneStage.Width => width;
 

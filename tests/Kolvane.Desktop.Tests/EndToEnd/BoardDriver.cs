@@ -46,7 +46,7 @@ public sealed class BoardDriver : HostScene
         Frames(2);
     }
 
-    public override DispatcherScript Disp => content!.Dispatcher;
+    protected override DispatcherScript GameDispatcher => content!.Dispatcher;
 
     public PuzzleGame CurrentGame => Ctr.MyGameLogic!.CurrentGame;
 

@@ -44,7 +44,7 @@ public sealed class FirstStartTests
             });
         }
 
-        public override DispatcherScript Disp => content!.Dispatcher;
+        protected override DispatcherScript GameDispatcher => content!.Dispatcher;
 
         public KolvaneContent Content => content!;
 

@@ -24,11 +24,12 @@ public abstract class HostScene : SceneDriver, ISceneStage
     /// <summary>The log of this game, once the host has built it.</summary>
     public RecordingLogSink? GameLog { get; protected set; }
 
-    public abstract new DispatcherScript Disp { get; }
+    /// <summary>The dispatcher of the game the host built.</summary>
+    protected abstract DispatcherScript GameDispatcher { get; }
 
     SceneGraph ISceneStage.Scene => Host.Game.Scene;
 
-    DispatcherScript ISceneStage.Disp => Disp;
+    DispatcherScript ISceneStage.Disp => GameDispatcher;
 
     int ISceneStage.Width => Host.Game.GraphicsDevice.PresentationParameters.BackBufferWidth;
 

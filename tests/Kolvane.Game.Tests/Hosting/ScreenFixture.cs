@@ -55,7 +55,7 @@ public sealed class ScreenFixture : SceneDriver, ISceneStage
         Log = new RecordingLogSink();
         // The settings object is process-wide: what an earlier test chose must not leak into this one.
         GameSettings.Standard().ApplyPersistedSettingsDefaults();
-        Scene = new SceneGraph { RethrowFrameErrors = true };
+        scene = new SceneGraph { RethrowFrameErrors = true };
         Scene.Camera.ScreenWidth = width;
         Scene.Camera.ScreenHeight = height;
         host.Ui.Update(FrameInput.Empty, 0, width, height);
@@ -69,7 +69,7 @@ public sealed class ScreenFixture : SceneDriver, ISceneStage
         // What an earlier run of the game left in its preferences (a restart).
         stored?.Invoke(PlatformServices.Preferences);
 
-        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
+        disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.SkipStartupCurtain = true;
         Disp.InitialGameMode = mode;
         Disp.Create();
@@ -96,15 +96,19 @@ public sealed class ScreenFixture : SceneDriver, ISceneStage
 
     public RecordingLogSink Log { get; }
 
-    public new SceneGraph Scene { get; }
+    private readonly SceneGraph scene;
 
-    public new DispatcherScript Disp { get; }
+    private readonly DispatcherScript disp;
+
+    SceneGraph ISceneStage.Scene => scene;
+
+    DispatcherScript ISceneStage.Disp => disp;
 
     public Desktop Desktop => host.Ui.Desktop;
 
-    public new int Width => host.Width;
+    int ISceneStage.Width => host.Width;
 
-    public new int Height => host.Height;
+    int ISceneStage.Height => host.Height;
 
     double ISceneStage.FrameSeconds => FrameLength;
 

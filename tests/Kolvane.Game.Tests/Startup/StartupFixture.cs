@@ -55,7 +55,7 @@ public sealed class StartupFixture : SceneDriver, ISceneStage
         };
         Terms = new FakePrompt("terms", Journal);
         Tutorial = new FakePrompt("tutorial", Journal);
-        Disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
+        disp = SceneBuilder.Build(Scene, Kolvane.Core.GameContext.Current);
         Disp.StartupPromptFactory = _ => new StartupPrompts
         {
             LanguageSelection = Language,
@@ -79,9 +79,13 @@ public sealed class StartupFixture : SceneDriver, ISceneStage
 
     public MemoryPreferences Prefs { get; }
 
-    public new SceneGraph Scene { get; } = new() { RethrowFrameErrors = true };
+    private readonly SceneGraph scene = new() { RethrowFrameErrors = true };
 
-    public new DispatcherScript Disp { get; }
+    private readonly DispatcherScript disp;
+
+    SceneGraph ISceneStage.Scene => scene;
+
+    DispatcherScript ISceneStage.Disp => disp;
 
     public StartupFlowController Flow => Disp.StartupFlowControllerSCR!;
 
