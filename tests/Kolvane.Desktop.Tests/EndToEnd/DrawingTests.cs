@@ -175,7 +175,7 @@ public class DrawingTests
         AssertPresentedEqualsWholeDrawing(d);
 
         // Past the settle time: nothing moves, nothing is drawn.
-        d.Frames(6 * 60);
+        d.Advance(6);
         Assert.Equal(0, Draws(d, () => { }, 120));
 
         var button = d.Ctr.CurrentEndOfGame!.Overlay!.NewGameButton!;

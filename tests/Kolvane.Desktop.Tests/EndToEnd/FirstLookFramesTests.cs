@@ -49,11 +49,11 @@ public class FirstLookFramesTests
         }
 
         Assert.Equal(MainStateType.OuterGame, d.Disp.MainState);
-        d.Frames(2 * 60);
+        d.Advance(2);
         var sequence = d.Ctr.CurrentEndOfGame!;
         Assert.False(sequence.Routine!.IsSettled);
         d.Picture("4-win-2s");
-        d.Frames(6 * 60);
+        d.Advance(6);
         Assert.True(sequence.Routine.IsSettled);
         Assert.True(sequence.Overlay!.IsVisible);
         d.Picture("5-win-8s");

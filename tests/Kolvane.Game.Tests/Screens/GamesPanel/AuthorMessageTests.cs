@@ -28,7 +28,7 @@ public sealed class AuthorMessageTests(OffscreenScreenHost host)
         p.F.Press(KeyCode.V, KeyModifiers.Control);
         p.F.Frames(3);
         Assert.Equal("Try the left edge first - anna", p.F.Ctr.MyGameLogic!.CurrentGame.msg);
-        p.F.Frames(5 * 60);
+        p.F.Advance(5);
         Assert.Null(Bar(p.F).Notice);
         Assert.Equal("Try the left edge first - anna", Bar(p.F).ShownText);
     }
@@ -39,7 +39,7 @@ public sealed class AuthorMessageTests(OffscreenScreenHost host)
         using var f = new ScreenFixture(host);
         var link = SharedText(f, "A gift for Boris", Kolvane.Core.Config.GameShareFormat.Base64Url);
         Assert.True(f.Disp.OpenLaunchArgument(link));
-        f.Frames(5 * 60);
+        f.Advance(5);
         Assert.Equal(MainStateType.InGame, f.Disp.MainState);
         Assert.Equal("A gift for Boris", Bar(f).ShownText);
     }
