@@ -109,6 +109,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
+        gamset.ApplyCellScheme(Kolvane.Ui.Theme.VantUiStyleProvider.Current.Cells);
         BoardGeometry.Copy(this, gamset);
         CurrentEndOfGame?.StopEndOfGameSequence();
         CurrentEndOfGame = null;
@@ -276,10 +277,12 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     {
         CellLabelFit.Apply(_playFieldScript);
         CellLabelFit.Apply(_choiceFieldScript);
+        ApplyCellScheme();
     }
 
     protected override void OnDestroy()
     {
+        UnsubscribeTheme();
         if (Disp is not null)
         {
             Disp.SettingChanged -= OnSettingChanged;

@@ -44,25 +44,34 @@ public static class VantUiStyleProvider
     /// <summary>Back to the classic palette with no listeners (tests).</summary>
     public static void Reset()
     {
+        DesktopPrefersDark = null;
         ApplyStyleCode(DefaultStyleCode);
         ThemeChanged = null;
     }
 
-    private static VantUiPalette Dark => VantUiTheme.Classic with
+    /// <summary>Near-black panels and fields, muted buttons with dark labels, and the dark board.</summary>
+    public static VantUiPalette DarkPalette { get; } = VantUiTheme.Classic with
     {
         PanelBackground = new Rgba(0.07f, 0.075f, 0.09f, 1f),
-        PanelBackgroundSemiTransparent = new Rgba(0.07f, 0.075f, 0.09f, 0.85f),
+        PanelBackgroundSemiTransparent = new Rgba(0.07f, 0.075f, 0.09f, 0.9f),
+        ModalOverlay = new Rgba(0f, 0f, 0f, 0.75f),
+        ButtonBackground = new Rgba(0.62f, 0.72f, 0.45f, 1f),
+        ButtonBackgroundHover = new Rgba(0.55f, 0.68f, 0.32f, 1f),
+        ButtonBackgroundPressed = new Rgba(0.48f, 0.6f, 0.3f, 1f),
+        ButtonBackgroundDisabled = new Rgba(0.3f, 0.33f, 0.28f, 1f),
+        ButtonText = new Rgba(0.1f, 0.1f, 0.1f, 1f),
+        ButtonTextDisabled = new Rgba(0.75f, 0.75f, 0.75f, 1f),
+        ButtonBorder = new Rgba(0.42f, 0.5f, 0.32f, 1f),
         FieldBackground = new Rgba(0.03f, 0.035f, 0.045f, 1f),
-        FieldBorder = new Rgba(0.3f, 0.32f, 0.36f, 1f),
-        ButtonBackground = new Rgba(0.62f, 0.7f, 0.45f, 1f),
+        FieldBorder = new Rgba(0.35f, 0.38f, 0.42f, 1f),
+        Cells = CellScheme.Dark,
     };
 
-    private static VantUiPalette Dynamic => VantUiTheme.Classic with
-    {
-        PanelBackground = new Rgba(0.13f, 0.11f, 0.26f, 1f),
-        PanelBackgroundSemiTransparent = new Rgba(0.13f, 0.11f, 0.26f, 0.85f),
-        FieldBackground = new Rgba(0.08f, 0.07f, 0.17f, 1f),
-        ButtonBackground = new Rgba(0.55f, 0.85f, 0.8f, 1f),
-        ButtonBackgroundHover = new Rgba(0.45f, 0.9f, 0.82f, 1f),
-    };
+    /// <summary>Where "dynamic" looks for the desktop's light or dark preference; none means light.</summary>
+    public static Func<bool>? DesktopPrefersDark { get; set; }
+
+    // "dynamic" is the classic look on a light desktop and the dark one on a dark desktop.
+    private static VantUiPalette Dark => DarkPalette;
+
+    private static VantUiPalette Dynamic => DesktopPrefersDark?.Invoke() == true ? DarkPalette : VantUiTheme.Classic;
 }
