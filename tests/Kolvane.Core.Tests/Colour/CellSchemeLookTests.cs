@@ -1,6 +1,7 @@
 using Kolvane.Core.Config;
 using Kolvane.Core.Puzzle;
 using Kolvane.Platform.Scene;
+using Kolvane.Tests.Shared;
 using Xunit;
 
 namespace Kolvane.Core.Tests.Colour;

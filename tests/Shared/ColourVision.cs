@@ -1,6 +1,6 @@
 using Kolvane.Platform.Scene;
 
-namespace Kolvane.Core.Tests.Colour;
+namespace Kolvane.Tests.Shared;
 
 /// <summary>
 /// Colour arithmetic for the look checks: sRGB to CIELAB (D65), the CIE76 colour difference, the WCAG contrast
