@@ -1,3 +1,4 @@
+using Kolvane.Core.Config;
 using Kolvane.Core.Puzzle;
 using Kolvane.Platform.Scene;
 using Kolvane.Ui.Theme;
@@ -7,12 +8,10 @@ namespace Kolvane.Game.Board;
 public sealed partial class GameControllerScript
 {
     private bool themeSubscribed;
+    private CellScheme paintedScheme;
 
-    /// <summary>
-    /// The board in the looks of the palette now in force: the settings' cell looks and field backgrounds, then
-    /// both backgrounds and every cell painted again. Called at each set-up and at each change of theme.
-    /// </summary>
-    public void ApplyCellScheme()
+    /// <summary>At each set-up, before the fields are built: the settings take the looks of the palette in force.</summary>
+    private void TakeCellScheme()
     {
         if (!themeSubscribed)
         {
@@ -20,7 +19,18 @@ public sealed partial class GameControllerScript
             VantUiStyleProvider.ThemeChanged += OnThemeChanged;
         }
 
-        gamset.ApplyCellScheme(VantUiStyleProvider.Current.Cells);
+        paintedScheme = VantUiStyleProvider.Current.Cells;
+        gamset.ApplyCellScheme(paintedScheme);
+    }
+
+    /// <summary>
+    /// The board in the looks of the palette now in force: the settings' cell looks and field backgrounds, then
+    /// both backgrounds and every cell painted again.
+    /// </summary>
+    public void ApplyCellScheme()
+    {
+        paintedScheme = VantUiStyleProvider.Current.Cells;
+        gamset.ApplyCellScheme(paintedScheme);
         PlayFieldBackgroundColor = gamset.PlayFieldBackgroundColor;
         if (gamset.ChoiceFields.TryGetValue(CurrentMode == GameModeType.Rededudude ? CreatorChoiceField : PlayerChoiceField, out var cf))
         {
@@ -40,7 +50,8 @@ public sealed partial class GameControllerScript
 
     private void OnThemeChanged()
     {
-        if (IsAttached && !GameObject.IsDestroyed)
+        // Only a theme whose board differs paints the cells again (a celebration's colours stay otherwise).
+        if (IsAttached && !GameObject.IsDestroyed && VantUiStyleProvider.Current.Cells != paintedScheme)
         {
             ApplyCellScheme();
         }
@@ -60,8 +71,7 @@ public sealed partial class GameControllerScript
 
         foreach (var cell in field.AllCells())
         {
-            // Writing the state again paints the cell in its state's look.
-            cell.MyState = cell.MyState;
+            cell.RepaintLook();
         }
     }
 }

@@ -109,7 +109,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
-        gamset.ApplyCellScheme(Kolvane.Ui.Theme.VantUiStyleProvider.Current.Cells);
+        TakeCellScheme();
         BoardGeometry.Copy(this, gamset);
         CurrentEndOfGame?.StopEndOfGameSequence();
         CurrentEndOfGame = null;
@@ -277,7 +277,6 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     {
         CellLabelFit.Apply(_playFieldScript);
         CellLabelFit.Apply(_choiceFieldScript);
-        ApplyCellScheme();
     }
 
     protected override void OnDestroy()

@@ -308,11 +308,25 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
             return;
         }
 
-        var look = Settings.GetLook(state);
         GameObject.SetActive(true);
-        RendererBg1.Color = look.Bg1Color;
-        RendererBg2.Color = look.Bg2Color;
-        MyTextObj.Color = look.TextColor;
+        Paint();
+    }
+
+    /// <summary>The colours of the state's look again (the settings' looks changed); shown and hidden stay as they are.</summary>
+    public void RepaintLook()
+    {
+        if (Exists && Settings is not null && MyTextObj is not null && RendererBg1 is not null && RendererBg2 is not null)
+        {
+            Paint();
+        }
+    }
+
+    private void Paint()
+    {
+        var look = Settings!.GetLook(state);
+        RendererBg1!.Color = look.Bg1Color;
+        RendererBg2!.Color = look.Bg2Color;
+        MyTextObj!.Color = look.TextColor;
         MyTextObj.Style = look.Style;
         if (TargetMark is not null)
         {
