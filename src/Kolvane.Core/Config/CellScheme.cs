@@ -8,4 +8,10 @@ public enum CellScheme
 
     /// <summary>Near-black fields, dark cell fills with light outlines and digits.</summary>
     Dark = 1,
+
+    /// <summary>The classic board with black outlines and digits.</summary>
+    ClassicHighContrast = 2,
+
+    /// <summary>The dark board on black with white outlines and digits.</summary>
+    DarkHighContrast = 3,
 }

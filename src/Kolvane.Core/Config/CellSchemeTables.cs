@@ -35,6 +35,26 @@ internal static class CellSchemeTables
         (HexaState.ChoiceAssignment, Dark(new Rgba(0.4f, 0.2f, 0.36f, 1), bold: true)),
     };
 
+    /// <summary>A scheme's looks in a new table.</summary>
+    internal static Dictionary<HexaState, HexaTextAttr> Looks(CellScheme scheme) => scheme switch
+    {
+        CellScheme.Dark => DarkLooks.ToDictionary(e => e.State, e => e.Look),
+        CellScheme.DarkHighContrast => DarkLooks.ToDictionary(e => e.State, e => HighContrastDark(e.State, e.Look)),
+        CellScheme.ClassicHighContrast => DefaultTables.DefaultLooks.ToDictionary(
+            e => e.State, e => e.Look with { Bg1Color = Rgba.Black, TextColor = Rgba.Black }),
+        _ => DefaultTables.DefaultLooks.ToDictionary(e => e.State, e => e.Look),
+    };
+
+    internal static bool IsDark(CellScheme scheme) => scheme is CellScheme.Dark or CellScheme.DarkHighContrast;
+
+    // White outlines; empty cells black; light digits become white.
+    private static HexaTextAttr HighContrastDark(HexaState state, HexaTextAttr look) => look with
+    {
+        Bg1Color = Rgba.White,
+        Bg2Color = state == HexaState.None ? Rgba.Black : look.Bg2Color,
+        TextColor = look.TextColor == DarkText ? Rgba.White : Rgba.Black,
+    };
+
     internal static readonly Rgba DarkPlayField = new(0.06f, 0.07f, 0.09f, 1);
     internal static readonly Rgba DarkPlayerKeypad = new(0.1f, 0.1f, 0.13f, 1);
     internal static readonly Rgba DarkCreatorKeypad = new(0.13f, 0.09f, 0.13f, 1);

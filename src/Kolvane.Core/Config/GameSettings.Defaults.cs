@@ -18,10 +18,7 @@ public sealed partial class GameSettings
         DefaultTables.DefaultLooks.ToDictionary(e => e.State, e => e.Look);
 
     /// <summary>A new colour table of a scheme's looks; the classic one is the default table.</summary>
-    public static Dictionary<HexaState, HexaTextAttr> CreateHexaTypesColors(CellScheme scheme) =>
-        scheme == CellScheme.Dark
-            ? CellSchemeTables.DarkLooks.ToDictionary(e => e.State, e => e.Look)
-            : CreateDefaultHexaTypesColors();
+    public static Dictionary<HexaState, HexaTextAttr> CreateHexaTypesColors(CellScheme scheme) => CellSchemeTables.Looks(scheme);
 
     /// <summary>
     /// The board in a scheme's looks: the cell looks and the backgrounds of the play field and both keypads. Nothing
@@ -31,8 +28,9 @@ public sealed partial class GameSettings
     {
         CellScheme = scheme;
         HexaTypesColors = CreateHexaTypesColors(scheme);
-        var dark = scheme == CellScheme.Dark;
-        PlayFieldBackgroundColor = dark ? CellSchemeTables.DarkPlayField : new Rgba(0.75f, 1, 0.75f, 1);
+        var dark = CellSchemeTables.IsDark(scheme);
+        PlayFieldBackgroundColor = scheme == CellScheme.DarkHighContrast ? Rgba.Black
+            : dark ? CellSchemeTables.DarkPlayField : new Rgba(0.75f, 1, 0.75f, 1);
         foreach (var name in new[] { PlayerChoiceFieldName, CreatorChoiceFieldName })
         {
             if (ChoiceFields.TryGetValue(name, out var cf))

@@ -5,7 +5,8 @@ using Kolvane.Platform.Scene;
 namespace Kolvane.Ui.Theme;
 
 /// <summary>
-/// The palette in force and its style code. "dark" and "dynamic" are derived from the classic palette. The scene
+/// The palette in force and its style code. "dark" is derived from the classic palette, "dynamic" is either of
+/// them as the desktop prefers, and each has a high-contrast form. The scene
 /// puts the style of the settings into force at the start and at each change; screens recolour on <see cref="ThemeChanged"/>.
 /// </summary>
 public static class VantUiStyleProvider
@@ -25,15 +26,42 @@ public static class VantUiStyleProvider
 
     public static string CurrentStyleCode { get; private set; } = DefaultStyleCode;
 
+    /// <summary>Whether the palettes' high-contrast forms are wanted; read at each <see cref="ApplyStyleCode"/>.</summary>
+    public static bool HighContrast { get; private set; }
+
     public static void ApplyStyleCode(string? code)
     {
         CurrentStyleCode = GameSettings.NormalizeUiStyleCode(code);
-        Current = CurrentStyleCode switch
+        var dark = CurrentStyleCode switch
         {
-            "dark" => Dark,
-            "dynamic" => Dynamic,
+            "dark" => true,
+            "dynamic" => DesktopPrefersDark?.Invoke() == true,
+            _ => false,
+        };
+        Current = (dark, HighContrast) switch
+        {
+            (true, true) => DarkHighContrastPalette,
+            (true, false) => DarkPalette,
+            (false, true) => ClassicHighContrastPalette,
             _ => VantUiTheme.Classic,
         };
+    }
+
+    /// <summary>
+    /// The high-contrast choice changed (a setting of the device): the style in force is resolved again and every
+    /// screen recolours. Returns false when it was already so.
+    /// </summary>
+    public static bool SetHighContrast(bool on)
+    {
+        if (HighContrast == on)
+        {
+            return false;
+        }
+
+        HighContrast = on;
+        ApplyStyleCode(CurrentStyleCode);
+        ApplyAndRefresh();
+        return true;
     }
 
     /// <summary>The style the settings hold (classic without settings); screens hear of it through <see cref="ApplyAndRefresh"/>.</summary>
@@ -45,6 +73,7 @@ public static class VantUiStyleProvider
     public static void Reset()
     {
         DesktopPrefersDark = null;
+        HighContrast = false;
         ApplyStyleCode(DefaultStyleCode);
         ThemeChanged = null;
     }
@@ -67,11 +96,55 @@ public static class VantUiStyleProvider
         Cells = CellScheme.Dark,
     };
 
+    /// <summary>Black panels, white text and borders, bright buttons with black labels, the dark board on black.</summary>
+    public static VantUiPalette DarkHighContrastPalette { get; } = DarkPalette with
+    {
+        PanelBackground = Rgba.Black,
+        PanelBackgroundSemiTransparent = new Rgba(0f, 0f, 0f, 0.95f),
+        ModalOverlay = new Rgba(0f, 0f, 0f, 0.85f),
+        TitleText = Rgba.White,
+        BodyText = Rgba.White,
+        BodyTextDim = new Rgba(0.85f, 0.85f, 0.85f, 1f),
+        WarningText = new Rgba(1f, 0.8f, 0.35f, 1f),
+        ButtonBackground = new Rgba(0.95f, 0.95f, 0.95f, 1f),
+        ButtonBackgroundHover = new Rgba(1f, 0.92f, 0.35f, 1f),
+        ButtonBackgroundPressed = new Rgba(0.75f, 0.75f, 0.75f, 1f),
+        ButtonBackgroundDisabled = new Rgba(0.3f, 0.3f, 0.3f, 1f),
+        ButtonText = Rgba.Black,
+        ButtonTextDisabled = new Rgba(0.85f, 0.85f, 0.85f, 1f),
+        ButtonBorder = Rgba.White,
+        FieldBackground = Rgba.Black,
+        FieldBorder = Rgba.White,
+        FieldText = Rgba.White,
+        FieldPlaceholderText = new Rgba(0.75f, 0.75f, 0.75f, 1f),
+        Cells = CellScheme.DarkHighContrast,
+    };
+
+    /// <summary>The classic colours pushed apart: deeper panels, white text, black button labels and borders.</summary>
+    public static VantUiPalette ClassicHighContrastPalette { get; } = VantUiTheme.Classic with
+    {
+        PanelBackground = new Rgba(0.02f, 0.05f, 0.12f, 1f),
+        PanelBackgroundSemiTransparent = new Rgba(0.02f, 0.05f, 0.12f, 0.95f),
+        ModalOverlay = new Rgba(0f, 0f, 0f, 0.8f),
+        TitleText = Rgba.White,
+        BodyText = Rgba.White,
+        BodyTextDim = new Rgba(0.88f, 0.88f, 0.9f, 1f),
+        WarningText = new Rgba(1f, 0.78f, 0.35f, 1f),
+        ButtonBackground = new Rgba(0.88f, 0.95f, 0.62f, 1f),
+        ButtonBackgroundHover = new Rgba(1f, 0.92f, 0.35f, 1f),
+        ButtonBackgroundPressed = new Rgba(0.7f, 0.85f, 0.3f, 1f),
+        ButtonBackgroundDisabled = new Rgba(0.32f, 0.36f, 0.3f, 1f),
+        ButtonText = Rgba.Black,
+        ButtonTextDisabled = new Rgba(0.88f, 0.88f, 0.88f, 1f),
+        ButtonBorder = Rgba.Black,
+        FieldBackground = Rgba.Black,
+        FieldBorder = new Rgba(0.85f, 0.88f, 0.95f, 1f),
+        FieldText = Rgba.White,
+        FieldPlaceholderText = new Rgba(0.75f, 0.77f, 0.8f, 1f),
+        Cells = CellScheme.ClassicHighContrast,
+    };
+
     /// <summary>Where "dynamic" looks for the desktop's light or dark preference; none means light.</summary>
     public static Func<bool>? DesktopPrefersDark { get; set; }
 
-    // "dynamic" is the classic look on a light desktop and the dark one on a dark desktop.
-    private static VantUiPalette Dark => DarkPalette;
-
-    private static VantUiPalette Dynamic => DesktopPrefersDark?.Invoke() == true ? DarkPalette : VantUiTheme.Classic;
 }

@@ -11,6 +11,8 @@ public sealed class PaletteContrastTests
     [
         ("classic", VantUiTheme.Classic),
         ("dark", VantUiStyleProvider.DarkPalette),
+        ("classic, high contrast", VantUiStyleProvider.ClassicHighContrastPalette),
+        ("dark, high contrast", VantUiStyleProvider.DarkHighContrastPalette),
     ];
 
     private static readonly (string Pair, Func<VantUiPalette, Rgba> Text, Func<VantUiPalette, Rgba> Background, double Least)[] Pairs =
@@ -28,6 +30,7 @@ public sealed class PaletteContrastTests
         ("focus ring on panel", _ => VantUiTheme.KeyboardFocusRingColor, p => p.PanelBackground, 3),
         ("disabled label on disabled button", p => p.ButtonTextDisabled, p => DisabledButton(p), 3),
         ("field border on panel", p => p.FieldBorder, p => p.FieldBackground, 1.5),
+        ("high-contrast text at 7:1", p => p.BodyText, p => p.PanelBackground, 7),
     ];
 
     public static TheoryData<string, string> Cases()

@@ -13,7 +13,7 @@ namespace Kolvane.Game.Screens.Settings;
 /// </summary>
 public sealed class SettingsControllerScript : ScreenController
 {
-    public static readonly string[] DropdownNames = ["Language", "GameLevel", "NumberSignMode", "ShareFormat", "Theme"];
+    public static readonly string[] DropdownNames = ["Language", "GameLevel", "NumberSignMode", "ShareFormat", "Theme", "HighContrast"];
     private static readonly NumberSignMode[] SignModes = [NumberSignMode.AllIntegers, NumberSignMode.NonNegative, NumberSignMode.PositiveOnly];
     private static readonly GameShareFormat[] ShareFormats = [GameShareFormat.Classic, GameShareFormat.Base64Url];
     private bool suppressUiCallback;
@@ -32,6 +32,7 @@ public sealed class SettingsControllerScript : ScreenController
         "NumberSignMode" => "settings.number_sign_mode",
         "ShareFormat" => "settings.share_format",
         "Theme" => "settings.theme",
+        "HighContrast" => "settings.high_contrast",
         "MinSourceValue" => "settings.min_source_value",
         "MaxSourceValue" => "settings.max_source_value",
         "MinTargetValue" => "settings.min_target_value",
@@ -48,6 +49,7 @@ public sealed class SettingsControllerScript : ScreenController
         "NumberSignMode" => new[] { "settings.number_sign.all_integers", "settings.number_sign.non_negative", "settings.number_sign.positive_only" }.Select(Text).ToList(),
         "ShareFormat" => [Text("settings.share_format.classic"), Text("settings.share_format.base64_url")],
         "Theme" => GameSettings.SupportedUiStyleCodes.Select(c => Text("settings.theme." + c)).ToList(),
+        "HighContrast" => [Text("settings.high_contrast.off"), Text("settings.high_contrast.on")],
         _ => [],
     };
 
@@ -114,6 +116,11 @@ public sealed class SettingsControllerScript : ScreenController
                 s.UiStyleCode = GameSettings.SupportedUiStyleCodes[Math.Clamp(index, 0, GameSettings.SupportedUiStyleCodes.Count - 1)];
                 Save();
                 return;
+            case "HighContrast":
+                // A choice of this machine, kept beside the device's other preferences; the theme follows at once.
+                Kolvane.Ui.Theme.HighContrastPreference.Store(Disp.Context.Ports.Preferences, index == 1);
+                Kolvane.Ui.Theme.VantUiStyleProvider.SetHighContrast(index == 1);
+                return;
         }
     }
 
@@ -177,6 +184,7 @@ public sealed class SettingsControllerScript : ScreenController
             p.Select("NumberSignMode", Math.Max(0, Array.IndexOf(SignModes, s.NumberSignMode)));
             p.Select("ShareFormat", Math.Max(0, Array.IndexOf(ShareFormats, s.ShareFormat)));
             p.Select("Theme", Math.Max(0, IndexOf(GameSettings.SupportedUiStyleCodes, GameSettings.NormalizeUiStyleCode(s.UiStyleCode))));
+            p.Select("HighContrast", Kolvane.Ui.Theme.VantUiStyleProvider.HighContrast ? 1 : 0);
             p.SetInput("MinSourceValue", s.MinSourceValue);
             p.SetInput("MaxSourceValue", s.MaxSourceValue);
             p.SetInput("MinTargetValue", s.MinTargetValue);
