@@ -58,6 +58,19 @@ if ! dotnet build Kolvane.slnx -nologo -v quiet -clp:ErrorsOnly >"$log" 2>&1; th
 fi
 
 status=0
+# The migrations must hold the whole model for both database providers, as "dotnet ef" itself judges it.
+if dotnet tool restore >/dev/null 2>&1; then
+  for provider in sqlite postgres; do
+    if ! (cd src/Kolvane.Server && dotnet dotnet-ef migrations has-pending-model-changes --no-build -- --provider "$provider") >"$log" 2>&1; then
+      cat "$log"
+      echo "the server's model has changes no migration holds ($provider): bash scripts/ef-migration-add.sh NAME" >&2
+      status=1
+    fi
+  done
+else
+  echo "dotnet-ef could not be restored; the migration check is left to the server's tests" >&2
+fi
+
 dotnet test Kolvane.slnx --no-build -nologo >"$log" 2>&1 || status=$?
 grep -v 'warning NU1603' "$log"
 grep -q 'Failed!' "$log" && status=1

@@ -58,6 +58,14 @@ public class BoardBenchmarks
         half.Logic.ProcessCell(editCell);
     }
 
+    /// <summary>The same edit, then a read of the field's state index (which the edit's state writes changed).</summary>
+    [Benchmark]
+    public int CommitEditThenReadIndex()
+    {
+        CommitEdit();
+        return half.PlayFieldScript.CellsInState(HexaState.None).Count;
+    }
+
     [Benchmark]
     public int TargetPath()
     {

@@ -7,7 +7,9 @@ public static class Program
     private static readonly Dictionary<string, Func<CliContext, string[], int>> Commands = new(StringComparer.Ordinal)
     {
         ["check"] = Kolvane.Cli.Commands.CheckCommand.Run,
+        ["daily"] = Kolvane.Cli.Commands.DailyCommand.Run,
         ["generate"] = Kolvane.Cli.Commands.GenerateCommand.Run,
+        ["hint"] = Kolvane.Cli.Commands.HintCommand.Run,
         ["payload"] = Kolvane.Cli.Commands.PayloadCommand.Run,
         ["read"] = Kolvane.Cli.Commands.ReadCommand.Run,
         ["store"] = Kolvane.Cli.Commands.StoreCheckCommand.Run,

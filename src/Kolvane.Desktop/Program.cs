@@ -24,8 +24,10 @@ public static class Program
             return DesktopApp.WriteIcon(iconPath);
         }
 
+        // The game's context comes first: what the claim starts (its hand-over listener) belongs to this game.
+        var context = DesktopApp.NewContext();
         // One game per data folder: a second start hands its link or file to the running game and ends here.
         using var instance = Instance.GameInstance.Claim(Ports.DesktopPaths.Resolve(options.DataDir), options.LaunchArgument, Console.Out, Console.Error);
-        return instance.ExitCode ?? DesktopApp.Run(options, instance);
+        return instance.ExitCode ?? DesktopApp.Run(options, instance, context);
     }
 }

@@ -65,6 +65,29 @@ public sealed class PasswordHashTests
         Assert.True(PasswordHasher.TryParse("$argon2id$v=19$m=64,t=3,p=2$c2FsdHNhbHQ$aGFzaGhhc2hoYXNoaGFzaA", out var m, out var t, out var p, out _, out _)
             && (m, t, p) == (64, 3, 2));
 
+    [Theory]
+    [InlineData(1, 16)]
+    [InlineData(2, 16)]
+    [InlineData(1, 12)]
+    public async Task Hashes_of_the_managed_argon2_verify_whichever_code_computes_them(int lanes, int saltLength)
+    {
+        // Stored hashes were made by the managed implementation; libsodium now computes those it can take.
+        var salt = System.Security.Cryptography.RandomNumberGenerator.GetBytes(saltLength);
+        using var managed = new Konscious.Security.Cryptography.Argon2id(System.Text.Encoding.UTF8.GetBytes("pässwörd 42"))
+        {
+            Salt = salt,
+            MemorySize = 256,
+            Iterations = 2,
+            DegreeOfParallelism = lanes,
+        };
+        var stored = $"$argon2id$v=19$m=256,t=2,p={lanes}${Convert.ToBase64String(salt).TrimEnd('=')}${Convert.ToBase64String(managed.GetBytes(32)).TrimEnd('=')}";
+        var hasher = new PasswordHasher(Microsoft.Extensions.Options.Options.Create(new Kolvane.Server.Hosting.PasswordHashingOptions { MemoryKiB = 256, Iterations = 2 }));
+
+        Assert.True(await hasher.VerifyAsync("pässwörd 42", stored));
+        Assert.False(await hasher.VerifyAsync("pässwörd 43", stored));
+        Assert.True(await hasher.VerifyAsync("pässwörd 42", await hasher.HashAsync("pässwörd 42")));
+    }
+
     internal static List<string> ReadHashes(RunningServer server)
     {
         using var connection = new SqliteConnection($"Data Source={Path.Combine(server.DataDir, "kolvane.db")};Mode=ReadOnly;Pooling=False");

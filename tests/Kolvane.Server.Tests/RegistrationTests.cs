@@ -47,22 +47,20 @@ public sealed class RegistrationTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.False(string.IsNullOrEmpty(answer.Detail));
     }
 
-    [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public async Task Name_and_address_are_unique_without_regard_to_letter_case(bool sameName, bool sameEmail)
+    [Fact]
+    public async Task A_user_name_is_unique_without_regard_to_letter_case()
     {
-        var (name, email) = await Server.RegisterAsync();
+        var (name, _) = await Server.RegisterAsync();
         var other = TestAccounts.NewName();
         var answer = await Server.Api.PostAsync("/auth/register", new
         {
-            username = sameName ? name.ToUpperInvariant() : other,
-            email = sameEmail ? email.ToUpperInvariant() : $"{other}@example.org",
+            username = name.ToUpperInvariant(),
+            email = $"{other}@example.org",
             password = TestAccounts.Password,
         });
 
         Assert.Equal(HttpStatusCode.Conflict, answer.Status);
-        Assert.Contains(sameName ? "Username" : "E-mail", answer.Detail);
+        Assert.Contains("Username", answer.Detail);
     }
 
     [Fact]

@@ -15,8 +15,18 @@ public static class LegalDocumentLoader
     public const string HtmlResourcePrefix = "Legal/";
     public const string BakedResourcePrefix = "Legal/baked/";
 
-    private static readonly ConcurrentDictionary<string, string> documentCache = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, string> bodyCache = new(StringComparer.Ordinal);
+    // Per game: the texts come from that game's resources.
+    private sealed class Caches
+    {
+        public readonly ConcurrentDictionary<string, string> Documents = new(StringComparer.Ordinal);
+        public readonly ConcurrentDictionary<string, string> Bodies = new(StringComparer.Ordinal);
+    }
+
+    private static Caches Cached => Platform.PlatformContext.Current.Slot(() => new Caches());
+
+    private static ConcurrentDictionary<string, string> documentCache => Cached.Documents;
+
+    private static ConcurrentDictionary<string, string> bodyCache => Cached.Bodies;
 
     public static string LoadEula(string? languageCode) => LoadConvertedDocument(LegalDocumentType.Eula, languageCode);
 

@@ -10,7 +10,8 @@ namespace Kolvane.Desktop.Hosting;
 public static class DesktopApp
 {
     /// <param name="instance">This start's claim on the data folder, with what later starts hand over.</param>
-    public static int Run(HostOptions options, Instance.GameInstance? instance = null)
+    /// <param name="context">The game's context, when the caller made it already (see <see cref="NewContext"/>).</param>
+    public static int Run(HostOptions options, Instance.GameInstance? instance = null, Core.GameContext? context = null)
     {
         var paths = DesktopPaths.Resolve(options.DataDir);
         if (UnusableDataFolder(paths) is { } why)
@@ -28,12 +29,9 @@ public static class DesktopApp
         // The logs and the ports (settings read, keyring asked) are made on a worker while SDL opens the window on
         // this thread; the host waits for them before it first reads a setting.
         RollingFileLogSink? fileLog = null;
-        var platform = new PlatformPorts();
-        var clock = new ManualClock(DateTime.Now);
-        var context = new Core.GameContext(platform, clock);
-        // For the static names that must reach the game; everything else is handed the context.
-        PlatformContext.Current = context;
-        instance?.LogTo(context);
+        context ??= NewContext();
+        var platform = context.Ports;
+        var clock = (ManualClock)context.Clock;
         var ports = new PortsBeside(Task.Run(() =>
         {
             var begun = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -42,7 +40,7 @@ public static class DesktopApp
             context.Log.AddSink(fileLog);
             foreach (var note in instance?.Notes ?? [])
             {
-                GameLog.Info(note);
+                context.Log.Info(note);
             }
 
             InstallPorts(paths, platform);
@@ -66,6 +64,17 @@ public static class DesktopApp
             ports.Settle();
             fileLog?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The game's context, ports to be filled, on a clock the host advances; made the current game of this thread and
+    /// of everything it starts from now on, for the static names that must reach the game.
+    /// </summary>
+    public static Core.GameContext NewContext()
+    {
+        var context = new Core.GameContext(new PlatformPorts(), new ManualClock(DateTime.Now));
+        PlatformContext.Current = context;
+        return context;
     }
 
     /// <summary>The worker that makes the logs and the ports; joined once, before the first setting is read.</summary>

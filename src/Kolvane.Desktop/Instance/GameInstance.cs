@@ -113,9 +113,6 @@ public sealed class GameInstance : IDisposable
     }
 
     /// <summary>The channel goes before the lock, so a game that starts next finds neither.</summary>
-    /// <summary>The server's lines go to this game's log from now on.</summary>
-    public void LogTo(Kolvane.Platform.PlatformContext context) => server?.LogTo(context);
-
     public void Dispose()
     {
         server?.Dispose();

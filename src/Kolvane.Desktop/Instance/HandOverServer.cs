@@ -27,21 +27,6 @@ public sealed class HandOverServer : IDisposable
     private readonly string? socketPath;
     private readonly string? pipeName;
     private readonly Task loop;
-    private volatile Kolvane.Platform.PlatformContext? logContext;
-
-    /// <summary>
-    /// The game whose log the server writes to. The server starts before the game exists, on a flow of its own,
-    /// so its lines would go to no log without it.
-    /// </summary>
-    public void LogTo(Kolvane.Platform.PlatformContext context) => logContext = context;
-
-    private void FollowLog()
-    {
-        if (logContext is { } context && !ReferenceEquals(Kolvane.Platform.PlatformContext.CurrentOrNull, context))
-        {
-            Kolvane.Platform.PlatformContext.Current = context;
-        }
-    }
 
     private HandOverServer(HandOverInbox inbox, Socket? socket, string? socketPath, string? pipeName)
     {
@@ -129,7 +114,6 @@ public sealed class HandOverServer : IDisposable
                 continue;
             }
 
-            FollowLog();
             if (UnixNative.GetPeerId(peer.Handle, out var uid) != 0 || uid != UnixNative.GetEUid())
             {
                 GameLog.Warning("HandOver: refused a connection from another user");
@@ -170,7 +154,6 @@ public sealed class HandOverServer : IDisposable
     private async Task ServeAsync(Stream stream, Func<bool> senderWaits)
     {
         await using var _ = stream;
-        FollowLog();
         try
         {
             using var reading = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);

@@ -35,7 +35,7 @@ internal sealed class BoardGameChoice(GameControllerScript board)
         var level = board.gamset.CurrentGameLevel;
         var game = Kolvane.Platform.Diagnostics.StartupPhases.Note("task", () => GenerateWithFallback(source, level));
         playField.ResetHexas();
-        GameLog.Info("GameSource: generated level " + level + " task " + game.ToJson());
+        GameLog.Info(Kolvane.Core.Puzzle.GeneratedTaskLog.Line(level, game));
         return game;
     }
 

@@ -37,8 +37,30 @@ public static class AccountRules
         return valid ? null : "Invalid e-mail address";
     }
 
-    public static string? CheckPassword(string password) =>
-        password.Length is < MinPasswordLength or > MaxPasswordLength
-            ? $"Password must be {MinPasswordLength} to {MaxPasswordLength} characters long"
+    /// <summary>
+    /// Length is the only composition rule; a password is refused when it is among the most common ones, when it
+    /// is the account's own name or address, or when it holds characters no keyboard types.
+    /// </summary>
+    public static string? CheckPassword(string password, string userName, string email)
+    {
+        if (password.Length is < MinPasswordLength or > MaxPasswordLength)
+        {
+            return $"Password must be {MinPasswordLength} to {MaxPasswordLength} characters long";
+        }
+
+        if (password.Any(char.IsControl))
+        {
+            return "Password must not contain control characters";
+        }
+
+        var key = Key(password);
+        if (key == Key(userName) || key == Key(email))
+        {
+            return "Password must not be the username or the e-mail address";
+        }
+
+        return CommonPasswords.Contains(password) || CommonPasswords.Contains(password.Trim())
+            ? "This password is too common; choose another"
             : null;
+    }
 }

@@ -15,4 +15,11 @@ public static class ApiErrors
     public static IResult Conflict(string detail) => Detail(StatusCodes.Status409Conflict, detail);
 
     public static IResult TooLarge(string detail) => Detail(StatusCodes.Status413PayloadTooLarge, detail);
+
+    /// <summary>429 with the seconds to wait in Retry-After, the answer the rate limits give.</summary>
+    public static IResult TooMany(HttpContext context, TimeSpan wait, string detail)
+    {
+        context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Detail(StatusCodes.Status429TooManyRequests, detail);
+    }
 }

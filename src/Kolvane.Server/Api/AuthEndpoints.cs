@@ -24,7 +24,7 @@ public static class AuthEndpoints
     }
 
     private static async Task<IResult> Login(HttpContext context, KolvaneDbContext db, WriteGate gate, PasswordHasher hasher, TokenService tokens,
-        ILoggerFactory logs)
+        ILoggerFactory logs, LoginThrottle throttle)
     {
         var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiLoginRequest);
         if (body is null)
@@ -39,12 +39,26 @@ public static class AuthEndpoints
             .Select(u => new { u.Id, u.PasswordHash, u.EmailVerified })
             .SingleOrDefaultAsync();
 
+        var address = RateLimitSetup.PartitionKey(context.Connection.RemoteIpAddress);
+        if (user is not null && await throttle.WaitAsync(user.Id, address) is { } wait)
+        {
+            SecurityLog.LoginFailed(Security(logs), user.Id, "held by the login throttle", Client(context));
+            return ApiErrors.TooMany(context, wait, "Too many failed logins for this account; try again later");
+        }
+
         // Unknown users cost a hash too, so neither the answer nor its time tells them apart.
         if (!await hasher.VerifyAsync(password, user?.PasswordHash) || user is null)
         {
+            if (user is not null)
+            {
+                await throttle.FailedAsync(user.Id);
+            }
+
             SecurityLog.LoginFailed(Security(logs), user?.Id, user is null ? "no such account" : "wrong password", Client(context));
             return ApiErrors.Unauthorized(badLogin);
         }
+
+        await throttle.SucceededAsync(user.Id, address);
 
         if (!user.EmailVerified)
         {

@@ -18,7 +18,7 @@ public static class RegistrationEndpoints
     }
 
     private static async Task<IResult> Register(HttpContext context, KolvaneDbContext db, PasswordHasher hasher,
-        VerificationMail mail, WriteGate gate, TimeProvider time, ILoggerFactory logs)
+        VerificationMail mail, AlreadyRegisteredMail already, WriteGate gate, TimeProvider time, ILoggerFactory logs)
     {
         var (body, error) = await JsonBody.ReadAsync(context, JsonBody.SmallLimit, WireJson.Wire.ApiRegisterRequest);
         if (body is null)
@@ -29,7 +29,7 @@ public static class RegistrationEndpoints
         var userName = (body.Username ?? "").Trim();
         var email = (body.Email ?? "").Trim();
         var password = body.Password ?? "";
-        var invalid = AccountRules.CheckUserName(userName) ?? AccountRules.CheckEmail(email) ?? AccountRules.CheckPassword(password);
+        var invalid = AccountRules.CheckUserName(userName) ?? AccountRules.CheckEmail(email) ?? AccountRules.CheckPassword(password, userName, email);
         if (invalid is not null)
         {
             return ApiErrors.BadRequest(invalid);
@@ -37,10 +37,17 @@ public static class RegistrationEndpoints
 
         var nameKey = AccountRules.Key(userName);
         var emailKey = AccountRules.Key(email);
-        var taken = await TakenAsync(db, nameKey, emailKey);
-        if (taken is not null)
+        if (await db.Users.AnyAsync(u => u.UserNameKey == nameKey))
         {
-            return ApiErrors.Conflict(taken);
+            return ApiErrors.Conflict(nameTaken);
+        }
+
+        // Hashed before the address is looked up, so a known address answers no faster than a new one.
+        var hash = await hasher.HashAsync(password);
+        if (await OwnerAsync(db, emailKey) is { } owner)
+        {
+            already.Send(owner.Id, owner.UserName, owner.Email);
+            return Registered();
         }
 
         var user = new UserRecord
@@ -49,7 +56,7 @@ public static class RegistrationEndpoints
             UserNameKey = nameKey,
             Email = email,
             EmailKey = emailKey,
-            PasswordHash = await hasher.HashAsync(password),
+            PasswordHash = hash,
             CreatedAt = time.GetUtcNow().ToUnixTimeMilliseconds(),
         };
         db.Users.Add(user);
@@ -64,25 +71,32 @@ public static class RegistrationEndpoints
         {
             // A registration of the same name or address got in between; the unique indexes refused this one.
             db.ChangeTracker.Clear();
-            return ApiErrors.Conflict(await TakenAsync(db, nameKey, emailKey) ?? "Username or e-mail address already registered");
+            if (await OwnerAsync(db, emailKey) is { } raced && !await db.Users.AnyAsync(u => u.UserNameKey == nameKey))
+            {
+                already.Send(raced.Id, raced.UserName, raced.Email);
+                return Registered();
+            }
+
+            return ApiErrors.Conflict(nameTaken);
         }
 
         await mail.SendAsync(user.Id, user.UserName, user.Email, MailLanguage.Pick(body.Language, context.Request));
         ServerMetrics.Registrations.Inc();
         logs.CreateLogger(nameof(RegistrationEndpoints)).LogInformation("Auth: user {UserId} registered", user.Id);
-        return Results.Json(new ApiMessageResponse("Registered; a verification mail is on its way"),
-            WireJson.Wire.ApiMessageResponse, statusCode: StatusCodes.Status201Created);
+        return Registered();
     }
 
-    private static async Task<string?> TakenAsync(KolvaneDbContext db, string nameKey, string emailKey)
-    {
-        if (await db.Users.AnyAsync(u => u.UserNameKey == nameKey))
-        {
-            return "Username already taken";
-        }
+    private const string nameTaken = "Username already taken";
 
-        return await db.Users.AnyAsync(u => u.EmailKey == emailKey) ? "E-mail address already registered" : null;
-    }
+    private static IResult Registered() => Results.Json(new ApiMessageResponse("Registered; a verification mail is on its way"),
+        WireJson.Wire.ApiMessageResponse, statusCode: StatusCodes.Status201Created);
+
+    private static Task<OwnerRow?> OwnerAsync(KolvaneDbContext db, string emailKey) => db.Users.AsNoTracking()
+        .Where(u => u.EmailKey == emailKey)
+        .Select(u => new OwnerRow(u.Id, u.UserName, u.Email))
+        .SingleOrDefaultAsync();
+
+    private sealed record OwnerRow(int Id, string UserName, string Email);
 
     private static async Task<IResult> VerifyEmail(HttpContext context, KolvaneDbContext db, WriteGate gate, TimeProvider time)
     {

@@ -6,7 +6,6 @@ using Kolvane.Server.Operations;
 using Kolvane.Server.Pages;
 using Kolvane.Server.Security;
 using Kolvane.Server.Storage;
-using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Prometheus;
@@ -62,8 +61,12 @@ public static class ServerApp
         services.AddSingleton<HotQueries>();
         services.AddScoped<TokenService>();
         services.AddScoped<VerificationMail>();
+        services.AddSingleton<AlreadyRegisteredMail>();
+        services.AddScoped<LoginThrottle>();
+        services.Configure<LoginThrottleOptions>(builder.Configuration.GetSection("LoginThrottle"));
         services.AddSingleton<MailQueue>();
         services.AddHostedService<MailDispatcher>();
+        services.AddHostedService<Memory.IdleMemoryTrimmer>();
         if (string.IsNullOrWhiteSpace(builder.Configuration["Smtp:Host"]))
         {
             services.AddSingleton<IEmailSender, OutboxEmailSender>();
@@ -127,13 +130,12 @@ public static class ServerApp
             app.UseMetricsPort(port);
         }
 
-        app.UseExceptionHandler(errors => errors.Run(async context =>
+        app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
-            app.Logger.LogError("Server: request failed ({Error})", failure?.GetType().Name);
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            await context.Response.WriteAsJsonAsync(new ApiErrorResponse("Internal server error"), WireJson.Wire.ApiErrorResponse);
-        }));
+            // A database that is away fails every request alike: StorageFaults counts those instead of a stack trace each.
+            SuppressDiagnosticsCallback = handled => StorageFaults.KindOf(handled.Exception) is not null,
+            ExceptionHandler = context => StorageFaults.AnswerAsync(context, app.Logger),
+        });
         app.UseRouting();
         app.UseAccessLog();
         if (metricsPort is not null)

@@ -14,6 +14,9 @@ public sealed class TokenOptions
     /// </summary>
     public TimeSpan RefreshReuseGrace { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>How long a checked access token is trusted without asking the database again; zero turns this off.</summary>
-    public TimeSpan AccessCacheTime { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// How long a checked access token is trusted without asking the database again; zero turns this off. It is
+    /// also how late another instance on the same database may still take a token logged out elsewhere.
+    /// </summary>
+    public TimeSpan AccessCacheTime { get; set; } = TimeSpan.FromSeconds(1);
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Kolvane.Server.Hosting;
-using Konscious.Security.Cryptography;
 using Microsoft.Extensions.Options;
 
 namespace Kolvane.Server.Security;
@@ -23,14 +22,17 @@ public sealed class PasswordHasher
     public PasswordHasher(IOptions<PasswordHashingOptions> options)
     {
         this.options = options.Value;
-        // Each hash holds its memory cost while it runs; bound how many run at once.
-        gate = new SemaphoreSlim(Math.Max(1, Environment.ProcessorCount));
+        // Each slot keeps its memory cost (19 MiB) for reuse. Argon2 is bound by memory bandwidth: measured on a
+        // busy 15-core machine, 7 at once gave about 170 hashes/s and 15 about 240/s for twice the memory. Half
+        // the cores, at most eight, unless configured.
+        var slots = this.options.Concurrency > 0 ? this.options.Concurrency : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        gate = new SemaphoreSlim(Math.Max(1, slots));
         decoy = new Lazy<string>(() => HashCore("decoy password for unknown users", this.options.MemoryKiB, this.options.Iterations, this.options.Parallelism));
     }
 
     public async Task<string> HashAsync(string password)
     {
-        await gate.WaitAsync();
+        await EnterAsync();
         try
         {
             return await Task.Run(() => HashCore(password, options.MemoryKiB, options.Iterations, options.Parallelism));
@@ -47,7 +49,7 @@ public sealed class PasswordHasher
         var target = storedHash ?? decoy.Value;
         // Argon2 takes no empty input; no stored password is empty, but the work is spent all the same.
         var candidate = password.Length == 0 ? "\0" : password;
-        await gate.WaitAsync();
+        await EnterAsync();
         try
         {
             var matches = await Task.Run(() => VerifyCore(candidate, target));
@@ -56,6 +58,16 @@ public sealed class PasswordHasher
         finally
         {
             gate.Release();
+        }
+    }
+
+    // Past the time-out the request is answered 503 at once rather than after the client has given up.
+    private async Task EnterAsync()
+    {
+        var wait = options.QueueTimeout > TimeSpan.Zero ? options.QueueTimeout : TimeSpan.FromSeconds(20);
+        if (!await gate.WaitAsync(wait))
+        {
+            throw new HashingBusyException();
         }
     }
 
@@ -85,7 +97,15 @@ public sealed class PasswordHasher
 
     private static byte[] Compute(string password, byte[] salt, int memoryKiB, int iterations, int parallelism, int length)
     {
-        using var argon = new Argon2id(Encoding.UTF8.GetBytes(password))
+        var bytes = Encoding.UTF8.GetBytes(password);
+        // What this server makes (one lane, 32-byte tags) runs on kept memory; other stored forms on the
+        // managed library, which computes the same function.
+        if (PooledArgon2id.Supports(parallelism, length, memoryKiB))
+        {
+            return PooledArgon2id.Hash(bytes, salt, memoryKiB, iterations, length);
+        }
+
+        using var argon = new Konscious.Security.Cryptography.Argon2id(bytes)
         {
             Salt = salt,
             MemorySize = memoryKiB,

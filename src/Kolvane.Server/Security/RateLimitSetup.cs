@@ -7,7 +7,10 @@ using Microsoft.AspNetCore.RateLimiting;
 
 namespace Kolvane.Server.Security;
 
-/// <summary>Fixed-window limits per client address on the endpoints that guess or send mail.</summary>
+/// <summary>
+/// Fixed-window limits per client address on the endpoints that guess or send mail; on PostgreSQL the windows
+/// are counted in the database and shared by every instance.
+/// </summary>
 public static class RateLimitSetup
 {
     public const string Register = "register";
@@ -43,9 +46,15 @@ public static class RateLimitSetup
     {
         var window = rule.Window > TimeSpan.Zero ? rule.Window : TimeSpan.FromMinutes(1);
         var permits = Math.Max(1, rule.PermitLimit);
-        options.AddPolicy(name, context => RateLimitPartition.GetFixedWindowLimiter(
-            PartitionKey(context.Connection.RemoteIpAddress),
-            _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true }));
+        options.AddPolicy(name, context =>
+        {
+            var client = PartitionKey(context.Connection.RemoteIpAddress);
+            // On a shared database the count is shared by every instance; a lone SQLite server counts in memory.
+            return context.RequestServices.GetService<SharedRateLimitStore>() is { } store
+                ? RateLimitPartition.Get(client, key => new SharedWindowLimiter(store, $"{name}|{key}", permits, window))
+                : RateLimitPartition.GetFixedWindowLimiter(client,
+                    _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true });
+        });
     }
 
     /// <summary>

@@ -14,6 +14,10 @@ public sealed class KolvaneDbContext(DbContextOptions<KolvaneDbContext> options)
 
     public DbSet<VerificationTokenRecord> VerificationTokens => Set<VerificationTokenRecord>();
 
+    public DbSet<LoginThrottleRecord> LoginThrottles => Set<LoginThrottleRecord>();
+
+    public DbSet<RateLimitRecord> RateLimits => Set<RateLimitRecord>();
+
     /// <summary>While leased from a pool, disposing hands the context back instead of closing it.</summary>
     internal void LeaseTo(Action<KolvaneDbContext> onRelease) => release = onRelease;
 
@@ -41,7 +45,7 @@ public sealed class KolvaneDbContext(DbContextOptions<KolvaneDbContext> options)
 
     protected override void OnModelCreating(ModelBuilder modelBuilder)
     {
-        // Names and types here must match the hand-written migration, which serves SQLite and PostgreSQL alike.
+        // One set of migrations serves SQLite and PostgreSQL: no column types here, each provider maps the CLR types.
         modelBuilder.Entity<UserRecord>(user =>
         {
             user.ToTable("users");
@@ -74,6 +78,19 @@ public sealed class KolvaneDbContext(DbContextOptions<KolvaneDbContext> options)
             token.HasIndex(t => t.TokenHash).IsUnique();
             token.HasIndex(t => t.UserId);
             token.HasOne<UserRecord>().WithMany().HasForeignKey(t => t.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+        modelBuilder.Entity<LoginThrottleRecord>(throttle =>
+        {
+            throttle.ToTable("login_throttles");
+            throttle.HasKey(t => t.UserId);
+            throttle.Property(t => t.UserId).ValueGeneratedNever();
+            throttle.HasOne<UserRecord>().WithOne().HasForeignKey<LoginThrottleRecord>(t => t.UserId).OnDelete(DeleteBehavior.Cascade);
+        });
+        modelBuilder.Entity<RateLimitRecord>(limit =>
+        {
+            limit.ToTable("rate_limits");
+            limit.HasKey(l => l.Key);
+            limit.HasIndex(l => l.WindowStart);
         });
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Diagnostics;
 
 namespace Kolvane.Server.Storage;
 
@@ -59,10 +58,9 @@ public sealed class SqliteConnectionPool(string connectionString, ILoggerFactory
     {
         var connection = OpenConnection();
 
-        var options = new DbContextOptionsBuilder<KolvaneDbContext>()
+        var options = ((DbContextOptionsBuilder<KolvaneDbContext>)StorageSetup.Quiet(new DbContextOptionsBuilder<KolvaneDbContext>()))
             .UseSqlite(connection)
             .UseLoggerFactory(loggerFactory)
-            .ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning))
             .Options;
         var context = new KolvaneDbContext(options);
         connections[context] = connection;

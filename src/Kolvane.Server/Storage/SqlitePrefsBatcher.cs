@@ -77,8 +77,13 @@ public sealed class SqlitePrefsBatcher : IAsyncDisposable
                 }
                 catch (SqliteException ex)
                 {
-                    // One bad write must not sink the others: each goes again on its own.
-                    log.LogWarning("Storage: batched preference write failed ({Code}); writing one by one", ex.SqliteErrorCode);
+                    // One bad write must not sink the others: each goes again on its own. A full or failing disk
+                    // reaches the log through the requests' counted 503s, not once per batch.
+                    if (StorageFaults.KindOf(ex) is null)
+                    {
+                        log.LogWarning("Storage: batched preference write failed ({Code}); writing one by one", ex.SqliteErrorCode);
+                    }
+
                     foreach (var pending in batch)
                     {
                         try

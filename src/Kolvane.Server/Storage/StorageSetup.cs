@@ -12,11 +12,13 @@ public static class StorageSetup
 
     public static void AddKolvaneStorage(this IServiceCollection services, IConfiguration configuration, string dataDir)
     {
+        services.AddSingleton<StorageFaults>();
         var postgres = configuration.GetConnectionString(PostgresConnectionName);
         if (!string.IsNullOrWhiteSpace(postgres))
         {
-            services.AddDbContextPool<KolvaneDbContext>(options => Configure(options).UseNpgsql(postgres));
+            services.AddDbContextPool<KolvaneDbContext>(options => Quiet(options).UseNpgsql(postgres));
             services.AddSingleton(new WriteGate(serialize: false));
+            services.AddSingleton<Security.SharedRateLimitStore>();
             return;
         }
 
@@ -47,7 +49,14 @@ public static class StorageSetup
         }
     }
 
-    private static DbContextOptionsBuilder Configure(DbContextOptionsBuilder options) =>
-        // The model snapshot is left out on purpose: the one migration is written by hand for both providers.
-        options.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
+    /// <summary>
+    /// EF writes each failed command and query with its stack trace, which buries the log while the database is
+    /// away; those go to debug, and the failure reaches the log once through the request that met it.
+    /// </summary>
+    internal static DbContextOptionsBuilder Quiet(DbContextOptionsBuilder options) => options.ConfigureWarnings(w => w.Log(
+        (RelationalEventId.CommandError, LogLevel.Debug),
+        (RelationalEventId.ConnectionError, LogLevel.Debug),
+        (RelationalEventId.TransactionError, LogLevel.Debug),
+        (CoreEventId.QueryIterationFailed, LogLevel.Debug),
+        (CoreEventId.SaveChangesFailed, LogLevel.Debug)));
 }

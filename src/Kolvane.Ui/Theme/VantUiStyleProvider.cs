@@ -8,6 +8,7 @@ namespace Kolvane.Ui.Theme;
 /// The palette in force and its style code. "dark" is derived from the classic palette, "dynamic" is either of
 /// them as the desktop prefers, and each has a high-contrast form. The scene
 /// puts the style of the settings into force at the start and at each change; screens recolour on <see cref="ThemeChanged"/>.
+/// Each game has its own: games side by side in one process (tests) neither see nor recolour each other's screens.
 /// </summary>
 public static class VantUiStyleProvider
 {
@@ -20,25 +21,39 @@ public static class VantUiStyleProvider
         LayoutEnvironment.PaletteBodyFontSize = () => Current.FontSizeBody;
     }
 
-    public static event Action? ThemeChanged;
+    private static Style Game => Kolvane.Platform.PlatformContext.Current.Slot(() => new Style());
 
-    public static VantUiPalette Current { get; private set; } = VantUiTheme.Classic;
+    public static event Action? ThemeChanged
+    {
+        add => Game.ThemeChanged += value;
+        remove => Game.ThemeChanged -= value;
+    }
 
-    public static string CurrentStyleCode { get; private set; } = DefaultStyleCode;
+    public static VantUiPalette Current => Game.Palette;
+
+    public static string CurrentStyleCode => Game.Code;
 
     /// <summary>Whether the palettes' high-contrast forms are wanted; read at each <see cref="ApplyStyleCode"/>.</summary>
-    public static bool HighContrast { get; private set; }
+    public static bool HighContrast => Game.HighContrast;
+
+    /// <summary>Where "dynamic" looks for the desktop's light or dark preference; none means light.</summary>
+    public static Func<bool>? DesktopPrefersDark
+    {
+        get => Game.DesktopPrefersDark;
+        set => Game.DesktopPrefersDark = value;
+    }
 
     public static void ApplyStyleCode(string? code)
     {
-        CurrentStyleCode = GameSettings.NormalizeUiStyleCode(code);
-        var dark = CurrentStyleCode switch
+        var style = Game;
+        style.Code = GameSettings.NormalizeUiStyleCode(code);
+        var dark = style.Code switch
         {
             "dark" => true,
-            "dynamic" => DesktopPrefersDark?.Invoke() == true,
+            "dynamic" => style.DesktopPrefersDark?.Invoke() == true,
             _ => false,
         };
-        Current = (dark, HighContrast) switch
+        style.Palette = (dark, style.HighContrast) switch
         {
             (true, true) => DarkHighContrastPalette,
             (true, false) => DarkPalette,
@@ -53,13 +68,14 @@ public static class VantUiStyleProvider
     /// </summary>
     public static bool SetHighContrast(bool on)
     {
-        if (HighContrast == on)
+        var style = Game;
+        if (style.HighContrast == on)
         {
             return false;
         }
 
-        HighContrast = on;
-        ApplyStyleCode(CurrentStyleCode);
+        style.HighContrast = on;
+        ApplyStyleCode(style.Code);
         ApplyAndRefresh();
         return true;
     }
@@ -67,15 +83,31 @@ public static class VantUiStyleProvider
     /// <summary>The style the settings hold (classic without settings); screens hear of it through <see cref="ApplyAndRefresh"/>.</summary>
     public static void ApplyFromGameSettings(GameSettings? settings) => ApplyStyleCode(settings?.UiStyleCode ?? DefaultStyleCode);
 
-    public static void ApplyAndRefresh() => ThemeChanged?.Invoke();
+    public static void ApplyAndRefresh() => Game.Raise();
 
     /// <summary>Back to the classic palette with no listeners (tests).</summary>
     public static void Reset()
     {
-        DesktopPrefersDark = null;
-        HighContrast = false;
+        var style = Game;
+        style.DesktopPrefersDark = null;
+        style.HighContrast = false;
         ApplyStyleCode(DefaultStyleCode);
-        ThemeChanged = null;
+        style.Forget();
+    }
+
+    // One game's style: its palette, its code, what it is resolved from, and the screens that follow it.
+    private sealed class Style
+    {
+        public VantUiPalette Palette = VantUiTheme.Classic;
+        public string Code = DefaultStyleCode;
+        public bool HighContrast;
+        public Func<bool>? DesktopPrefersDark;
+
+        public event Action? ThemeChanged;
+
+        public void Raise() => ThemeChanged?.Invoke();
+
+        public void Forget() => ThemeChanged = null;
     }
 
     /// <summary>Near-black panels and fields, muted buttons with dark labels, and the dark board.</summary>
@@ -144,7 +176,5 @@ public static class VantUiStyleProvider
         Cells = CellScheme.ClassicHighContrast,
     };
 
-    /// <summary>Where "dynamic" looks for the desktop's light or dark preference; none means light.</summary>
-    public static Func<bool>? DesktopPrefersDark { get; set; }
 
 }

@@ -85,4 +85,83 @@ public class FieldScriptTests
         Assert.All(b.PlayFieldScript.AllCells(), c => Assert.Equal(("", HexaState.None), (c.Text, c.MyState)));
         Assert.Equal(110, b.PlayFieldScript.CellsInState(HexaState.None).Count);
     }
+
+    [Fact]
+    public void A_kept_index_and_a_kept_set_follow_later_state_writes()
+    {
+        var b = BoardBuilder.Board();
+        var field = b.PlayFieldScript;
+        var index = field.HexasByState;
+        var none = index[HexaState.None];
+        Assert.Equal(110, none.Count);
+
+        var cell = b.Cell(3, 4);
+        cell.Text = "7";
+        cell.MyState = HexaState.Error;
+
+        // Read through what was kept, without asking the field again.
+        Assert.True(index.TryGetValue(HexaState.Error, out var errors));
+        Assert.Contains(cell, errors);
+        Assert.Single(errors);
+        Assert.DoesNotContain(cell, none);
+        Assert.Equal(109, none.Count);
+
+        cell.MyState = HexaState.None;
+        Assert.Contains(cell, none);
+        Assert.Empty(errors);
+        Assert.False(index.ContainsKey(HexaState.Error));
+    }
+
+    [Fact]
+    public void The_index_matches_the_cells_through_a_whole_game()
+    {
+        var settings = GameSettings.FreshDefaults();
+        settings.CurrentGameLevel = 6;
+        var b = new HeadlessBoard(settings, GameModeType.Dazazovid, new SplitMix64(5));
+        var game = b.NewGame();
+        var index = b.PlayFieldScript.HexasByState;
+        void Matches()
+        {
+            foreach (var state in Enum.GetValues<HexaState>())
+            {
+                var expected = b.PlayFieldScript.AllCells().Where(c => c.MyState == state).OrderBy(c => c).ToList();
+                Assert.Equal(expected, index[state]);
+                Assert.Equal(expected.Count > 0, index.ContainsKey(state));
+            }
+
+            Assert.Equal(110, index.Values.Sum(set => set.Count));
+        }
+
+        Matches();
+        var first = game.sol![0];
+        b.Enter(first[0], first[1], (first[2] + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Matches();
+        b.Undo();
+        foreach (var c in game.sol.SkipLast(1))
+        {
+            b.Enter(c[0], c[1], c[2].ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Matches();
+        }
+
+        Assert.Equal(MainStateType.OuterGame, b.States.MainState);
+        b.PlayFieldScript.ResetHexas();
+        Matches();
+    }
+
+    [Fact]
+    public void Writing_states_while_walking_a_set_does_not_break_the_walk()
+    {
+        var b = BoardBuilder.Board();
+        var field = b.PlayFieldScript;
+        var walked = 0;
+        foreach (var cell in field.CellsInState(HexaState.None))
+        {
+            cell.MyState = HexaState.Set;
+            walked++;
+        }
+
+        Assert.Equal(110, walked);
+        Assert.Equal(110, field.CellsInState(HexaState.Set).Count);
+        Assert.Empty(field.CellsInState(HexaState.None));
+    }
 }

@@ -15,6 +15,7 @@ namespace Kolvane.Desktop.Tests.EndToEnd;
 /// The running game is the real one in the offscreen host, on its data folder's lock and channel; each second
 /// start is the built game started as its own process on the same folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class HandOverEndToEndTests(ITestOutputHelper output)
 {
     private static readonly string gameDll = Path.Combine(AppContext.BaseDirectory, "Kolvane.dll");

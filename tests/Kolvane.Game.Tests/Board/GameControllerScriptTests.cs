@@ -44,9 +44,26 @@ public class GameControllerScriptTests
     }
 
     [Fact]
-    public void A_generated_game_is_logged_with_its_solution_and_its_solution_is_not_shown()
+    public void A_generated_game_is_logged_by_id_and_level_without_its_solution()
     {
-        using var b = new BoardFixture();
+        var before = Environment.GetEnvironmentVariable("KOLVANE_LOG");
+        Environment.SetEnvironmentVariable("KOLVANE_LOG", null);
+        try
+        {
+            using var b = new BoardFixture();
+            var line = b.Log.Lines.Select(l => l.Message).Last(m => m.StartsWith("GameSource: generated level 1 task ", StringComparison.Ordinal));
+            Assert.Matches("^GameSource: generated level 1 task id [0-9a-f]{12}$", line);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("KOLVANE_LOG", before);
+        }
+    }
+
+    [Fact]
+    public void A_generated_game_is_logged_with_its_solution_under_debug_logging_and_its_solution_is_not_shown()
+    {
+        using var b = WithDebugLog(() => new BoardFixture());
         var line = b.Log.Lines.Select(l => l.Message).Last(m => m.StartsWith("GameSource: generated level 1 task ", StringComparison.Ordinal));
         var game = PuzzleGame.FromJson(line["GameSource: generated level 1 task ".Length..]);
         Assert.NotNull(game.sol);
@@ -211,5 +228,20 @@ public class GameControllerScriptTests
         Assert.Equal(HexaState.Choice, undo.MyState);
         b.Press(KeyCode.PageUp);
         Assert.Equal(MainStateType.InGame, b.Disp.MainState);
+    }
+
+    // The board's first task is logged while it is built; the variable is set only for that.
+    private static T WithDebugLog<T>(Func<T> create)
+    {
+        var before = Environment.GetEnvironmentVariable("KOLVANE_LOG");
+        Environment.SetEnvironmentVariable("KOLVANE_LOG", "debug");
+        try
+        {
+            return create();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("KOLVANE_LOG", before);
+        }
     }
 }

@@ -88,7 +88,7 @@ public class EndOfGameTests
         Assert.Equal(GameModeType.Dazazovid, b.Disp.GameMode);
         Assert.False(target.Exists);
         Assert.Null(b.Ctr.CurrentEndOfGame);
-        Assert.True(b.Log.Contains("GameSource: generated level 1 task {\"t\":"));
+        Assert.True(b.Log.Contains("GameSource: generated level 1 task "));
     }
 
     [Fact]

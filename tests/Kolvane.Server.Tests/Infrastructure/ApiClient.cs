@@ -18,7 +18,7 @@ public sealed class ApiClient(HttpClient http) : IDisposable
 
     public Task<ApiAnswer> GetAsync(string path, string? bearer = null) => SendAsync(HttpMethod.Get, path, null, bearer);
 
-    public async Task<ApiAnswer> SendAsync(HttpMethod method, string path, string? json, string? bearer = null, string? authorization = null)
+    public async Task<ApiAnswer> SendAsync(HttpMethod method, string path, string? json, string? bearer = null, string? authorization = null, string? forwardedFor = null)
     {
         using var request = new HttpRequestMessage(method, "api/v1" + path);
         if (json is not null)
@@ -33,6 +33,11 @@ public sealed class ApiClient(HttpClient http) : IDisposable
         else if (authorization is not null)
         {
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        }
+
+        if (forwardedFor is not null)
+        {
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
         }
 
         using var response = await http.SendAsync(request);

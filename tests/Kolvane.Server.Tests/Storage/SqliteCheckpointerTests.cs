@@ -37,6 +37,7 @@ public sealed class SqliteCheckpointerTests : IDisposable
             Scalar(reader, "SELECT count(*) FROM t;");
         }
 
+        long unasked = 0;
         for (var n = 0; n < Rows; n++)
         {
             using (await gate.EnterAsync())
@@ -44,7 +45,15 @@ public sealed class SqliteCheckpointerTests : IDisposable
                 Run(writer, $"INSERT OR REPLACE INTO t VALUES ({n % 10}, '{new string((char)('a' + (n % 26)), RowBytes)}');");
             }
 
+            var before = checkpointer.Checkpoints;
             checkpointer.Wrote(RowBytes + pageSize);
+            unasked += RowBytes + pageSize;
+            if (unasked >= 8 * pageSize)
+            {
+                unasked = 0;
+                await KeepUpAsync(checkpointer, before);
+            }
+
             if (n == Rows / 2)
             {
                 snapshot?.Commit();
@@ -67,6 +76,19 @@ public sealed class SqliteCheckpointerTests : IDisposable
         {
             var last = Rows - 10 + id;
             Assert.Equal(new string((char)('a' + (last % 26)), RowBytes), Scalar(check, $"SELECT v FROM t WHERE id = {id};"));
+        }
+    }
+
+    // On a server the writes arrive over the network and the checkpointer runs between them; here they come
+    // back to back, and on a loaded machine its thread may not run for hundreds of rows. After each ask, wait
+    // (for a bounded time) until a checkpoint has ended since, so the test checks what the checkpoints do
+    // rather than when the machine schedules them. One that was under way at the ask may be the one that ends.
+    private static async Task KeepUpAsync(SqliteCheckpointer checkpointer, int before)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+        while (checkpointer.Checkpoints <= before && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(1);
         }
     }
 

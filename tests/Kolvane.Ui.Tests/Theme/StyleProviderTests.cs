@@ -45,6 +45,26 @@ public sealed class StyleProviderTests : IDisposable
     }
 
     [Fact]
+    public async Task Each_game_has_its_own_style_and_listeners()
+    {
+        var heard = 0;
+        VantUiStyleProvider.ThemeChanged += () => heard++;
+        var other = await Task.Run(() =>
+        {
+            // Another game in the same process, as tests side by side are.
+            Kolvane.Platform.PlatformContext.Current = new Kolvane.Platform.PlatformContext(Kolvane.Platform.PlatformPorts.InMemory(), new Kolvane.Platform.ManualClock());
+            VantUiStyleProvider.ApplyStyleCode("dark");
+            VantUiStyleProvider.ApplyAndRefresh();
+            return VantUiStyleProvider.CurrentStyleCode;
+        });
+        Assert.Equal("dark", other);
+        Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
+        Assert.Equal(0, heard);
+        VantUiStyleProvider.ApplyAndRefresh();
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
     public void Derived_palettes_keep_the_classic_sizes_and_readable_buttons()
     {
         foreach (var code in VantUiStyleProvider.SupportedStyleCodes)

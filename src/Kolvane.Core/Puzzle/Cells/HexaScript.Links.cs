@@ -7,15 +7,6 @@ public sealed partial class HexaScript
     internal const int NUp = 0, NUpLeft = 1, NDownLeft = 2, NDown = 3, NDownRight = 4, NUpRight = 5;
     internal const int NUp2 = 6, NUpLeft2 = 7, NDownLeft2 = 8, NDown2 = 9, NDownRight2 = 10, NUpRight2 = 11;
 
-    // Per axis: the one-step place towards the upper end, the two-step one, then the same towards the lower end.
-    // Axes in the order vertical, rising to the right, rising to the left.
-    private static readonly (int Up, int Up2, int Down, int Down2)[] Axes =
-    {
-        (NUp, NUp2, NDown, NDown2),
-        (NUpRight, NUpRight2, NDownLeft, NDownLeft2),
-        (NUpLeft, NUpLeft2, NDownRight, NDownRight2),
-    };
-
     public HexaScript? UpObj() => Neighbour(LinkValueType.Up);
     public HexaScript? DownObj() => Neighbour(LinkValueType.Down);
     public HexaScript? UpRightObj() => Neighbour(LinkValueType.UpRight);
@@ -61,88 +52,18 @@ public sealed partial class HexaScript
     }
 
     /// <summary>
-    /// The associated values of <see cref="GetAssociatedPairList"/> in the same order, and optionally the pairs'
-    /// two cells (2 per pair), without building pair objects. Returns the number of pairs (at most 9).
-    /// </summary>
-    internal int FillAssociatedPairs(Span<int> values, HexaScript[]? members)
-    {
-        var count = 0;
-        foreach (var axis in Axes)
-        {
-            var a = Member(axis.Up);
-            var b = Member(axis.Down);
-            if (a is not null)
-            {
-                var a2 = Member(axis.Up2);
-                if (a2 is not null)
-                {
-                    Add(ref count, values, members, a2, a, unchecked(a2.GetValue()!.Value - a.GetValue()!.Value));
-                }
-
-                if (b is not null)
-                {
-                    Add(ref count, values, members, a, b, unchecked(a.GetValue()!.Value - b.GetValue()!.Value));
-                }
-            }
-
-            if (b is not null)
-            {
-                var b2 = Member(axis.Down2);
-                if (b2 is not null)
-                {
-                    Add(ref count, values, members, b2, b, unchecked(b2.GetValue()!.Value + b.GetValue()!.Value));
-                }
-            }
-        }
-
-        return count;
-    }
-
-    private static void Add(ref int count, Span<int> values, HexaScript[]? members, HexaScript as1, HexaScript as2, int value)
-    {
-        values[count] = value;
-        if (members is not null)
-        {
-            members[2 * count] = as1;
-            members[2 * count + 1] = as2;
-        }
-
-        count++;
-    }
-
-    /// <summary>
     /// The pairs that demand a value of this cell, at most three per axis, each oriented so that its associated
     /// value is what the line rule demands here: (A2, A) as lower end, (A, B) as middle, (B2, B) as upper end.
     /// </summary>
     public List<HexaPair> GetAssociatedPairList()
     {
-        var list = new List<HexaPair>(9);
-        foreach (var axis in Axes)
+        Span<int> values = stackalloc int[9];
+        var members = new HexaScript[18];
+        var n = LinePairs.Fill(this, values, members);
+        var list = new List<HexaPair>(n);
+        for (var i = 0; i < n; i++)
         {
-            var a = Member(axis.Up);
-            var b = Member(axis.Down);
-            if (a is not null)
-            {
-                var a2 = Member(axis.Up2);
-                if (a2 is not null)
-                {
-                    list.Add(new HexaPair(a2, a));
-                }
-
-                if (b is not null)
-                {
-                    list.Add(new HexaPair(a, b));
-                }
-            }
-
-            if (b is not null)
-            {
-                var b2 = Member(axis.Down2);
-                if (b2 is not null)
-                {
-                    list.Add(new HexaPair(b2, b));
-                }
-            }
+            list.Add(new HexaPair(members[2 * i], members[2 * i + 1]));
         }
 
         return list;
@@ -182,7 +103,7 @@ public sealed partial class HexaScript
         }
 
         Span<int> demanded = stackalloc int[9];
-        var n = FillAssociatedPairs(demanded, null);
+        var n = LinePairs.Fill(this, demanded, null);
         var v = GetValue();
         if (v is int own)
         {
@@ -218,11 +139,5 @@ public sealed partial class HexaScript
         MyState = Settings is not null && n > 0 && !Settings.IsAllowedCellValue(demanded[0])
             ? HexaState.Conflict
             : HexaState.None;
-    }
-
-    private HexaScript? Member(int i)
-    {
-        var c = NeighbourAt(i);
-        return c is not null && c.IsPairMember() ? c : null;
     }
 }

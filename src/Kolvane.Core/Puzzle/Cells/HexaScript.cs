@@ -42,21 +42,13 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
     /// <summary>Set and cleared by the grounding pass.</summary>
     public bool IsGrounded { get; set; }
 
-    private SortedSet<HexaScript>? path = new();
-    // The path as bits over pathUniverse; the buffer is the cell's own and is reused by the next search.
-    private ulong[]? pathBits;
-    private bool hasPathBits;
-    private HexaScript[]? pathUniverse;
+    private readonly CellPath path = new();
 
     /// <summary>The cells of this cell's derivation path; ordered by position until sorted by level.</summary>
     public SortedSet<HexaScript> Path
     {
-        get => path ??= MaterializePath();
-        set
-        {
-            path = value;
-            hasPathBits = false;
-        }
+        get => path.Set;
+        set => path.Set = value;
     }
 
     /// <summary>Position in the field's cell order; set by the field.</summary>
@@ -83,10 +75,9 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
                 return;
             }
 
-            var old = state;
             state = value;
             RefreshLook();
-            MyFieldScript?.MoveInStateIndex(this, old, value);
+            MyFieldScript?.MoveInStateIndex(this, value);
         }
     }
 
@@ -172,7 +163,6 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
 
     public HexaState GetDefaultState() => HexaState.None;
 
-
     public bool IsEditable() => state is not (HexaState.Source or HexaState.Target);
 
     public bool IsReadOnly() => state is HexaState.Conflict or HexaState.Source or HexaState.Target or HexaState.Disabled;
@@ -221,43 +211,8 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
 
     public override string ToString() => "HexaScript(" + X + "," + Y + ", " + text + ")";
 
-    /// <summary>
-    /// The path as a bit set over the field's cells (copied; empty when <paramref name="bits"/> is empty); the set
-    /// is built only when someone reads it.
-    /// </summary>
-    internal void SetPathBits(ReadOnlySpan<ulong> bits, HexaScript[] universe)
-    {
-        path = null;
-        pathUniverse = universe;
-        hasPathBits = !bits.IsEmpty;
-        if (hasPathBits)
-        {
-            if (pathBits is null || pathBits.Length != bits.Length)
-            {
-                pathBits = new ulong[bits.Length];
-            }
-
-            bits.CopyTo(pathBits);
-        }
-    }
-
-    /// <summary>Cells counted per level; k cells of one level add k(k+1)/2.</summary>
-    internal static int CountComplexity(IEnumerable<HexaScript> cells)
-    {
-        var perLevel = new Dictionary<int, int>();
-        foreach (var c in cells)
-        {
-            perLevel[c.Lev] = perLevel.GetValueOrDefault(c.Lev) + 1;
-        }
-
-        var complexity = 0;
-        foreach (var k in perLevel.Values)
-        {
-            complexity += k * (k + 1) / 2;
-        }
-
-        return complexity;
-    }
+    /// <summary>The path as a bit set over the field's cells; the set is built when someone reads it.</summary>
+    internal void SetPathBits(ReadOnlySpan<ulong> bits, HexaScript[] universe) => path.SetBits(bits, universe);
 
     protected override void OnDestroy() => MyFieldScript?.RemoveFromStateIndex(this);
 
@@ -267,28 +222,7 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
         part is { IsAttached: true } && !part.GameObject.IsDestroyed && part.GameObject.Parent == GameObject ? part : null;
 
     /// <summary>The same cells as <see cref="Path"/>, in a new set ordered by level (targets last).</summary>
-    internal SortedSet<HexaScript> PathSortedByLevel() =>
-        path is null ? MaterializePath(HexaScriptLevelComparer.Instance!) : new SortedSet<HexaScript>(path, HexaScriptLevelComparer.Instance!);
-
-    private SortedSet<HexaScript> MaterializePath(IComparer<HexaScript>? order = null)
-    {
-        var set = new SortedSet<HexaScript>(order);
-        if (hasPathBits && pathBits is not null && pathUniverse is not null)
-        {
-            for (var w = 0; w < pathBits.Length; w++)
-            {
-                var bits = pathBits[w];
-                while (bits != 0)
-                {
-                    var i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
-                    set.Add(pathUniverse[i]);
-                    bits &= bits - 1;
-                }
-            }
-        }
-
-        return set;
-    }
+    internal SortedSet<HexaScript> PathSortedByLevel() => path.SortedByLevel();
 
     private void RefreshLook()
     {

@@ -6,7 +6,7 @@ namespace Kolvane.Core.Puzzle;
 
 /// <summary>
 /// One field of the board: a hex grid of cells inside a rectangle, a background picture, and an index of its
-/// cells by state that the cells keep up to date themselves.
+/// cells by state that every state write of a cell keeps current.
 /// </summary>
 public sealed class FieldScript : Component
 {
@@ -22,11 +22,7 @@ public sealed class FieldScript : Component
     public bool InitializeComplete;
     public HexaPointArr<HexaScript>? hpArr;
 
-    private readonly Dictionary<HexaState, SortedSet<HexaScript>> byState = new();
-
-    // State changes only mark the index out of date; it is rebuilt when someone reads it. Edits and the generator
-    // change many states and read the index rarely or never.
-    private bool indexStale;
+    private readonly CellStateIndex byState = new();
 
     // Every cell in position order (column by column, bottom to top); a cell's Index is its place here.
     private HexaScript[] cells = Array.Empty<HexaScript>();
@@ -40,15 +36,8 @@ public sealed class FieldScript : Component
 
     public HexaPointArr<HexaScript>? HpArr => hpArr;
 
-    /// <summary>The cells by state, each set in position order.</summary>
-    public Dictionary<HexaState, SortedSet<HexaScript>> HexasByState
-    {
-        get
-        {
-            EnsureStateIndex();
-            return byState;
-        }
-    }
+    /// <summary>The cells by state, each set in position order; the index and its sets never go out of date.</summary>
+    public CellStateIndex HexasByState => byState;
 
     /// <summary>The settings the cells are set up with.</summary>
     public GameSettings? Settings { get; private set; }
@@ -84,15 +73,6 @@ public sealed class FieldScript : Component
         Settings = settings;
         hpArr ??= new HexaPointArr<HexaScript>();
         hpArr.Init(rectInner, columnCount, halfRowCount, 1, 1);
-
-        // The old cells are gone; an index still holding them would hide the new cells at the same places.
-        byState.Clear();
-        foreach (var old in cells)
-        {
-            old.IndexedState = null;
-        }
-
-        indexStale = true;
 
         InitHpArrContent();
         if (BackgroundGO is not null)
@@ -141,16 +121,23 @@ public sealed class FieldScript : Component
                     cell.MyFieldScript = this;
                 }
 
-                cell.Init(settings);
                 cell.Index = list.Count;
                 list.Add(cell);
             }
         }
 
+        // Cells that left the grid are gone; the index files the cells of the new layout as they are put into None.
+        foreach (var old in cells)
+        {
+            old.IndexedState = null;
+        }
+
         cells = list.ToArray();
+        byState.Reset(cells);
         foreach (var cell in cells)
         {
             cell.CacheNeighbours();
+            cell.Init(settings);
         }
     }
 
@@ -176,59 +163,9 @@ public sealed class FieldScript : Component
     internal HexaScript[] CellArray => cells;
 
     /// <summary>The cells in a state, in position order; empty when there are none.</summary>
-    public IReadOnlyCollection<HexaScript> CellsInState(HexaState state) =>
-        HexasByState.TryGetValue(state, out var set) ? set : Array.Empty<HexaScript>();
+    public IReadOnlyCollection<HexaScript> CellsInState(HexaState state) => byState.CellsIn(state);
 
-    internal void MoveInStateIndex(HexaScript cell, HexaState oldState, HexaState newState)
-    {
-        // A cell already filed under its new state leaves the index as it is.
-        if (cell.IndexedState != newState)
-        {
-            indexStale = true;
-        }
-    }
+    internal void MoveInStateIndex(HexaScript cell, HexaState newState) => byState.Move(cell, newState);
 
-    internal void RemoveFromStateIndex(HexaScript cell)
-    {
-        if (cell.IndexedState is { } state && byState.TryGetValue(state, out var set)
-            && set.TryGetValue(cell, out var held) && ReferenceEquals(held, cell))
-        {
-            set.Remove(cell);
-        }
-
-        cell.IndexedState = null;
-    }
-
-    private void EnsureStateIndex()
-    {
-        if (!indexStale)
-        {
-            return;
-        }
-
-        indexStale = false;
-        foreach (var set in byState.Values)
-        {
-            set.Clear();
-        }
-
-        foreach (var cell in cells)
-        {
-            if (!cell.Exists)
-            {
-                cell.IndexedState = null;
-                continue;
-            }
-
-            var state = cell.MyState;
-            if (!byState.TryGetValue(state, out var set))
-            {
-                set = new SortedSet<HexaScript>();
-                byState[state] = set;
-            }
-
-            set.Add(cell);
-            cell.IndexedState = state;
-        }
-    }
+    internal void RemoveFromStateIndex(HexaScript cell) => byState.Remove(cell);
 }

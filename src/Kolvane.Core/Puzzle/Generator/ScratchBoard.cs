@@ -296,7 +296,7 @@ internal sealed class ScratchBoard
                 continue;
             }
 
-            var size = GameLogic.UnionSize(paths, la > 0 ? a : -1, lb > 0 ? b : -1, cell, words);
+            var size = PathSearch.UnionSize(paths, la > 0 ? a : -1, lb > 0 ? b : -1, cell, words);
             if (size < bestSize)
             {
                 (bestSize, bestA, bestB) = (size, la > 0 ? a : -1, lb > 0 ? b : -1);

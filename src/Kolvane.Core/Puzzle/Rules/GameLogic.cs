@@ -6,12 +6,13 @@ namespace Kolvane.Core.Puzzle;
 /// The puzzle applied to the play field: puts a task on it, evaluates every edit by the line rule, grounds the
 /// values that follow from the sources, detects the win, and computes derivation paths. One per game set-up.
 /// </summary>
-public sealed partial class GameLogic
+public sealed class GameLogic
 {
     private readonly IGameController ctr;
     private readonly FieldScript pf;
     private readonly FieldScript? cf;
     private readonly GameEvent ge;
+    private readonly PathSearch paths = new();
     private Game g = new();
 
     public GameLogic(IGameController ctr)
@@ -199,7 +200,79 @@ public sealed partial class GameLogic
         return found;
     }
 
+    /// <summary>Which valued cells follow from the sources: SetAndGrounded for those, SetAndUngrounded for the rest.</summary>
+    public void setGroundedFlagGlobally() => GroundingPass.Run(pf.CellArray);
+
+    /// <summary>Levels and paths of the whole field up to the target (or until a level step derives nothing).</summary>
+    public void CalculatePathOfTargetCell(HexaScript? target) => paths.Run(pf.CellArray, target, MyGameSettings);
+
+    /// <summary>Orders the cell's path by level and returns the sum of k(k+1)/2 over the k cells of each level.</summary>
+    public int SortPathCalculateComplexity(HexaScript? cell)
+    {
+        if (cell?.Path is null)
+        {
+            return 0;
+        }
+
+        cell.Path = cell.PathSortedByLevel();
+        return PathSearch.CountComplexity(cell.Path);
+    }
+
+    /// <summary>Replaces the game's solution by the target's path when the board holds a valid solution.</summary>
+    public bool CheckSolutionAndWriteToGame()
+    {
+        g.sol = null;
+        if (!HasValidSolutionOnField())
+        {
+            return false;
+        }
+
+        var target = ha!.GetObj(g.getTargetX(), g.getTargetY())!;
+        CalculatePathOfTargetCell(target);
+        SortPathCalculateComplexity(target);
+        g.sol = target.Path.Where(c => c.GetValue() is not null).Select(Triple).ToList();
+        return true;
+    }
+
+    /// <summary>Every valued cell that is neither source nor target (cells in error included), column by column.</summary>
+    public List<int[]> CollectStateCellsFromPlayField() =>
+        pf.AllCells()
+            .Where(c => c.MyState is not (HexaState.Source or HexaState.Target) && c.GetValue() is not null)
+            .Select(Triple)
+            .ToList();
+
+    public bool HasStateCellsOnField() => CollectStateCellsFromPlayField().Count > 0;
+
+    /// <summary>Creator mode: the board's sources and targets become the game's; its solution is dropped.</summary>
+    public void SyncGameFromPlayField()
+    {
+        var targets = new List<int[]>();
+        var sources = new List<int[]>();
+        foreach (var c in pf.AllCells())
+        {
+            if (c.GetValue() is null)
+            {
+                continue;
+            }
+
+            if (c.MyState == HexaState.Target)
+            {
+                targets.Add(Triple(c));
+            }
+            else if (c.MyState == HexaState.Source)
+            {
+                sources.Add(Triple(c));
+            }
+        }
+
+        g.t = targets;
+        g.s = sources;
+        g.sol = null;
+    }
+
     public void SetOuterGame() => ctr.Disp?.SetMainState(MainStateType.OuterGame);
+
+    private static int[] Triple(HexaScript c) => new[] { c.X, c.Y, c.GetValue()!.Value };
 
     private static bool IsGroundedOrSource(HexaScript c) => c.IsGrounded || c.MyState == HexaState.Source;
 

@@ -1,7 +1,12 @@
+using Kolvane.Core.Config;
+
 namespace Kolvane.Core.Puzzle;
 
-/// <summary>Derivation levels and paths, the complexity number, and writing the board back into the game.</summary>
-public sealed partial class GameLogic
+/// <summary>
+/// The search for derivation levels and paths over a field's cells. It keeps its scratch space between searches,
+/// so one per rule engine; only the levels and the path sets go to the cells.
+/// </summary>
+internal sealed class PathSearch
 {
     private readonly List<int> scratchCandidates = new();
     private readonly List<int> scratchOpen = new();
@@ -17,9 +22,8 @@ public sealed partial class GameLogic
     /// derived or a level step derives nothing. A cell of level n has a pair of one member of level n - 1 and
     /// one of any level below n, and takes the smallest union of their paths (the first one wins a tie).
     /// </summary>
-    public void CalculatePathOfTargetCell(HexaScript? target)
+    public void Run(HexaScript[] cells, HexaScript? target, GameSettings settings)
     {
-        var cells = pf.CellArray;
         var n = cells.Length;
         var words = (n + 63) >> 6;
         // Scratch space of the search, kept between searches; only the path sets go to the cells.
@@ -58,12 +62,12 @@ public sealed partial class GameLogic
         {
             pairStart[k] = used;
             var c = cells[candidates[k]];
-            if (!MyGameSettings.IsAllowedCellValue(c.GetValue()!.Value))
+            if (!settings.IsAllowedCellValue(c.GetValue()!.Value))
             {
                 continue;
             }
 
-            var count = c.FillAssociatedPairs(values, members);
+            var count = LinePairs.Fill(c, values, members);
             for (var j = 0; j < 2 * count; j++)
             {
                 pairCells[used++] = members[j].Index;
@@ -145,74 +149,8 @@ public sealed partial class GameLogic
         }
     }
 
-    /// <summary>Orders the cell's path by level and returns the sum of k(k+1)/2 over the k cells of each level.</summary>
-    public int SortPathCalculateComplexity(HexaScript? cell)
-    {
-        if (cell?.Path is null)
-        {
-            return 0;
-        }
-
-        cell.Path = cell.PathSortedByLevel();
-        return HexaScript.CountComplexity(cell.Path);
-    }
-
-    /// <summary>Replaces the game's solution by the target's path when the board holds a valid solution.</summary>
-    public bool CheckSolutionAndWriteToGame()
-    {
-        g.sol = null;
-        if (!HasValidSolutionOnField())
-        {
-            return false;
-        }
-
-        var target = ha!.GetObj(g.getTargetX(), g.getTargetY())!;
-        CalculatePathOfTargetCell(target);
-        SortPathCalculateComplexity(target);
-        g.sol = target.Path.Where(c => c.GetValue() is not null).Select(Triple).ToList();
-        return true;
-    }
-
-    /// <summary>Every valued cell that is neither source nor target (cells in error included), column by column.</summary>
-    public List<int[]> CollectStateCellsFromPlayField() =>
-        pf.AllCells()
-            .Where(c => c.MyState is not (HexaState.Source or HexaState.Target) && c.GetValue() is not null)
-            .Select(Triple)
-            .ToList();
-
-    public bool HasStateCellsOnField() => CollectStateCellsFromPlayField().Count > 0;
-
-    /// <summary>Creator mode: the board's sources and targets become the game's; its solution is dropped.</summary>
-    public void SyncGameFromPlayField()
-    {
-        var targets = new List<int[]>();
-        var sources = new List<int[]>();
-        foreach (var c in pf.AllCells())
-        {
-            if (c.GetValue() is null)
-            {
-                continue;
-            }
-
-            if (c.MyState == HexaState.Target)
-            {
-                targets.Add(Triple(c));
-            }
-            else if (c.MyState == HexaState.Source)
-            {
-                sources.Add(Triple(c));
-            }
-        }
-
-        g.t = targets;
-        g.s = sources;
-        g.sol = null;
-    }
-
-    private static int[] Triple(HexaScript c) => new[] { c.X, c.Y, c.GetValue()!.Value };
-
     // Cells of the union of two paths (an index of -1 has none) and the cell itself; paths[i * words ..] is i's.
-    internal static int UnionSize(ulong[] paths, int a, int b, int self, int words)
+    public static int UnionSize(ulong[] paths, int a, int b, int self, int words)
     {
         var size = 0;
         for (var w = 0; w < words; w++)
@@ -227,5 +165,23 @@ public sealed partial class GameLogic
         }
 
         return size;
+    }
+
+    /// <summary>Cells counted per level; k cells of one level add k(k+1)/2.</summary>
+    public static int CountComplexity(IEnumerable<HexaScript> cells)
+    {
+        var perLevel = new Dictionary<int, int>();
+        foreach (var c in cells)
+        {
+            perLevel[c.Lev] = perLevel.GetValueOrDefault(c.Lev) + 1;
+        }
+
+        var complexity = 0;
+        foreach (var k in perLevel.Values)
+        {
+            complexity += k * (k + 1) / 2;
+        }
+
+        return complexity;
     }
 }

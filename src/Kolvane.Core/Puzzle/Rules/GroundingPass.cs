@@ -1,7 +1,7 @@
 namespace Kolvane.Core.Puzzle;
 
 /// <summary>The grounding pass: which values follow from the sources through pairs of grounded cells.</summary>
-public sealed partial class GameLogic
+internal static class GroundingPass
 {
     private const byte NotTaking = 0, Ungrounded = 1, Grounded = 2;
 
@@ -19,9 +19,8 @@ public sealed partial class GameLogic
     /// own evaluation has already put the disagreeing ones into Error. The closure does not depend on the order
     /// of the work, so a work list gives the same result as growing the set round by round.
     /// </summary>
-    public void setGroundedFlagGlobally()
+    public static void Run(HexaScript[] cells)
     {
-        var cells = pf.CellArray;
         var n = cells.Length;
         Span<byte> status = n <= 512 ? stackalloc byte[n] : new byte[n];
         Span<int> work = n <= 512 ? stackalloc int[n] : new int[n];
