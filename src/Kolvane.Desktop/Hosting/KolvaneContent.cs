@@ -79,7 +79,11 @@ public sealed class KolvaneContent : IGameContent
         GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
         // "dynamic" asks the desktop before the stored style is first put into force.
         schemeFollower = new Kolvane.Ui.Theme.DesktopSchemeFollower(context.Ports.ColorScheme);
-        Kolvane.Ui.Theme.VantUiStyleProvider.SetHighContrast(Kolvane.Ui.Theme.HighContrastPreference.Read(context.Ports.Preferences));
+        if (Kolvane.Ui.Theme.HighContrastPreference.Read(context.Ports.Preferences))
+        {
+            Kolvane.Ui.Theme.VantUiStyleProvider.SetHighContrast(true);
+            GameLog.Info("Theme: high contrast");
+        }
         dispatcher = SceneBuilder.Build(scene, context);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
         dispatcher.SkipStartupCurtain = options.NoCurtain;
