@@ -109,6 +109,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
+        TakeCellScheme();
         BoardGeometry.Copy(this, gamset);
         CurrentEndOfGame?.StopEndOfGameSequence();
         CurrentEndOfGame = null;
@@ -281,6 +282,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
     protected override void OnDestroy()
     {
+        UnsubscribeTheme();
         if (Disp is not null)
         {
             Disp.SettingChanged -= OnSettingChanged;

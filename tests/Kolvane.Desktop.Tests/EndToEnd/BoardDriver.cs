@@ -50,6 +50,14 @@ public sealed class BoardDriver : HostScene
 
     public PuzzleGame CurrentGame => Ctr.MyGameLogic!.CurrentGame;
 
+    /// <summary>The wheel turned with the pointer over the middle of the window, as a player scrolls a long screen.</summary>
+    public void WheelOverMiddle(float notches)
+    {
+        MoveTo(Width / 2f, Height / 2f);
+        Wheel(notches);
+        Frames();
+    }
+
     /// <summary>The keys of a value as the keypad has them: digits, then the minus that negates them.</summary>
     public static IEnumerable<KeyCode> ValueKeys(int value)
     {
