@@ -10,7 +10,7 @@ namespace Kolvane.Game.Board;
 public sealed partial class GameControllerScript
 {
     /// <summary>Shows the keys of the current table on the keypad (minus only where negative input is allowed).</summary>
-    public void intializeChoiceField() => BoardKeypad.Fill(_choiceFieldScript?.HpArr, ChoiceFieldKeysAndTexts, gamset);
+    public void intializeChoiceField() => BoardKeypad.Fill(ChoiceFieldScript?.HpArr, ChoiceFieldKeysAndTexts, gamset);
 
     /// <summary>
     /// Fills <see cref="MyUserEvent"/> from this frame's click or key. Borders are inclusive; the play field is
@@ -36,7 +36,7 @@ public sealed partial class GameControllerScript
             if (ChoiceFieldKeysAndTexts is not null && ChoiceFieldKeysAndTexts.TryGetValue(input.keyDown, out var key))
             {
                 MyUserEvent.EventType = UserEventType.CHOICE_FIELD_CLICKED;
-                MyUserEvent.ClickedCell = BoardHits.Shown(_choiceFieldScript?.HpArr?.GetObj(key.Column, key.Row));
+                MyUserEvent.ClickedCell = BoardHits.Shown(ChoiceFieldScript?.HpArr?.GetObj(key.Column, key.Row));
                 if (MyUserEvent.ClickedCell is null && input.keyDown == KeyCode.Minus && !gamset.AllowsNegativeInput())
                 {
                     // The minus key is off the keypad under this sign mode; a minus typed anyway is told why.
