@@ -21,6 +21,7 @@ public static class Program
         ReadCommand.Create,
         StoreCheckCommand.Create,
         TimeGenerateCommand.Create,
+        TimeHintCommand.Create,
     ];
 
     public static int Main(string[] args)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kolvane.Core.Config;
 using Kolvane.Core.Puzzle;
 
@@ -44,8 +45,16 @@ public sealed class HintFinder
 
     public HintFinder(GameLogic logic) => this.logic = logic ?? throw new ArgumentNullException(nameof(logic));
 
+    // One finder per rule engine (one per game), so the route of the last hint is kept between the player's hints
+    // and the search runs again only when the board broke it.
+    private static readonly ConditionalWeakTable<GameLogic, HintFinder> PerGame = new();
+
     /// <summary>The next step on the logic's play field, or what stands in its way.</summary>
-    public static Hint Find(GameLogic logic) => new HintFinder(logic).Find();
+    public static Hint Find(GameLogic logic)
+    {
+        ArgumentNullException.ThrowIfNull(logic);
+        return PerGame.GetValue(logic, l => new HintFinder(l)).Find();
+    }
 
     public Hint Find()
     {
@@ -79,8 +88,9 @@ public sealed class HintFinder
             }
 
             // An ungrounded entry may be what blocks every route: play without the entries that are not
-            // grounded, and name the one the route contradicts.
-            if (Play(keepLoose: false))
+            // grounded, and name the one the route contradicts. Without such entries that search is the one that
+            // just failed.
+            if (Array.IndexOf(kind, Loose) >= 0 && Play(keepLoose: false))
             {
                 if ((LooseAgainstRoute() ?? StepOnRoute()) is { } other)
                 {

@@ -43,6 +43,7 @@ internal sealed class RouteSearch
     private int[] cellCount = Array.Empty<int>(), cellNodes = Array.Empty<int>();
     private int[] routeNode = Array.Empty<int>();
     private readonly ForwardPlay forward = new();
+    private readonly ChoiceSearch choices = new();
     // The values found for each cell in one level: a list per cell through candidateHead and candidateNext.
     private readonly List<(int Cell, int Value, int Slot, int A, int B, int Size)> candidates = new();
     private readonly List<int> candidateNext = new();
@@ -89,6 +90,17 @@ internal sealed class RouteSearch
 
     private bool FindByForwardPlay()
     {
+        if (choices.Find(n, slotA, slotB, target, targetValue, settings, boardHas, boardVal, grounded, open, keepsOwn))
+        {
+            for (var i = 0; i < n; i++)
+            {
+                (OnRoute[i], Value[i], Level[i], Slot[i]) = (choices.OnRoute[i], choices.Value[i], choices.Level[i], choices.Slot[i]);
+            }
+
+            TargetSlot = choices.TargetSlot;
+            return true;
+        }
+
         if (!forward.Find(n, slotA, slotB, target, targetValue, settings, boardHas, boardVal, grounded, open, keepsOwn, OnRoute, Value, Level, Slot))
         {
             return false;

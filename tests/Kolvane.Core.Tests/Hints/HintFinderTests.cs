@@ -128,7 +128,7 @@ public class HintFinderTests
     }
 
     /// <summary>
-    /// From the empty board, hints alone solve every task of the four lowest levels, and each one is a cell whose value
+    /// From the empty board, hints alone solve every task of the five lowest levels, and each one is a cell whose value
     /// follows now: empty, demanded by two grounded cells or sources, and grounded once entered. Once per task a
     /// wrong value is entered first, and the next hint must name it.
     /// </summary>
@@ -137,6 +137,7 @@ public class HintFinderTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void Taking_hints_solves_a_thousand_generated_tasks(int level)
     {
         var b = Generated(level);
@@ -164,6 +165,49 @@ public class HintFinderTests
             b.NewGame();
             Follow(b, level, task, maxHints: 6);
         }
+    }
+
+    /// <summary>
+    /// The game asks for each hint through the static Find: it keeps the route of the game's last hint as a finder
+    /// of its own does, where a finder made afresh for every hint may hop to another route.
+    /// </summary>
+    [Fact]
+    public void The_static_find_keeps_the_route_of_the_game_between_hints()
+    {
+        var source = Generated(9);
+        var hopped = 0;
+        for (var task = 0; task < 20; task++)
+        {
+            var game = source.NewGame();
+            game.sol = null;
+            var text = game.ToJson();
+            var kept = Steps(text, b => new HintFinder(b.Logic).Find, shared: true);
+            Assert.Equal(kept, Steps(text, b => () => HintFinder.Find(b.Logic), shared: false));
+            hopped += kept.SequenceEqual(Steps(text, b => new HintFinder(b.Logic).Find, shared: false)) ? 0 : 1;
+        }
+
+        Assert.True(hopped > 0, "no task where a fresh finder per hint takes another route; the test shows nothing");
+    }
+
+    // The hints taken on the task until it is solved or no step follows; shared: one finder for the whole task.
+    private static List<(HintKind, HintCell?, int?)> Steps(string task, Func<HeadlessBoard, Func<Hint>> finder, bool shared)
+    {
+        var b = Board(task, GameSettings.FreshDefaults().NumberSignMode);
+        var find = finder(b);
+        var steps = new List<(HintKind, HintCell?, int?)>();
+        for (var i = 0; i < 200; i++)
+        {
+            var hint = (shared ? find : finder(b))();
+            steps.Add((hint.Kind, hint.Cell, hint.Value));
+            if (hint.Kind != HintKind.Step)
+            {
+                break;
+            }
+
+            b.Enter(hint.Cell!.Value.X, hint.Cell.Value.Y, Text(hint.Value!.Value));
+        }
+
+        return steps;
     }
 
     private static HeadlessBoard Generated(int level)
