@@ -17,6 +17,31 @@ public sealed partial class GameSettings
     public static Dictionary<HexaState, HexaTextAttr> CreateDefaultHexaTypesColors() =>
         DefaultTables.DefaultLooks.ToDictionary(e => e.State, e => e.Look);
 
+    /// <summary>A new colour table of a scheme's looks; the classic one is the default table.</summary>
+    public static Dictionary<HexaState, HexaTextAttr> CreateHexaTypesColors(CellScheme scheme) => CellSchemeTables.Looks(scheme);
+
+    /// <summary>
+    /// The board in a scheme's looks: the cell looks and the backgrounds of the play field and both keypads. Nothing
+    /// of it is stored; the theme puts it in force at the start and at each change.
+    /// </summary>
+    public void ApplyCellScheme(CellScheme scheme)
+    {
+        CellScheme = scheme;
+        HexaTypesColors = CreateHexaTypesColors(scheme);
+        var dark = CellSchemeTables.IsDark(scheme);
+        PlayFieldBackgroundColor = scheme == CellScheme.DarkHighContrast ? Rgba.Black
+            : dark ? CellSchemeTables.DarkPlayField : new Rgba(0.75f, 1, 0.75f, 1);
+        foreach (var name in new[] { PlayerChoiceFieldName, CreatorChoiceFieldName })
+        {
+            if (ChoiceFields.TryGetValue(name, out var cf))
+            {
+                cf.BackgroundColor = !dark ? CreateDefaultChoiceField(name).BackgroundColor
+                    : name == PlayerChoiceFieldName ? CellSchemeTables.DarkPlayerKeypad : CellSchemeTables.DarkCreatorKeypad;
+                ChoiceFields[name] = cf;
+            }
+        }
+    }
+
     /// <summary>A new copy of the default blink colours.</summary>
     public static List<Rgba> CreateDefaultEndOfGameColors() => DefaultTables.DefaultEndOfGameColors.ToList();
 

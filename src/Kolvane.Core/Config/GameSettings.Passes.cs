@@ -76,6 +76,12 @@ public sealed partial class GameSettings
                 ChoiceFields[name] = cf;
             }
         }
+
+        // The defaults are the classic board's; a theme's board stays in force across loads.
+        if (CellScheme != CellScheme.Classic)
+        {
+            ApplyCellScheme(CellScheme);
+        }
     }
 
     /// <summary>Repairs maximums that are not positive and clamps the level; minimums stay as they are.</summary>

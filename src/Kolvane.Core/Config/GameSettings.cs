@@ -66,6 +66,9 @@ public sealed partial class GameSettings
     public float MinimalYXRatioPercent = 100;
     public float VirtualScreenMarginBrightnessPercent = 35;
 
+    /// <summary>The scheme of the cell looks now in force (not stored; see <see cref="ApplyCellScheme"/>).</summary>
+    public CellScheme CellScheme { get; private set; }
+
     /// <summary>The current instance, created with the defaults on first use.</summary>
     public static GameSettings Standard() => standard ??= new GameSettings();
 

@@ -58,6 +58,7 @@ public static class DesktopApp
             game.Run();
             platform.Preferences.Flush();
             (platform.Credentials as IDisposable)?.Dispose();
+            (platform.ColorScheme as IDisposable)?.Dispose();
             return 0;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -178,5 +179,6 @@ public static class DesktopApp
         ports.Network = new DesktopNetworkStatus();
         ports.Http = new DesktopHttpPort();
         ports.Background = new ThreadPoolWork();
+        ports.ColorScheme = DesktopColorScheme.Start();
     }
 }

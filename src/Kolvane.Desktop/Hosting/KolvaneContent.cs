@@ -31,6 +31,7 @@ public sealed class KolvaneContent : IGameContent
     private bool startGarbageReturned;
 
     private readonly Instance.HandOverInbox? handOvers;
+    private Kolvane.Ui.Theme.DesktopSchemeFollower? schemeFollower;
 
     /// <param name="handOvers">Links and files that later starts of the game hand over to this one.</param>
     public KolvaneContent(KolvaneGame host, HostOptions options, GameContext context, Instance.HandOverInbox? handOvers = null)
@@ -76,6 +77,13 @@ public sealed class KolvaneContent : IGameContent
         }
 
         GameDeepLinkLoader.ApplicationUrl = options.LaunchArgument;
+        // "dynamic" asks the desktop before the stored style is first put into force.
+        schemeFollower = new Kolvane.Ui.Theme.DesktopSchemeFollower(context.Ports.ColorScheme);
+        if (Kolvane.Ui.Theme.HighContrastPreference.Read(context.Ports.Preferences))
+        {
+            Kolvane.Ui.Theme.VantUiStyleProvider.SetHighContrast(true);
+            GameLog.Info("Theme: high contrast");
+        }
         dispatcher = SceneBuilder.Build(scene, context);
         dispatcher.InitialGameMode = options.Mode == "creator" ? GameModeType.Rededudude : GameModeType.Dazazovid;
         dispatcher.SkipStartupCurtain = options.NoCurtain;
@@ -125,6 +133,7 @@ public sealed class KolvaneContent : IGameContent
         var left = router is null ? frame : router.Route(frame, context.Clock.UnscaledDeltaTime, host.DrawableWidth, host.DrawableHeight);
         gallery?.Update();
         handOvers?.Deliver(OpenHandedOver);
+        schemeFollower?.Deliver();
         return left;
     }
 
@@ -161,5 +170,9 @@ public sealed class KolvaneContent : IGameContent
 
     public void DrawOverlay(GraphicsDevice device) => ui?.Draw();
 
-    public void Shutdown() => context.Ports.Preferences.Flush();
+    public void Shutdown()
+    {
+        schemeFollower?.Dispose();
+        context.Ports.Preferences.Flush();
+    }
 }

@@ -103,6 +103,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
         Disp = dispatcher;
         gamset = dispatcher.MyGameSettings;
+        TakeCellScheme();
         BoardGeometry.Copy(this, gamset);
         CurrentEndOfGame?.StopEndOfGameSequence();
         CurrentEndOfGame = null;
@@ -275,6 +276,7 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
     protected override void OnDestroy()
     {
+        UnsubscribeTheme();
         if (Disp is not null)
         {
             Disp.SettingChanged -= OnSettingChanged;

@@ -17,6 +17,7 @@ public sealed class PlatformPorts
     public IHttpPort Http { get; set; } = new ScriptedHttp();
     public IBackgroundWork Background { get; set; } = new InlineWork();
     public IScreenInfo Screen { get; set; } = new FixedScreen(1080, 1920, 160);
+    public IColorSchemePort ColorScheme { get; set; } = new FixedColorScheme();
     public IAppPaths Paths { get; set; } = new FixedAppPaths(Path.Combine(Path.GetTempPath(), "kolvane-default"));
 
     /// <summary>Every port an in-memory stand-in (tests, tools).</summary>

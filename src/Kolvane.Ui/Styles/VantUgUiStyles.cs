@@ -60,7 +60,7 @@ public static class VantUgUiStyles
         if (FirstLabel(button) is { } label)
         {
             label.TextColor = ToColor(P.ButtonText);
-            label.DisabledTextColor = ToColor(P.ButtonText.WithAlpha(0.55f));
+            label.DisabledTextColor = ToColor(P.ButtonTextDisabled);
             label.OverTextColor = ToColor(P.ButtonText);
         }
     }

@@ -21,6 +21,15 @@ public readonly record struct VantUiPalette
     public Rgba FieldBackground { get; init; }
     public Rgba FieldBorder { get; init; }
     public Rgba FieldText { get; init; }
+
+    /// <summary>A disabled button's label; opaque, so it keeps its contrast on the disabled background.</summary>
+    public Rgba ButtonTextDisabled { get; init; }
+
+    /// <summary>An empty field's hint text.</summary>
+    public Rgba FieldPlaceholderText { get; init; }
+
+    /// <summary>The board's cell looks and field backgrounds under this palette.</summary>
+    public Kolvane.Core.Config.CellScheme Cells { get; init; }
     public float ButtonMinHeightStandard { get; init; }
     public float FontSizeTitle { get; init; }
     public float FontSizeBody { get; init; }

@@ -86,6 +86,14 @@ public sealed class BoardDriver : IDisposable
         ClickAt(origin.X + widget.Bounds.Width * scale.X / 2, origin.Y + widget.Bounds.Height * scale.Y / 2);
     }
 
+    /// <summary>The wheel turned with the pointer over the middle of the window, as a player scrolls a long screen.</summary>
+    public void Wheel(float notches)
+    {
+        Host.Input.MoveTo(Width / 2f, Height / 2f, Height);
+        Host.Input.Wheel(notches);
+        Host.RunFrames(3);
+    }
+
     public void Press(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Host.Input.Key(key, modifiers);

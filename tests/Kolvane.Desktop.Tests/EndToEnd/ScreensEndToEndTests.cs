@@ -42,6 +42,8 @@ public class ScreensEndToEndTests
         d.Click(bar.SettingsButton!);
         Assert.True(d.Disp.SettingsControllerSCR!.IsShown);
         d.Save("03-settings");
+        // In a low window the settings scroll: the back button is the last row.
+        d.Wheel(-20);
         d.Click(d.Disp.SettingsControllerSCR.Panel!.BackButton!);
         Assert.True(d.Disp.GameControllerGO!.ActiveSelf);
     }

@@ -2,6 +2,7 @@ using Kolvane.Core.Puzzle;
 using Kolvane.Game.Screens.Settings;
 using Kolvane.Game.Tests.Hosting;
 using Kolvane.Platform;
+using Kolvane.Platform.Scene;
 using Kolvane.Ui.Styles;
 using Kolvane.Ui.Theme;
 
@@ -134,6 +135,40 @@ public sealed class SettingsTests(OffscreenScreenHost host)
         Assert.Equal(classic, ((Myra.Graphics2D.Brushes.SolidBrush)panel.Background).Color);
         Assert.Equal(1, f.Settings.CurrentGameLevel);
         Assert.Equal("1", view.Dropdowns["GameLevel"].Model.SelectedText);
+    }
+
+    [Fact]
+    public void High_contrast_is_a_choice_of_its_own_kept_on_this_machine_and_the_board_follows()
+    {
+        using var f = new ScreenFixture(host);
+        var view = Open(f);
+        var board = f.Disp.GameControllerSCR!;
+        Assert.Equal("Off", view.Dropdowns["HighContrast"].Model.SelectedText);
+        try
+        {
+            view.Dropdowns["HighContrast"].Model.Open();
+            view.Dropdowns["HighContrast"].Model.Choose(1);
+            f.Step();
+
+            Assert.True(VantUiStyleProvider.HighContrast);
+            Assert.Equal("classic", VantUiStyleProvider.CurrentStyleCode);
+            Assert.Equal(VantUiStyleProvider.ClassicHighContrastPalette, VantUiStyleProvider.Current);
+            Assert.Equal(1, PlatformServices.Preferences.GetInt(HighContrastPreference.Key));
+            Assert.Equal(Kolvane.Core.Config.CellScheme.ClassicHighContrast, board.gamset.CellScheme);
+            Assert.Equal(Rgba.Black, board.PlayFieldScript!.AllCells()[0].RendererBg1!.Color);
+            // The stored settings record is not touched by it.
+            Assert.DoesNotContain("Contrast", f.Disp.MyUserConf.GetGameSettingsJson());
+
+            view.Dropdowns["Theme"].Model.Open();
+            view.Dropdowns["Theme"].Model.Choose(1); // dark
+            f.Step();
+            Assert.Equal(VantUiStyleProvider.DarkHighContrastPalette, VantUiStyleProvider.Current);
+            Assert.Equal(Rgba.White, board.PlayFieldScript!.AllCells()[0].RendererBg1!.Color);
+        }
+        finally
+        {
+            VantUiStyleProvider.SetHighContrast(false);
+        }
     }
 
     [Fact]

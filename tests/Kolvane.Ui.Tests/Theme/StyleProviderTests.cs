@@ -13,7 +13,7 @@ public sealed class StyleProviderTests : IDisposable
     [Theory]
     [InlineData("classic", "classic", true)]
     [InlineData("dark", "dark", false)]
-    [InlineData("dynamic", "dynamic", false)]
+    [InlineData("dynamic", "dynamic", true)] // no desktop preference: light
     [InlineData("Dark", "classic", true)] // codes match exactly
     [InlineData("neon", "classic", true)]
     [InlineData("", "classic", true)]
@@ -88,5 +88,61 @@ public sealed class StyleProviderTests : IDisposable
         Assert.Equal(14f, classic.FontSizeMessage);
         Assert.Equal(0.299f * 0.5f + 0.587f * 0.5f + 0.114f * 0.5f, VantUiPalette.RelativeLuminance(new Rgba(0.5f, 0.5f, 0.5f)), 5);
         Assert.Equal(22f, LayoutEnvironment.PaletteBodyFontSize());
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(null, true)]
+    public void Dynamic_takes_the_desktops_preference(bool? prefersDark, bool classicPalette)
+    {
+        using var follower = new DesktopSchemeFollower(new Kolvane.Platform.Testing.FixedColorScheme(prefersDark));
+        VantUiStyleProvider.ApplyStyleCode("dynamic");
+
+        Assert.Equal("dynamic", VantUiStyleProvider.CurrentStyleCode);
+        Assert.Equal(classicPalette ? VantUiTheme.Classic : VantUiStyleProvider.DarkPalette, VantUiStyleProvider.Current);
+    }
+
+    [Fact]
+    public void A_change_of_the_desktop_reaches_the_screens_on_the_next_frame_only_under_dynamic()
+    {
+        var desktop = new Kolvane.Platform.Testing.FixedColorScheme(false);
+        using var follower = new DesktopSchemeFollower(desktop);
+        var refreshes = 0;
+        VantUiStyleProvider.ThemeChanged += () => refreshes++;
+        VantUiStyleProvider.ApplyStyleCode("dynamic");
+
+        desktop.Set(true);
+        Assert.Equal(VantUiTheme.Classic, VantUiStyleProvider.Current); // noted, not yet in force
+        follower.Deliver();
+        Assert.Equal(VantUiStyleProvider.DarkPalette, VantUiStyleProvider.Current);
+        Assert.Equal(1, refreshes);
+
+        follower.Deliver(); // nothing new: nothing redone
+        desktop.Set(true);
+        follower.Deliver(); // announced, but the look is the same
+        Assert.Equal(1, refreshes);
+
+        VantUiStyleProvider.ApplyStyleCode("classic");
+        desktop.Set(false);
+        desktop.Set(true);
+        follower.Deliver();
+        Assert.Equal(VantUiTheme.Classic, VantUiStyleProvider.Current);
+        Assert.Equal(1, refreshes);
+        Assert.Equal(1, follower.Refreshes);
+    }
+
+    [Fact]
+    public void A_disposed_follower_hears_no_more()
+    {
+        var desktop = new Kolvane.Platform.Testing.FixedColorScheme(false);
+        var follower = new DesktopSchemeFollower(desktop);
+        VantUiStyleProvider.ApplyStyleCode("dynamic");
+        follower.Dispose();
+
+        desktop.Set(true);
+        follower.Deliver();
+
+        Assert.Equal(0, follower.Refreshes);
     }
 }

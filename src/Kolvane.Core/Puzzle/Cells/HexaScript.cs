@@ -24,6 +24,12 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
 
     public SpriteRenderer? RendererBg2 { get; private set; }
 
+    /// <summary>The ring a target carries besides its colour, so it is found without telling colours apart.</summary>
+    public SpriteRenderer? TargetMark { get; private set; }
+
+    /// <summary>The target ring's size, as a share of the cell.</summary>
+    public const float TargetMarkSize = 0.74f;
+
     public HexaPoint MyPoint { get; set; } = new(0, 0, 0, 0);
 
     public int X => MyPoint.IdxX;
@@ -111,6 +117,11 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
         bg2.PictureId = "hex";
         bg2.SortingOrder = 1;
         bg2.Size = new System.Numerics.Vector2(0.9f, 0.9f);
+        var mark = new SceneObject("Mark", obj).AddComponent<SpriteRenderer>();
+        mark.PictureId = "hexring";
+        mark.SortingOrder = 1;
+        mark.Size = new System.Numerics.Vector2(TargetMarkSize, TargetMarkSize);
+        mark.Enabled = false;
         var label = new SceneObject("Text", obj).AddComponent<WorldText>();
         label.SortingOrder = 2;
         return obj.AddComponent<HexaScript>();
@@ -125,6 +136,7 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
             RendererBg1 = Alive(RendererBg1) ?? GameObject.FindChild("Background1")?.GetComponent<SpriteRenderer>();
             RendererBg2 = Alive(RendererBg2) ?? GameObject.FindChild("Background2")?.GetComponent<SpriteRenderer>();
             MyTextObj = Alive(MyTextObj) ?? GameObject.FindChild("Text")?.GetComponent<WorldText>();
+            TargetMark = Alive(TargetMark) ?? GameObject.FindChild("Mark")?.GetComponent<SpriteRenderer>();
         }
 
         Text = "";
@@ -230,11 +242,30 @@ public sealed partial class HexaScript : Component, Destroyable, IComparable<Hex
             return;
         }
 
-        var look = Settings.GetLook(state);
         GameObject.SetActive(true);
-        RendererBg1.Color = look.Bg1Color;
-        RendererBg2.Color = look.Bg2Color;
-        MyTextObj.Color = look.TextColor;
+        Paint();
+    }
+
+    /// <summary>The colours of the state's look again (the settings' looks changed); shown and hidden stay as they are.</summary>
+    public void RepaintLook()
+    {
+        if (Exists && Settings is not null && MyTextObj is not null && RendererBg1 is not null && RendererBg2 is not null)
+        {
+            Paint();
+        }
+    }
+
+    private void Paint()
+    {
+        var look = Settings!.GetLook(state);
+        RendererBg1!.Color = look.Bg1Color;
+        RendererBg2!.Color = look.Bg2Color;
+        MyTextObj!.Color = look.TextColor;
         MyTextObj.Style = look.Style;
+        if (TargetMark is not null)
+        {
+            TargetMark.Enabled = state == HexaState.Target;
+            TargetMark.Color = look.TextColor.WithAlpha(0.8f);
+        }
     }
 }

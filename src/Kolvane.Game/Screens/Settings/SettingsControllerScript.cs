@@ -13,10 +13,10 @@ namespace Kolvane.Game.Screens.Settings;
 /// </summary>
 public sealed class SettingsControllerScript : ScreenController
 {
-    public static readonly string[] DropdownNames = ["Language", "GameLevel", "NumberSignMode", "ShareFormat", "Theme", "TaskTimer"];
+    public static readonly string[] DropdownNames = ["Language", "GameLevel", "NumberSignMode", "ShareFormat", "Theme", "TaskTimer", "HighContrast"];
 
     /// <summary>Drop-downs that stand beside their label instead of under it.</summary>
-    public static readonly string[] InlineRows = ["Theme", "TaskTimer"];
+    public static readonly string[] InlineRows = ["Theme", "TaskTimer", "HighContrast"];
     private static readonly NumberSignMode[] SignModes = [NumberSignMode.AllIntegers, NumberSignMode.NonNegative, NumberSignMode.PositiveOnly];
     private static readonly GameShareFormat[] ShareFormats = [GameShareFormat.Classic, GameShareFormat.Base64Url];
     private bool suppressUiCallback;
@@ -36,6 +36,7 @@ public sealed class SettingsControllerScript : ScreenController
         "ShareFormat" => "settings.share_format",
         "Theme" => "settings.theme",
         "TaskTimer" => "settings.task_timer",
+        "HighContrast" => "settings.high_contrast",
         "MinSourceValue" => "settings.min_source_value",
         "MaxSourceValue" => "settings.max_source_value",
         "MinTargetValue" => "settings.min_target_value",
@@ -53,6 +54,7 @@ public sealed class SettingsControllerScript : ScreenController
         "ShareFormat" => [Text("settings.share_format.classic"), Text("settings.share_format.base64_url")],
         "Theme" => GameSettings.SupportedUiStyleCodes.Select(c => Text("settings.theme." + c)).ToList(),
         "TaskTimer" => [Text("settings.task_timer.off"), Text("settings.task_timer.on")],
+        "HighContrast" => [Text("settings.high_contrast.off"), Text("settings.high_contrast.on")],
         _ => [],
     };
 
@@ -123,6 +125,11 @@ public sealed class SettingsControllerScript : ScreenController
                 s.ShowTaskTimer = index == 1;
                 Save();
                 return;
+            case "HighContrast":
+                // A choice of this machine, kept beside the device's other preferences; the theme follows at once.
+                Kolvane.Ui.Theme.HighContrastPreference.Store(Disp.Context.Ports.Preferences, index == 1);
+                Kolvane.Ui.Theme.VantUiStyleProvider.SetHighContrast(index == 1);
+                return;
         }
     }
 
@@ -187,6 +194,7 @@ public sealed class SettingsControllerScript : ScreenController
             p.Select("ShareFormat", Math.Max(0, Array.IndexOf(ShareFormats, s.ShareFormat)));
             p.Select("Theme", Math.Max(0, IndexOf(GameSettings.SupportedUiStyleCodes, GameSettings.NormalizeUiStyleCode(s.UiStyleCode))));
             p.Select("TaskTimer", s.ShowTaskTimer ? 1 : 0);
+            p.Select("HighContrast", Kolvane.Ui.Theme.VantUiStyleProvider.HighContrast ? 1 : 0);
             p.SetInput("MinSourceValue", s.MinSourceValue);
             p.SetInput("MaxSourceValue", s.MaxSourceValue);
             p.SetInput("MinTargetValue", s.MinTargetValue);
