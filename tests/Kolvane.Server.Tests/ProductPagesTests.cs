@@ -133,6 +133,16 @@ public sealed class ProductPagesTests(ServerFixture fixture) : IClassFixture<Ser
     }
 
     [Fact]
+    public async Task The_picture_the_package_metadata_names_is_served_as_a_png()
+    {
+        using var response = await Server.Api.Http.GetAsync("kolvane/screenshot.png");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("image/png", response.Content.Headers.ContentType?.MediaType);
+        var bytes = await response.Content.ReadAsByteArrayAsync();
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+    }
+
+    [Fact]
     public async Task The_games_page_has_its_help_section_in_the_visitors_language()
     {
         var (status, body, _) = await GetAsync("kolvane", "fr");

@@ -40,6 +40,18 @@ public static partial class ProductPages
             return Results.Content(style, "text/css; charset=utf-8");
         });
         app.MapGet("/kolvane/legal/{file}", Legal);
+        // The picture the package's metadata shows in software centres, from the game's own README picture.
+        app.MapGet("/kolvane/screenshot.png", (HttpContext context) =>
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "resources", "screenshot.png");
+            if (!File.Exists(path))
+            {
+                return Results.NotFound();
+            }
+
+            Harden(context);
+            return Results.File(path, "image/png");
+        });
     }
 
     private static string Language(HttpContext context) =>
