@@ -178,31 +178,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     public GameModeType InitialGameMode { get; set; } = GameModeType.Dazazovid;
 
     /// <summary>Opens a game from a link or file handed over while the game runs (a file dropped on the window).</summary>
-    public bool OpenLaunchArgument(string argument)
-    {
-        if (OpenVerificationLinkIfAny(argument))
-        {
-            return true;
-        }
-
-        GameDeepLinkLoader.ApplicationUrl = argument;
-        GameDeepLinkLoader.TryCaptureFromApplicationUrl();
-        if (!startupComplete)
-        {
-            // The board is still hidden: the start-up opens the game when it hands the board over.
-            return GameDeepLinkLoader.HasPendingGame;
-        }
-
-        var opened = GameDeepLinkLoader.TryConsumePendingGame(this);
-        GameLog.Info(opened ? "DispatcherScript: opened a game handed over by the desktop" : "DispatcherScript: the handed-over text holds no game");
-        if (!opened)
-        {
-            // The game on the board stays; the message bar says why the file was not opened.
-            GameControllerSCR?.ShowLaunchRefusal();
-        }
-
-        return opened;
-    }
+    public bool OpenLaunchArgument(string argument) => SceneLaunch.Open(this, argument);
 
     /// <summary>The frame step: either a pending state change or the frame's input, never both.</summary>
     protected override void Update()
