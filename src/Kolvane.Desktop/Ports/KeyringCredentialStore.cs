@@ -7,11 +7,16 @@ namespace Kolvane.Desktop.Ports;
 /// Secrets in the desktop's keyring (the Secret Service over D-Bus), with the encrypted file as the fallback when no
 /// keyring answers within 2 s, or the keyring is locked. Entries carry the data folder, so two games with different
 /// data folders keep two sessions. Reads come from a copy in memory and writes go to the keyring in the background
-/// in order, so a slow keyring never holds up a frame.
+/// in order, so a slow keyring never holds up a frame. At the end of the game the store waits at most
+/// <see cref="ExitLimit"/> for the keyring; whatever it has not taken by then goes to the encrypted file, which hands
+/// it to the keyring at the next start, so a slow keyring never holds up the close and never loses a write.
 /// </summary>
 public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
 {
     public static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long the end of the game waits for the keyring; the whole close must stay under a second.</summary>
+    public static readonly TimeSpan ExitLimit = TimeSpan.FromMilliseconds(250);
 
     private readonly ICredentialStore fallback;
     private readonly string dataFolder;
@@ -20,19 +25,31 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
     private readonly List<(string Key, string? Value)> early = new();
     private readonly object gate = new();
     private readonly Task ready;
+    // The last value handed to the keyring per key and not yet taken by it, with the number of its write.
+    private readonly Dictionary<string, (long Write, string? Value)> untaken = new(StringComparer.Ordinal);
+    private readonly TimeSpan exitLimit;
     private Task writes = Task.CompletedTask;
-    private SecretService? keyring;
+    private ISecretKeyring? keyring;
+    private long writeCount;
     private volatile bool isReady;
+    private bool closed;
 
     /// <param name="knownKeys">Entries moved from the file into the keyring once the keyring answers.</param>
     public KeyringCredentialStore(string dataFolder, ICredentialStore fallback, IReadOnlyList<string> knownKeys, string? busAddress = null,
         TimeSpan? answerLimit = null)
+        : this(dataFolder, fallback, knownKeys, OpenBus(busAddress ?? DBusAddress.Session), answerLimit, null)
+    {
+    }
+
+    /// <param name="open">Opens the keyring; null when there is none.</param>
+    internal KeyringCredentialStore(string dataFolder, ICredentialStore fallback, IReadOnlyList<string> knownKeys,
+        Func<Task<ISecretKeyring?>> open, TimeSpan? answerLimit, TimeSpan? exitLimit)
     {
         this.dataFolder = Path.GetFullPath(dataFolder);
         this.fallback = fallback;
         this.knownKeys = knownKeys;
-        var address = busAddress ?? DBusAddress.Session;
-        ready = Task.Run(() => ConnectAsync(address, answerLimit ?? AnswerLimit));
+        this.exitLimit = exitLimit ?? ExitLimit;
+        ready = Task.Run(() => ConnectAsync(open, answerLimit ?? AnswerLimit));
     }
 
     public bool IsReady => isReady;
@@ -68,7 +85,8 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
 
             if (keyring is null)
             {
-                return fallback.Get(key);
+                // An empty entry is a delete kept for the keyring.
+                return fallback.Get(key) is { Length: > 0 } kept ? kept : null;
             }
 
             return cache.TryGetValue(key, out var v) ? v : null;
@@ -119,9 +137,38 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
 
     public void Dispose()
     {
-        Drain(TimeSpan.FromSeconds(2));
-        keyring?.Dispose();
+        var drained = Drain(exitLimit);
+        lock (gate)
+        {
+            closed = true;
+            if (!isReady)
+            {
+                // The keyring has not answered yet: this run's writes go to the file, which the next start reads.
+                foreach (var (key, value) in early)
+                {
+                    fallback.Set(key, value ?? "");
+                }
+
+                early.Clear();
+            }
+
+            if (!drained)
+            {
+                GameLog.Info($"Credentials: the keyring has not taken {untaken.Count} entries in time; kept in the encrypted file");
+                foreach (var (key, (_, value)) in untaken)
+                {
+                    fallback.Set(key, value ?? "");
+                }
+
+                untaken.Clear();
+            }
+
+            keyring?.Dispose();
+        }
     }
+
+    private static Func<Task<ISecretKeyring?>> OpenBus(string? address) =>
+        async () => await SecretService.OpenAsync(address).ConfigureAwait(false);
 
     private Dictionary<string, string> Attributes(string key) => new(StringComparer.Ordinal)
     {
@@ -136,15 +183,15 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
         ["data_folder"] = dataFolder,
     };
 
-    private async Task ConnectAsync(string? address, TimeSpan limit)
+    private async Task ConnectAsync(Func<Task<ISecretKeyring?>> openKeyring, TimeSpan limit)
     {
-        SecretService? service = null;
+        ISecretKeyring? service = null;
         Dictionary<string, string>? stored = null;
         try
         {
             var open = Task.Run(async () =>
             {
-                var s = await SecretService.OpenAsync(address).ConfigureAwait(false);
+                var s = await openKeyring().ConfigureAwait(false);
                 if (s is null)
                 {
                     return (s, (Dictionary<string, string>?)null);
@@ -181,6 +228,14 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
 
         lock (gate)
         {
+            if (closed)
+            {
+                // The game has ended and put this run's writes in the file.
+                service?.Dispose();
+                isReady = true;
+                return;
+            }
+
             if (service is not null && stored is not null)
             {
                 keyring = service;
@@ -241,6 +296,8 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
     private void Enqueue(string key, string? value)
     {
         var service = keyring!;
+        var write = ++writeCount;
+        untaken[key] = (write, value);
         writes = writes.ContinueWith(async _ =>
         {
             try
@@ -253,13 +310,37 @@ public sealed class KeyringCredentialStore : ICredentialStore, IDisposable
                 {
                     await service.StoreAsync("Kolvane " + key, Attributes(key), value).WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
                 }
+
+                Taken(key, write);
             }
             catch (Exception ex)
             {
                 GameLog.Warning($"Credentials: the keyring did not take entry {key} ({ex.GetType().Name}); kept in the encrypted file");
                 // The file keeps it until the keyring takes it at a later start; a delete is kept as an empty entry.
                 fallback.Set(key, value ?? "");
+                Taken(key, write);
             }
         }, TaskScheduler.Default).Unwrap();
     }
+
+    private void Taken(string key, long write)
+    {
+        lock (gate)
+        {
+            if (untaken.TryGetValue(key, out var last) && last.Write == write)
+            {
+                untaken.Remove(key);
+            }
+        }
+    }
+}
+
+/// <summary>The keyring calls the store makes; the Secret Service in the game, a stand-in in tests.</summary>
+internal interface ISecretKeyring : IDisposable
+{
+    Task<Dictionary<string, string>> ReadAllAsync(IReadOnlyDictionary<string, string> attributes);
+
+    Task StoreAsync(string label, IReadOnlyDictionary<string, string> attributes, string secret);
+
+    Task DeleteAsync(IReadOnlyDictionary<string, string> attributes);
 }

@@ -7,7 +7,7 @@ namespace Kolvane.Desktop.Ports;
 /// The few calls of the freedesktop Secret Service the game needs, over D-Bus. Every call is asynchronous and runs
 /// off the frame thread; the caller bounds how long it waits.
 /// </summary>
-public sealed class SecretService : IDisposable
+public sealed class SecretService : ISecretKeyring
 {
     private const string Bus = "org.freedesktop.secrets";
     private const string ServicePath = "/org/freedesktop/secrets";

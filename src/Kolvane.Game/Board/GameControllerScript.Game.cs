@@ -18,7 +18,7 @@ public sealed partial class GameControllerScript
     private PuzzleGame ChooseGame()
     {
         var choice = new BoardGameChoice(this);
-        var game = choice.Choose(gameSource!, _playFieldScript!);
+        var game = choice.Choose(gameSource!, PlayFieldScript!);
         generatorFellBack = choice.FellBack;
         TaskLevel = choice.TaskLevel;
         chosenCategory = choice.Category;

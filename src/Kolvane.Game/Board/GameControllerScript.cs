@@ -38,12 +38,6 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     /// <summary>The key table of the current mode: the settings' own table, not a copy.</summary>
     public Dictionary<KeyCode, ChoiceKey>? ChoiceFieldKeysAndTexts;
 
-    private SceneObject? playFieldGO;
-    private SceneObject? choiceFieldGO;
-    private FieldScript? _playFieldScript;
-    private FieldScript? _choiceFieldScript;
-    private Rectangle playFieldBackgroundRectOuter = new(), playFieldBackgroundRectInner = new();
-    private Rectangle choiceFieldBackgroundRectOuter = new(), choiceFieldBackgroundRectInner = new();
     private GameLogic? gameLogic;
     private GameSource? gameSource;
     private GameMessageBarController? messageBar;
@@ -53,15 +47,15 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
     public SceneObject? FocusLensGO { get; private set; }
 
-    public FieldScript? PlayFieldScript => _playFieldScript;
+    public FieldScript? PlayFieldScript => fields?.Play;
 
-    FieldScript IGameController.PlayFieldScript => _playFieldScript ?? throw new InvalidOperationException("The board is not set up yet.");
+    FieldScript IGameController.PlayFieldScript => PlayFieldScript ?? throw new InvalidOperationException("The board is not set up yet.");
 
     IMainStateSink? IGameController.Disp => Disp;
 
     public GameSettings MyGameSettings => gamset;
 
-    public FieldScript? ChoiceFieldScript => _choiceFieldScript;
+    public FieldScript? ChoiceFieldScript => fields?.Choice;
 
     public GameLogic? MyGameLogic => gameLogic;
 
@@ -119,12 +113,12 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
         MyUserEventMachine = UserEventMachine.GetInstance(this);
 
         // 5-7: both fields laid out in world rectangles, their borders copied for hit tests.
-        SetUpFields();
+        Fields.SetUp();
 
         // 8-9: no event pending; fresh cells; the keypad filled.
         MyUserEvent.Init();
-        _playFieldScript!.ResetHexas();
-        _choiceFieldScript!.ResetHexas();
+        PlayFieldScript!.ResetHexas();
+        ChoiceFieldScript!.ResetHexas();
         intializeChoiceField();
 
         // 10-11: new rule engine and generator; empty history.
@@ -193,14 +187,14 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     /// <summary>Fills the keypad again (the number sign mode changed: the minus key shows or hides at once).</summary>
     public void RefreshChoiceFieldFromSettings()
     {
-        if (_choiceFieldScript?.HpArr is not null && ChoiceFieldKeysAndTexts is not null)
+        if (ChoiceFieldScript?.HpArr is not null && ChoiceFieldKeysAndTexts is not null)
         {
             intializeChoiceField();
         }
     }
 
     /// <summary>Labels and purposes of the shown keypad cells again, for the current language.</summary>
-    public void RefreshChoiceFieldLabels() => BoardKeypad.Relabel(_choiceFieldScript?.HpArr, ChoiceFieldKeysAndTexts);
+    public void RefreshChoiceFieldLabels() => BoardKeypad.Relabel(ChoiceFieldScript?.HpArr, ChoiceFieldKeysAndTexts);
 
     public void RefreshGameMessageBar()
     {
@@ -219,9 +213,9 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
 
     private BoardHits Hits => hits ??= new BoardHits(this);
 
-    internal SceneObject? PlayFieldObject => playFieldGO;
+    internal SceneObject? PlayFieldObject => fields?.PlayObject;
 
-    internal SceneObject? ChoiceFieldObject => choiceFieldGO;
+    internal SceneObject? ChoiceFieldObject => fields?.ChoiceObject;
     private VirtualScreenMargins? margins;
 
     private BoardPointer Pointer => pointer ??= new BoardPointer(this);
@@ -276,8 +270,8 @@ public sealed partial class GameControllerScript : Behaviour, IGameController
     // Labels follow their texts (typing changes them every frame it happens); unchanged sizes draw nothing new.
     protected override void LateUpdate()
     {
-        CellLabelFit.Apply(_playFieldScript);
-        CellLabelFit.Apply(_choiceFieldScript);
+        CellLabelFit.Apply(PlayFieldScript);
+        CellLabelFit.Apply(ChoiceFieldScript);
     }
 
     protected override void OnDestroy()

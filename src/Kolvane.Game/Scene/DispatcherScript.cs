@@ -40,8 +40,6 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     private MainStateType mainState = MainStateType.None;
     private GameModeType gameMode = GameModeType.Dazazovid;
     private bool startupComplete;
-    private Coroutine? quitRoutine;
-    private bool quitAsked;
 
     /// <summary>The game's ports, clock and services; set by whoever builds the scene, before <see cref="Create"/> (else the game it was made in).</summary>
     public GameContext Context { get; set; } = GameContext.Current;
@@ -180,31 +178,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     public GameModeType InitialGameMode { get; set; } = GameModeType.Dazazovid;
 
     /// <summary>Opens a game from a link or file handed over while the game runs (a file dropped on the window).</summary>
-    public bool OpenLaunchArgument(string argument)
-    {
-        if (OpenVerificationLinkIfAny(argument))
-        {
-            return true;
-        }
-
-        GameDeepLinkLoader.ApplicationUrl = argument;
-        GameDeepLinkLoader.TryCaptureFromApplicationUrl();
-        if (!startupComplete)
-        {
-            // The board is still hidden: the start-up opens the game when it hands the board over.
-            return GameDeepLinkLoader.HasPendingGame;
-        }
-
-        var opened = GameDeepLinkLoader.TryConsumePendingGame(this);
-        GameLog.Info(opened ? "DispatcherScript: opened a game handed over by the desktop" : "DispatcherScript: the handed-over text holds no game");
-        if (!opened)
-        {
-            // The game on the board stays; the message bar says why the file was not opened.
-            GameControllerSCR?.ShowLaunchRefusal();
-        }
-
-        return opened;
-    }
+    public bool OpenLaunchArgument(string argument) => SceneLaunch.Open(this, argument);
 
     /// <summary>The frame step: either a pending state change or the frame's input, never both.</summary>
     protected override void Update()
@@ -282,26 +256,12 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         }
     }
 
+    // The quit (SceneQuit).
+
     /// <summary>The orderly quit has begun (the preferences are written by then).</summary>
-    public bool IsQuitting => quitAsked || quitRoutine is not null;
+    public bool IsQuitting => quit.IsQuitting;
 
-    public void RequestQuit()
-    {
-        if (quitAsked || quitRoutine is { IsDone: false })
-        {
-            return;
-        }
-
-        if (quitRoutine is { WasStopped: true })
-        {
-            // The orderly quit broke off before it ended the game: asked again, the game ends without it.
-            quitAsked = true;
-            AppLifecycle.Quit();
-            return;
-        }
-
-        quitRoutine = StartCoroutine(QuitAfterHideRoutine());
-    }
+    public void RequestQuit() => quit.Request();
 
     // The whole quit, the process's own end included, stays within a second: the curtain gets half of it.
     public const double QuitCurtainFallSeconds = 0.35;
@@ -312,62 +272,13 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     /// Saves what is unsaved, hides the screens, lets the curtain fall and hold briefly when there is one, then
     /// ends the application.
     /// </summary>
-    public IEnumerator QuitAfterHideRoutine()
-    {
-        SaveBeforeQuit();
-        screens.HideAllForQuit();
-        if (QuitCurtain is { } curtain)
-        {
-            // Each as a routine of its own: a curtain that fails ends only itself, and the game still ends.
-            yield return StartCoroutine(curtain.FallRoutine(QuitCurtainFallSeconds));
-            yield return StartCoroutine(curtain.HoldAfterFallRoutine(QuitCurtainHoldSeconds));
-        }
-
-        quitAsked = true;
-        AppLifecycle.Quit();
-    }
-
-    // First of all: a quit that is cut short (the process killed under the curtain) loses nothing.
-    private static void SaveBeforeQuit()
-    {
-        try
-        {
-            GameContext.Current.Ports.Preferences.Flush();
-        }
-        catch (Exception ex)
-        {
-            GameLog.Warning("DispatcherScript: preferences not saved before the quit: " + ex.Message);
-        }
-    }
+    public IEnumerator QuitAfterHideRoutine() => quit.Routine(screens.HideAllForQuit);
 
     /// <summary>The brand curtain, set by the start-up flow when it has one.</summary>
     public IQuitCurtain? QuitCurtain { get; set; }
 
     /// <summary>The one writer of the language: the follower puts a changed code into force and refreshes the texts.</summary>
-    public void ApplyLanguage(string languageCode, bool persistSettings)
-    {
-        var code = GameSettings.NormalizeLanguageCode(languageCode);
-        var settings = MyGameSettings;
-        var refreshes = settingsFollower.LanguageRefreshes;
-        if (settings.LanguageCode != code || HexLocalization.CurrentLanguageCode != code)
-        {
-            settings.LanguageCode = code;
-            if (HexLocalization.CurrentLanguageCode != code)
-            {
-                HexLocalization.Initialize(code);
-            }
-
-            if (persistSettings)
-            {
-                MyUserConf.SaveGameSettings();
-            }
-        }
-
-        if (settingsFollower.LanguageRefreshes == refreshes)
-        {
-            RefreshLocalizedUi();
-        }
-    }
+    public void ApplyLanguage(string languageCode, bool persistSettings) => settingsFollower.ApplyLanguage(languageCode, persistSettings);
 
     private readonly SceneSettingsFollower settingsFollower;
     private readonly SceneScreens screens;
@@ -375,6 +286,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
     private readonly SceneKeys keys;
     private readonly SceneAccount account;
     private readonly PlayerKeys playerKeys;
+    private readonly SceneQuit quit;
 
     public DispatcherScript()
     {
@@ -384,6 +296,7 @@ public sealed partial class DispatcherScript : Behaviour, IDeepLinkGameHost
         keys = new SceneKeys(this);
         account = new SceneAccount(this);
         playerKeys = new PlayerKeys(this);
+        quit = new SceneQuit(this);
     }
 
     /// <summary>Each changed setting, once, after the style and the language have followed it; screens subscribe here.</summary>

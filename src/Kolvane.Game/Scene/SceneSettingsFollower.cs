@@ -20,6 +20,33 @@ public sealed class SceneSettingsFollower(DispatcherScript scene)
     /// <summary>How often a change of language refreshed the screens' texts.</summary>
     public int LanguageRefreshes { get; private set; }
 
+    /// <summary>Puts a language into force, stored when asked; the texts are refreshed once either way.</summary>
+    public void ApplyLanguage(string languageCode, bool persistSettings)
+    {
+        var code = GameSettings.NormalizeLanguageCode(languageCode);
+        var settings = scene.MyGameSettings;
+        var refreshes = LanguageRefreshes;
+        if (settings.LanguageCode != code || HexLocalization.CurrentLanguageCode != code)
+        {
+            settings.LanguageCode = code;
+            if (HexLocalization.CurrentLanguageCode != code)
+            {
+                HexLocalization.Initialize(code);
+            }
+
+            if (persistSettings)
+            {
+                scene.MyUserConf.SaveGameSettings();
+            }
+        }
+
+        // Saving raised the change that refreshed the texts already; else they are refreshed here.
+        if (LanguageRefreshes == refreshes)
+        {
+            scene.RefreshLocalizedUi();
+        }
+    }
+
     public void Attach(UserConf configuration)
     {
         Detach();
