@@ -65,10 +65,13 @@ internal sealed class ChoiceSearch
     /// Searches a route. <paramref name="boardHas"/> and <paramref name="boardVal"/>: the values the route must
     /// keep lines with; <paramref name="grounded"/>: the cells it starts from; <paramref name="open"/>: the cells
     /// it may give a value; <paramref name="keepsOwn"/>: cells it may only derive with their own value.
+    /// <paramref name="revStart"/> and <paramref name="revSlot"/>: the slots each cell is one of the pair in, as
+    /// <see cref="LineSlots.BuildReverse"/> makes them.
     /// </summary>
-    public bool Find(int cellCount, int[] slotA, int[] slotB, int target, int targetValue, GameSettings settings,
-        bool[] boardHas, int[] boardVal, bool[] grounded, bool[] open, bool[] keepsOwn)
+    public bool Find(int cellCount, int[] slotA, int[] slotB, int[] revStart, int[] revSlot, int target, int targetValue,
+        GameSettings settings, bool[] boardHas, int[] boardVal, bool[] grounded, bool[] open, bool[] keepsOwn)
     {
+        (this.revStart, this.revSlot) = (revStart, revSlot);
         Setup(cellCount, slotA, slotB, target, targetValue, settings, boardHas, boardVal, grounded, open, keepsOwn);
         StartLevels();
         var tried = -1;
@@ -123,35 +126,6 @@ internal sealed class ChoiceSearch
             Value = new int[n];
             Level = new int[n];
             Slot = new int[n];
-            revStart = new int[n + 1];
-            revSlot = new int[n * 18];
-        }
-
-        // For each cell, the slots of other cells in which it is one of the pair.
-        Array.Clear(revStart);
-        for (var k = 0; k < n * 9; k++)
-        {
-            if (slotA[k] >= 0)
-            {
-                revStart[slotA[k] + 1]++;
-                revStart[slotB[k] + 1]++;
-            }
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            revStart[i + 1] += revStart[i];
-        }
-
-        Span<int> fill = n <= 512 ? stackalloc int[n] : new int[n];
-        fill.Clear();
-        for (var k = 0; k < n * 9; k++)
-        {
-            if (slotA[k] >= 0)
-            {
-                revSlot[revStart[slotA[k]] + fill[slotA[k]]++] = k;
-                revSlot[revStart[slotB[k]] + fill[slotB[k]]++] = k;
-            }
         }
     }
 
@@ -232,21 +206,7 @@ internal sealed class ChoiceSearch
     }
 
     // No line through the cell whose other two cells are values on the board (or the target) breaks.
-    private bool AgreesWithBoard(int c, int d)
-    {
-        for (var s = 0; s < 9; s++)
-        {
-            var k = c * 9 + s;
-            int p = slotA[k], q = slotB[k];
-            if (p >= 0 && (boardHas[p] || p == target) && (boardHas[q] || q == target)
-                && Demand(s, p == target ? targetValue : boardVal[p], q == target ? targetValue : boardVal[q]) != d)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private bool AgreesWithBoard(int c, int d) => LineSlots.AgreesWithBoard(c, d, slotA, slotB, boardHas, boardVal, target, targetValue);
 
     private int NodeOf(int c, int v)
     {

@@ -38,6 +38,59 @@ internal static class LineSlots
     /// <summary>What a slot's two cells demand of its cell, by their values.</summary>
     public static int Demand(int slot, int a, int b) => (slot % 3) == 2 ? unchecked(a + b) : unchecked(a - b);
 
+    /// <summary>
+    /// For each cell, the slots of other cells in which it is one of the pair: revSlot[revStart[c]] up to
+    /// revSlot[revStart[c + 1]]. revStart holds n + 1 entries, revSlot n * 18.
+    /// </summary>
+    public static void BuildReverse(int n, int[] slotA, int[] slotB, int[] revStart, int[] revSlot)
+    {
+        Array.Clear(revStart);
+        for (var k = 0; k < n * 9; k++)
+        {
+            if (slotA[k] >= 0)
+            {
+                revStart[slotA[k] + 1]++;
+                revStart[slotB[k] + 1]++;
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            revStart[i + 1] += revStart[i];
+        }
+
+        Span<int> fill = n <= 512 ? stackalloc int[n] : new int[n];
+        fill.Clear();
+        for (var k = 0; k < n * 9; k++)
+        {
+            if (slotA[k] >= 0)
+            {
+                revSlot[revStart[slotA[k]] + fill[slotA[k]]++] = k;
+                revSlot[revStart[slotB[k]] + fill[slotB[k]]++] = k;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether value d of cell c agrees with every line the cell has with two cells of the board (or the target),
+    /// by their values.
+    /// </summary>
+    public static bool AgreesWithBoard(int c, int d, int[] slotA, int[] slotB, bool[] boardHas, int[] boardVal, int target, int targetValue)
+    {
+        for (var s = 0; s < 9; s++)
+        {
+            var k = c * 9 + s;
+            int p = slotA[k], q = slotB[k];
+            if (p >= 0 && (boardHas[p] || p == target) && (boardHas[q] || q == target)
+                && Demand(s, p == target ? targetValue : boardVal[p], q == target ? targetValue : boardVal[q]) != d)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static int Place(HexaScript[] cells, HexaScript c, int place) =>
         c.NeighbourAt(place) is { } o && o.Index < cells.Length && ReferenceEquals(cells[o.Index], o) ? o.Index : -1;
 

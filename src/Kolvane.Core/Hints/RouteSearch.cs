@@ -90,7 +90,7 @@ internal sealed class RouteSearch
 
     private bool FindByForwardPlay()
     {
-        if (choices.Find(n, slotA, slotB, target, targetValue, settings, boardHas, boardVal, grounded, open, keepsOwn))
+        if (choices.Find(n, slotA, slotB, revStart, revSlot, target, targetValue, settings, boardHas, boardVal, grounded, open, keepsOwn))
         {
             for (var i = 0; i < n; i++)
             {
@@ -145,32 +145,7 @@ internal sealed class RouteSearch
             candidateHead = new int[n];
         }
 
-        // For each cell, the slots of other cells in which it is one of the pair.
-        Array.Clear(revStart);
-        for (var k = 0; k < n * 9; k++)
-        {
-            if (slotA[k] >= 0)
-            {
-                revStart[slotA[k] + 1]++;
-                revStart[slotB[k] + 1]++;
-            }
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            revStart[i + 1] += revStart[i];
-        }
-
-        Span<int> fill = n <= 512 ? stackalloc int[n] : new int[n];
-        fill.Clear();
-        for (var k = 0; k < n * 9; k++)
-        {
-            if (slotA[k] >= 0)
-            {
-                revSlot[revStart[slotA[k]] + fill[slotA[k]]++] = k;
-                revSlot[revStart[slotB[k]] + fill[slotB[k]]++] = k;
-            }
-        }
+        LineSlots.BuildReverse(n, slotA, slotB, revStart, revSlot);
     }
 
     // The level search; the two nodes whose pair gives the target, and the slot, or -1.
@@ -310,21 +285,7 @@ internal sealed class RouteSearch
     }
 
     // No line through the cell whose other two cells are values on the board (or the target) breaks.
-    private bool AgreesWithBoard(int c, int d)
-    {
-        for (var s = 0; s < 9; s++)
-        {
-            var k = c * 9 + s;
-            int p = slotA[k], q = slotB[k];
-            if (p >= 0 && (boardHas[p] || p == target) && (boardHas[q] || q == target)
-                && Demand(s, p == target ? targetValue : boardVal[p], q == target ? targetValue : boardVal[q]) != d)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private bool AgreesWithBoard(int c, int d) => LineSlots.AgreesWithBoard(c, d, slotA, slotB, boardHas, boardVal, target, targetValue);
 
     private bool HasValue(int c, int d)
     {
